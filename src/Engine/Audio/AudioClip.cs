@@ -1,0 +1,31 @@
+namespace Tarvo.Engine;
+
+/// <summary>A sound clip from MP3 bytes; the audio backend decodes it when it is first played.</summary>
+public sealed class AudioClip
+{
+    private AudioClip(string name, byte[] mp3)
+    {
+        Name = name;
+        Mp3 = mp3;
+    }
+
+    public string Name { get; }
+
+    public byte[] Mp3 { get; }
+
+    /// <summary>The backend's object for this clip; engine code never reads it.</summary>
+    public object? BackendHandle { get; set; }
+
+    public static AudioClip FromMp3(byte[] bytes, string name)
+    {
+        // An MP3 starts with an ID3 tag or a frame sync (11 set bits).
+        bool id3 = bytes.Length >= 3 && bytes[0] == (byte)'I' && bytes[1] == (byte)'D' && bytes[2] == (byte)'3';
+        bool sync = bytes.Length >= 2 && bytes[0] == 0xFF && (bytes[1] & 0xE0) == 0xE0;
+        if (!id3 && !sync)
+        {
+            throw new InvalidDataException($"'{name}' is not an MP3 file");
+        }
+
+        return new AudioClip(name, bytes);
+    }
+}

@@ -1,0 +1,86 @@
+namespace Tarvo.Engine;
+
+/// <summary>
+/// Drives a runtime without a window on the virtual clock: every frame advances exactly
+/// <see cref="FrameTime"/> seconds of real and game time, so a run repeats frame for frame.
+/// Tests and the --headless mode use it; pointer and key helpers queue events for the next frame.
+/// </summary>
+public sealed class HeadlessRunner(Runtime runtime)
+{
+    public Runtime Runtime { get; } = runtime;
+
+    public float FrameTime { get; set; } = 1f / 60f;
+
+    /// <summary>Runs <paramref name="frames"/> frames.</summary>
+    public void Step(int frames = 1)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            Runtime.Frame(FrameTime);
+        }
+    }
+
+    /// <summary>Runs frames until at least <paramref name="seconds"/> of real time have passed.</summary>
+    public void StepSeconds(float seconds)
+    {
+        int frames = (int)MathF.Ceiling((seconds / FrameTime) - 1e-4f);
+        Step(Math.Max(frames, 0));
+    }
+
+    /// <summary>Runs frames until <paramref name="condition"/> holds; false when it still fails after
+    /// <paramref name="maxFrames"/> frames.</summary>
+    public bool StepUntil(Func<bool> condition, int maxFrames = 600)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (condition())
+            {
+                return true;
+            }
+
+            Step();
+        }
+
+        return condition();
+    }
+
+    public void PointerDown(Vec2 screen) => Runtime.Input.QueuePointer(new PointerEvent(PointerPhase.Down, screen));
+
+    public void PointerMove(Vec2 screen) => Runtime.Input.QueuePointer(new PointerEvent(PointerPhase.Move, screen));
+
+    public void PointerUp(Vec2 screen) => Runtime.Input.QueuePointer(new PointerEvent(PointerPhase.Up, screen));
+
+    /// <summary>Press at <paramref name="from"/>, move to <paramref name="to"/> over
+    /// <paramref name="frames"/> frames, release there; one frame is stepped per move.</summary>
+    public void Drag(Vec2 from, Vec2 to, int frames = 10, bool release = true)
+    {
+        PointerDown(from);
+        Step();
+        for (int i = 1; i <= frames; i++)
+        {
+            PointerMove(Vec2.Lerp(from, to, i / (float)frames));
+            Step();
+        }
+
+        if (release)
+        {
+            PointerUp(to);
+            Step();
+        }
+    }
+
+    /// <summary>A press and release at one point within one frame.</summary>
+    public void Click(Vec2 screen)
+    {
+        PointerDown(screen);
+        PointerUp(screen);
+        Step();
+    }
+
+    public void PressKey(Key key)
+    {
+        Runtime.Input.QueueKey(key, true);
+        Runtime.Input.QueueKey(key, false);
+        Step();
+    }
+}

@@ -1,0 +1,180 @@
+using System.Collections;
+
+namespace Tarvo.Engine;
+
+/// <summary>Something a routine can wait on; polled once per frame.</summary>
+public interface IYield
+{
+    /// <summary>True while the routine must keep waiting.</summary>
+    bool KeepWaiting(Runtime runtime);
+}
+
+/// <summary>Waits for seconds of game time (scaled; stands still at time scale 0).</summary>
+public sealed class WaitForSeconds(float seconds) : IYield
+{
+    private double until = double.NaN;
+
+    public bool KeepWaiting(Runtime runtime)
+    {
+        if (double.IsNaN(until))
+        {
+            until = runtime.Clock.Time + seconds;
+        }
+
+        return runtime.Clock.Time < until;
+    }
+}
+
+/// <summary>Waits for seconds of real time.</summary>
+public sealed class WaitForSecondsRealtime(float seconds) : IYield
+{
+    private double until = double.NaN;
+
+    public bool KeepWaiting(Runtime runtime)
+    {
+        if (double.IsNaN(until))
+        {
+            until = runtime.Clock.RealtimeSinceStartup + seconds;
+        }
+
+        return runtime.Clock.RealtimeSinceStartup < until;
+    }
+}
+
+/// <summary>Waits until a condition holds.</summary>
+public sealed class WaitUntil(Func<bool> condition) : IYield
+{
+    public bool KeepWaiting(Runtime runtime) => !condition();
+}
+
+/// <summary>A running routine; see <see cref="SceneScript.StartRoutine"/>.</summary>
+public sealed class Routine
+{
+    private readonly Stack<IEnumerator> stack = new();
+
+    internal Routine(SceneScript owner, IEnumerator body)
+    {
+        Owner = owner;
+        stack.Push(body);
+    }
+
+    public SceneScript Owner { get; }
+
+    public bool IsDone { get; private set; }
+
+    internal IYield? Waiting;
+
+    public void Stop() => IsDone = true;
+
+    internal void Advance(Runtime runtime)
+    {
+        if (IsDone)
+        {
+            return;
+        }
+
+        if (Waiting is not null)
+        {
+            if (Waiting.KeepWaiting(runtime))
+            {
+                return;
+            }
+
+            Waiting = null;
+        }
+
+        while (stack.Count > 0)
+        {
+            var top = stack.Peek();
+            if (!top.MoveNext())
+            {
+                stack.Pop();
+                continue;
+            }
+
+            switch (top.Current)
+            {
+                case null:
+                    return;
+                case IEnumerator nested:
+                    stack.Push(nested);
+                    continue;
+                case IYield wait:
+                    if (wait.KeepWaiting(runtime))
+                    {
+                        Waiting = wait;
+                        return;
+                    }
+
+                    continue;
+                default:
+                    return;
+            }
+        }
+
+        IsDone = true;
+    }
+}
+
+/// <summary>Runs the routines of all scripts, in start order, once per frame after Update.</summary>
+public sealed class RoutineRunner
+{
+    private readonly Runtime runtime;
+    private readonly List<Routine> routines = [];
+    private readonly List<Routine> started = [];
+
+    internal RoutineRunner(Runtime runtime) => this.runtime = runtime;
+
+    public int Count => routines.Count + started.Count;
+
+    internal Routine Start(SceneScript owner, IEnumerator body)
+    {
+        if (!owner.IsActiveAndEnabled)
+        {
+            throw new InvalidOperationException($"cannot start a routine on {owner}: it is not active and enabled");
+        }
+
+        var r = new Routine(owner, body);
+        // The first step runs at once, like a call, so a routine that completes synchronously never
+        // waits for a frame; what it yields is waited on from the next frame's pass.
+        r.Advance(runtime);
+        if (!r.IsDone)
+        {
+            started.Add(r);
+        }
+
+        return r;
+    }
+
+    internal void StopAll(SceneScript owner)
+    {
+        foreach (var r in routines)
+        {
+            if (r.Owner == owner)
+            {
+                r.Stop();
+            }
+        }
+
+        foreach (var r in started)
+        {
+            if (r.Owner == owner)
+            {
+                r.Stop();
+            }
+        }
+    }
+
+    internal void Run()
+    {
+        // Routines started during this pass wait for the next frame.
+        for (int i = 0; i < routines.Count; i++)
+        {
+            routines[i].Advance(runtime);
+        }
+
+        routines.RemoveAll(static r => r.IsDone);
+        routines.AddRange(started);
+        started.Clear();
+    }
+}

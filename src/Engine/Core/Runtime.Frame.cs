@@ -1,0 +1,214 @@
+namespace Tarvo.Engine;
+
+/// <summary>
+/// The frame loop. One <see cref="Frame"/> runs, in this order:
+/// 1. the clock advances (scaled and real time);
+/// 2. URL requests issued in earlier frames complete;
+/// 3. queued pointer and key events of the frame are applied and dispatched to the UI;
+/// 4. pending <see cref="SceneScript.Start"/> calls;
+/// 5. fixed steps: for each step, every FixedUpdate, then the physics step (bodies and nodes in step);
+///    at most <see cref="FrameClock.MaxFixedStepsPerFrame"/> steps, the rest of the backlog dropped;
+/// 6. pending Start calls of scripts created during the fixed steps;
+/// 7. every Update; 8. due delayed calls (game time); 9. routines; 10. every LateUpdate;
+/// 11. tick lists commit the removals of the frame.
+/// The host draws after it returns.
+/// </summary>
+public sealed partial class Runtime
+{
+    private readonly ScriptList updateList = new(0);
+    private readonly ScriptList lateList = new(1);
+    private readonly ScriptList fixedList = new(2);
+    private readonly List<SceneScript> startQueue = [];
+    private readonly List<SceneScript> startBatch = [];
+
+    /// <summary>Runs one frame of <paramref name="realDelta"/> real seconds.</summary>
+    public void Frame(float realDelta)
+    {
+        Clock.BeginFrame(realDelta);
+        Requests.Poll();
+        Input.BeginFrame();
+        Events.ProcessInput(Input);
+
+        RunStarts();
+        Clock.FixedAccumulator += Clock.DeltaTime;
+        int steps = 0;
+        float step = Clock.FixedDeltaTime;
+        while (Clock.FixedAccumulator >= step && steps < Clock.MaxFixedStepsPerFrame)
+        {
+            fixedList.Run(ScriptHooks.FixedUpdate);
+            Physics.Step(step);
+            Clock.FixedAccumulator -= step;
+            steps++;
+        }
+
+        if (Clock.FixedAccumulator >= step)
+        {
+            Clock.FixedAccumulator = 0f;
+        }
+
+        RunStarts();
+        updateList.Run(ScriptHooks.Update);
+        Invokes.Run(Clock.Time);
+        Routines.Run();
+        lateList.Run(ScriptHooks.LateUpdate);
+
+        updateList.Commit();
+        lateList.Commit();
+        fixedList.Commit();
+        Input.EndFrame();
+    }
+
+    private void RunStarts()
+    {
+        // Start calls may enable more scripts; they join this same pass.
+        while (startQueue.Count > 0)
+        {
+            startBatch.Clear();
+            startBatch.AddRange(startQueue);
+            startQueue.Clear();
+            startBatch.Sort(static (a, b) => a.Sequence.CompareTo(b.Sequence));
+            for (int i = 0; i < startBatch.Count; i++)
+            {
+                var s = startBatch[i];
+                s.StartQueued = false;
+                if (s.Started || !s.IsActiveAndEnabled)
+                {
+                    continue;
+                }
+
+                s.Started = true;
+                s.Start();
+            }
+        }
+    }
+
+    /// <summary>Brings a script's hook state in line with its enabled flag and its node's activity:
+    /// Awake on first activity, OnEnable/OnDisable on change, tick-list membership.</summary>
+    internal void RefreshScript(SceneScript s)
+    {
+        if (s.IsDestroyed)
+        {
+            return;
+        }
+
+        if (!s.Awoken && s.Node.ActiveInHierarchy)
+        {
+            s.Awoken = true;
+            s.Awake();
+            if (s.IsDestroyed)
+            {
+                return;
+            }
+        }
+
+        bool shouldRun = s.Awoken && s.IsActiveAndEnabled;
+        if (shouldRun && !s.EnableDelivered)
+        {
+            s.EnableDelivered = true;
+            s.OnEnable();
+            if (!s.IsActiveAndEnabled || !s.EnableDelivered)
+            {
+                return;
+            }
+
+            var hooks = HooksOf(s);
+            if ((hooks & ScriptHooks.Update) != 0)
+            {
+                updateList.Add(s);
+            }
+
+            if ((hooks & ScriptHooks.LateUpdate) != 0)
+            {
+                lateList.Add(s);
+            }
+
+            if ((hooks & ScriptHooks.FixedUpdate) != 0)
+            {
+                fixedList.Add(s);
+            }
+
+            if (!s.Started && !s.StartQueued)
+            {
+                s.StartQueued = true;
+                startQueue.Add(s);
+            }
+        }
+        else if (!shouldRun && s.EnableDelivered)
+        {
+            s.EnableDelivered = false;
+            updateList.Remove(s);
+            lateList.Remove(s);
+            fixedList.Remove(s);
+            Routines.StopAll(s);
+            s.OnDisable();
+        }
+    }
+
+    internal void DestroyScript(SceneScript s)
+    {
+        if (s.IsDestroyed)
+        {
+            return;
+        }
+
+        if (s.EnableDelivered)
+        {
+            s.EnableDelivered = false;
+            updateList.Remove(s);
+            lateList.Remove(s);
+            fixedList.Remove(s);
+            s.OnDisable();
+        }
+
+        Routines.StopAll(s);
+        Invokes.Cancel(s, null);
+        s.IsDestroyed = true;
+        if (s.Awoken)
+        {
+            s.OnDestroy();
+        }
+
+        s.Node.RemoveScriptEntry(s);
+    }
+
+    private static readonly Dictionary<Type, ScriptHooks> HookCache = [];
+
+    private static ScriptHooks HooksOf(SceneScript s)
+    {
+        if (s.Hooks != ScriptHooks.Unknown)
+        {
+            return s.Hooks;
+        }
+
+        var type = s.GetType();
+        if (!HookCache.TryGetValue(type, out var hooks))
+        {
+            hooks = ScriptHooks.None;
+            if (Overrides(type, nameof(SceneScript.Update)))
+            {
+                hooks |= ScriptHooks.Update;
+            }
+
+            if (Overrides(type, nameof(SceneScript.LateUpdate)))
+            {
+                hooks |= ScriptHooks.LateUpdate;
+            }
+
+            if (Overrides(type, nameof(SceneScript.FixedUpdate)))
+            {
+                hooks |= ScriptHooks.FixedUpdate;
+            }
+
+            HookCache[type] = hooks;
+        }
+
+        s.Hooks = hooks;
+        return hooks;
+    }
+
+    private static bool Overrides(Type type, string name)
+    {
+        var m = type.GetMethod(name, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public, Type.EmptyTypes);
+        return m is not null && m.DeclaringType != typeof(SceneScript);
+    }
+}

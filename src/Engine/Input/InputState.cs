@@ -1,0 +1,99 @@
+namespace Tarvo.Engine;
+
+public enum PointerPhase
+{
+    Down,
+    Move,
+    Up,
+}
+
+/// <summary>A pointer event in screen pixels, origin at the bottom-left corner, y up.</summary>
+public readonly record struct PointerEvent(PointerPhase Phase, Vec2 Position, int PointerId = 0);
+
+/// <summary>Keyboard keys the game can ask about (the desktop's subset of a keyboard).</summary>
+public enum Key
+{
+    None,
+    A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
+    Alpha0, Alpha1, Alpha2, Alpha3, Alpha4, Alpha5, Alpha6, Alpha7, Alpha8, Alpha9,
+    Space, Enter, Escape, Backspace, Tab,
+    Left, Right, Up, Down,
+    F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
+    LeftShift, LeftControl,
+}
+
+/// <summary>
+/// Input of one frame. Hosts and tests queue events between frames; a frame applies them in queue
+/// order, so a press and release inside one frame are both seen (polling would lose them).
+/// </summary>
+public sealed class InputState
+{
+    private readonly List<PointerEvent> queuedPointer = [];
+    private readonly List<PointerEvent> framePointer = [];
+    private readonly List<(Key Key, bool Down)> queuedKeys = [];
+    private readonly HashSet<Key> held = [];
+    private readonly HashSet<Key> downThisFrame = [];
+    private readonly HashSet<Key> upThisFrame = [];
+
+    public void QueuePointer(PointerEvent e) => queuedPointer.Add(e);
+
+    public void QueueKey(Key key, bool down) => queuedKeys.Add((key, down));
+
+    /// <summary>The pointer events of this frame, in order.</summary>
+    public IReadOnlyList<PointerEvent> PointerEvents => framePointer;
+
+    /// <summary>Last known pointer position (screen pixels, y up).</summary>
+    public Vec2 PointerPosition { get; private set; }
+
+    public bool PointerHeld { get; private set; }
+
+    public bool GetKey(Key key) => held.Contains(key);
+
+    public bool GetKeyDown(Key key) => downThisFrame.Contains(key);
+
+    public bool GetKeyUp(Key key) => upThisFrame.Contains(key);
+
+    internal void BeginFrame()
+    {
+        framePointer.Clear();
+        for (int i = 0; i < queuedPointer.Count; i++)
+        {
+            var e = queuedPointer[i];
+            framePointer.Add(e);
+            PointerPosition = e.Position;
+            if (e.Phase == PointerPhase.Down)
+            {
+                PointerHeld = true;
+            }
+            else if (e.Phase == PointerPhase.Up)
+            {
+                PointerHeld = false;
+            }
+        }
+
+        queuedPointer.Clear();
+        for (int i = 0; i < queuedKeys.Count; i++)
+        {
+            var (key, down) = queuedKeys[i];
+            if (down)
+            {
+                if (held.Add(key))
+                {
+                    downThisFrame.Add(key);
+                }
+            }
+            else if (held.Remove(key))
+            {
+                upThisFrame.Add(key);
+            }
+        }
+
+        queuedKeys.Clear();
+    }
+
+    internal void EndFrame()
+    {
+        downThisFrame.Clear();
+        upThisFrame.Clear();
+    }
+}

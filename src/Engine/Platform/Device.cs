@@ -1,0 +1,96 @@
+namespace Tarvo.Engine;
+
+/// <summary>Platforms the game knows of; the desktop reports its player or, in development mode, its editor.</summary>
+public enum RuntimePlatform
+{
+    WindowsPlayer,
+    WindowsEditor,
+    OSXPlayer,
+    OSXEditor,
+    LinuxPlayer,
+    LinuxEditor,
+    Android,
+    IPhonePlayer,
+}
+
+/// <summary>Facts about the device: platform, screen, folders, keep-awake and vibration.</summary>
+public sealed class Device
+{
+    internal Device(RuntimeOptions options)
+    {
+        bool dev = options.Dev;
+        Platform = OperatingSystem.IsWindows() ? (dev ? RuntimePlatform.WindowsEditor : RuntimePlatform.WindowsPlayer)
+            : OperatingSystem.IsMacOS() ? (dev ? RuntimePlatform.OSXEditor : RuntimePlatform.OSXPlayer)
+            : dev ? RuntimePlatform.LinuxEditor : RuntimePlatform.LinuxPlayer;
+        ScreenWidth = options.ScreenWidth;
+        ScreenHeight = options.ScreenHeight;
+        PersistentDataPath = options.DataDir ?? DefaultDataDir();
+        StreamingAssetsPath = options.StreamingAssetsDir ?? Path.Combine(AppContext.BaseDirectory, "StreamingAssets");
+        DataPath = options.ProjectAssetsDir ?? FindProjectAssets() ?? Path.Combine(AppContext.BaseDirectory, "assets");
+    }
+
+    public RuntimePlatform Platform { get; set; }
+
+    public bool IsEditor => Platform is RuntimePlatform.WindowsEditor or RuntimePlatform.OSXEditor or RuntimePlatform.LinuxEditor;
+
+    public bool IsMobile => Platform is RuntimePlatform.Android or RuntimePlatform.IPhonePlayer;
+
+    /// <summary>Drawable size in pixels; the desktop host updates it when the window is resized.</summary>
+    public int ScreenWidth { get; set; }
+
+    public int ScreenHeight { get; set; }
+
+    /// <summary>Per-user folder for saved data (created on first use).</summary>
+    public string PersistentDataPath { get; }
+
+    /// <summary>Folder of the packaged assets.</summary>
+    public string StreamingAssetsPath { get; set; }
+
+    /// <summary>The project's asset folder (holding "Sources"), used in development mode.</summary>
+    public string DataPath { get; set; }
+
+    /// <summary>Asks the screen to stay on; the desktop has nothing to do for it.</summary>
+    public bool KeepAwake { get; set; }
+
+    /// <summary>Raised by <see cref="Vibrate"/>; the desktop host answers with a short screen shake.</summary>
+    public event Action? Vibrated;
+
+    public int VibrationCount { get; private set; }
+
+    public void Vibrate()
+    {
+        VibrationCount++;
+        Vibrated?.Invoke();
+    }
+
+    private static string DefaultDataDir()
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "Tarvo");
+        }
+
+        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        if (string.IsNullOrEmpty(xdg))
+        {
+            var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+            xdg = OperatingSystem.IsMacOS() ? Path.Combine(home, "Library", "Application Support") : Path.Combine(home, ".local", "share");
+        }
+
+        return Path.Combine(xdg, "Tarvo");
+    }
+
+    private static string? FindProjectAssets()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            var candidate = Path.Combine(dir.FullName, "assets");
+            if (Directory.Exists(Path.Combine(candidate, "Sources")))
+            {
+                return candidate;
+            }
+        }
+
+        return null;
+    }
+}
