@@ -54,6 +54,29 @@ public sealed partial class Runtime : IDisposable
 
     internal List<SceneNode> RootList => roots;
 
+    internal List<Camera> CameraList { get; } = [];
+
+    /// <summary>Every enabled camera, in the order they were enabled.</summary>
+    public IReadOnlyList<Camera> Cameras => CameraList;
+
+    /// <summary>The first enabled camera marked main that draws to the screen (earliest created), or null.</summary>
+    public Camera? MainCamera
+    {
+        get
+        {
+            Camera? best = null;
+            foreach (var c in CameraList)
+            {
+                if (c.IsMain && c.TargetTexture is null && (best is null || c.Sequence < best.Sequence))
+                {
+                    best = c;
+                }
+            }
+
+            return best;
+        }
+    }
+
     internal int NextScriptSequence() => scriptSequence++;
 
     internal void AddRoot(SceneNode node) => roots.Add(node);

@@ -168,3 +168,15 @@ public sealed partial class SceneNode
         }
     }
 }
+
+public sealed partial class SceneNode
+{
+    /// <summary>World-to-local of position and rotation only (cameras ignore scale).</summary>
+    internal Matrix4x4 WorldToLocalRigid()
+    {
+        var m = Matrix4x4.CreateFromQuaternion(Rotation) * Matrix4x4.CreateTranslation(Position);
+        return Matrix4x4.Invert(m, out var inv) ? inv : Matrix4x4.Identity;
+    }
+
+    internal Vec3 TransformPointRigid(Vec3 local) => Vec3.Transform(local, Rotation) + Position;
+}
