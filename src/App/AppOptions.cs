@@ -1,0 +1,127 @@
+using System.Globalization;
+
+namespace Tarvo.App;
+
+/// <summary>What the command line asked for. Parsed once at start-up by <see cref="Parse"/>.</summary>
+public sealed record AppOptions
+{
+    public bool Headless { get; init; }
+
+    /// <summary>Quit after this many frames; null runs until the window closes (or forever headless).</summary>
+    public int? Frames { get; init; }
+
+    /// <summary>PNG written from the last frame before quitting (relative to the working folder or absolute).</summary>
+    public string? Screenshot { get; init; }
+
+    public bool Dev { get; init; }
+
+    public string? DataDir { get; init; }
+
+    public int? Seed { get; init; }
+
+    public bool Help { get; init; }
+
+    public const string Usage =
+        """
+        Usage: Tarvo [options]
+
+          --headless         run without a window or audio, on a virtual clock of 1/60 s per frame
+          --frames N         quit after N frames (N >= 1)
+          --screenshot FILE  write a PNG of the last frame before quitting (needs a window)
+          --dev              development mode: read plain assets from the project's source folder
+          --data-dir DIR     keep saved data in DIR instead of the per-user data folder
+          --seed N           seed the shared random generator with the integer N
+          --help             show this text
+        """;
+
+    /// <summary>Reads the arguments; options take their value as the next argument or after '='.</summary>
+    /// <exception cref="UsageException">An unknown option, a missing value or a bad value.</exception>
+    public static AppOptions Parse(IReadOnlyList<string> args)
+    {
+        var o = new AppOptions();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string arg = args[i];
+            string name = arg;
+            string? inline = null;
+            int eq = arg.IndexOf('=');
+            if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 2)
+            {
+                name = arg[..eq];
+                inline = arg[(eq + 1)..];
+            }
+
+            string Value()
+            {
+                if (inline is not null)
+                {
+                    return inline.Length > 0 ? inline : throw new UsageException($"{name} needs a value");
+                }
+
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                {
+                    throw new UsageException($"{name} needs a value");
+                }
+
+                return args[++i];
+            }
+
+            void NoValue()
+            {
+                if (inline is not null)
+                {
+                    throw new UsageException($"{name} takes no value");
+                }
+            }
+
+            switch (name)
+            {
+                case "--headless":
+                    NoValue();
+                    o = o with { Headless = true };
+                    break;
+                case "--dev":
+                    NoValue();
+                    o = o with { Dev = true };
+                    break;
+                case "--help" or "-h":
+                    NoValue();
+                    o = o with { Help = true };
+                    break;
+                case "--frames":
+                    string f = Value();
+                    if (!int.TryParse(f, NumberStyles.None, CultureInfo.InvariantCulture, out int frames) || frames < 1)
+                    {
+                        throw new UsageException($"--frames wants a whole number of at least 1, not '{f}'");
+                    }
+
+                    o = o with { Frames = frames };
+                    break;
+                case "--seed":
+                    string s = Value();
+                    if (!int.TryParse(s, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int seed))
+                    {
+                        throw new UsageException($"--seed wants a 32-bit integer, not '{s}'");
+                    }
+
+                    o = o with { Seed = seed };
+                    break;
+                case "--screenshot":
+                    o = o with { Screenshot = Value() };
+                    break;
+                case "--data-dir":
+                    o = o with { DataDir = Value() };
+                    break;
+                default:
+                    throw new UsageException($"unknown option '{arg}'");
+            }
+        }
+
+        if (o.Headless && o.Screenshot is not null)
+        {
+            throw new UsageException("--screenshot needs a window; it cannot be combined with --headless");
+        }
+
+        return o;
+    }
+}

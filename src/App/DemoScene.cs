@@ -1,0 +1,46 @@
+using Tarvo.Engine;
+
+namespace Tarvo.App;
+
+/// <summary>
+/// The scene the executable shows until the game's boot scene takes over: a camera, a light,
+/// a lit platform over a pool, a box that falls onto it and a few props of the other primitives.
+/// </summary>
+public static class DemoScene
+{
+    public static void Build(Runtime runtime)
+    {
+        var cameraNode = new SceneNode(runtime, "Main Camera");
+        cameraNode.Position = new Vec3(0f, 5.5f, 10f);
+        cameraNode.LookAt(new Vec3(0f, 0.8f, 0f));
+        var camera = cameraNode.AddScript<Camera>();
+        camera.FieldOfView = 50f;
+        camera.Background = new Color(0.53f, 0.75f, 0.92f);
+
+        var lightNode = new SceneNode(runtime, "Sun");
+        lightNode.EulerAngles = new Vec3(-50f, -30f, 0f);
+        var light = lightNode.AddScript<Light>();
+        light.Intensity = 0.9f;
+
+        Mesh(runtime, "Pool", PrimitiveMesh.Plane, new Vec3(0f, -2f, 0f), new Vec3(30f, 1f, 30f), new Color(0.16f, 0.45f, 0.42f));
+        var platform = Mesh(runtime, "Platform", PrimitiveMesh.Cube, Vec3.Zero, new Vec3(5f, 0.4f, 3.5f), new Color(0.62f, 0.46f, 0.3f));
+        Mesh(runtime, "Rope Left", PrimitiveMesh.Cylinder, new Vec3(-2.3f, 2.2f, 0f), new Vec3(0.08f, 4.4f, 0.08f), new Color(0.35f, 0.3f, 0.25f));
+        Mesh(runtime, "Rope Right", PrimitiveMesh.Cylinder, new Vec3(2.3f, 2.2f, 0f), new Vec3(0.08f, 4.4f, 0.08f), new Color(0.35f, 0.3f, 0.25f));
+        Mesh(runtime, "Ball", PrimitiveMesh.Sphere, new Vec3(-1.4f, 0.6f, 0.6f), new Vec3(0.8f), new Color(0.95f, 0.8f, 0.2f));
+        Mesh(runtime, "Marker", PrimitiveMesh.Capsule, new Vec3(1.5f, 0.7f, 0.8f), new Vec3(1f), new Color(0.3f, 0.55f, 0.9f));
+        var box = Mesh(runtime, "Falling Box", PrimitiveMesh.Cube, new Vec3(0.2f, 6f, 0f), new Vec3(0.9f), new Color(0.85f, 0.25f, 0.22f));
+        box.EulerAngles = new Vec3(20f, 35f, 10f);
+        _ = platform;
+    }
+
+    private static SceneNode Mesh(Runtime runtime, string name, PrimitiveMesh mesh, Vec3 position, Vec3 scale, Color color)
+    {
+        var node = new SceneNode(runtime, name);
+        node.Position = position;
+        node.LocalScale = scale;
+        var renderer = node.AddScript<MeshRenderer>();
+        renderer.Mesh = mesh;
+        renderer.SharedMaterial = new Material(name, color);
+        return node;
+    }
+}

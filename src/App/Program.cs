@@ -1,0 +1,59 @@
+using Tarvo.App;
+using Tarvo.Engine;
+using Tarvo.Engine.Raylib;
+
+AppOptions options;
+try
+{
+    options = AppOptions.Parse(args);
+}
+catch (UsageException e)
+{
+    Console.Error.WriteLine($"Tarvo: {e.Message}");
+    Console.Error.WriteLine();
+    Console.Error.WriteLine(AppOptions.Usage);
+    return 2;
+}
+
+if (options.Help)
+{
+    Console.WriteLine(AppOptions.Usage);
+    return 0;
+}
+
+Log.AddSink(Log.ConsoleSink);
+if (options.Seed is { } seed)
+{
+    Rng.Shared.Reseed(seed);
+}
+
+using var runtime = new Runtime(new RuntimeOptions
+{
+    Headless = options.Headless,
+    Dev = options.Dev,
+    DataDir = options.DataDir,
+    Seed = options.Seed,
+});
+DemoScene.Build(runtime);
+
+if (options.Headless)
+{
+    // Never touches Raylib: without a display, opening a window would take the process down.
+    var runner = new HeadlessRunner(runtime);
+    if (options.Frames is { } frames)
+    {
+        runner.Step(frames);
+    }
+    else
+    {
+        while (true)
+        {
+            runner.Step();
+        }
+    }
+
+    return 0;
+}
+
+using var host = new DesktopHost(runtime, new DesktopHostOptions { Frames = options.Frames, ScreenshotPath = options.Screenshot });
+return host.Run();

@@ -1,0 +1,63 @@
+using Raylib_cs;
+
+namespace Tarvo.Engine.Raylib;
+
+public sealed partial class DesktopHost
+{
+    private readonly List<KeyboardKey> heldKeys = [];
+    private Vec2 lastPointer = new(float.NaN);
+
+    /// <summary>
+    /// Turns what Raylib gathered since the last frame into queued engine events. Key presses come
+    /// from Raylib's press queue, so a key pressed and released inside one frame still arrives as a
+    /// press followed by a release. The mouse is the pointer, mapped through the letterbox into
+    /// design pixels (y up); a touch screen reaches Raylib as the same pointer.
+    /// </summary>
+    private void QueueInput()
+    {
+        int code;
+        while ((code = Rl.GetKeyPressed()) != 0)
+        {
+            var rk = (KeyboardKey)code;
+            var key = KeyMap.ToKey(rk);
+            if (key == Key.None)
+            {
+                continue;
+            }
+
+            runtime.Input.QueueKey(key, true);
+            if (!heldKeys.Contains(rk))
+            {
+                heldKeys.Add(rk);
+            }
+        }
+
+        for (int i = heldKeys.Count - 1; i >= 0; i--)
+        {
+            if (!Rl.IsKeyDown(heldKeys[i]))
+            {
+                runtime.Input.QueueKey(KeyMap.ToKey(heldKeys[i]), false);
+                heldKeys.RemoveAt(i);
+            }
+        }
+
+        var pos = CurrentLetterbox().WindowToScreen(Rl.GetMousePosition());
+        bool pressed = Rl.IsMouseButtonPressed(MouseButton.Left);
+        bool released = Rl.IsMouseButtonReleased(MouseButton.Left);
+        if (pressed)
+        {
+            runtime.Input.QueuePointer(new PointerEvent(PointerPhase.Down, pos));
+        }
+        else if (pos != lastPointer)
+        {
+            runtime.Input.QueuePointer(new PointerEvent(PointerPhase.Move, pos));
+        }
+
+        if (released)
+        {
+            runtime.Input.QueuePointer(new PointerEvent(PointerPhase.Up, pos));
+        }
+
+        lastPointer = pos;
+    }
+}

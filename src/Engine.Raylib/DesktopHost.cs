@@ -1,0 +1,192 @@
+using System.Diagnostics;
+using Raylib_cs;
+
+namespace Tarvo.Engine.Raylib;
+
+/// <summary>
+/// The desktop window around a runtime. Each frame: queue the input Raylib gathered, run
+/// <see cref="Runtime.Frame"/> with the measured real time (which also feeds the audio streams), draw the cameras
+/// and the UI into a design-sized screen texture, and show that texture letterboxed in the window.
+/// The window is resizable; the design size (the runtime's screen size) never changes, so game code
+/// and the pointer always speak design pixels. ESC is a game key, not a quit key: only the window's
+/// close button ends the loop. Runs on the calling thread, which must be the process's main thread.
+/// </summary>
+public sealed partial class DesktopHost : IDisposable
+{
+    private const float ShakeSeconds = 0.3f;
+    private const float ShakePixels = 9f;
+
+    private readonly Runtime runtime;
+    private readonly DesktopHostOptions options;
+    private readonly GpuTextures textures = new();
+    private SceneRenderer? scene;
+    private RenderTexture2D screen;
+    private float shakeLeft;
+    private bool open;
+
+    public DesktopHost(Runtime runtime, DesktopHostOptions? options = null)
+    {
+        this.runtime = runtime;
+        this.options = options ?? new DesktopHostOptions();
+    }
+
+    /// <summary>Frames drawn so far.</summary>
+    public int FrameCount { get; private set; }
+
+    /// <summary>Opens the window and the audio device and makes the GPU objects. Called by
+    /// <see cref="Run"/>; benchmarks call it to drive frames themselves with <see cref="RunFrame"/>.</summary>
+    public void Open()
+    {
+        if (open)
+        {
+            return;
+        }
+
+        Rl.SetTraceLogLevel(TraceLogLevel.Warning);
+        Rl.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        Rl.InitWindow(runtime.Device.ScreenWidth, runtime.Device.ScreenHeight, options.Title);
+        Rl.SetExitKey(KeyboardKey.Null);
+        if (options.TargetFps > 0)
+        {
+            Rl.SetTargetFPS(options.TargetFps);
+        }
+
+        screen = Rl.LoadRenderTexture(runtime.Device.ScreenWidth, runtime.Device.ScreenHeight);
+        Rl.SetTextureFilter(screen.Texture, TextureFilter.Bilinear);
+        scene = new SceneRenderer(textures);
+        OpenUi();
+        if (options.Audio)
+        {
+            // The audio system owns its backend from here on: it updates it each frame and disposes it.
+            runtime.Audio.Backend = new RaylibAudioBackend();
+        }
+
+        runtime.Device.Vibrated += OnVibrated;
+        open = true;
+    }
+
+    /// <summary>Runs frames until the window is closed or the frame limit is reached; writes the
+    /// screenshot if one was asked for. Returns the process exit code.</summary>
+    public int Run()
+    {
+        Open();
+        var clock = Stopwatch.StartNew();
+        double last = 0;
+        while (!Rl.WindowShouldClose())
+        {
+            double now = clock.Elapsed.TotalSeconds;
+            float dt = FrameCount == 0 ? 1f / 60f : (float)(now - last);
+            last = now;
+            RunFrame(dt);
+            if (options.Frames is { } limit && FrameCount >= limit)
+            {
+                break;
+            }
+        }
+
+        int code = 0;
+        if (options.ScreenshotPath is { } path && !SaveScreenshot(path))
+        {
+            code = 1;
+        }
+
+        Dispose();
+        return code;
+    }
+
+    /// <summary>One frame: input, the game frame of <paramref name="dt"/> real seconds (audio streams are fed inside it), drawing.</summary>
+    public void RunFrame(float dt)
+    {
+        QueueInput();
+        runtime.Frame(dt);
+        Draw(dt);
+        FrameCount++;
+    }
+
+    private void Draw(float dt)
+    {
+        scene!.Render(runtime, screen);
+        Rl.BeginTextureMode(screen);
+        DrawUi();
+        Rl.EndTextureMode();
+
+        var box = CurrentLetterbox();
+        var offset = box.Offset + Shake(dt);
+        Rl.BeginDrawing();
+        // The bars take the scene's own sky colour, a shade darker, so the design's edge stays visible.
+        Rl.ClearBackground(Color.Lerp(scene.ScreenBackground, Color.Black, 0.15f).ToRaylib());
+        var size = box.DrawnSize;
+        Rl.DrawTexturePro(
+            screen.Texture,
+            new Rectangle(0, 0, screen.Texture.Width, -screen.Texture.Height),
+            new Rectangle(offset.X, offset.Y, size.X, size.Y),
+            Vec2.Zero,
+            0f,
+            Raylib_cs.Color.White);
+        Rl.EndDrawing();
+    }
+
+    private Letterbox CurrentLetterbox() => Letterbox.Fit(
+        new Vec2(runtime.Device.ScreenWidth, runtime.Device.ScreenHeight),
+        new Vec2(Rl.GetScreenWidth(), Rl.GetScreenHeight()));
+
+    private void OnVibrated() => shakeLeft = ShakeSeconds;
+
+    /// <summary>A decaying wobble of the drawn image; a fixed pattern, so it draws nothing from the
+    /// seeded generator and a seeded run stays repeatable.</summary>
+    private Vec2 Shake(float dt)
+    {
+        if (shakeLeft <= 0f)
+        {
+            return Vec2.Zero;
+        }
+
+        shakeLeft = MathF.Max(0f, shakeLeft - dt);
+        float k = shakeLeft / ShakeSeconds;
+        float t = (ShakeSeconds - shakeLeft) * 60f;
+        return new Vec2(MathF.Sin(t * 2.1f), MathF.Cos(t * 2.9f)) * (ShakePixels * k);
+    }
+
+    /// <summary>Writes the screen texture (the last frame, without bars) as a PNG.</summary>
+    public bool SaveScreenshot(string path)
+    {
+        // TakeScreenshot would prefix the working folder even to absolute paths; export the image instead.
+        string full = Path.GetFullPath(path);
+        var dir = Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(dir))
+        {
+            Directory.CreateDirectory(dir);
+        }
+
+        var image = Rl.LoadImageFromTexture(screen.Texture);
+        Rl.ImageFlipVertical(ref image);
+        bool ok = Rl.ExportImage(image, full);
+        Rl.UnloadImage(image);
+        if (ok)
+        {
+            Log.Info($"Screenshot written to {full}");
+        }
+        else
+        {
+            Log.Error($"Could not write the screenshot to {full}");
+        }
+
+        return ok;
+    }
+
+    public void Dispose()
+    {
+        if (!open)
+        {
+            return;
+        }
+
+        open = false;
+        runtime.Device.Vibrated -= OnVibrated;
+        CloseUi();
+        scene?.Dispose();
+        textures.Dispose();
+        Rl.UnloadRenderTexture(screen);
+        Rl.CloseWindow();
+    }
+}

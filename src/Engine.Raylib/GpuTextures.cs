@@ -1,0 +1,79 @@
+using Raylib_cs;
+
+namespace Tarvo.Engine.Raylib;
+
+/// <summary>
+/// Uploads engine <see cref="Texture"/>s on first use and keeps the GPU object in
+/// <see cref="Texture.GpuHandle"/>; render targets get a Raylib render texture of their size.
+/// Main thread only, after the window exists.
+/// </summary>
+internal sealed class GpuTextures : IDisposable
+{
+    private readonly List<Texture> owned = [];
+
+    private sealed class Handle
+    {
+        public Texture2D Texture;
+        public RenderTexture2D Target;
+        public bool IsTarget;
+    }
+
+    /// <summary>The drawable texture; <paramref name="flipY"/> is true for render targets, whose rows run bottom-up.</summary>
+    public Texture2D Get(Texture texture, out bool flipY)
+    {
+        var h = HandleOf(texture);
+        flipY = h.IsTarget;
+        return h.IsTarget ? h.Target.Texture : h.Texture;
+    }
+
+    public RenderTexture2D Target(Texture texture) => HandleOf(texture).Target;
+
+    private Handle HandleOf(Texture texture)
+    {
+        if (texture.GpuHandle is Handle h)
+        {
+            return h;
+        }
+
+        h = new Handle();
+        if (texture.IsRenderTarget)
+        {
+            h.IsTarget = true;
+            h.Target = Rl.LoadRenderTexture(texture.Width, texture.Height);
+            Rl.SetTextureFilter(h.Target.Texture, TextureFilter.Bilinear);
+        }
+        else if (texture.Encoded is { } bytes)
+        {
+            var image = Rl.LoadImageFromMemory(texture.Format, bytes);
+            h.Texture = Rl.LoadTextureFromImage(image);
+            Rl.UnloadImage(image);
+            Rl.SetTextureFilter(h.Texture, TextureFilter.Bilinear);
+        }
+
+        texture.GpuHandle = h;
+        owned.Add(texture);
+        return h;
+    }
+
+    public void Dispose()
+    {
+        foreach (var t in owned)
+        {
+            if (t.GpuHandle is Handle h)
+            {
+                if (h.IsTarget)
+                {
+                    Rl.UnloadRenderTexture(h.Target);
+                }
+                else
+                {
+                    Rl.UnloadTexture(h.Texture);
+                }
+
+                t.GpuHandle = null;
+            }
+        }
+
+        owned.Clear();
+    }
+}

@@ -1,0 +1,232 @@
+using System.Runtime.InteropServices;
+using Raylib_cs;
+
+namespace Tarvo.Engine.Raylib;
+
+/// <summary>
+/// Sound through Raylib's audio device. Looping clips play as music streams, which Raylib loops by
+/// seeking back (an MP3 decoded into a one-shot sound would click or gap at the seam); one-shot
+/// clips are decoded once per clip into a sound and each play gets its own alias, so the same
+/// effect can overlap itself. Without a device (a server, a container) initialising only warns:
+/// every call checks <see cref="IsReady"/> and becomes a no-op. Main thread only.
+/// </summary>
+public sealed unsafe class RaylibAudioBackend : IAudioBackend
+{
+    private readonly List<Voice> voices = [];
+    private readonly List<AudioClip> decoded = [];
+
+    public RaylibAudioBackend()
+    {
+        Rl.InitAudioDevice();
+        if (!Rl.IsAudioDeviceReady())
+        {
+            Log.Warning("No audio device; sound is off");
+        }
+    }
+
+    public bool IsReady => Rl.IsAudioDeviceReady();
+
+    public IAudioVoice Play(AudioClip clip, bool loop, float volume)
+    {
+        if (!IsReady)
+        {
+            return SilentVoice.Instance;
+        }
+
+        Voice v = loop ? StreamVoice.Open(clip) : SoundVoice.Open(BaseSound(clip));
+        if (!v.Valid)
+        {
+            Log.Warning($"Could not decode the sound '{clip.Name}'");
+            v.Release();
+            return SilentVoice.Instance;
+        }
+
+        v.Volume = volume;
+        v.Start();
+        voices.Add(v);
+        return v;
+    }
+
+    public void Update()
+    {
+        if (!IsReady)
+        {
+            return;
+        }
+
+        for (int i = voices.Count - 1; i >= 0; i--)
+        {
+            var v = voices[i];
+            v.Feed();
+            if (!v.IsPlaying)
+            {
+                v.Release();
+                voices.RemoveAt(i);
+            }
+        }
+    }
+
+    private Sound BaseSound(AudioClip clip)
+    {
+        if (clip.BackendHandle is Sound s)
+        {
+            return s;
+        }
+
+        var wave = Rl.LoadWaveFromMemory(".mp3", clip.Mp3);
+        s = Rl.LoadSoundFromWave(wave);
+        Rl.UnloadWave(wave);
+        clip.BackendHandle = s;
+        decoded.Add(clip);
+        return s;
+    }
+
+    public void Dispose()
+    {
+        foreach (var v in voices)
+        {
+            v.Release();
+        }
+
+        voices.Clear();
+        foreach (var clip in decoded)
+        {
+            if (clip.BackendHandle is Sound s && IsReady)
+            {
+                Rl.UnloadSound(s);
+            }
+
+            clip.BackendHandle = null;
+        }
+
+        decoded.Clear();
+        if (IsReady)
+        {
+            Rl.CloseAudioDevice();
+        }
+    }
+
+    private abstract class Voice : IAudioVoice
+    {
+        protected bool Released;
+        private float volume = 1f;
+
+        public abstract bool Valid { get; }
+
+        public abstract bool IsPlaying { get; }
+
+        public float Volume
+        {
+            get => volume;
+            set
+            {
+                volume = Math.Clamp(value, 0f, 1f);
+                if (!Released)
+                {
+                    ApplyVolume(volume);
+                }
+            }
+        }
+
+        public abstract void Start();
+
+        public virtual void Feed()
+        {
+        }
+
+        public void Stop() => Release();
+
+        protected abstract void ApplyVolume(float v);
+
+        public abstract void Release();
+    }
+
+    private sealed class SoundVoice : Voice
+    {
+        private Sound alias;
+
+        public static SoundVoice Open(Sound baseSound) => new() { alias = Rl.LoadSoundAlias(baseSound) };
+
+        public override bool Valid => alias.FrameCount > 0;
+
+        public override bool IsPlaying => !Released && Rl.IsSoundPlaying(alias);
+
+        public override void Start() => Rl.PlaySound(alias);
+
+        protected override void ApplyVolume(float v) => Rl.SetSoundVolume(alias, v);
+
+        public override void Release()
+        {
+            if (Released)
+            {
+                return;
+            }
+
+            Released = true;
+            Rl.StopSound(alias);
+            Rl.UnloadSoundAlias(alias);
+        }
+    }
+
+    private sealed class StreamVoice : Voice
+    {
+        private Music music;
+        private byte* data;
+
+        public static StreamVoice Open(AudioClip clip)
+        {
+            // The MP3 decoder reads from this memory for as long as the stream lives, so it must
+            // not be a managed array the collector could move.
+            var v = new StreamVoice { data = (byte*)NativeMemory.Alloc((nuint)clip.Mp3.Length) };
+            clip.Mp3.AsSpan().CopyTo(new Span<byte>(v.data, clip.Mp3.Length));
+            fixed (byte* type = ".mp3\0"u8)
+            {
+                v.music = Rl.LoadMusicStreamFromMemory((sbyte*)type, v.data, clip.Mp3.Length);
+            }
+
+            v.music.Looping = true;
+            return v;
+        }
+
+        public override bool Valid => music.FrameCount > 0;
+
+        public override bool IsPlaying => !Released && Rl.IsMusicStreamPlaying(music);
+
+        public override void Start() => Rl.PlayMusicStream(music);
+
+        public override void Feed() => Rl.UpdateMusicStream(music);
+
+        protected override void ApplyVolume(float v) => Rl.SetMusicVolume(music, v);
+
+        public override void Release()
+        {
+            if (Released)
+            {
+                return;
+            }
+
+            Released = true;
+            if (music.FrameCount > 0)
+            {
+                Rl.StopMusicStream(music);
+                Rl.UnloadMusicStream(music);
+            }
+
+            NativeMemory.Free(data);
+            data = null;
+        }
+    }
+
+    private sealed class SilentVoice : IAudioVoice
+    {
+        public static readonly SilentVoice Instance = new();
+
+        public bool IsPlaying => false;
+
+        public float Volume { get; set; }
+
+        public void Stop()
+        {
+        }
+    }
+}

@@ -1,0 +1,273 @@
+using Raylib_cs;
+
+namespace Tarvo.Engine.Raylib;
+
+/// <summary>
+/// Draws the 3D scene of a runtime: every enabled camera in <see cref="Camera.Depth"/> order (the
+/// main camera into the screen texture, the others into their target textures), each drawing every
+/// active <see cref="MeshRenderer"/> lit by the first active <see cref="Light"/>. Renderers that share
+/// a mesh and a look (colour, lit flag) are drawn as one instanced batch. Main thread, after the
+/// frame's scripts have run; allocation-free once the batches have grown to the scene's size.
+/// </summary>
+public sealed unsafe partial class SceneRenderer : IDisposable
+{
+    /// <summary>Batches smaller than this are drawn one mesh at a time (an instanced draw uploads a buffer).</summary>
+    public const int InstancingThreshold = 4;
+
+    private readonly PrimitiveMeshes meshes = new();
+    private readonly Shader plainShader;
+    private readonly Shader instancedShader;
+    private readonly LightLocations plainLocs;
+    private readonly LightLocations instancedLocs;
+    private Raylib_cs.Material plainMaterial;
+    private Raylib_cs.Material instancedMaterial;
+    private readonly GpuTextures textures;
+
+    private readonly Dictionary<BatchKey, Batch> batchByKey = [];
+    private readonly List<Batch> batches = [];
+    private readonly List<Camera> cameras = [];
+    private readonly List<SceneNode> walk = [];
+    private Light? light;
+
+    private static readonly Comparison<Camera> ByDepth = static (a, b) => a.Depth.CompareTo(b.Depth);
+
+    internal SceneRenderer(GpuTextures textures)
+    {
+        this.textures = textures;
+        plainShader = Rl.LoadShaderFromMemory(LitShaders.Vertex, LitShaders.Fragment);
+        instancedShader = Rl.LoadShaderFromMemory(LitShaders.VertexInstanced, LitShaders.Fragment);
+        // Raylib feeds instance matrices to the attribute at the model-matrix slot.
+        instancedShader.Locs[(int)ShaderLocationIndex.MatrixModel] = Rl.GetShaderLocationAttrib(instancedShader, "instanceTransform");
+        plainLocs = new LightLocations(plainShader);
+        instancedLocs = new LightLocations(instancedShader);
+        plainMaterial = Rl.LoadMaterialDefault();
+        plainMaterial.Shader = plainShader;
+        instancedMaterial = Rl.LoadMaterialDefault();
+        instancedMaterial.Shader = instancedShader;
+    }
+
+    /// <summary>Renderers drawn in the last frame, and how many draw calls they took.</summary>
+    public int LastRendererCount { get; private set; }
+
+    public int LastDrawCalls { get; private set; }
+
+    /// <summary>The colour the screen was cleared with (the first screen camera's background).</summary>
+    public Color ScreenBackground { get; private set; } = new(0.45f, 0.7f, 0.9f);
+
+    /// <summary>Draws every camera. <paramref name="screen"/> is the design-sized screen texture.</summary>
+    public void Render(Runtime runtime, RenderTexture2D screen)
+    {
+        Collect(runtime);
+        cameras.Clear();
+        for (int i = 0; i < runtime.Cameras.Count; i++)
+        {
+            cameras.Add(runtime.Cameras[i]);
+        }
+
+        cameras.Sort(ByDepth);
+        LastDrawCalls = 0;
+        bool screenCleared = false;
+        for (int i = 0; i < cameras.Count; i++)
+        {
+            var cam = cameras[i];
+            bool toScreen = cam.TargetTexture is null;
+            var target = toScreen ? screen : textures.Target(cam.TargetTexture!);
+            Rl.BeginTextureMode(target);
+            if (!toScreen || !screenCleared)
+            {
+                Rl.ClearBackground(cam.Background.ToRaylib());
+                if (toScreen)
+                {
+                    ScreenBackground = cam.Background;
+                    screenCleared = true;
+                }
+            }
+
+            DrawWith(cam);
+            Rl.EndTextureMode();
+        }
+
+        if (!screenCleared)
+        {
+            Rl.BeginTextureMode(screen);
+            Rl.ClearBackground(ScreenBackground.ToRaylib());
+            Rl.EndTextureMode();
+        }
+    }
+
+    private void DrawWith(Camera cam)
+    {
+        var node = cam.Node;
+        var pos = node.Position;
+        var view = new Camera3D(pos, pos + node.Forward, node.Up, cam.FieldOfView, CameraProjection.Perspective);
+        Rlgl.SetClipPlanes(cam.NearClip, cam.FarClip);
+        Rl.BeginMode3D(view);
+        SetLight(plainShader, plainLocs);
+        SetLight(instancedShader, instancedLocs);
+        // Opaque batches first, so blended ones see the depth of everything solid.
+        for (int pass = 0; pass < 2; pass++)
+        {
+            for (int i = 0; i < batches.Count; i++)
+            {
+                var b = batches[i];
+                if (b.Count == 0 || (b.Key.Color.A < 0.999f) != (pass == 1))
+                {
+                    continue;
+                }
+
+                DrawBatch(b);
+            }
+        }
+
+        Rl.EndMode3D();
+    }
+
+    private void DrawBatch(Batch b)
+    {
+        var mesh = meshes[b.Key.Mesh];
+        var color = b.Key.Color.ToRaylib();
+        int lit = b.Key.Lit ? 1 : 0;
+        if (b.Count >= InstancingThreshold)
+        {
+            instancedMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = color;
+            Rl.SetShaderValue(instancedShader, instancedLocs.Lit, lit, ShaderUniformDataType.Int);
+            Rl.DrawMeshInstanced(mesh, instancedMaterial, b.Transforms, b.Count);
+            LastDrawCalls++;
+            return;
+        }
+
+        plainMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = color;
+        Rl.SetShaderValue(plainShader, plainLocs.Lit, lit, ShaderUniformDataType.Int);
+        for (int i = 0; i < b.Count; i++)
+        {
+            Rl.DrawMesh(mesh, plainMaterial, b.Transforms[i]);
+            LastDrawCalls++;
+        }
+    }
+
+    private void SetLight(Shader shader, LightLocations locs)
+    {
+        Vec3 dir = new(-0.35f, -1f, -0.45f);
+        Vec3 col = new(0.85f, 0.85f, 0.8f);
+        Vec3 amb = new(0.35f, 0.37f, 0.42f);
+        if (light is not null)
+        {
+            dir = light.Node.Forward;
+            col = new Vec3(light.Color.R, light.Color.G, light.Color.B) * light.Intensity;
+            amb = new Vec3(light.Ambient.R, light.Ambient.G, light.Ambient.B);
+        }
+
+        dir = Vec3.Normalize(dir);
+        Rl.SetShaderValue(shader, locs.LightDir, dir, ShaderUniformDataType.Vec3);
+        Rl.SetShaderValue(shader, locs.LightColor, col, ShaderUniformDataType.Vec3);
+        Rl.SetShaderValue(shader, locs.Ambient, amb, ShaderUniformDataType.Vec3);
+    }
+
+    /// <summary>Walks the scene once, filling a batch per mesh and look with the renderers' matrices.</summary>
+    private void Collect(Runtime runtime)
+    {
+        for (int i = 0; i < batches.Count; i++)
+        {
+            batches[i].Count = 0;
+        }
+
+        light = null;
+        int count = 0;
+        walk.Clear();
+        for (int i = runtime.Roots.Count - 1; i >= 0; i--)
+        {
+            walk.Add(runtime.Roots[i]);
+        }
+
+        while (walk.Count > 0)
+        {
+            var node = walk[^1];
+            walk.RemoveAt(walk.Count - 1);
+            if (!node.ActiveInHierarchy)
+            {
+                continue;
+            }
+
+            var scripts = node.Scripts;
+            for (int s = 0; s < scripts.Count; s++)
+            {
+                if (!scripts[s].Enabled)
+                {
+                    continue;
+                }
+
+                if (scripts[s] is MeshRenderer mr)
+                {
+                    Add(mr);
+                    count++;
+                }
+                else if (scripts[s] is Light l && light is null)
+                {
+                    light = l;
+                }
+            }
+
+            for (int c = node.ChildCount - 1; c >= 0; c--)
+            {
+                walk.Add(node.GetChild(c));
+            }
+        }
+
+        LastRendererCount = count;
+    }
+
+    private void Add(MeshRenderer mr)
+    {
+        var material = mr.DrawMaterial;
+        var key = new BatchKey(mr.Mesh, material.Color, material.Lit);
+        if (!batchByKey.TryGetValue(key, out var batch))
+        {
+            batch = new Batch(key);
+            batchByKey.Add(key, batch);
+            batches.Add(batch);
+        }
+
+        var world = mr.Node.LocalToWorld;
+        if (meshes.HasLocal(mr.Mesh))
+        {
+            world = meshes.Local(mr.Mesh) * world;
+        }
+
+        // Raylib's matrices are the transpose of System.Numerics' (column vectors).
+        batch.Push(Matrix4x4.Transpose(world));
+    }
+
+    public void Dispose()
+    {
+        Rl.UnloadShader(plainShader);
+        Rl.UnloadShader(instancedShader);
+        meshes.Dispose();
+    }
+
+    private readonly record struct BatchKey(PrimitiveMesh Mesh, Color Color, bool Lit);
+
+    private sealed class Batch(BatchKey key)
+    {
+        public readonly BatchKey Key = key;
+        public Matrix4x4[] Transforms = new Matrix4x4[16];
+        public int Count;
+
+        public void Push(in Matrix4x4 m)
+        {
+            if (Count == Transforms.Length)
+            {
+                Array.Resize(ref Transforms, Count * 2);
+            }
+
+            Transforms[Count++] = m;
+        }
+    }
+
+    private readonly struct LightLocations(Shader shader)
+    {
+        public readonly int LightDir = Rl.GetShaderLocation(shader, "lightDir");
+        public readonly int LightColor = Rl.GetShaderLocation(shader, "lightColor");
+        public readonly int Ambient = Rl.GetShaderLocation(shader, "ambient");
+        public readonly int Lit = Rl.GetShaderLocation(shader, "lit");
+    }
+}
