@@ -1,0 +1,66 @@
+using Tarvo.App;
+
+namespace Tarvo.Engine.Tests.App;
+
+public sealed class AppOptionsTests
+{
+    [Fact]
+    public void Parse_NoArguments_RunsWindowedForever()
+    {
+        var o = AppOptions.Parse([]);
+
+        Assert.Equal(new AppOptions(), o);
+        Assert.False(o.Headless);
+        Assert.Null(o.Frames);
+    }
+
+    [Fact]
+    public void Parse_EveryOption_IsRead()
+    {
+        var o = AppOptions.Parse(["--dev", "--frames", "120", "--screenshot", "out/shot.png", "--data-dir", "/tmp/d", "--seed", "-7"]);
+
+        Assert.Equal(new AppOptions { Dev = true, Frames = 120, Screenshot = "out/shot.png", DataDir = "/tmp/d", Seed = -7 }, o);
+    }
+
+    [Theory]
+    [InlineData("--headless --frames 600", true, 600, null)]
+    [InlineData("--frames=5 --seed=42", false, 5, 42)]
+    [InlineData("--seed 2147483647", false, null, int.MaxValue)]
+    [InlineData("--seed -2147483648 --headless", true, null, int.MinValue)]
+    public void Parse_ValidLines_GiveTheirValues(string line, bool headless, int? frames, int? seed)
+    {
+        var o = AppOptions.Parse(line.Split(' '));
+
+        Assert.Equal((headless, frames, seed), (o.Headless, o.Frames, o.Seed));
+    }
+
+    [Theory]
+    [InlineData("--bogus", "unknown option '--bogus'")]
+    [InlineData("shot.png", "unknown option 'shot.png'")]
+    [InlineData("--frames", "--frames needs a value")]
+    [InlineData("--frames --headless", "--frames needs a value")]
+    [InlineData("--frames=", "--frames needs a value")]
+    [InlineData("--frames 0", "at least 1, not '0'")]
+    [InlineData("--frames -3", "not '-3'")]
+    [InlineData("--frames ten", "not 'ten'")]
+    [InlineData("--frames 99999999999", "not '99999999999'")]
+    [InlineData("--seed 1.5", "--seed wants a 32-bit integer, not '1.5'")]
+    [InlineData("--seed 2147483648", "not '2147483648'")]
+    [InlineData("--screenshot", "--screenshot needs a value")]
+    [InlineData("--data-dir", "--data-dir needs a value")]
+    [InlineData("--headless=yes", "--headless takes no value")]
+    [InlineData("--headless --screenshot a.png", "cannot be combined with --headless")]
+    public void Parse_BadLines_ThrowAUsageErrorNamingTheProblem(string line, string expected)
+    {
+        var e = Assert.Throws<UsageException>(() => AppOptions.Parse(line.Split(' ')));
+
+        Assert.Contains(expected, e.Message);
+    }
+
+    [Fact]
+    public void Parse_Help_IsRecognisedAmongOtherOptions()
+    {
+        Assert.True(AppOptions.Parse(["--frames", "3", "--help"]).Help);
+        Assert.True(AppOptions.Parse(["-h"]).Help);
+    }
+}
