@@ -31,6 +31,48 @@ public static class DemoScene
         var box = Mesh(runtime, "Falling Box", PrimitiveMesh.Cube, new Vec3(0.2f, 6f, 0f), new Vec3(0.9f), new Color(0.85f, 0.25f, 0.22f));
         box.EulerAngles = new Vec3(20f, 35f, 10f);
         _ = platform;
+        BuildUi(runtime);
+    }
+
+    /// <summary>A title, a Chinese line (the bundled font's CJK glyphs) and a button whose clicks
+    /// are counted on its label and shake the screen.</summary>
+    private static void BuildUi(Runtime runtime)
+    {
+        var canvasNode = new SceneNode(runtime, "Canvas") { Layer = Layers.UI };
+        canvasNode.AddScript<Canvas>();
+        canvasNode.AddScript<CanvasScaler>();
+
+        var title = Label(canvasNode, "Title", new Vec2(0.5f, 1f), new Vec2(1000f, 150f), new Vec2(0f, -170f), "Tarvo", 120);
+        title.Color = new Color(1f, 1f, 1f);
+        var subtitle = Label(canvasNode, "Subtitle", new Vec2(0.5f, 1f), new Vec2(1000f, 90f), new Vec2(0f, -290f), "天平上的骰子 · dice on the balance", 54);
+        subtitle.Color = new Color(0.1f, 0.2f, 0.32f);
+
+        var buttonNode = new SceneNode("Drop Button", canvasNode) { Layer = Layers.UI };
+        buttonNode.AddScript<RectTransform>().SetAnchored(new Vec2(0.5f, 0f), new Vec2(560f, 150f), new Vec2(0f, 260f));
+        var face = buttonNode.AddScript<Image>();
+        face.Color = new Color(0.96f, 0.55f, 0.18f);
+        var button = buttonNode.AddScript<Button>();
+        button.TargetGraphic = face;
+        var label = Label(buttonNode, "Label", new Vec2(0.5f, 0.5f), new Vec2(560f, 150f), Vec2.Zero, "开始 Start", 64);
+        label.Color = Color.White;
+        int clicks = 0;
+        button.OnClick.AddListener(() =>
+        {
+            clicks++;
+            label.Content = $"开始 Start ×{clicks}";
+            runtime.Device.Vibrate();
+        });
+    }
+
+    private static Text Label(SceneNode parent, string name, Vec2 anchor, Vec2 size, Vec2 position, string content, int fontSize)
+    {
+        var node = new SceneNode(name, parent) { Layer = Layers.UI };
+        node.AddScript<RectTransform>().SetAnchored(anchor, size, position);
+        var text = node.AddScript<Text>();
+        text.Content = content;
+        text.FontSize = fontSize;
+        text.Alignment = TextAnchor.MiddleCenter;
+        return text;
     }
 
     private static SceneNode Mesh(Runtime runtime, string name, PrimitiveMesh mesh, Vec3 position, Vec3 scale, Color color)

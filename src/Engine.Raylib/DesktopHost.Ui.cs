@@ -2,15 +2,15 @@ namespace Tarvo.Engine.Raylib;
 
 public sealed partial class DesktopHost
 {
-    private void OpenUi()
-    {
-    }
+    private UiRenderer? ui;
 
-    private void DrawUi()
-    {
-    }
+    private void OpenUi() => ui = new UiRenderer(textures);
+
+    private void DrawUi() => ui!.Draw(runtime);
 
     private void CloseUi()
     {
+        ui?.Dispose();
+        ui = null;
     }
 }

@@ -1,0 +1,126 @@
+using System.Text;
+using Raylib_cs;
+
+namespace Tarvo.Engine.Raylib;
+
+/// <summary>
+/// The UI font rasterised for the glyphs in use. Raylib bakes a font into an atlas for a fixed list
+/// of codepoints, and a CJK font has tens of thousands, so the atlas starts with Latin and grows:
+/// <see cref="Require"/> notes codepoints a text needs, and the next <see cref="Font"/> read re-bakes
+/// the atlas when any were new (once per new character, not per frame). Main thread only.
+/// </summary>
+internal sealed class FontAtlas : IDisposable
+{
+    /// <summary>Pixel height the glyphs are baked at; texts are drawn scaled from it (mipmapped).</summary>
+    public const int BaseSize = 64;
+
+    private readonly byte[] ttf;
+    private readonly HashSet<int> known = [];
+    private readonly List<int> codepoints = [];
+    private readonly Dictionary<int, int> glyphIndex = [];
+    private Raylib_cs.Font font;
+    private bool loaded;
+    private bool dirty = true;
+
+    public FontAtlas(byte[] ttf)
+    {
+        this.ttf = ttf;
+        for (int c = 32; c < 127; c++)
+        {
+            Add(c);
+        }
+
+        for (int c = 0xA0; c <= 0xFF; c++)
+        {
+            Add(c);
+        }
+    }
+
+    /// <summary>Times the atlas was baked (tests of the growth rule read it).</summary>
+    public int Bakes { get; private set; }
+
+    /// <summary>Notes the codepoints of <paramref name="text"/>; ASCII is always there, so a Latin
+    /// text costs one comparison per character.</summary>
+    public void Require(string text)
+    {
+        var span = text.AsSpan();
+        for (int i = 0; i < span.Length;)
+        {
+            if (span[i] < 0x7F)
+            {
+                i++;
+                continue;
+            }
+
+            Rune.DecodeFromUtf16(span[i..], out var rune, out int used);
+            i += Math.Max(used, 1);
+            if (rune.Value > 0x20 && !known.Contains(rune.Value))
+            {
+                Add(rune.Value);
+            }
+        }
+    }
+
+    public Raylib_cs.Font Font
+    {
+        get
+        {
+            if (dirty)
+            {
+                Bake();
+            }
+
+            return font;
+        }
+    }
+
+    /// <summary>Horizontal advance of a codepoint at the base size, in pixels.</summary>
+    public unsafe float Advance(int codepoint)
+    {
+        var f = Font;
+        if (!glyphIndex.TryGetValue(codepoint, out int i) && !glyphIndex.TryGetValue('?', out i))
+        {
+            return BaseSize * 0.5f;
+        }
+
+        int adv = f.Glyphs[i].AdvanceX;
+        return adv != 0 ? adv : f.Recs[i].Width;
+    }
+
+    private void Add(int codepoint)
+    {
+        known.Add(codepoint);
+        codepoints.Add(codepoint);
+        dirty = true;
+    }
+
+    private unsafe void Bake()
+    {
+        if (loaded)
+        {
+            Rl.UnloadFont(font);
+        }
+
+        font = Rl.LoadFontFromMemory(".ttf", ttf, BaseSize, codepoints.ToArray(), codepoints.Count);
+        Rl.GenTextureMipmaps(ref font.Texture);
+        Rl.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+        glyphIndex.Clear();
+        for (int i = 0; i < font.GlyphCount; i++)
+        {
+            glyphIndex[font.Glyphs[i].Value] = i;
+        }
+
+        loaded = true;
+        dirty = false;
+        Bakes++;
+    }
+
+    public void Dispose()
+    {
+        if (loaded)
+        {
+            Rl.UnloadFont(font);
+            loaded = false;
+        }
+    }
+}
