@@ -4,7 +4,8 @@ namespace Tarvo.App;
 
 /// <summary>
 /// The scene the executable shows until the game's boot scene takes over: a camera, a light,
-/// a lit platform over a pool, a box that falls onto it and a few props of the other primitives.
+/// a lit platform over a pool, a box that falls onto it, a few props of the other primitives,
+/// a splash of particles and a UI layer.
 /// </summary>
 public static class DemoScene
 {
@@ -28,9 +29,24 @@ public static class DemoScene
         Mesh(runtime, "Rope Right", PrimitiveMesh.Cylinder, new Vec3(2.3f, 2.2f, 0f), new Vec3(0.08f, 4.4f, 0.08f), new Color(0.35f, 0.3f, 0.25f));
         Mesh(runtime, "Ball", PrimitiveMesh.Sphere, new Vec3(-1.4f, 0.6f, 0.6f), new Vec3(0.8f), new Color(0.95f, 0.8f, 0.2f));
         Mesh(runtime, "Marker", PrimitiveMesh.Capsule, new Vec3(1.5f, 0.7f, 0.8f), new Vec3(1f), new Color(0.3f, 0.55f, 0.9f));
-        var box = Mesh(runtime, "Falling Box", PrimitiveMesh.Cube, new Vec3(0.2f, 6f, 0f), new Vec3(0.9f), new Color(0.85f, 0.25f, 0.22f));
+        var box = Mesh(runtime, "Falling Box", PrimitiveMesh.Cube, new Vec3(0.2f, 3.4f, 0f), new Vec3(0.9f), new Color(0.85f, 0.25f, 0.22f));
         box.EulerAngles = new Vec3(20f, 35f, 10f);
         _ = platform;
+
+        var splash = new SceneNode(runtime, "Splash");
+        splash.Position = new Vec3(-2.2f, -1.9f, 3f);
+        var emitter = splash.AddScript<ParticleEmitter>();
+        emitter.EmissionRate = 40f;
+        emitter.StartLifetime = 1.1f;
+        emitter.StartSpeed = 3.2f;
+        emitter.StartSize = 0.18f;
+        emitter.ShapeRadius = 0.3f;
+        emitter.ConeAngle = 20f;
+        emitter.GravityModifier = 0.6f;
+        emitter.StartColor = new Color(0.85f, 0.95f, 1f, 0.9f);
+        emitter.ColorOverLifetime = true;
+        emitter.EndColor = new Color(0.6f, 0.85f, 1f, 0f);
+        emitter.RandomSeed = 7;
         BuildUi(runtime);
     }
 

@@ -6,7 +6,7 @@ namespace Tarvo.Engine.Raylib;
 /// Draws the 3D scene of a runtime: every enabled camera in <see cref="Camera.Depth"/> order (the
 /// main camera into the screen texture, the others into their target textures), each drawing every
 /// active <see cref="MeshRenderer"/> lit by the first active <see cref="Light"/>. Renderers that share
-/// a mesh and a look (colour, lit flag) are drawn as one instanced batch. Main thread, after the
+/// a mesh and a look (colour, lit flag) are drawn as one instanced batch; particles come last. Main thread, after the
 /// frame's scripts have run; allocation-free once the batches have grown to the scene's size.
 /// </summary>
 public sealed unsafe partial class SceneRenderer : IDisposable
@@ -119,6 +119,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             }
         }
 
+        DrawParticles(view);
         Rl.EndMode3D();
     }
 
@@ -172,6 +173,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         }
 
         light = null;
+        emitters.Clear();
         int count = 0;
         walk.Clear();
         for (int i = runtime.Roots.Count - 1; i >= 0; i--)
@@ -204,6 +206,10 @@ public sealed unsafe partial class SceneRenderer : IDisposable
                 else if (scripts[s] is Light l && light is null)
                 {
                     light = l;
+                }
+                else if (scripts[s] is ParticleEmitter { ParticleCount: > 0 } pe)
+                {
+                    emitters.Add(pe);
                 }
             }
 
@@ -242,6 +248,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         Rl.UnloadShader(plainShader);
         Rl.UnloadShader(instancedShader);
         meshes.Dispose();
+        DisposeParticles();
     }
 
     private readonly record struct BatchKey(PrimitiveMesh Mesh, Color Color, bool Lit);
