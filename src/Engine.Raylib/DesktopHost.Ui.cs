@@ -6,7 +6,7 @@ public sealed partial class DesktopHost
 
     private void OpenUi() => ui = new UiRenderer(textures);
 
-    private void DrawUi() => ui!.Draw(runtime);
+    private void DrawUi() => ui!.Draw(runtime, screen);
 
     private void CloseUi()
     {

@@ -43,7 +43,7 @@ public sealed partial class DesktopHost : IDisposable
         }
 
         Rl.SetTraceLogLevel(TraceLogLevel.Warning);
-        Rl.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        Rl.SetConfigFlags(options.TargetFps > 0 ? ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint : ConfigFlags.ResizableWindow);
         Rl.InitWindow(runtime.Device.ScreenWidth, runtime.Device.ScreenHeight, options.Title);
         Rl.SetExitKey(KeyboardKey.Null);
         if (options.TargetFps > 0)
@@ -106,9 +106,7 @@ public sealed partial class DesktopHost : IDisposable
     private void Draw(float dt)
     {
         scene!.Render(runtime, screen);
-        Rl.BeginTextureMode(screen);
         DrawUi();
-        Rl.EndTextureMode();
 
         var box = CurrentLetterbox();
         var offset = box.Offset + Shake(dt);

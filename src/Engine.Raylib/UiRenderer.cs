@@ -7,8 +7,8 @@ namespace Tarvo.Engine.Raylib;
 /// Draws a runtime's UI draw list into the screen texture, on top of the 3D scene: coloured and
 /// textured quads (sprites are textured quads with a uv window) and texts laid out in their quads
 /// (line breaks, wrapping at spaces and between CJK characters, 9-way alignment). Every font name
-/// is drawn with the one bundled UI face, which carries Latin and Chinese. Main thread, inside
-/// BeginTextureMode of the screen texture; allocation-free in steady state.
+/// is drawn with the one bundled UI face, which carries Latin and Chinese. Main thread, after the
+/// scene has been drawn into the screen texture; allocation-free in steady state.
 /// </summary>
 public sealed class UiRenderer : IDisposable
 {
@@ -31,11 +31,19 @@ public sealed class UiRenderer : IDisposable
     /// <summary>Items drawn in the last frame.</summary>
     public int LastItemCount { get; private set; }
 
-    public void Draw(Runtime runtime)
+    /// <summary>Draws the runtime's UI over <paramref name="screen"/>; nothing (not even a target
+    /// switch) when there is no UI.</summary>
+    public void Draw(Runtime runtime, RenderTexture2D screen)
     {
         list.Build(runtime);
         screenHeight = runtime.Device.ScreenHeight;
         var items = list.Items;
+        LastItemCount = items.Length;
+        if (items.Length == 0)
+        {
+            return;
+        }
+
         // New glyphs first, so the atlas is baked once before any text of this frame is drawn.
         for (int i = 0; i < items.Length; i++)
         {
@@ -45,6 +53,7 @@ public sealed class UiRenderer : IDisposable
             }
         }
 
+        Rl.BeginTextureMode(screen);
         for (int i = 0; i < items.Length; i++)
         {
             ref readonly var item = ref items[i];
@@ -58,7 +67,7 @@ public sealed class UiRenderer : IDisposable
             }
         }
 
-        LastItemCount = items.Length;
+        Rl.EndTextureMode();
     }
 
     private void DrawQuad(in UiDrawItem item)
