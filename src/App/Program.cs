@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Tarvo.App;
 using Tarvo.Engine;
 using Tarvo.Engine.Raylib;
@@ -55,5 +56,12 @@ if (options.Headless)
     return 0;
 }
 
-using var host = new DesktopHost(runtime, new DesktopHostOptions { Frames = options.Frames, ScreenshotPath = options.Screenshot });
-return host.Run();
+return RunWindow(runtime, options);
+
+// Kept out of the entry method so a headless run never even loads the window backend's types.
+[MethodImpl(MethodImplOptions.NoInlining)]
+static int RunWindow(Runtime runtime, AppOptions options)
+{
+    using var host = new DesktopHost(runtime, new DesktopHostOptions { Frames = options.Frames, ScreenshotPath = options.Screenshot });
+    return host.Run();
+}

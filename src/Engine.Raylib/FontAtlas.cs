@@ -9,7 +9,7 @@ namespace Tarvo.Engine.Raylib;
 /// <see cref="Require"/> notes codepoints a text needs, and the next <see cref="Font"/> read re-bakes
 /// the atlas when any were new (once per new character, not per frame). Main thread only.
 /// </summary>
-internal sealed class FontAtlas : IDisposable
+internal sealed class FontAtlas : IGlyphMetrics, IDisposable
 {
     /// <summary>Pixel height the glyphs are baked at; texts are drawn scaled from it (mipmapped).</summary>
     public const int BaseSize = 64;

@@ -1,4 +1,3 @@
-using System.Text;
 using Raylib_cs;
 
 namespace Tarvo.Engine.Raylib;
@@ -6,7 +5,7 @@ namespace Tarvo.Engine.Raylib;
 /// <summary>
 /// Draws a runtime's UI draw list into the screen texture, on top of the 3D scene: coloured and
 /// textured quads (sprites are textured quads with a uv window) and texts laid out in their quads
-/// (line breaks, wrapping at spaces and between CJK characters, 9-way alignment). Every font name
+/// (<see cref="TextLayout"/> breaks the lines; 9-way alignment). Every font name
 /// is drawn with the one bundled UI face, which carries Latin and Chinese. Main thread, after the
 /// scene has been drawn into the screen texture; allocation-free in steady state.
 /// </summary>
@@ -15,7 +14,7 @@ public sealed class UiRenderer : IDisposable
     private readonly GpuTextures textures;
     private readonly FontAtlas atlas;
     private readonly UiRenderList list = new();
-    private readonly List<(int Start, int End, float Width)> lines = [];
+    private readonly List<TextLine> lines = [];
     private float screenHeight;
 
     internal UiRenderer(GpuTextures textures)
@@ -103,7 +102,7 @@ public sealed class UiRenderer : IDisposable
 
         float scale = size / FontAtlas.BaseSize;
         var bounds = item.Quad.Bounds;
-        BreakLines(text, scale, item.Wrap ? bounds.Width : float.PositiveInfinity);
+        TextLayout.BreakLines(text, atlas, scale, item.Wrap ? bounds.Width : float.PositiveInfinity, lines);
         float lineHeight = size * item.LineSpacing;
         float total = ((lines.Count - 1) * lineHeight) + size;
         float top = screenHeight - bounds.YMax;
@@ -129,7 +128,7 @@ public sealed class UiRenderer : IDisposable
             };
             for (int i = start; i < end;)
             {
-                int cp = Next(span, ref i);
+                int cp = TextLayout.Next(span, ref i);
                 if (cp != ' ' && cp != '\n')
                 {
                     Rl.DrawTextCodepoint(font, cp, new Vec2(MathF.Round(x), MathF.Round(y)), size, tint);
@@ -141,96 +140,6 @@ public sealed class UiRenderer : IDisposable
             y += lineHeight;
         }
     }
-
-    /// <summary>Splits the text into lines at "\n" and, when a line would be wider than
-    /// <paramref name="maxWidth"/>, at its last space or beside a CJK character (CJK text breaks
-    /// between any two characters; a Latin word longer than the line stays whole).</summary>
-    private void BreakLines(string text, float scale, float maxWidth)
-    {
-        lines.Clear();
-        var span = text.AsSpan();
-        int lineStart = 0;
-        float width = 0f;
-        int breakAt = -1;
-        float widthAtBreak = 0f;
-        bool prevCjk = false;
-        for (int i = 0; i < span.Length;)
-        {
-            int at = i;
-            int cp = Next(span, ref i);
-            if (cp == '\n')
-            {
-                lines.Add((lineStart, at, width));
-                lineStart = i;
-                width = 0f;
-                breakAt = -1;
-                prevCjk = false;
-                continue;
-            }
-
-            bool cjk = IsCjk(cp);
-            if (cp != ' ' && (cjk || prevCjk))
-            {
-                breakAt = at;
-                widthAtBreak = width;
-            }
-
-            float adv = atlas.Advance(cp) * scale;
-            if (width + adv > maxWidth && cp != ' ' && breakAt > lineStart)
-            {
-                lines.Add((lineStart, breakAt, widthAtBreak));
-                lineStart = SkipSpaces(span, breakAt);
-                width = MeasureRange(span, lineStart, at, scale);
-                breakAt = -1;
-            }
-
-            if (cp == ' ')
-            {
-                breakAt = at;
-                widthAtBreak = width;
-            }
-
-            width += adv;
-            prevCjk = cjk;
-        }
-
-        lines.Add((lineStart, span.Length, width));
-    }
-
-    private static int SkipSpaces(ReadOnlySpan<char> s, int i)
-    {
-        while (i < s.Length && s[i] == ' ')
-        {
-            i++;
-        }
-
-        return i;
-    }
-
-    private float MeasureRange(ReadOnlySpan<char> s, int start, int end, float scale)
-    {
-        float w = 0f;
-        for (int i = start; i < end;)
-        {
-            w += atlas.Advance(Next(s, ref i)) * scale;
-        }
-
-        return w;
-    }
-
-    private static int Next(ReadOnlySpan<char> s, ref int i)
-    {
-        if (s[i] < 0xD800 || s[i] > 0xDFFF)
-        {
-            return s[i++];
-        }
-
-        Rune.DecodeFromUtf16(s[i..], out var r, out int used);
-        i += Math.Max(used, 1);
-        return r.Value;
-    }
-
-    private static bool IsCjk(int cp) => cp is (>= 0x2E80 and <= 0x9FFF) or (>= 0xAC00 and <= 0xD7AF) or (>= 0xF900 and <= 0xFAFF) or (>= 0xFF00 and <= 0xFFEF);
 
     public void Dispose() => atlas.Dispose();
 }
