@@ -8,10 +8,12 @@ public sealed partial class DesktopHost
     private Vec2 lastPointer = new(float.NaN);
 
     /// <summary>
-    /// Turns what Raylib gathered since the last frame into queued engine events. Key presses come
-    /// from Raylib's press queue, so a key pressed and released inside one frame still arrives as a
-    /// press followed by a release. The mouse is the pointer, mapped through the letterbox into
-    /// design pixels (y up); a touch screen reaches Raylib as the same pointer.
+    /// Turns what Raylib's last input poll gathered into queued engine events; called exactly once
+    /// after every poll (Raylib's own in EndDrawing and the host's while it waits for the next
+    /// frame), since each poll resets the press queue and the pressed/released edges. Key presses
+    /// come from Raylib's press queue, so a key pressed and released inside one poll still arrives
+    /// as a press followed by a release. The mouse is the pointer, mapped through the letterbox
+    /// into design pixels (y up); a touch screen reaches Raylib as the same pointer.
     /// </summary>
     private void QueueInput()
     {

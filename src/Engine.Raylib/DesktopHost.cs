@@ -43,13 +43,12 @@ public sealed partial class DesktopHost : IDisposable
         }
 
         Rl.SetTraceLogLevel(TraceLogLevel.Warning);
-        Rl.SetConfigFlags(options.TargetFps > 0 ? ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint : ConfigFlags.ResizableWindow);
+        // No vsync and no Raylib frame cap: the host paces frames itself so it can keep polling
+        // input while it waits (see WaitForNextFrame).
+        Rl.SetConfigFlags(ConfigFlags.ResizableWindow);
         Rl.InitWindow(runtime.Device.ScreenWidth, runtime.Device.ScreenHeight, options.Title);
         Rl.SetExitKey(KeyboardKey.Null);
-        if (options.TargetFps > 0)
-        {
-            Rl.SetTargetFPS(options.TargetFps);
-        }
+        Rl.SetTargetFPS(0);
 
         screen = Rl.LoadRenderTexture(runtime.Device.ScreenWidth, runtime.Device.ScreenHeight);
         Rl.SetTextureFilter(screen.Texture, TextureFilter.Bilinear);
@@ -72,6 +71,7 @@ public sealed partial class DesktopHost : IDisposable
         Open();
         var clock = Stopwatch.StartNew();
         double last = 0;
+        double period = options.TargetFps > 0 ? 1.0 / options.TargetFps : 0.0;
         while (!Rl.WindowShouldClose())
         {
             double now = clock.Elapsed.TotalSeconds;
@@ -82,6 +82,8 @@ public sealed partial class DesktopHost : IDisposable
             {
                 break;
             }
+
+            WaitForNextFrame(clock, now + period);
         }
 
         int code = 0;
@@ -94,10 +96,11 @@ public sealed partial class DesktopHost : IDisposable
         return code;
     }
 
-    /// <summary>One frame: input, the game frame of <paramref name="dt"/> real seconds (audio streams are fed inside it), drawing.</summary>
+    /// <summary>One frame: the game frame of <paramref name="dt"/> real seconds (with the input
+    /// queued since the last frame; audio streams are fed inside it), then drawing, whose buffer
+    /// swap polls the next input.</summary>
     public void RunFrame(float dt)
     {
-        QueueInput();
         runtime.Frame(dt);
         Draw(dt);
         FrameCount++;
@@ -122,6 +125,23 @@ public sealed partial class DesktopHost : IDisposable
             0f,
             Raylib_cs.Color.White);
         Rl.EndDrawing();
+        QueueInput();
+    }
+
+    /// <summary>
+    /// Sleeps until <paramref name="until"/> in short steps, polling input at each. Raylib keeps
+    /// only each button's latest state per poll, so a press and release that land in the same poll
+    /// vanish; polling every millisecond or so between frames, rather than once per frame, means a
+    /// quick click or tap spanning less than a frame still arrives as a press and a release.
+    /// </summary>
+    private void WaitForNextFrame(Stopwatch clock, double until)
+    {
+        while (clock.Elapsed.TotalSeconds < until - 0.0005)
+        {
+            Thread.Sleep(1);
+            Rl.PollInputEvents();
+            QueueInput();
+        }
     }
 
     private Letterbox CurrentLetterbox() => Letterbox.Fit(

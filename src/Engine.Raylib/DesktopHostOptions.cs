@@ -12,7 +12,7 @@ public sealed class DesktopHostOptions
 
     public string Title { get; init; } = "Tarvo";
 
-    /// <summary>Frame-rate cap; 0 runs unthrottled (benchmarks).</summary>
+    /// <summary>Frame-rate cap of <see cref="DesktopHost.Run"/>; 0 runs unthrottled.</summary>
     public int TargetFps { get; init; } = 60;
 
     /// <summary>Open the audio device (off for benchmarks).</summary>
