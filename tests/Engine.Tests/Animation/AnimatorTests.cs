@@ -31,10 +31,10 @@ public sealed class AnimatorTests : IDisposable
         var controller = new AnimatorController { DefaultState = "Idle" }
             .AddTrigger("Throw").AddBool("Win").AddBool("Dead")
             .AddState("Idle", idle).AddState("Throw", throwClip).AddState("Win", win)
-            .AddTransition("Idle", "Throw", null, "Throw")
-            .AddTransition("Throw", "Idle", exitTime: 1f)
-            .AddTransition("", "Win", null, "Win")
-            .AddTransition("Win", "Idle", null, "!Win");
+            .AddTransition("Idle", "Throw", "Throw")
+            .AddTransitionOnExit("Throw", "Idle", 1f)
+            .AddTransition("", "Win", "Win")
+            .AddTransition("Win", "Idle", "!Win");
 
         animator = new Animator { Controller = controller };
         character.AttachScript(animator);
@@ -150,6 +150,19 @@ public sealed class AnimatorTests : IDisposable
         animator.Speed = speed;
         run.Step(15);
         Assert.Equal(expectedNormalized, animator.CurrentStateInfo.NormalizedTime, 3);
+    }
+
+    [Fact]
+    public void ProceduralClip_GetsTheNodeAndTheTimeWithinThePass()
+    {
+        var spin = new AnimationClip { Name = "spin", Length = 2f, Loop = true };
+        spin.Procedural = static (node, t) => node.LocalEulerAngles = new Vec3(0f, 360f * t, 0f);
+        animator.Controller!.AddState("Spin", spin);
+        animator.Rebind();
+
+        animator.Play("Spin", 1.25f);
+        animator.Update(0f);
+        Assert.Equal(90f, character.LocalEulerAngles.Y, 3);
     }
 
     [Fact]
