@@ -1,4 +1,5 @@
 using System.Text;
+using System.Text.Json.Nodes;
 using Tarvo.Engine;
 
 /// <summary>Device facts, vibration and the on-device error log.</summary>
@@ -9,6 +10,27 @@ public sealed partial class CHelper
     public static bool VibrationPlugin;
 
     public static Action? VibrationCallback;
+
+    /// <summary>
+    /// A short buzz for a button press: nothing while the player's "VibrationOff" setting is on;
+    /// otherwise the device's vibrate call, or <see cref="VibrationCallback"/> when a plug-in takes over.
+    /// </summary>
+    public static void Vibration()
+    {
+        if (SC.GetC<RoleData>()?.GetRoleData(StoreKey.VibrationOff, false) is JsonValue off && off.TryGetValue<bool>(out bool isOff) && isOff)
+        {
+            return;
+        }
+
+        if (!VibrationPlugin)
+        {
+            Runtime.Current?.Device.Vibrate();
+        }
+        else
+        {
+            VibrationCallback?.Invoke();
+        }
+    }
 
     /// <summary>True when running on Android.</summary>
     public bool IsAndroid() => Runtime.Current?.Device.Platform == RuntimePlatform.Android;

@@ -115,5 +115,5 @@ public sealed partial class CHelper
     }
 
     /// <summary>Whole seconds of the game's unstoppable clock, truncated towards zero.</summary>
-    private static int ClockSeconds() => (int)(Runtime.Current?.Clock.RealtimeSinceStartup ?? 0);
+    private static int ClockSeconds() => (int)(SC.GetC<TimerManager>()?.GetTimeNow() ?? 0f);
 }

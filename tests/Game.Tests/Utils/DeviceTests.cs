@@ -1,30 +1,25 @@
+using System.Text.Json.Nodes;
 using Tarvo.Engine;
 
 namespace Tarvo.Game.Tests.Utils;
 
-public sealed class DeviceTests : IDisposable
+public sealed class DeviceTests : GameFixture
 {
-    private readonly string dataDir = Path.Combine(Path.GetTempPath(), "tarvo-device-" + Guid.NewGuid().ToString("N"));
-    private readonly Runtime runtime;
     private readonly CHelper helper = new();
 
-    public DeviceTests() => runtime = new Runtime(new RuntimeOptions { DataDir = dataDir });
-
-    public void Dispose()
+    public override void Dispose()
     {
-        runtime.Dispose();
-        if (Directory.Exists(dataDir))
-        {
-            Directory.Delete(dataDir, recursive: true);
-        }
+        CHelper.VibrationPlugin = false;
+        CHelper.VibrationCallback = null;
+        base.Dispose();
     }
 
-    private string ErrorFile => Path.Combine(dataDir, "error.txt");
+    private string ErrorFile => Path.Combine(DataDir, "error.txt");
 
     [Fact]
     public void WriteAndroidLog_OnAndroid_AppendsLines()
     {
-        runtime.Device.Platform = RuntimePlatform.Android;
+        Runtime.Device.Platform = RuntimePlatform.Android;
         helper.WriteAndroidLog("first");
         helper.WriteAndroidLog("zweite 第二");
 
@@ -51,5 +46,29 @@ public sealed class DeviceTests : IDisposable
         CHelper.AddToList(null, 3, repeat: true);
 
         Assert.Equal([1, 2, 1], list);
+    }
+
+    [Theory]
+    [InlineData(null, false, 1, 0)]
+    [InlineData(false, false, 1, 0)]
+    [InlineData(true, false, 0, 0)]
+    [InlineData(false, true, 0, 1)]
+    [InlineData(true, true, 0, 0)]
+    public void Vibration_FollowsSettingThenPlugin(bool? vibrationOff, bool plugin, int deviceBuzzes, int pluginBuzzes)
+    {
+        BootData();
+        if (vibrationOff is { } off)
+        {
+            SC.GetC<RoleData>()!.SetRoleData("VibrationOff", JsonValue.Create(off));
+        }
+
+        int calls = 0;
+        CHelper.VibrationPlugin = plugin;
+        CHelper.VibrationCallback = () => calls++;
+
+        CHelper.Vibration();
+
+        Assert.Equal(deviceBuzzes, Runtime.Device.VibrationCount);
+        Assert.Equal(pluginBuzzes, calls);
     }
 }

@@ -7,7 +7,13 @@ public sealed class RandomTests : IDisposable
     private readonly Runtime runtime = new();
     private readonly CHelper helper = new();
 
-    public void Dispose() => runtime.Dispose();
+    public RandomTests() => SC.Reset();
+
+    public void Dispose()
+    {
+        SC.Reset();
+        runtime.Dispose();
+    }
 
     [Fact]
     public void RandomMeth_SameSeed_RepeatsAndSeedsDiffer()
@@ -49,8 +55,19 @@ public sealed class RandomTests : IDisposable
     }
 
     [Fact]
-    public void RandomNumBoth_WithinOneClockSecond_RepeatsItsValue() =>
-        Assert.Equal(CHelper.RandomNumBoth(0, 1_000_000), CHelper.RandomNumBoth(0, 1_000_000));
+    public void ClockSeededDraws_WithinOneSecondOfTheGameClock_RepeatTheirValue()
+    {
+        SC.InitClass<TimerManager>();
+        var timers = SC.GetC<TimerManager>()!;
+        timers.AddTime(2.2f);
+        int first = CHelper.RandomNumBoth(0, 1_000_000);
+        int seeded = helper.RandomMeth(0, 1_000_000, 0);
+        timers.AddTime(0.7f);
+
+        Assert.Equal(first, CHelper.RandomNumBoth(0, 1_000_000));
+        Assert.Equal(helper.RandomMeth(0, 1_000_000, 20), seeded);
+        Assert.Equal(helper.RandomMeth(0, 1_000_000, 2), helper.ServerRandomMeth(0, 1_000_000));
+    }
 
     [Theory]
     [InlineData("4", 4, 4)]
