@@ -38,8 +38,9 @@ public sealed partial class CHelper
     /// </summary>
     public static SceneNode CreateItem(SceneNode template, bool sameName)
     {
+        // A free item already is the template's sibling, and a copy is made straight under the
+        // template's parent with the template's local placement (its rotation included).
         var item = FindFreeItem(template, sameName) ?? template.Runtime.Instantiate(template, template.Parent);
-        item.SetParent(template.Parent, worldPositionStays: true);
         item.LocalScale = Vec3.One;
         item.LocalPosition = Vec3.Zero;
         item.SetActive(true);
