@@ -17,7 +17,7 @@ internal static class PhysicsBench
     public static void Run()
     {
         Console.WriteLine($"{MeasureFrames} frames after {SettleFrames} settling frames, best of {Rounds} rounds; 1/60 s step, 2 substeps, deterministic solver");
-        Console.WriteLine($"{"cubes",6} {"threads",8} {"bare ms",9} {"ours ms",9} {"ratio",7} {"bare B/f",9} {"ours B/f",9} {"awake",6}");
+        Console.WriteLine($"{"cubes",6} {"threads",8} {"bare ms",9} {"ours ms",9} {"ratio",7} {"bare B/f",9} {"ours B/f",9} {"awake",6} {"on pans",8}");
         foreach (bool multi in (bool[])[false, true])
         {
             foreach (int n in (int[])[100, 1000, 2000])
@@ -31,7 +31,7 @@ internal static class PhysicsBench
     {
         double bareMs = double.MaxValue, oursMs = double.MaxValue;
         long bareBytes = long.MaxValue, oursBytes = long.MaxValue;
-        int awake = 0;
+        int awake = 0, onPans = 0;
         for (int round = 0; round < Rounds; round++)
         {
             using (var bare = new CubeScene.Bare(n, multi))
@@ -54,10 +54,15 @@ internal static class PhysicsBench
                 oursMs = Math.Min(oursMs, ms);
                 oursBytes = Math.Min(oursBytes, bytes);
                 awake = CountAwake(runtime);
+                onPans = 0;
+                foreach (var centre in CubeScene.PlatformCentres)
+                {
+                    onPans += runtime.Physics.CountInSphere(centre, 9f, 1 << Layers.CBItem);
+                }
             }
         }
 
-        Console.WriteLine($"{n,6} {(multi ? "multi" : "single"),8} {bareMs,9:F3} {oursMs,9:F3} {oursMs / bareMs,7:F3} {bareBytes,9} {oursBytes,9} {awake,6}");
+        Console.WriteLine($"{n,6} {(multi ? "multi" : "single"),8} {bareMs,9:F3} {oursMs,9:F3} {oursMs / bareMs,7:F3} {bareBytes,9} {oursBytes,9} {awake,6} {onPans,8}");
     }
 
     /// <summary>Mean milliseconds and managed bytes (all threads) per frame over the measured frames.</summary>
@@ -77,6 +82,7 @@ internal static class PhysicsBench
         return (watch.Elapsed.TotalMilliseconds / MeasureFrames, bytes / MeasureFrames);
     }
 
+    /// <summary>Dynamic bodies not asleep: the moving pans keep every stack awake, the load measured.</summary>
     private static int CountAwake(Runtime runtime)
     {
         int awake = 0;

@@ -92,12 +92,14 @@ public sealed partial class PhysicsWorld
         world.BroadPhaseFilter = triggerCount > 0 ? triggerFilter : null;
     }
 
+    /// <summary>The nearest rigid body on the node or an ancestor that has a body. One enabled but not yet
+    /// built (a query from an Awake before its OnEnable) gathers its colliders when it is built.</summary>
     private static Rigidbody? FindOwner(SceneNode node)
     {
         for (SceneNode? n = node; n is not null; n = n.Parent)
         {
             var rb = n.GetScript<Rigidbody>();
-            if (rb is not null && rb.IsActiveAndEnabled)
+            if (rb is not null && rb.Body is not null && rb.IsActiveAndEnabled)
             {
                 return rb;
             }
