@@ -19,6 +19,7 @@ internal static class CubeScene
     public const float Amplitude = 0.5f;
     public const float Period = 4f;
     public const float Step = 1f / 60f;
+    public const int Substeps = 2;
     public static readonly Vec3[] PlatformCentres = [new(-8f, 0f, 0f), new(8f, 0f, 0f)];
 
     /// <summary>Centres of the cubes, half on each platform, in columns of stacked cubes.</summary>
@@ -57,6 +58,7 @@ internal static class CubeScene
     {
         var runtime = new Runtime();
         runtime.Physics.MultiThreaded = multiThreaded;
+        runtime.Physics.Substeps = Substeps;
         foreach (var centre in PlatformCentres)
         {
             var platform = new SceneNode(runtime, "Platform") { Position = centre, Layer = Layers.Platform };
@@ -86,7 +88,7 @@ internal static class CubeScene
         public Bare(int count, bool multiThreaded)
         {
             this.multiThreaded = multiThreaded;
-            World = new World { SolveMode = SolveMode.Deterministic, Gravity = new JVector(0f, -9.81f, 0f), SubstepCount = 2 };
+            World = new World { SolveMode = SolveMode.Deterministic, Gravity = new JVector(0f, -9.81f, 0f), SubstepCount = Substeps };
             for (int i = 0; i < PlatformCentres.Length; i++)
             {
                 var p = World.CreateRigidBody();

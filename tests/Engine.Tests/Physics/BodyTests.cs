@@ -62,6 +62,37 @@ public sealed class BodyTests : IDisposable
     }
 
     [Fact]
+    public void StacksOfDroppedCubes_OnPlatformRisingAndSinking_StayStanding()
+    {
+        var platform = scene.Platform(new Vec3(0f, -0.5f, 0f), kinematic: true);
+        var cubes = new List<Rigidbody>();
+        for (int column = 0; column < 4; column++)
+        {
+            for (int i = 0; i < 6; i++)
+            {
+                // As dice turn into cubes: one every 0.1 s, each dropped half a cube above the last.
+                cubes.Add(scene.Cube(new Vec3(column * 1.5f, 0.5f + (0.4f * i) + 0.2f, 0f), size: 0.4f));
+                scene.Run.StepSeconds(0.1f);
+            }
+        }
+
+        for (int frame = 0; frame < 600; frame++)
+        {
+            float t = frame / 60f;
+            platform.Position = new Vec3(0f, -0.5f + (0.75f * MathF.Sin(t * MathF.PI / 2f)), 0f);
+            scene.Run.Step();
+        }
+
+        var top = platform.Position.Y + 0.5f;
+        for (int i = 0; i < cubes.Count; i++)
+        {
+            var p = cubes[i].Node.Position;
+            Assert.True(MathF.Abs(p.Y - (top + 0.2f + (0.4f * (i % 6)))) < 0.05f, $"cube {i} at {p}, pan top {top}");
+            Assert.True(MathF.Abs(p.X - ((i / 6) * 1.5f)) < 0.1f, $"cube {i} slid to {p}");
+        }
+    }
+
+    [Fact]
     public void KinematicPlatform_SetPosition_JumpsWithoutCarrying()
     {
         var platform = scene.Platform(new Vec3(0f, -0.5f, 0f), kinematic: true);
