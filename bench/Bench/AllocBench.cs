@@ -33,8 +33,14 @@ internal static class AllocBench
             }
 
             long ours = PerFrame(() => runner.Step());
-            Console.WriteLine($"{"cubes",6} {"bare B/frame",13} {"ours B/frame",13} {"beyond bare",12}");
-            Console.WriteLine($"{n,6} {bare,13:F1} {ours,13:F1} {ours - bare,12:F1}");
+            int counted = 0;
+            foreach (var root in runtime.Roots)
+            {
+                counted += root.GetScript<Counter>()?.Count ?? 0;
+            }
+
+            Console.WriteLine($"{"cubes",6} {"counted",8} {"bare B/frame",13} {"ours B/frame",13} {"beyond bare",12}");
+            Console.WriteLine($"{n,6} {counted,8} {bare,13} {ours,13} {ours - bare,12}");
         }
     }
 

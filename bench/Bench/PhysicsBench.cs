@@ -16,7 +16,7 @@ internal static class PhysicsBench
 
     public static void Run()
     {
-        Console.WriteLine($"{MeasureFrames} frames after {SettleFrames} settling frames, best of {Rounds} rounds; 1/60 s step, 2 substeps, deterministic solver");
+        Console.WriteLine($"{MeasureFrames} frames after {SettleFrames} settling frames, best of {Rounds} rounds; 1/60 s step, {CubeScene.Substeps} substeps, deterministic solver");
         Console.WriteLine($"{"cubes",6} {"threads",8} {"bare ms",9} {"ours ms",9} {"ratio",7} {"bare B/f",9} {"ours B/f",9} {"awake",6} {"on pans",8}");
         foreach (bool multi in (bool[])[false, true])
         {

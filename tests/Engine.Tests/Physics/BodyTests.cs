@@ -129,6 +129,7 @@ public sealed class BodyTests : IDisposable
         box.UseGravity = false;
         scene.Run.Step();
         int bodies = scene.Physics.BodyCount;
+        Assert.Equal(1, bodies);
         int mask = 1 << Layers.CBItem;
 
         box.Node.SetActive(false);

@@ -78,4 +78,17 @@ public sealed class QueryTests : IDisposable
         Assert.Equal(Vec3.UnitY * 4.5f, hit.Point);
         Assert.Equal(-Vec3.UnitY, hit.Normal);
     }
+
+    [Fact]
+    public void Raycast_StartingInsideCollider_SeesPastItToTheNext()
+    {
+        var inner = scene.Cube(new Vec3(0f, 5f, 0f), Layers.Default);
+        var outer = scene.Cube(new Vec3(0f, 8f, 0f), Layers.Default);
+        inner.UseGravity = outer.UseGravity = false;
+
+        Assert.True(scene.Physics.Raycast(new Vec3(0f, 5f, 0f), Vec3.UnitY, 30f, Layers.All, out var hit));
+
+        Assert.Same(outer, hit.Rigidbody);
+        Assert.Equal(2.5f, hit.Distance, 3);
+    }
 }
