@@ -1,5 +1,5 @@
 // Benchmarks of the engine layer. Run in Release:
-//   dotnet run -c Release --project bench/Bench -- physics|alloc|all
+//   dotnet run -c Release --project bench/Bench -- physics|alloc|save|all
 // Each benchmark prints its own small table. To add one, add a line to the table below.
 namespace Tarvo.Bench;
 
@@ -9,6 +9,7 @@ internal static class Program
     [
         ("physics", PhysicsBench.Run),
         ("alloc", AllocBench.Run),
+        ("save", SaveBench.Run),
     ];
 
     private static int Main(string[] args)
