@@ -162,6 +162,27 @@ public sealed class BodyTests : IDisposable
     }
 
     [Fact]
+    public void ClonedDieTemplate_GetsItsOwnCompoundBody_WithTemplateSettings()
+    {
+        var template = scene.Die(new Vec3(0f, 2f, 0f), Quaternion.Identity);
+        template.UseGravity = false;
+        template.Mass = 3f;
+        template.Node.SetActive(false);
+
+        var clone = scene.Runtime.Instantiate(template.Node, new Vec3(5f, 2f, 0f), EulerMath.FromEuler(new Vec3(0f, 0f, 90f)));
+        clone.SetActive(true);
+        scene.Run.StepSeconds(0.5f);
+
+        var body = clone.GetScript<Rigidbody>()!;
+        Assert.Equal(2f, clone.Position.Y, 3);
+        Assert.Equal(3f, body.Mass);
+        Assert.Equal(1, scene.Physics.BodyCount);
+        Assert.True(scene.Physics.Raycast(clone.Position, Vec3.UnitY, 30f, 1 << Layers.Number, out var hit));
+        Assert.Equal("Face2", hit.Node.Name);
+        Assert.Same(body, hit.Rigidbody);
+    }
+
+    [Fact]
     public void Trigger_LetsBodiesThroughButIsStillFound()
     {
         var zone = new SceneNode(scene.Runtime, "Zone") { Position = new Vec3(0f, 2f, 0f) };
