@@ -10,8 +10,9 @@ namespace Tarvo.Engine;
 /// body of its own. Queries see it on its node's <see cref="SceneNode.Layer"/>, read at query time.
 /// <para>The shape is built at the next physics step or query after the collider is enabled, from the
 /// fields as they are then (so fields set right after <c>AddScript</c> count) and from the node's world
-/// scale at that moment. Changing a field rebuilds the shape; changing a node's scale, or moving a child
-/// collider relative to its rigid body, needs <see cref="Refresh"/> (or a disable and enable).</para>
+/// scale at that moment. Changing a field rebuilds the shape; changing a node's scale, moving a child
+/// collider relative to its rigid body or re-parenting it under another body needs <see cref="Refresh"/>
+/// (or a disable and enable).</para>
 /// <para>Main thread only.</para>
 /// </summary>
 public abstract class Collider : SceneScript

@@ -22,13 +22,12 @@ public sealed partial class PhysicsWorld : IDisposable
     /// <summary>Friction of a new collider: enough for dice to roll rather than slide and for stacks to hold.</summary>
     public const float DefaultFriction = 0.6f;
 
-    private readonly Runtime runtime;
     private readonly World world;
     private readonly TriggerFilter triggerFilter = new();
 
     internal PhysicsWorld(Runtime runtime)
     {
-        this.runtime = runtime;
+        Runtime = runtime;
         world = new World
         {
             SolveMode = SolveMode.Deterministic,
@@ -39,6 +38,9 @@ public sealed partial class PhysicsWorld : IDisposable
         rayPost = RayPost;
     }
 
+    /// <summary>The runtime whose scripts this world serves.</summary>
+    public Runtime Runtime { get; }
+
     /// <summary>Gravity in metres per second squared; default 9.81 down.</summary>
     public Vec3 Gravity
     {
@@ -46,8 +48,8 @@ public sealed partial class PhysicsWorld : IDisposable
         set => world.Gravity = value;
     }
 
-    /// <summary>Jitter2 substeps per fixed step (at least 1). Two keep stacks of small cubes standing
-    /// at the 1/60 s step.</summary>
+    /// <summary>Jitter2 substeps per fixed step (at least 1). Default 2: a margin for tall stacks of small
+    /// cubes on moving pans at the 1/60 s step; 1 roughly halves the cost.</summary>
     public int Substeps
     {
         get => world.SubstepCount;
@@ -73,7 +75,7 @@ public sealed partial class PhysicsWorld : IDisposable
     }
 
     /// <summary>Bodies in the world, static ones included (after the last step or query).</summary>
-    public int BodyCount => world.RigidBodies.Count - 1;
+    public int BodyCount => world.RigidBodies.Count - 1; // Jitter2's fixed "null body" is always there
 
     /// <summary>The Jitter2 world, for the benchmark and tests.</summary>
     internal World World => world;
@@ -92,11 +94,7 @@ public sealed partial class PhysicsWorld : IDisposable
         PullNodes();
     }
 
-    public void Dispose()
-    {
-        _ = runtime;
-        world.Dispose();
-    }
+    public void Dispose() => world.Dispose();
 
     /// <summary>Keeps triggers out of contact solving. Only installed while a trigger exists, so worlds
     /// without triggers pay nothing. Reads immutable shape data only, so it is safe on worker threads.</summary>
