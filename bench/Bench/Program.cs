@@ -1,5 +1,6 @@
 // Benchmarks of the engine layer. Run in Release:
-//   xvfb-run -a dotnet run -c Release --project bench/Bench -- render|all
+//   dotnet run -c Release --project bench/Bench -- physics|alloc|save|render|all
+// "render" opens a window: run it under xvfb-run -a when there is no display.
 // Each benchmark prints its own small table. To add one, add a line to the table below.
 namespace Tarvo.Bench;
 
@@ -7,6 +8,9 @@ internal static class Program
 {
     private static readonly (string Name, Action Run)[] Benchmarks =
     [
+        ("physics", PhysicsBench.Run),
+        ("alloc", AllocBench.Run),
+        ("save", SaveBench.Run),
         ("render", RenderBench.Run),
     ];
 

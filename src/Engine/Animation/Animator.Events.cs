@@ -38,7 +38,6 @@ public sealed partial class Animator
             {
                 float at = (pass * length) + events[i].Time;
                 bool inWindow = at <= to && (at > from || (includeStart && at == from));
-
                 if (!inWindow)
                 {
                     continue;

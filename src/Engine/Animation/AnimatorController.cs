@@ -75,11 +75,18 @@ public sealed class AnimatorController
         return this;
     }
 
-    /// <summary>Adds a transition; <paramref name="from"/> empty means from any state.
-    /// Each condition is a parameter name, prefixed with "!" for "bool is false".</summary>
-    public AnimatorController AddTransition(string from, string to, float? exitTime = null, params string[] conditions)
+    /// <summary>Adds a transition taken as soon as its conditions hold; <paramref name="from"/> empty
+    /// means from any state. Each condition is a parameter name, prefixed with "!" for "bool is false".</summary>
+    public AnimatorController AddTransition(string from, string to, params string[] conditions) =>
+        Add(new AnimatorTransition { From = from, To = to }, conditions);
+
+    /// <summary>Adds a transition taken once the source state's normalised time reaches
+    /// <paramref name="exitTime"/> and its conditions (as in <see cref="AddTransition"/>) hold.</summary>
+    public AnimatorController AddTransitionOnExit(string from, string to, float exitTime, params string[] conditions) =>
+        Add(new AnimatorTransition { From = from, To = to, HasExitTime = true, ExitTime = exitTime }, conditions);
+
+    private AnimatorController Add(AnimatorTransition t, string[] conditions)
     {
-        var t = new AnimatorTransition { From = from, To = to, HasExitTime = exitTime.HasValue, ExitTime = exitTime ?? 1f };
         foreach (var c in conditions)
         {
             bool not = c.StartsWith('!');

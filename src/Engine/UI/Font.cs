@@ -47,7 +47,7 @@ public sealed class Font
 
         foreach (char c in text)
         {
-            if (c >= '\u2E80' && (c <= '\u9FFF' || (c >= '\uAC00' && c <= '\uD7AF') || (c >= '\uF900' && c <= '\uFAFF') || (c >= '\uFF00' && c <= '\uFFEF')))
+            if (IsCjk(c))
             {
                 return true;
             }
@@ -55,6 +55,10 @@ public sealed class Font
 
         return false;
     }
+
+    /// <summary>True for a character of the CJK ranges named at <see cref="NeedsCjk"/>.</summary>
+    public static bool IsCjk(char c) =>
+        c >= '\u2E80' && (c <= '\u9FFF' || (c >= '\uAC00' && c <= '\uD7AF') || (c >= '\uF900' && c <= '\uFAFF') || (c >= '\uFF00' && c <= '\uFFEF'));
 
     public override string ToString() => $"Font({Name})";
 }

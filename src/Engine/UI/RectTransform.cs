@@ -11,8 +11,10 @@ namespace Tarvo.Engine;
 /// <para>The layout drives the node's local x and y (canvas units, relative to the parent's pivot):
 /// they are rewritten whenever the rectangle is resolved (by the UI walk each frame, or by reading
 /// a property here). Moving the node directly (<see cref="SceneNode.LocalPosition"/>) is honoured:
-/// the next resolve takes it as a move of the anchored position. Local z, rotation and scale are
-/// left to the node. A node under a canvas without this script stretches over its parent.</para>
+/// the next resolve keeps the node there and takes the move into the anchored position. A new
+/// rectangle (added, or loaded from an asset) starts at its stored anchored position; moves of its
+/// node before it first became active are not seen. Local z, rotation and scale are left to the
+/// node. A node under a canvas without this script stretches over its parent.</para>
 /// Main thread only.
 /// </summary>
 public class RectTransform : SceneScript
@@ -29,9 +31,14 @@ public class RectTransform : SceneScript
     [SerializeField]
     private Vec2 anchoredPosition;
 
+    // The local x, y the layout last wrote. Stored with the fields so that a clone knows whether its
+    // node was moved after copying (a pool resetting a copy to the origin, say) or not.
+    [SerializeField]
     private bool synced;
+
+    [SerializeField]
     private Vec2 lastLocal;
-    private Vec2 lastRef;
+
     private Vec2 size;
 
     /// <summary>Pivot offset from the anchor point, canvas units.</summary>
@@ -122,6 +129,15 @@ public class RectTransform : SceneScript
         Resolve();
     }
 
+    /// <summary>A new rectangle places its node at its stored anchored position at once.</summary>
+    protected internal override void Awake()
+    {
+        if (!synced)
+        {
+            Resolve();
+        }
+    }
+
     /// <summary>Lays the rectangle out in its parent's frame from the parent chain.</summary>
     public void Resolve()
     {
@@ -150,8 +166,8 @@ public class RectTransform : SceneScript
         var localXY = new Vec2(local.X, local.Y);
         if (synced && localXY != lastLocal)
         {
-            // Someone moved the node itself since the last layout: keep that move.
-            anchoredPosition = localXY - lastRef;
+            // Someone moved the node itself since the last layout: keep the node where it was put.
+            anchoredPosition = localXY - reference;
         }
 
         var target = reference + anchoredPosition;
@@ -161,7 +177,6 @@ public class RectTransform : SceneScript
         }
 
         lastLocal = target;
-        lastRef = reference;
         synced = true;
         return new UiFrame(size, Pivot);
     }

@@ -18,6 +18,16 @@ public sealed class LayoutTests : UiFixture
         Assert.Equal(0.5f, Canvas.ScaleFactor, 5);
     }
 
+    [Theory]
+    [InlineData(0f, 1f)]
+    [InlineData(1f, 1.21875f)]
+    [InlineData(0.5f, 1.1039701f)]
+    public void CanvasScaler_TallerScreen_BlendsWidthAndHeightMatch(float match, float expected)
+    {
+        Scaler.MatchWidthOrHeight = match;
+        Assert.Equal(expected, Scaler.ComputeScaleFactor(1080, 2340), 5);
+    }
+
     // anchorX, anchorY, pivotX, pivotY, sizeX, sizeY, posX, posY, expected screen rect (x, y, w, h)
     [Theory]
     [InlineData(0.5f, 0.5f, 0.5f, 0.5f, 200f, 100f, 100f, 50f, 270f, 480f, 100f, 50f)]
@@ -94,5 +104,20 @@ public sealed class LayoutTests : UiFixture
         Assert.Equal(new Vec2(1080f, 2340f), Canvas.Size);
         Assert.Equal(1145f, header.ScreenRect.YMax, 3);
         Assert.Equal(new Vec2(0f, -50f), header.AnchoredPosition);
+    }
+
+    [Fact]
+    public void Instantiate_CopyKeepsAnchoredPlaceOrWhereItsNodeWasPut()
+    {
+        var template = Rect(CanvasNode, "item", new Vec2(0f, 1f), new Vec2(100f, 100f), new Vec2(60f, -60f));
+
+        var untouched = Runtime.Instantiate(template.Node, CanvasNode).GetScript<RectTransform>()!;
+        var reset = Runtime.Instantiate(template.Node, CanvasNode);
+        reset.LocalPosition = Vec3.Zero;
+
+        Assert.Equal(new Vec2(60f, -60f), untouched.AnchoredPosition);
+        Assert.Equal(template.ScreenRect, untouched.ScreenRect);
+        Assert.Equal(new Vec2(540f, -960f), reset.GetScript<RectTransform>()!.AnchoredPosition);
+        Assert.Equal(Vec3.Zero, reset.LocalPosition);
     }
 }
