@@ -27,11 +27,16 @@ public static class DemoScene
         var platform = Mesh(runtime, "Platform", PrimitiveMesh.Cube, Vec3.Zero, new Vec3(5f, 0.4f, 3.5f), new Color(0.62f, 0.46f, 0.3f));
         Mesh(runtime, "Rope Left", PrimitiveMesh.Cylinder, new Vec3(-2.3f, 2.2f, 0f), new Vec3(0.08f, 4.4f, 0.08f), new Color(0.35f, 0.3f, 0.25f));
         Mesh(runtime, "Rope Right", PrimitiveMesh.Cylinder, new Vec3(2.3f, 2.2f, 0f), new Vec3(0.08f, 4.4f, 0.08f), new Color(0.35f, 0.3f, 0.25f));
-        Mesh(runtime, "Ball", PrimitiveMesh.Sphere, new Vec3(-1.4f, 0.6f, 0.6f), new Vec3(0.8f), new Color(0.95f, 0.8f, 0.2f));
-        Mesh(runtime, "Marker", PrimitiveMesh.Capsule, new Vec3(1.5f, 0.7f, 0.8f), new Vec3(1f), new Color(0.3f, 0.55f, 0.9f));
-        var box = Mesh(runtime, "Falling Box", PrimitiveMesh.Cube, new Vec3(0.2f, 3.4f, 0f), new Vec3(0.9f), new Color(0.85f, 0.25f, 0.22f));
+        Mesh(runtime, "Ball", PrimitiveMesh.Sphere, new Vec3(-1.4f, 0.6f, 0.6f), new Vec3(0.8f), new Color(0.95f, 0.8f, 0.2f))
+            .AddScript<SphereCollider>();
+        // The capsule's stand-in collider: a cylinder of its width (there is no capsule shape).
+        Mesh(runtime, "Marker", PrimitiveMesh.Capsule, new Vec3(1.5f, 0.7f, 0.8f), new Vec3(1f), new Color(0.3f, 0.55f, 0.9f))
+            .AddScript<CylinderCollider>().Radius = 0.25f;
+        platform.AddScript<BoxCollider>();
+        var box = Mesh(runtime, "Falling Box", PrimitiveMesh.Cube, DropPoint, new Vec3(0.9f), new Color(0.85f, 0.25f, 0.22f));
         box.EulerAngles = new Vec3(20f, 35f, 10f);
-        _ = platform;
+        box.AddScript<BoxCollider>();
+        box.AddScript<Rigidbody>().Mass = 2f;
 
         var splash = new SceneNode(runtime, "Splash");
         splash.Position = new Vec3(-2.2f, -1.9f, 3f);
@@ -47,12 +52,14 @@ public static class DemoScene
         emitter.ColorOverLifetime = true;
         emitter.EndColor = new Color(0.6f, 0.85f, 1f, 0f);
         emitter.RandomSeed = 7;
-        BuildUi(runtime);
+        BuildUi(runtime, box);
     }
 
-    /// <summary>A title, a Chinese line (the bundled font's CJK glyphs) and a button whose clicks
-    /// are counted on its label and shake the screen.</summary>
-    private static void BuildUi(Runtime runtime)
+    private static readonly Vec3 DropPoint = new(0.2f, 6f, 0f);
+
+    /// <summary>A title, a Chinese line (the bundled font's CJK glyphs) and a button that drops
+    /// another box (a clone of the first), counts the drops on its label and shakes the screen.</summary>
+    private static void BuildUi(Runtime runtime, SceneNode boxTemplate)
     {
         var canvasNode = new SceneNode(runtime, "Canvas") { Layer = Layers.UI };
         canvasNode.AddScript<Canvas>();
@@ -69,13 +76,16 @@ public static class DemoScene
         face.Color = new Color(0.96f, 0.55f, 0.18f);
         var button = buttonNode.AddScript<Button>();
         button.TargetGraphic = face;
-        var label = Label(buttonNode, "Label", new Vec2(0.5f, 0.5f), new Vec2(560f, 150f), Vec2.Zero, "开始 Start", 64);
+        var label = Label(buttonNode, "Label", new Vec2(0.5f, 0.5f), new Vec2(560f, 150f), Vec2.Zero, "投掷 Drop", 64);
         label.Color = Color.White;
         int clicks = 0;
         button.OnClick.AddListener(() =>
         {
             clicks++;
-            label.Content = $"开始 Start ×{clicks}";
+            var drop = runtime.Instantiate(boxTemplate);
+            drop.Position = DropPoint + new Vec3(Rng.Shared.Range(-1.5f, 1.5f), 0f, Rng.Shared.Range(-1f, 1f));
+            drop.EulerAngles = new Vec3(Rng.Shared.Range(0f, 90f), Rng.Shared.Range(0f, 90f), 0f);
+            label.Content = $"投掷 Drop ×{clicks}";
             runtime.Device.Vibrate();
         });
     }
