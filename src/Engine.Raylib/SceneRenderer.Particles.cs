@@ -2,7 +2,7 @@ using Raylib_cs;
 
 namespace Tarvo.Engine.Raylib;
 
-public sealed partial class SceneRenderer
+internal sealed partial class SceneRenderer
 {
     private readonly List<ParticleEmitter> emitters = [];
     private Texture2D dot;

@@ -9,7 +9,7 @@ namespace Tarvo.Engine.Raylib;
 /// a mesh and a look (colour, lit flag) are drawn as one instanced batch; particles come last. Main thread, after the
 /// frame's scripts have run; allocation-free once the batches have grown to the scene's size.
 /// </summary>
-public sealed unsafe partial class SceneRenderer : IDisposable
+internal sealed unsafe partial class SceneRenderer : IDisposable
 {
     /// <summary>Batches smaller than this are drawn one mesh at a time (an instanced draw uploads a buffer).</summary>
     public const int InstancingThreshold = 4;

@@ -9,7 +9,7 @@ namespace Tarvo.Engine.Raylib;
 /// is drawn with the one bundled UI face, which carries Latin and Chinese. Main thread, after the
 /// scene has been drawn into the screen texture; allocation-free in steady state.
 /// </summary>
-public sealed class UiRenderer : IDisposable
+internal sealed class UiRenderer : IDisposable
 {
     private readonly GpuTextures textures;
     private readonly FontAtlas atlas;
