@@ -118,6 +118,31 @@ public class RectTransform : SceneScript
         Resolve();
     }
 
+    /// <summary>The two directions of a rectangle.</summary>
+    public enum Axis
+    {
+        Horizontal,
+        Vertical,
+    }
+
+    /// <summary>Makes the rectangle <paramref name="size"/> canvas units along one axis, keeping its
+    /// anchors and pivot (for stretched rectangles too: the size beyond the anchors' span changes).</summary>
+    public void SetSizeWithCurrentAnchors(Axis axis, float size)
+    {
+        var parentSize = Node.Parent is null ? Vec2.Zero : UiFrame.Of(Node.Parent).Size;
+        Resolve();
+        if (axis == Axis.Horizontal)
+        {
+            SizeDelta = new Vec2(size - (parentSize.X * (AnchorMax.X - AnchorMin.X)), SizeDelta.Y);
+        }
+        else
+        {
+            SizeDelta = new Vec2(SizeDelta.X, size - (parentSize.Y * (AnchorMax.Y - AnchorMin.Y)));
+        }
+
+        Resolve();
+    }
+
     /// <summary>Stretches over the whole parent rectangle (anchors 0..1, no offsets).</summary>
     public void SetStretch()
     {

@@ -57,6 +57,18 @@ public sealed class LayoutTests : UiFixture
     }
 
     [Fact]
+    public void SetSizeWithCurrentAnchors_OnStretchedRect_SetsHeightKeepingWidth()
+    {
+        var bg = new SceneNode("bg", CanvasNode).AddScript<RectTransform>();
+        bg.SetStretch();
+
+        bg.SetSizeWithCurrentAnchors(RectTransform.Axis.Vertical, 2560f);
+
+        Assert.Equal(new Rect(-540f, -1280f, 1080f, 2560f), bg.Rect);
+        Assert.Equal(new Vec2(0f, 640f), bg.SizeDelta);
+    }
+
+    [Fact]
     public void PlainNodeUnderCanvas_StretchesOverParent()
     {
         var panel = Rect(CanvasNode, "panel", new Vec2(0.5f, 0.5f), new Vec2(400f, 200f), new Vec2(100f, 0f));
