@@ -104,6 +104,21 @@ public sealed class LayoutTests : UiFixture
     }
 
     [Fact]
+    public void RectTransform_AddedToPlacedNode_KeepsNodeWhereItIs()
+    {
+        var node = new SceneNode("placed", CanvasNode) { LocalPosition = new Vec3(100f, -200f, 0f) };
+        var rt = node.AddScript<RectTransform>();
+
+        Assert.Equal(new Vec2(100f, -200f), rt.AnchoredPosition);
+        Assert.Equal(new Vec3(100f, -200f, 0f), node.LocalPosition);
+
+        // Anchors changed afterwards keep the anchored place, so the rectangle moves with them.
+        rt.AnchorMin = rt.AnchorMax = Vec2.Zero;
+        Assert.Equal(new Vec2(100f, -200f), rt.AnchoredPosition);
+        Assert.Equal(new Vec3(-440f, -1160f, 0f), node.LocalPosition);
+    }
+
+    [Fact]
     public void ScreenResize_KeepsTopAnchoredDistanceToTop()
     {
         var header = Rect(CanvasNode, "header", new Vec2(0.5f, 1f), new Vec2(1080f, 200f), new Vec2(0f, -50f), new Vec2(0.5f, 1f));
