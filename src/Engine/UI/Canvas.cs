@@ -92,8 +92,11 @@ public class Canvas : SceneScript
         }
 
         var center = new Vec3(w * 0.5f, h * 0.5f, 0f);
+        // Compared with a tolerance: under a parent the world values come back through matrices,
+        // and an exact test would rewrite (and re-version) the whole UI tree on every call.
         bool placed = w == placedWidth && h == placedHeight && scale == placedScale
-            && Node.Position == center && Node.Rotation == Quaternion.Identity;
+            && Vec3.DistanceSquared(Node.Position, center) < 1e-6f
+            && MathF.Abs(Quaternion.Dot(Node.Rotation, Quaternion.Identity)) > 1f - 1e-6f;
         if (placed)
         {
             return;

@@ -27,6 +27,7 @@ public abstract class Graphic : SceneScript
     public Rect Rect => UiFrame.Of(Node).LocalRect;
 
     /// <summary>Adds this graphic's draw items for its rectangle placed at <paramref name="quad"/>;
-    /// <paramref name="pixelsPerUnit"/> turns canvas units of this node into screen pixels.</summary>
+    /// <paramref name="pixelsPerUnit"/> turns canvas units of this node into screen pixels. Called while
+    /// the UI is walked: only add items here; do not hit-test or change the UI tree.</summary>
     protected internal abstract void Populate(UiRenderList list, in UiQuad quad, float pixelsPerUnit);
 }

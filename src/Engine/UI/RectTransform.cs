@@ -12,9 +12,9 @@ namespace Tarvo.Engine;
 /// they are rewritten whenever the rectangle is resolved (by the UI walk each frame, or by reading
 /// a property here). Moving the node directly (<see cref="SceneNode.LocalPosition"/>) is honoured:
 /// the next resolve keeps the node there and takes the move into the anchored position. A new
-/// rectangle (added, or loaded from an asset) starts at its stored anchored position; moves of its
-/// node before it first became active are not seen. Local z, rotation and scale are left to the
-/// node. A node under a canvas without this script stretches over its parent.</para>
+/// rectangle starts at its stored anchored position when it has one (set in code or in its asset),
+/// otherwise it keeps its node where it is. Local z, rotation and scale are left to the node. A
+/// node under a canvas without this script stretches over its parent.</para>
 /// Main thread only.
 /// </summary>
 public class RectTransform : SceneScript
@@ -28,8 +28,9 @@ public class RectTransform : SceneScript
     /// <summary>Size beyond the anchors' span, canvas units: the size itself when the anchors meet.</summary>
     public Vec2 SizeDelta = new(100f, 100f);
 
+    // Null until set or first laid out: the first layout then takes the node's own place.
     [SerializeField]
-    private Vec2 anchoredPosition;
+    private Vec2? anchoredPosition;
 
     // The local x, y the layout last wrote. Stored with the fields so that a clone knows whether its
     // node was moved after copying (a pool resetting a copy to the origin, say) or not.
@@ -47,7 +48,7 @@ public class RectTransform : SceneScript
         get
         {
             Resolve();
-            return anchoredPosition;
+            return anchoredPosition ?? Vec2.Zero;
         }
         set
         {
@@ -118,6 +119,31 @@ public class RectTransform : SceneScript
         Resolve();
     }
 
+    /// <summary>The two directions of a rectangle.</summary>
+    public enum Axis
+    {
+        Horizontal,
+        Vertical,
+    }
+
+    /// <summary>Makes the rectangle <paramref name="size"/> canvas units along one axis, keeping its
+    /// anchors and pivot (for stretched rectangles too: the size beyond the anchors' span changes).</summary>
+    public void SetSizeWithCurrentAnchors(Axis axis, float size)
+    {
+        var parentSize = Node.Parent is null ? Vec2.Zero : UiFrame.Of(Node.Parent).Size;
+        Resolve();
+        if (axis == Axis.Horizontal)
+        {
+            SizeDelta = new Vec2(size - (parentSize.X * (AnchorMax.X - AnchorMin.X)), SizeDelta.Y);
+        }
+        else
+        {
+            SizeDelta = new Vec2(SizeDelta.X, size - (parentSize.Y * (AnchorMax.Y - AnchorMin.Y)));
+        }
+
+        Resolve();
+    }
+
     /// <summary>Stretches over the whole parent rectangle (anchors 0..1, no offsets).</summary>
     public void SetStretch()
     {
@@ -129,7 +155,7 @@ public class RectTransform : SceneScript
         Resolve();
     }
 
-    /// <summary>A new rectangle places its node at its stored anchored position at once.</summary>
+    /// <summary>A new rectangle is laid out at once (see the type's notes for which place wins).</summary>
     protected internal override void Awake()
     {
         if (!synced)
@@ -164,13 +190,14 @@ public class RectTransform : SceneScript
         var reference = anchorPoint - (parent.Pivot * parent.Size);
         var local = Node.LocalPosition;
         var localXY = new Vec2(local.X, local.Y);
-        if (synced && localXY != lastLocal)
+        if (anchoredPosition is null || (synced && localXY != lastLocal))
         {
-            // Someone moved the node itself since the last layout: keep the node where it was put.
+            // Someone moved the node itself since the last layout (or it has no anchored place yet):
+            // keep the node where it was put.
             anchoredPosition = localXY - reference;
         }
 
-        var target = reference + anchoredPosition;
+        var target = reference + anchoredPosition.Value;
         if (!synced || target != localXY)
         {
             Node.LocalPosition = new Vec3(target.X, target.Y, local.Z);

@@ -113,7 +113,7 @@ public sealed class HitTestTests : UiFixture
     }
 
     [Fact]
-    public void RenderList_ScalesFontsAndCarriesSpritesUv()
+    public void RenderList_ScalesFontsCarriesSpriteUvKeepsAspectAndFills()
     {
         var sheet = Texture.CreateRenderTarget("sheet", 256, 128);
         var atlas = new SpriteAtlas("Common");
@@ -125,10 +125,23 @@ public sealed class HitTestTests : UiFixture
         label.FontSize = 60;
         label.Alignment = TextAnchor.MiddleCenter;
 
+        var wide = Box(CanvasNode, "wide", new Vec2(200f, 100f), new Vec2(0f, 300f));
+        wide.Sprite = icon.Sprite;
+        wide.PreserveAspect = true;
+
+        var bar = Box(CanvasNode, "bar", new Vec2(400f, 40f), new Vec2(0f, -300f));
+        bar.Sprite = icon.Sprite;
+        bar.Fill = Image.FillMethod.Horizontal;
+        bar.FillAmount = 0.25f;
+
         var list = new UiRenderList();
         list.Build(Runtime);
 
-        Assert.Equal(2, list.Count);
+        Assert.Equal(4, list.Count);
+        Assert.Equal(new Vec2(50f, 50f), list[2].Quad.Size);
+        // A quarter of the 200 px bar, kept at its left edge (x 170), and a quarter of the source.
+        Assert.Equal(new Rect(170f, 320f, 50f, 20f), list[3].Quad.Bounds);
+        Assert.Equal(new Rect(0.25f, 0.25f, 0.0625f, 0.5f), list[3].Uv);
         Assert.Same(sheet, list[0].Texture);
         Assert.Equal(new Rect(0.25f, 0.25f, 0.25f, 0.5f), list[0].Uv);
         Assert.Equal(UiDrawKind.Text, list[1].Kind);

@@ -57,6 +57,18 @@ public sealed class LayoutTests : UiFixture
     }
 
     [Fact]
+    public void SetSizeWithCurrentAnchors_OnStretchedRect_SetsHeightKeepingWidth()
+    {
+        var bg = new SceneNode("bg", CanvasNode).AddScript<RectTransform>();
+        bg.SetStretch();
+
+        bg.SetSizeWithCurrentAnchors(RectTransform.Axis.Vertical, 2560f);
+
+        Assert.Equal(new Rect(-540f, -1280f, 1080f, 2560f), bg.Rect);
+        Assert.Equal(new Vec2(0f, 640f), bg.SizeDelta);
+    }
+
+    [Fact]
     public void PlainNodeUnderCanvas_StretchesOverParent()
     {
         var panel = Rect(CanvasNode, "panel", new Vec2(0.5f, 0.5f), new Vec2(400f, 200f), new Vec2(100f, 0f));
@@ -89,6 +101,21 @@ public sealed class LayoutTests : UiFixture
 
         Assert.Equal(new Vec2(207f, 303.5f), knob.AnchoredPosition);
         Near(new Rect(78.5f, 126.75f, 50f, 50f), knob.ScreenRect);
+    }
+
+    [Fact]
+    public void RectTransform_AddedToPlacedNode_KeepsNodeWhereItIs()
+    {
+        var node = new SceneNode("placed", CanvasNode) { LocalPosition = new Vec3(100f, -200f, 0f) };
+        var rt = node.AddScript<RectTransform>();
+
+        Assert.Equal(new Vec2(100f, -200f), rt.AnchoredPosition);
+        Assert.Equal(new Vec3(100f, -200f, 0f), node.LocalPosition);
+
+        // Anchors changed afterwards keep the anchored place, so the rectangle moves with them.
+        rt.AnchorMin = rt.AnchorMax = Vec2.Zero;
+        Assert.Equal(new Vec2(100f, -200f), rt.AnchoredPosition);
+        Assert.Equal(new Vec3(-440f, -1160f, 0f), node.LocalPosition);
     }
 
     [Fact]

@@ -152,4 +152,27 @@ public sealed class PointerDispatchTests : UiFixture
         Run.Drag(Middle, Middle + new Vec2(30f, 0f), frames: 3);
         Assert.Equal((1, 3), (clicks, drags));
     }
+
+    [Fact]
+    public void TwoPointers_KeepTheirOwnPressAndDeltas()
+    {
+        var left = Rect(CanvasNode, "left", new Vec2(0f, 0.5f), new Vec2(400f, 400f), new Vec2(200f, 0f));
+        var pad = left.Node.AddScript<Pad>();
+        var button = Box(CanvasNode, "right", new Vec2(400f, 400f), new Vec2(300f, 0f)).Node.AddScript<Button>();
+        int clicks = 0;
+        button.OnClick.AddListener(() => clicks++);
+        var padPoint = new Vec2(100f, 480f);
+        var buttonPoint = new Vec2(420f, 480f);
+
+        Run.PointerDown(padPoint);
+        Runtime.Input.QueuePointer(new PointerEvent(PointerPhase.Down, buttonPoint, PointerId: 1));
+        Run.PointerMove(padPoint + new Vec2(3f, 4f));
+        Runtime.Input.QueuePointer(new PointerEvent(PointerPhase.Move, buttonPoint + new Vec2(50f, 0f), PointerId: 1));
+        Runtime.Input.QueuePointer(new PointerEvent(PointerPhase.Up, buttonPoint + new Vec2(50f, 0f), PointerId: 1));
+        Run.PointerMove(padPoint + new Vec2(6f, 4f));
+        Run.Step();
+
+        Assert.Equal(1, clicks);
+        Assert.Equal(["down 100,480", "begin", "drag 3,4", "drag 3,0"], pad.Log);
+    }
 }
