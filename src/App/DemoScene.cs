@@ -53,6 +53,30 @@ public static class DemoScene
         emitter.EndColor = new Color(0.6f, 0.85f, 1f, 0f);
         emitter.RandomSeed = 7;
         BuildUi(runtime, box);
+        BuildTopView(runtime);
+    }
+
+    /// <summary>A second camera looking straight down, drawing into a texture that a raw image in
+    /// the top-right corner shows: the render-to-texture path end to end.</summary>
+    private static void BuildTopView(Runtime runtime)
+    {
+        var target = Texture.CreateRenderTarget("Top View", 256, 256);
+        var eye = new SceneNode(runtime, "Top Camera");
+        eye.Position = new Vec3(0f, 9f, 0.01f);
+        eye.LookAt(Vec3.Zero);
+        var camera = eye.AddScript<Camera>();
+        camera.IsMain = false;
+        camera.FieldOfView = 45f;
+        camera.TargetTexture = target;
+        camera.Background = new Color(0.16f, 0.45f, 0.42f);
+
+        var canvas = runtime.Find("Canvas")!;
+        var frame = new SceneNode("Top View Frame", canvas) { Layer = Layers.UI };
+        frame.AddScript<RectTransform>().SetAnchored(new Vec2(1f, 1f), new Vec2(250f, 250f), new Vec2(-150f, -520f));
+        frame.AddScript<Image>().Color = new Color(1f, 1f, 1f, 0.85f);
+        var view = new SceneNode("Top View", frame) { Layer = Layers.UI };
+        view.AddScript<RectTransform>().SetAnchored(new Vec2(0.5f, 0.5f), new Vec2(234f, 234f), Vec2.Zero);
+        view.AddScript<RawImage>().Texture = target;
     }
 
     private static readonly Vec3 DropPoint = new(0.2f, 6f, 0f);
