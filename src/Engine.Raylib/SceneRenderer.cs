@@ -6,7 +6,7 @@ namespace Tarvo.Engine.Raylib;
 /// Draws the 3D scene of a runtime: every enabled camera in <see cref="Camera.Depth"/> order (the
 /// main camera into the screen texture, the others into their target textures), each drawing every
 /// active <see cref="MeshRenderer"/> lit by the first active <see cref="Light"/>. Renderers that share
-/// a mesh and a look (colour, lit flag) are drawn as one instanced batch; particles come last. Main thread, after the
+/// a mesh and a look (colour, lit flag, picture) are drawn as one instanced batch; particles come last. Main thread, after the
 /// frame's scripts have run; allocation-free once the batches have grown to the scene's size.
 /// </summary>
 internal sealed unsafe partial class SceneRenderer : IDisposable
@@ -22,6 +22,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private Raylib_cs.Material plainMaterial;
     private Raylib_cs.Material instancedMaterial;
     private readonly GpuTextures textures;
+    private readonly Texture2D white;
 
     private readonly Dictionary<BatchKey, Batch> batchByKey = [];
     private readonly List<Batch> batches = [];
@@ -44,6 +45,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         plainMaterial.Shader = plainShader;
         instancedMaterial = Rl.LoadMaterialDefault();
         instancedMaterial.Shader = instancedShader;
+        white = plainMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture;
     }
 
     /// <summary>Renderers drawn in the last frame, and how many draw calls they took.</summary>
@@ -128,6 +130,9 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         var mesh = meshes[b.Key.Mesh];
         var color = b.Key.Color.ToRaylib();
         int lit = b.Key.Lit ? 1 : 0;
+        var picture = b.Key.Texture is { } t ? textures.Get(t, out _) : white;
+        plainMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = picture;
+        instancedMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = picture;
         if (b.Count >= InstancingThreshold)
         {
             instancedMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = color;
@@ -225,7 +230,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private void Add(MeshRenderer mr)
     {
         var material = mr.DrawMaterial;
-        var key = new BatchKey(mr.Mesh, material.Color, material.Lit);
+        var key = new BatchKey(mr.Mesh, material.Color, material.Lit, material.MainTexture);
         if (!batchByKey.TryGetValue(key, out var batch))
         {
             batch = new Batch(key);
@@ -251,7 +256,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         DisposeParticles();
     }
 
-    private readonly record struct BatchKey(PrimitiveMesh Mesh, Color Color, bool Lit);
+    private readonly record struct BatchKey(PrimitiveMesh Mesh, Color Color, bool Lit, Texture? Texture);
 
     private sealed class Batch(BatchKey key)
     {
