@@ -29,6 +29,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private readonly List<Camera> cameras = [];
     private readonly List<SceneNode> walk = [];
     private Light? light;
+    private Batch? lastBatch;
 
     private static readonly Comparison<Camera> ByDepth = static (a, b) => a.Depth.CompareTo(b.Depth);
 
@@ -231,11 +232,19 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     {
         var material = mr.DrawMaterial;
         var key = new BatchKey(mr.Mesh, material.Color, material.Lit, material.MainTexture);
-        if (!batchByKey.TryGetValue(key, out var batch))
+        // Neighbours in the tree mostly share a look (a pan full of one side's cubes), so the last
+        // batch usually matches and the dictionary is skipped.
+        var batch = lastBatch;
+        if (batch is null || !batch.Key.Equals(key))
         {
-            batch = new Batch(key);
-            batchByKey.Add(key, batch);
-            batches.Add(batch);
+            if (!batchByKey.TryGetValue(key, out batch))
+            {
+                batch = new Batch(key);
+                batchByKey.Add(key, batch);
+                batches.Add(batch);
+            }
+
+            lastBatch = batch;
         }
 
         var world = mr.Node.LocalToWorld;
