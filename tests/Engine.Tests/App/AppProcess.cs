@@ -1,0 +1,73 @@
+using System.Diagnostics;
+using System.Reflection;
+using Tarvo.Engine.Tests.Window;
+
+namespace Tarvo.Engine.Tests.App;
+
+/// <summary>Runs the built executable (`Tarvo.dll` from the App's own build output of this test
+/// build's configuration, where its native libraries sit beside it) and collects its exit code and output.</summary>
+internal static class AppProcess
+{
+    public static readonly TimeSpan Timeout = TimeSpan.FromSeconds(120);
+
+    /// <summary>Runs the App; with <paramref name="window"/> under xvfb-run when there is no display,
+    /// without it with no display at all.</summary>
+    public static (int Code, string Stdout, string Stderr) Run(string workDir, bool window, params string[] args)
+    {
+        string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
+        var psi = new ProcessStartInfo
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            WorkingDirectory = workDir,
+            FileName = dotnet,
+        };
+        if (!window)
+        {
+            // Headless runs must not need a display: take it away to prove it.
+            psi.Environment.Remove("DISPLAY");
+            psi.Environment.Remove("WAYLAND_DISPLAY");
+        }
+        else if (!WindowDisplay.HasDisplay)
+        {
+            psi.FileName = WindowDisplay.XvfbRun ?? throw new InvalidOperationException(
+                "no display: DISPLAY is unset and xvfb-run is not installed (apt-get install xvfb xauth)");
+            psi.ArgumentList.Add("-a");
+            psi.ArgumentList.Add(dotnet);
+        }
+
+        psi.ArgumentList.Add(AppPath());
+        foreach (var a in args)
+        {
+            psi.ArgumentList.Add(a);
+        }
+
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(Timeout))
+        {
+            p.Kill(entireProcessTree: true);
+            p.WaitForExit();
+            return (-1, stdout.Result, $"timed out after {Timeout.TotalSeconds} s\n{stderr.Result}");
+        }
+
+        p.WaitForExit();
+        return (p.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    private static string AppPath()
+    {
+        string config = typeof(AppProcess).Assembly.GetCustomAttribute<AssemblyConfigurationAttribute>()?.Configuration ?? "Debug";
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d is not null; d = d.Parent)
+        {
+            if (File.Exists(Path.Combine(d.FullName, "Tarvo.slnx")))
+            {
+                string path = Path.Combine(d.FullName, "src", "App", "bin", config, "net10.0", "Tarvo.dll");
+                return File.Exists(path) ? path : throw new FileNotFoundException("the App is not built", path);
+            }
+        }
+
+        throw new DirectoryNotFoundException("repository root (Tarvo.slnx) not found above " + AppContext.BaseDirectory);
+    }
+}
