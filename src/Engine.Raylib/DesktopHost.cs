@@ -4,9 +4,10 @@ using Raylib_cs;
 namespace Tarvo.Engine.Raylib;
 
 /// <summary>
-/// The desktop window around a runtime. Each frame: queue the input Raylib gathered, run
-/// <see cref="Runtime.Frame"/> with the measured real time (which also feeds the audio streams), draw the cameras
-/// and the UI into a design-sized screen texture, and show that texture letterboxed in the window.
+/// The desktop window around a runtime. Each frame: run <see cref="Runtime.Frame"/> with the
+/// measured real time (applying the input queued since the last frame; the frame also feeds the
+/// audio streams), draw the cameras and the UI into a design-sized screen texture, show that texture
+/// letterboxed in the window, then wait for the next frame while polling input.
 /// The window is resizable; the design size (the runtime's screen size) never changes, so game code
 /// and the pointer always speak design pixels. ESC is a game key, not a quit key: only the window's
 /// close button ends the loop. Runs on the calling thread, which must be the process's main thread.
