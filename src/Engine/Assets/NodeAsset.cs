@@ -52,9 +52,17 @@ public sealed class NodeAsset
         return new NodeAsset(name, file, root, reader.NodeCount, reader.ScriptCount, json);
     }
 
-    /// <summary>Reads an asset file from disk; pictures come from <paramref name="source"/>.</summary>
+    /// <summary>Reads an asset file from disk, named like the file without its extensions
+    /// ("LoadingGUI.prefab.json" is "LoadingGUI"); pictures come from <paramref name="source"/>.</summary>
     public static NodeAsset Load(string path, IAssetSource? source = null) =>
-        Parse(System.IO.File.ReadAllText(path), Path.GetFileNameWithoutExtension(path), source, path);
+        Parse(System.IO.File.ReadAllText(path), NameOfFile(path), source, path);
+
+    internal static string NameOfFile(string path)
+    {
+        string name = Path.GetFileName(path);
+        int dot = name.IndexOf('.', 1);
+        return dot > 0 ? name[..dot] : name;
+    }
 
     /// <summary>The stored form of a live tree (tools and tests): nodes, scripts and stored fields.
     /// References that leave the tree are written as null with a warning.</summary>

@@ -60,9 +60,10 @@ public sealed class SceneAsset
         return new SceneAsset(name, scene, reader.NodeCount, reader.ScriptCount, json);
     }
 
-    /// <summary>Reads a scene file from disk; pictures come from <paramref name="source"/>.</summary>
+    /// <summary>Reads a scene file from disk, named like the file without its extensions
+    /// ("demo.scene.json" is "demo"); pictures come from <paramref name="source"/>.</summary>
     public static SceneAsset Load(string path, IAssetSource? source = null) =>
-        Parse(File.ReadAllText(path), Path.GetFileNameWithoutExtension(path), source, path);
+        Parse(File.ReadAllText(path), NodeAsset.NameOfFile(path), source, path);
 
     /// <summary>The stored form of live root nodes (tools and tests).</summary>
     public static SceneAsset FromRoots(IReadOnlyList<SceneNode> roots, string name) =>

@@ -24,9 +24,20 @@ public static class ScriptTypes
             return;
         }
 
-        foreach (var t in assembly.GetTypes())
+        Type?[] types;
+        try
         {
-            if (t.IsAbstract || t.IsGenericTypeDefinition || !typeof(SceneScript).IsAssignableFrom(t) || t.GetConstructor(Type.EmptyTypes) is null)
+            types = assembly.GetTypes();
+        }
+        catch (ReflectionTypeLoadException e)
+        {
+            // Types whose dependencies are missing cannot be scripts in this process anyway.
+            types = e.Types;
+        }
+
+        foreach (var t in types)
+        {
+            if (t is null || t.IsAbstract || t.IsGenericTypeDefinition || !typeof(SceneScript).IsAssignableFrom(t) || t.GetConstructor(Type.EmptyTypes) is null)
             {
                 continue;
             }
