@@ -16,6 +16,7 @@ public static class AssetValueKinds
         if (!Kinds.Contains(kind))
         {
             Kinds.Add(kind);
+            AssetFieldTypes.Forget();
         }
     }
 

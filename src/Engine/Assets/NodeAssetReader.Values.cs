@@ -46,7 +46,7 @@ internal sealed partial class NodeAssetReader
             return ValueTemplate.Const(plain);
         }
 
-        if (IsStorableObject(type))
+        if (AssetFieldTypes.IsStorableObject(type))
         {
             if (e.ValueKind != JsonValueKind.Object)
             {
@@ -76,15 +76,6 @@ internal sealed partial class NodeAssetReader
 
         throw context.Fail($"fields of type {type.Name} cannot be stored in an asset");
     }
-
-    /// <summary>Classes and structs made of stored fields (clip data, emitter settings).</summary>
-    internal static bool IsStorableObject(Type type) =>
-        !type.IsAbstract && !type.IsInterface && !type.IsPrimitive && !type.IsEnum
-        && !typeof(Delegate).IsAssignableFrom(type)
-        && !typeof(System.Collections.IEnumerable).IsAssignableFrom(type)
-        && type != typeof(SceneNode) && !typeof(SceneScript).IsAssignableFrom(type)
-        && type.Namespace?.StartsWith("System", StringComparison.Ordinal) != true
-        && (type.IsValueType || type.GetConstructor(Type.EmptyTypes) is not null);
 
     private ValueTemplate[] CompileItems(JsonElement e, Type item, NodeTemplate lookupRoot)
     {

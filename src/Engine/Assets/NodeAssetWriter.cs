@@ -163,6 +163,11 @@ internal sealed class NodeAssetWriter
         string location = context.Location;
         foreach (var f in ScriptFields.Of(type))
         {
+            if (!AssetFieldTypes.CanStore(f.FieldType))
+            {
+                continue;
+            }
+
             object? value = f.GetValue(obj);
             if (IsDefault(value, defaults is null ? null : f.GetValue(defaults)))
             {
@@ -269,7 +274,7 @@ internal sealed class NodeAssetWriter
                 return listItems;
         }
 
-        if (NodeAssetReader.IsStorableObject(type))
+        if (AssetFieldTypes.IsStorableObject(type))
         {
             return WriteFields(value, type, depth);
         }

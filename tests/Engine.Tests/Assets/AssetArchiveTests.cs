@@ -6,7 +6,7 @@ public sealed class AssetArchiveTests : IDisposable
     private readonly HeadlessRunner run;
     private readonly string folder = Path.Combine(Path.GetTempPath(), "tarvo-archive-" + Guid.NewGuid().ToString("N"));
 
-    static AssetArchiveTests() => ScriptTypes.Register(typeof(Holder).Assembly);
+    static AssetArchiveTests() => ScriptTypes.Register(typeof(FieldBag).Assembly);
 
     public AssetArchiveTests()
     {
@@ -22,7 +22,7 @@ public sealed class AssetArchiveTests : IDisposable
 
     private const string Screen = """
         { "name": "LoadingGUI",
-          "scripts": [ { "type": "Holder", "fields": {
+          "scripts": [ { "type": "FieldBag", "fields": {
               "picture": "Image/Loading/BG.png",
               "material": { "color": "#FFFFFF", "texture": "image/loading/bg.png" } } } ] }
         """;
@@ -51,7 +51,7 @@ public sealed class AssetArchiveTests : IDisposable
         Assert.Same(texture, archive.GetTexture("Image\\Loading\\BG.png"));
         Assert.Null(archive.GetTexture("image/missing.png"));
 
-        var h = asset.Instantiate(runtime).GetScript<Holder>()!;
+        var h = asset.Instantiate(runtime).GetScript<FieldBag>()!;
         Assert.Same(texture, h.picture);
         Assert.Same(texture, h.material!.MainTexture);
     }
@@ -69,7 +69,7 @@ public sealed class AssetArchiveTests : IDisposable
         using var log = new AssetFixtures.LogCapture();
         var archive = AssetArchive.Read(Pack("LoadingGUI", Screen), "loadinggui.kbundle");
 
-        Assert.Null(archive.LoadAsset("loadinggui")!.Instantiate(runtime).GetScript<Holder>()!.picture);
+        Assert.Null(archive.LoadAsset("loadinggui")!.Instantiate(runtime).GetScript<FieldBag>()!.picture);
         Assert.Contains(log.Warnings, w => w.StartsWith("loadinggui.kbundle!/loadinggui.json: ") && w.Contains("Image/Loading/BG.png"));
     }
 
