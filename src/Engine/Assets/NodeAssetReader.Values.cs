@@ -162,7 +162,7 @@ internal sealed partial class NodeAssetReader
         else if (type == typeof(AudioClip))
         {
             string path = ReadString(e);
-            value = context.Source?.GetAudioClip(path);
+            value = FromSource(() => context.Source?.GetAudioClip(path));
             if (value is null)
             {
                 context.Warn($"sound clip '{path}' is not in {context.Source?.SourceName ?? "the asset"}; the field stays empty");
@@ -178,13 +178,27 @@ internal sealed partial class NodeAssetReader
 
     private Texture? ReadTexture(string path)
     {
-        var t = context.Source?.GetTexture(path);
+        var t = FromSource(() => context.Source?.GetTexture(path));
         if (t is null)
         {
             context.Warn($"picture '{path}' is not in {context.Source?.SourceName ?? "the asset"}; the field stays empty");
         }
 
         return t;
+    }
+
+    /// <summary>A file the source holds but cannot decode (not a PNG, not an MP3) fails the asset.</summary>
+    private T? FromSource<T>(Func<T?> get)
+        where T : class
+    {
+        try
+        {
+            return get();
+        }
+        catch (InvalidDataException x)
+        {
+            throw context.Fail(x.Message);
+        }
     }
 
     /// <summary>{ "name", "color" (or "_Color"), any other "_Name" colour, "lit", "texture" }.</summary>

@@ -78,6 +78,7 @@ public sealed class AssetArchiveTests : IDisposable
     [InlineData("garbage.kbundle", "")]
     [InlineData("nomanifest.kbundle", "has no manifest.json")]
     [InlineData("badscript.kbundle", "badscript.kbundle!/badscript.json: node 'Root': unknown script type 'Ghost'")]
+    [InlineData("badpicture.kbundle", "badpicture.kbundle!/badpicture.json: node 'Root', FieldBag.picture: 'a.png' is neither a PNG nor a JPEG")]
     public void ArchiveRequest_Failing_DeliversItsErrorTextOnALaterFrame(string file, string expected)
     {
         File.WriteAllBytes(Path.Combine(folder, "garbage.kbundle"), [1, 2, 3, 4]);
@@ -92,6 +93,8 @@ public sealed class AssetArchiveTests : IDisposable
         }
 
         File.WriteAllBytes(Path.Combine(folder, "badscript.kbundle"), Pack("BadScript", """{ "name": "Root", "scripts": [ { "type": "Ghost" } ] }"""));
+        File.WriteAllBytes(Path.Combine(folder, "badpicture.kbundle"), Pack(
+            "BadPicture", """{ "name": "Root", "scripts": [ { "type": "FieldBag", "fields": { "picture": "a.png" } } ] }""", ("a.png", [1, 2, 3])));
 
         var request = runtime.Requests.GetArchive("file://" + Path.Combine(folder, file));
         Assert.False(request.IsDone);
@@ -116,5 +119,20 @@ public sealed class AssetArchiveTests : IDisposable
         Assert.Null(request.Error);
         Assert.Equal("boom.kbundle", request.Archive!.Name);
         Assert.Equal("Boom", request.Archive.LoadAsset("boom")!.Instantiate(runtime).Name);
+    }
+
+    [Theory]
+    [InlineData("Image/a.png", true)]
+    [InlineData("Image/../Image/a.png", true)]
+    [InlineData("../outside.png", false)]
+    [InlineData("/etc/outside.png", false)]
+    public void DirectorySource_PicturePath_IsReadOnlyInsideItsFolder(string path, bool found)
+    {
+        string sources = Path.Combine(folder, "Sources");
+        Directory.CreateDirectory(Path.Combine(sources, "Image"));
+        File.WriteAllBytes(Path.Combine(sources, "Image", "a.png"), AssetFixtures.Png(3, 3));
+        File.WriteAllBytes(Path.Combine(folder, "outside.png"), AssetFixtures.Png(3, 3));
+
+        Assert.Equal(found, new DirectoryAssetSource(sources).GetTexture(path) is not null);
     }
 }
