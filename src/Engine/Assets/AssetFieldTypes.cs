@@ -37,8 +37,8 @@ internal static class AssetFieldTypes
     public static void Forget() => Cache.Clear();
 
     /// <summary>Classes and structs made of stored fields (clip data, emitter settings), written as
-    /// objects. A type without stored fields (say a record whose state is all init-only) is not one:
-    /// writing it as {} would silently lose its state.</summary>
+    /// objects. A type without stored members is not one: writing it as {} would silently lose
+    /// whatever state it keeps elsewhere.</summary>
     public static bool IsStorableObject(Type type) =>
         !type.IsAbstract && !type.IsInterface && !type.IsPrimitive && !type.IsEnum && !type.IsArray
         && !typeof(Delegate).IsAssignableFrom(type)
@@ -46,5 +46,5 @@ internal static class AssetFieldTypes
         && type != typeof(SceneNode) && !typeof(SceneScript).IsAssignableFrom(type)
         && type.Namespace?.StartsWith("System", StringComparison.Ordinal) != true
         && (type.IsValueType || type.GetConstructor(Type.EmptyTypes) is not null)
-        && ScriptFields.Of(type).Length > 0;
+        && StoredMember.Of(type).Length > 0;
 }

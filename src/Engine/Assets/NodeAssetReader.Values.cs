@@ -53,8 +53,8 @@ internal sealed partial class NodeAssetReader
                 throw context.Fail($"a {type.Name} is written as a JSON object, not {e.ValueKind}");
             }
 
-            var stored = ScriptFields.Of(type);
-            var fields = new List<(System.Reflection.FieldInfo, ValueTemplate)>();
+            var stored = StoredMember.Of(type);
+            var fields = new List<(StoredMember, ValueTemplate)>();
             string location = context.Location;
             foreach (var m in e.EnumerateObject())
             {
@@ -67,7 +67,7 @@ internal sealed partial class NodeAssetReader
                 }
 
                 context.Location = $"{location}.{field.Name}";
-                fields.Add((field, Compile(m.Value, field.FieldType, lookupRoot)));
+                fields.Add((field, Compile(m.Value, field.Type, lookupRoot)));
             }
 
             context.Location = location;

@@ -142,7 +142,7 @@ internal sealed partial class NodeAssetReader
     {
         foreach (var (script, fields, location) in pendingFields)
         {
-            var stored = ScriptFields.Of(script.Type);
+            var stored = StoredMember.Of(script.Type);
             foreach (var m in fields.EnumerateObject())
             {
                 context.Location = location;
@@ -154,7 +154,7 @@ internal sealed partial class NodeAssetReader
                 }
 
                 context.Location = $"{location}.{field.Name}";
-                script.Fields.Add((field, Compile(m.Value, field.FieldType, lookupRoot)));
+                script.Fields.Add((field, Compile(m.Value, field.Type, lookupRoot)));
             }
         }
 
@@ -162,7 +162,7 @@ internal sealed partial class NodeAssetReader
         context.Location = string.Empty;
     }
 
-    private static System.Reflection.FieldInfo? FindField(System.Reflection.FieldInfo[] fields, string name)
+    private static StoredMember? FindField(StoredMember[] fields, string name)
     {
         foreach (var f in fields)
         {

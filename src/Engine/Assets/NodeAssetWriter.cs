@@ -161,9 +161,9 @@ internal sealed class NodeAssetWriter
         var defaults = DefaultOf(type);
         var o = new JsonObject();
         string location = context.Location;
-        foreach (var f in ScriptFields.Of(type))
+        foreach (var f in StoredMember.Of(type))
         {
-            if (!AssetFieldTypes.CanStore(f.FieldType))
+            if (!AssetFieldTypes.CanStore(f.Type))
             {
                 continue;
             }
@@ -175,7 +175,7 @@ internal sealed class NodeAssetWriter
             }
 
             context.Location = $"{location}.{f.Name}";
-            o[f.Name] = WriteValue(value, f.FieldType, depth + 1);
+            o[f.Name] = WriteValue(value, f.Type, depth + 1);
         }
 
         context.Location = location;

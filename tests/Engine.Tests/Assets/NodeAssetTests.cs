@@ -181,6 +181,37 @@ public sealed class NodeAssetTests : IDisposable
             (m.Name, m.Color, m.GetColor("_Emission"), m.Lit, c.meshRenderer.Mesh));
     }
 
+    private const string Effect = """
+        {
+          "name": "Boom",
+          "scripts": [
+            { "type": "Animator", "fields": { "Speed": 2, "Controller": {
+                "Name": "boom", "DefaultState": "Rise",
+                "States": [ { "Name": "Rise", "Clip": "rise" } ],
+                "Clips": [ { "Name": "rise", "Length": 1, "Curves": [
+                    { "Path": "Body", "Property": "LocalPosition", "Keys": [ { "Time": 0, "Value": [0, 0, 0] }, { "Time": 1, "Value": [0, 4, 0] } ] } ] } ] } } },
+            { "type": "ParticleEmitter", "fields": { "Looping": false, "EmissionRate": 30, "StartDelay": 0.5, "Shape": "Sphere", "StartColor": "#FFCC00" } }
+          ],
+          "children": [ { "name": "Body" } ]
+        }
+        """;
+
+    [Fact]
+    public void Instantiate_AnimatorAndEmitterSettings_PlayFromTheAssetAndRoundTrip()
+    {
+        var asset = NodeAsset.Parse(Effect, "Boom");
+        var boom = asset.Instantiate(runtime);
+        var emitter = boom.GetScript<ParticleEmitter>()!;
+        Assert.Equal((false, 30f, 0.5f, ParticleShape.Sphere), (emitter.Looping, emitter.EmissionRate, emitter.StartDelay, emitter.Shape));
+
+        new HeadlessRunner(runtime).StepSeconds(0.25f);
+
+        Assert.InRange(boom.Find("Body")!.LocalPosition.Y, 1.5f, 2.5f);
+        string written = NodeAsset.FromNode(asset.Instantiate(runtime)).ToJson();
+        Assert.Contains("\"Value\": [", written);
+        Assert.Equal(written, NodeAsset.FromNode(NodeAsset.Parse(written, "Boom").Instantiate(runtime)).ToJson());
+    }
+
     [Fact]
     public void FromNode_ReferenceOutsideTheTree_IsStoredAsNullWithAWarning()
     {
