@@ -75,7 +75,7 @@ public sealed class AssetArchiveTests : IDisposable
 
     [Theory]
     [InlineData("missing.kbundle", "file not found")]
-    [InlineData("garbage.kbundle", "")]
+    [InlineData("garbage.kbundle", "garbage.kbundle is not a readable archive")]
     [InlineData("nomanifest.kbundle", "has no manifest.json")]
     [InlineData("badscript.kbundle", "badscript.kbundle!/badscript.json: node 'Root': unknown script type 'Ghost'")]
     [InlineData("badpicture.kbundle", "badpicture.kbundle!/badpicture.json: node 'Root', FieldBag.picture: 'a.png' is neither a PNG nor a JPEG")]
