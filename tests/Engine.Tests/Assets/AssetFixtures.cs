@@ -72,6 +72,12 @@ public sealed class FieldBag : SceneScript
     protected internal override void Start() => Calls.Add($"{Node.Name}.Start");
 }
 
+/// <summary>Holds an atlas, as the game's atlas holder does.</summary>
+public sealed class AtlasHolder : SceneScript
+{
+    public SpriteAtlas? spriteAtlas;
+}
+
 internal static class AssetFixtures
 {
     /// <summary>The header of a PNG of the given size: enough for <see cref="Texture.FromEncoded"/>.</summary>
