@@ -17,11 +17,9 @@ internal sealed partial class NodeAssetReader
 
     private readonly AssetReadContext context;
     private readonly List<(ScriptTemplate Script, JsonElement Fields, string Location)> pendingFields = [];
-    private int nodeCount;
-
     public NodeAssetReader(string file, IAssetSource? source) => context = new AssetReadContext(file, source);
 
-    public int NodeCount => nodeCount;
+    public int NodeCount { get; private set; }
 
     public int ScriptCount { get; private set; }
 
@@ -47,7 +45,7 @@ internal sealed partial class NodeAssetReader
 
         string name = e.TryGetProperty("name", out var n) && n.ValueKind == JsonValueKind.String ? n.GetString()! : "Node";
         string path = parentPath.Length == 0 ? name : parentPath + "/" + name;
-        var node = new NodeTemplate(nodeCount++, name);
+        var node = new NodeTemplate(NodeCount++, name);
         foreach (var m in e.EnumerateObject())
         {
             context.Location = $"node '{path}', '{m.Name}'";
