@@ -72,7 +72,7 @@ public sealed class NodeAsset
     public string ToJson() => json;
 
     /// <summary>
-    /// Builds a live copy named after the asset under <paramref name="parent"/> (null: a new root).
+    /// Builds a live copy, named after the asset with "(Clone)" as every copy is, under <paramref name="parent"/> (null: a new root).
     /// Every node and script is made and every field set before any hook runs; then the creation
     /// hooks run in hierarchy order as the copy joins its parent (or later, when that parent is inactive).
     /// </summary>
@@ -84,7 +84,7 @@ public sealed class NodeAsset
         {
             var state = new BuildState(nodeCount, scriptCount);
             var copy = root.Build(runtime, holder, state);
-            copy.Name = Name;
+            copy.Name = Name + "(Clone)";
             SetFields(root, state);
             copy.SetParent(parent, worldPositionStays: false);
             return copy;

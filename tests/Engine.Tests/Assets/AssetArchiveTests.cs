@@ -118,7 +118,7 @@ public sealed class AssetArchiveTests : IDisposable
 
         Assert.Null(request.Error);
         Assert.Equal("boom.kbundle", request.Archive!.Name);
-        Assert.Equal("Boom", request.Archive.LoadAsset("boom")!.Instantiate(runtime).Name);
+        Assert.Equal("Boom(Clone)", request.Archive.LoadAsset("boom")!.Instantiate(runtime).Name);
     }
 
     [Theory]

@@ -44,7 +44,7 @@ public sealed class NodeAssetTests : IDisposable
         var asset = NodeAsset.Parse(Board, "Board", file: "board.json");
         var root = asset.Instantiate(runtime);
 
-        Assert.Equal("Board", root.Name);
+        Assert.Equal("Board(Clone)", root.Name);
         Assert.Equal(Layers.CBItem, root.Layer);
         Assert.Equal(new Vec3(1, 2, 3), root.LocalPosition);
         var dots = root.Find("Dots")!;
@@ -87,7 +87,7 @@ public sealed class NodeAssetTests : IDisposable
         var root = NodeAsset.Parse(Board, "Board").Instantiate(runtime, parent);
 
         Assert.Same(parent, root.Parent);
-        Assert.Equal(["Board.Awake target=Dot count=3", "Dots.Awake target=- count=1"], FieldBag.Calls);
+        Assert.Equal(["Board(Clone).Awake target=Dot count=3", "Dots.Awake target=- count=1"], FieldBag.Calls);
         Assert.DoesNotContain(runtime.Roots, r => r.Name.StartsWith('('));
     }
 
@@ -118,7 +118,7 @@ public sealed class NodeAssetTests : IDisposable
         Assert.NotSame(a.target, b.target);
 
         var clone = runtime.Instantiate(a.Node);
-        Assert.Equal("Board(Clone)", clone.Name);
+        Assert.Equal("Board(Clone)(Clone)", clone.Name);
         Assert.Same(clone.Find("Dots")!.GetChild(1), clone.GetScript<FieldBag>()!.target);
     }
 
@@ -153,6 +153,7 @@ public sealed class NodeAssetTests : IDisposable
 
         var asset = NodeAsset.FromNode(root);
         var copy = NodeAsset.Parse(asset.ToJson(), "Rig").Instantiate(runtime);
+        copy.Name = root.Name;
 
         Assert.Equal(asset.ToJson(), NodeAsset.FromNode(copy).ToJson());
         Assert.Equal((Layers.UI, "Rig", new Vec3(1, 2, 3), new Vec3(2, 1, 1)), (copy.Layer, copy.Tag, copy.LocalPosition, copy.LocalScale));
