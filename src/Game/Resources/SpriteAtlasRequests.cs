@@ -1,0 +1,14 @@
+/// <summary>
+/// Late sprite-atlas requests: raised when a picture refers to an atlas that no loaded asset carries.
+/// The boot script answers them and calls nothing back, so such pictures stay empty. Main thread only.
+/// </summary>
+public static class SpriteAtlasRequests
+{
+    /// <summary>Raised with the atlas tag and the callback that would take the atlas.</summary>
+    public static event Action<string, Action<object?>>? AtlasRequested;
+
+    /// <summary>Whether any handler is registered.</summary>
+    public static bool HasHandler => AtlasRequested is not null;
+
+    public static void Request(string tag, Action<object?> callback) => AtlasRequested?.Invoke(tag, callback);
+}
