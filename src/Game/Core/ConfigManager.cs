@@ -88,7 +88,7 @@ public sealed partial class ConfigManager : Singleton<ConfigManager>
             for (int i = 0; i < mAfterCallbackList.Count; i++)
             {
                 var after = mAfterCallbackList[i];
-                Log.Info($"After-configuration callback: {after.Method.DeclaringType?.Name}.{after.Method.Name}");
+                Log.Info("After-configuration callback: " + CallbackName(after));
                 after();
             }
 
@@ -182,6 +182,31 @@ public sealed partial class ConfigManager : Singleton<ConfigManager>
 
         text = text.Trim();
         return text == "1" || text.ToLowerInvariant() == "true";
+    }
+
+    /// <summary>"Type.Method" of a callback for the log, with the compiler's names of local functions
+    /// and closures turned back into the names written in the source.</summary>
+    internal static string CallbackName(Delegate callback)
+    {
+        var type = callback.Method.DeclaringType;
+        while (type is { DeclaringType: not null } && type.Name.StartsWith('<'))
+        {
+            type = type.DeclaringType;
+        }
+
+        string method = callback.Method.Name;
+        int local = method.IndexOf(">g__", StringComparison.Ordinal);
+        if (local >= 0)
+        {
+            int end = method.IndexOf('|', local);
+            method = method[(local + 4)..(end > 0 ? end : method.Length)];
+        }
+        else if (method.StartsWith('<'))
+        {
+            method = "lambda in " + method[1..method.IndexOf('>')];
+        }
+
+        return (type?.Name ?? "?") + "." + method;
     }
 
     /// <summary>The compact JSON text of the value under <paramref name="key"/>; none when it is absent

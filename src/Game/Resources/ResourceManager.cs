@@ -90,6 +90,28 @@ public sealed partial class ResourceManager : Singleton<ResourceManager>
             : Path.Combine(ResourceURL.GetBaseAssetURL(), path + ".json");
     }
 
+    private static readonly string[] AssetPrefixes = ["Assets\\StreamingAssets\\", "Assets\\", "Assets/StreamingAssets/", "Assets/"];
+
+    /// <summary>A node asset's path without the first matching "Assets" prefix (tested in the order
+    /// "Assets\StreamingAssets\", "Assets\", "Assets/StreamingAssets/", "Assets/").</summary>
+    public static string StripAssetPrefix(string path)
+    {
+        foreach (string prefix in AssetPrefixes)
+        {
+            if (path.StartsWith(prefix, StringComparison.Ordinal))
+            {
+                return path[prefix.Length..];
+            }
+        }
+
+        return path;
+    }
+
+    /// <summary>Where the archive of a node asset lies: below the packaged-assets location, the
+    /// prefix-stripped path lower-cased with ".prefab" turned into ".kbundle".</summary>
+    public static string AssetBundleUrl(string path) =>
+        Path.Combine(ResourceURL.GetBaseAssetURL(), StripAssetPrefix(path).ToLowerInvariant().Replace(".prefab", ".kbundle", StringComparison.Ordinal));
+
     /// <summary>Loads "Config\GameConfig", "Config\GuideConfig" or "Config\LevelConfig" and calls back
     /// with the JSON text.</summary>
     public void ConfigLoadJson(string path, Action<string>? callback) =>
