@@ -55,7 +55,8 @@ public sealed partial class GameManager
                 var plain = CHelper.AESDecrypt(request.Bytes!, SmallManager.sStrKey);
                 if (plain is null)
                 {
-                    failed?.Invoke($"does not decrypt: {request.Bytes!.Length} bytes is not a whole number of cipher blocks");
+                    int length = request.Bytes!.Length;
+                    failed?.Invoke(length == 0 ? "does not decrypt: the file is empty" : $"does not decrypt: {length} bytes is not a whole number of cipher blocks");
                     yield break;
                 }
 
