@@ -5,8 +5,8 @@ using Tarvo.Engine;
 /// and offers the GM panel once the start screen is up.</summary>
 public sealed partial class SmallManager : Singleton<SmallManager>
 {
-    /// <summary>The AES key of the encrypted files: 32 ASCII characters used as their UTF-8 bytes. A build
-    /// setting shared with the packer; never logged or shown.</summary>
+    /// <summary>The AES key of the encrypted files: 32 ASCII characters, used as their UTF-8 bytes.
+    /// A build setting (see <see cref="CipherSettings"/>) shared with the packer; never log or show it.</summary>
     public static string sStrKey => CipherSettings.Key;
 
     /// <summary>"Canvas/UIParent": parent of UI elements that belong to no screen.</summary>

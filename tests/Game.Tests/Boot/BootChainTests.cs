@@ -83,4 +83,25 @@ public sealed class BootChainTests
         c.loadArray["Config\\A"]!("text");
         Assert.Equal("second", which);
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Boot_StoresPlayerData_AndASecondBootReadsBackTheGold(bool dev)
+    {
+        string dataDir = TempFolder.Create("tarvo-data");
+        using (var first = new BootHarness(dev, dev ? null : PackedAssets.Project, dataDir))
+        {
+            Assert.True(first.BootToStart());
+            string file = Path.Combine(dataDir, "kk.aka");
+            Assert.True(File.Exists(file));
+            var plain = CHelper.AESDecrypt(File.ReadAllBytes(file), SmallManager.sStrKey);
+            Assert.IsType<JsonObject>(ConfigJson.Parse(System.Text.Encoding.UTF8.GetString(plain!)));
+            SC.GetC<RoleData>()!.SetGold(42);
+        }
+
+        using var second = new BootHarness(dev, dev ? null : PackedAssets.Project, dataDir);
+        Assert.True(second.BootToStart());
+        Assert.Equal(42, SC.GetC<RoleData>()!.GetGold());
+    }
 }

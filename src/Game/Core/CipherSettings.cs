@@ -1,0 +1,165 @@
+using System.Globalization;
+using System.Text.Json;
+
+/// <summary>
+/// The cipher key and vector of the encrypted files (player data, packaged ".aka" configuration,
+/// ".akb" pictures). They are build settings, read by the packer and by the game from one settings
+/// file, "cipher.settings.json" beside the executable (copied there from the repository's
+/// "settings" folder), and each can be overridden by an environment variable:
+/// <c>TARVO_CIPHER_KEY</c> (32 ASCII characters) and <c>TARVO_CIPHER_IV</c> (16 bytes as 32 hex digits).
+/// The packer and the game must see the same pair, or the packaged files do not decrypt.
+/// <para>The values are secrets: they are never logged, shown or put into an error message; errors
+/// name the file or variable and what is wrong with it. Loaded once, on first use; main thread.</para>
+/// </summary>
+public static class CipherSettings
+{
+    public const string FileName = "cipher.settings.json";
+
+    public const string KeyVariable = "TARVO_CIPHER_KEY";
+
+    public const string VectorVariable = "TARVO_CIPHER_IV";
+
+    public const int KeyLength = 32;
+
+    public const int VectorLength = 16;
+
+    private static (string Key, byte[] Vector)? loaded;
+
+    /// <summary>The AES-256 key: 32 ASCII characters, used as their UTF-8 bytes.</summary>
+    public static string Key => Loaded().Key;
+
+    /// <summary>The initialisation vector: 16 bytes. The array is shared; do not change it.</summary>
+    public static byte[] Vector => Loaded().Vector;
+
+    /// <summary>The settings file the game reads: beside the executable.</summary>
+    public static string DefaultFile => Path.Combine(AppContext.BaseDirectory, FileName);
+
+    /// <summary>
+    /// Reads the pair from <paramref name="settingsFile"/>, with the environment variables (looked up
+    /// through <paramref name="environment"/>) taking precedence; the file is only needed for a value
+    /// the environment does not give. Throws <see cref="InvalidDataException"/> naming the file or the
+    /// variable and the fault, never the value.
+    /// </summary>
+    public static (string Key, byte[] Vector) Read(string settingsFile, Func<string, string?> environment)
+    {
+        string? key = NullIfEmpty(environment(KeyVariable));
+        string? iv = NullIfEmpty(environment(VectorVariable));
+        string keySource = KeyVariable;
+        string ivSource = VectorVariable;
+        if (key is null || iv is null)
+        {
+            var (fileKey, fileIv) = ReadFile(settingsFile);
+            if (key is null)
+            {
+                key = fileKey;
+                keySource = $"\"key\" in {settingsFile}";
+            }
+
+            if (iv is null)
+            {
+                iv = fileIv;
+                ivSource = $"\"iv\" in {settingsFile}";
+            }
+        }
+
+        return (CheckKey(key, keySource), ParseVector(iv, ivSource));
+    }
+
+    /// <summary>Forgets the loaded pair so the next use reads the settings again (tests).</summary>
+    internal static void Reload() => loaded = null;
+
+    private static (string Key, byte[] Vector) Loaded() =>
+        loaded ??= Read(DefaultFile, Environment.GetEnvironmentVariable);
+
+    private static (string? Key, string? Vector) ReadFile(string settingsFile)
+    {
+        if (!File.Exists(settingsFile))
+        {
+            throw new InvalidDataException(
+                $"cipher settings file {settingsFile} is missing (or set {KeyVariable} and {VectorVariable})");
+        }
+
+        JsonDocument doc;
+        try
+        {
+            var options = new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
+            doc = JsonDocument.Parse(File.ReadAllBytes(settingsFile), options);
+        }
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        {
+            // The parser's message may quote the file's text, so only its kind and position are passed on.
+            string where = e is JsonException je ? $" at line {(je.LineNumber ?? 0) + 1}" : string.Empty;
+            throw new InvalidDataException($"cipher settings file {settingsFile} cannot be read: {e.GetType().Name}{where}");
+        }
+
+        using (doc)
+        {
+            if (doc.RootElement.ValueKind != JsonValueKind.Object)
+            {
+                throw new InvalidDataException($"cipher settings file {settingsFile} must hold a JSON object with \"key\" and \"iv\"");
+            }
+
+            return (TextMember(doc.RootElement, "key", settingsFile), TextMember(doc.RootElement, "iv", settingsFile));
+        }
+    }
+
+    private static string? TextMember(JsonElement root, string name, string settingsFile)
+    {
+        if (!root.TryGetProperty(name, out var v))
+        {
+            return null;
+        }
+
+        if (v.ValueKind != JsonValueKind.String)
+        {
+            throw new InvalidDataException($"\"{name}\" in cipher settings file {settingsFile} must be a text");
+        }
+
+        return v.GetString();
+    }
+
+    private static string CheckKey(string? key, string source)
+    {
+        if (key is null)
+        {
+            throw new InvalidDataException($"{source} is missing: the cipher key must be {KeyLength} ASCII characters");
+        }
+
+        bool ascii = true;
+        foreach (char c in key)
+        {
+            ascii &= c is >= ' ' and <= '~';
+        }
+
+        if (key.Length != KeyLength || !ascii)
+        {
+            throw new InvalidDataException($"{source} must be {KeyLength} printable ASCII characters");
+        }
+
+        return key;
+    }
+
+    private static byte[] ParseVector(string? hex, string source)
+    {
+        if (hex is null)
+        {
+            throw new InvalidDataException($"{source} is missing: the cipher vector must be {VectorLength} bytes as {VectorLength * 2} hex digits");
+        }
+
+        var bytes = new byte[VectorLength];
+        bool ok = hex.Length == VectorLength * 2;
+        for (int i = 0; ok && i < VectorLength; i++)
+        {
+            ok = byte.TryParse(hex.AsSpan(i * 2, 2), NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out bytes[i]);
+        }
+
+        if (!ok)
+        {
+            throw new InvalidDataException($"{source} must be {VectorLength} bytes as {VectorLength * 2} hex digits");
+        }
+
+        return bytes;
+    }
+
+    private static string? NullIfEmpty(string? s) => string.IsNullOrEmpty(s) ? null : s;
+}

@@ -1,0 +1,121 @@
+using System.Globalization;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+
+/// <summary>
+/// The JSON value rules shared by entity properties and player data: the value equality that decides
+/// whether a write notifies, numeric reads, and storing a value under a key.
+/// </summary>
+internal static class JsonProp
+{
+    /// <summary>
+    /// Two absent or JSON-null values are equal; absent never equals present; numbers are equal by
+    /// numeric value, texts by their characters; a boolean never equals anything (writing a boolean
+    /// always counts as a change); objects and arrays are equal only when they are the same object.
+    /// </summary>
+    public static bool ValueEquals(JsonNode? a, JsonNode? b)
+    {
+        if (a is null || b is null)
+        {
+            return a is null && b is null;
+        }
+
+        if (a is JsonValue va && b is JsonValue vb)
+        {
+            var kind = va.GetValueKind();
+            if (kind != vb.GetValueKind())
+            {
+                return false;
+            }
+
+            return kind switch
+            {
+                JsonValueKind.Number => NumberEquals(va, vb),
+                JsonValueKind.String => va.GetValue<string>() == vb.GetValue<string>(),
+                JsonValueKind.True or JsonValueKind.False => false,
+                _ => ReferenceEquals(a, b),
+            };
+        }
+
+        return ReferenceEquals(a, b);
+    }
+
+    /// <summary>The value's text as a decimal number (a number, or a text holding one); a value that is
+    /// neither is a programming fault and throws.</summary>
+    public static decimal ToDecimal(JsonNode? node, decimal defaultValue)
+    {
+        if (node is null)
+        {
+            return defaultValue;
+        }
+
+        return ParseDecimal(node.ToString());
+    }
+
+    /// <summary>The text of any value as a decimal number (the sums of the Add operations).</summary>
+    public static decimal ParseDecimal(string text) =>
+        decimal.Parse(text, NumberStyles.Float, CultureInfo.InvariantCulture);
+
+    public static double ToDouble(JsonNode? node, double defaultValue) =>
+        node is null ? defaultValue : double.Parse(node.ToString(), NumberStyles.Float, CultureInfo.InvariantCulture);
+
+    /// <summary>The value as an integer (a fraction is cut off).</summary>
+    public static int ToInt(JsonNode? node, int defaultValue) => node is null ? defaultValue : (int)ToDouble(node, 0);
+
+    /// <summary>
+    /// Stores <paramref name="value"/> under <paramref name="key"/> (none removes the key; an existing key
+    /// keeps its position) and returns what is now stored, made ready by <see cref="Own"/>.
+    /// </summary>
+    public static JsonNode? Put(JsonObject obj, string key, JsonNode? value)
+    {
+        if (value is null)
+        {
+            obj.Remove(key);
+            return null;
+        }
+
+        if (obj.TryGetPropertyValue(key, out var current) && ReferenceEquals(current, value))
+        {
+            return value;
+        }
+
+        value = Own(value);
+        obj[key] = value;
+        return value;
+    }
+
+    /// <summary>
+    /// The form in which a value is stored. A JSON node lives in one container only, so a value that
+    /// already sits elsewhere (another key, another bag) is stored as a copy. A value made in code from
+    /// a number, text or boolean is stored as its parsed JSON, the form the file gives back after a
+    /// restart: only that form converts between number types ((double) of a stored int, and so on).
+    /// </summary>
+    public static JsonNode? Own(JsonNode? value)
+    {
+        if (value is JsonValue v && !v.TryGetValue<JsonElement>(out _))
+        {
+            return JsonNode.Parse(v.ToJsonString());
+        }
+
+        return value?.Parent is not null ? value.DeepClone() : value;
+    }
+
+    private static bool NumberEquals(JsonValue a, JsonValue b)
+    {
+        string ta = a.ToJsonString();
+        string tb = b.ToJsonString();
+        if (ta == tb)
+        {
+            return true;
+        }
+
+        const NumberStyles Style = NumberStyles.Float;
+        var inv = CultureInfo.InvariantCulture;
+        if (decimal.TryParse(ta, Style, inv, out var da) && decimal.TryParse(tb, Style, inv, out var db))
+        {
+            return da == db;
+        }
+
+        return double.Parse(ta, Style, inv) == double.Parse(tb, Style, inv);
+    }
+}

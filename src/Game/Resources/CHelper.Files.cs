@@ -1,0 +1,304 @@
+using System.Security.Cryptography;
+using System.Text;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Tarvo.Engine;
+
+/// <summary>
+/// The data-file and cipher operations: the encrypted player-data file "kk.aka" in the persistent
+/// data folder, optional picture files beside it (".akb" encrypted, ".png" plain), and the cipher
+/// that also protects the packaged ".aka" configuration files.
+/// <para>Encrypted format, without header, length or checksum: the payload, then b zero bytes, then
+/// one byte holding b, where b = (16 - (n + 1) mod 16) mod 16 fills the payload of n bytes to whole
+/// 16-byte blocks; that sequence is AES-256-CBC encrypted with no padding of the cipher's own, so the
+/// file is as long as the filled plain text.</para>
+/// <para>Main thread only; every operation is synchronous.</para>
+/// </summary>
+public sealed partial class CHelper
+{
+    private const string PlayerDataFile = "kk.aka";
+
+    /// <summary>The cipher's initialisation vector, 16 bytes, a build setting (see <see cref="CipherSettings"/>).
+    /// Never log or show it; do not change the array.</summary>
+    public static byte[] _key1 => CipherSettings.Vector;
+
+    /// <summary>The player-data file: the persistent data folder joined with "kk.aka".</summary>
+    public static string GetPlayerDataPath() => GetPlayerDataPath(PlayerDataFile);
+
+    /// <summary>The persistent data folder (created when missing) joined with <paramref name="suffix"/>,
+    /// which must be a plain file name: a name that climbs out of the folder is refused.</summary>
+    public static string GetPlayerDataPath(string suffix)
+    {
+        if (string.IsNullOrEmpty(suffix) || suffix is "." or ".." || suffix.IndexOfAny(['/', '\\']) >= 0
+            || Path.GetFileName(suffix) != suffix)
+        {
+            throw new ArgumentException("a data file name must be a plain file name inside the persistent data folder", nameof(suffix));
+        }
+
+        var runtime = Runtime.Current ?? throw new InvalidOperationException("the persistent data folder needs a running engine");
+        string folder = runtime.Device.PersistentDataPath;
+        Directory.CreateDirectory(folder);
+        return Path.Combine(folder, suffix);
+    }
+
+    /// <summary>The picture file <paramref name="suffix"/> + ".akb" (encrypted) or ".png" (plain).</summary>
+    public static string GetTextureDataPath(string suffix, bool aese) =>
+        GetPlayerDataPath(suffix + (aese ? ".akb" : ".png"));
+
+    public static byte[] AESEncrypt(string plainText, string strKey) => AESEncrypt(Encoding.UTF8.GetBytes(plainText), strKey);
+
+    /// <summary>Fills <paramref name="inputByteArray"/> to whole blocks (zero bytes and the count byte)
+    /// and encrypts it with the key's UTF-8 bytes and <see cref="_key1"/>. A key that is not a valid
+    /// AES key length is a programming fault and throws.</summary>
+    public static byte[] AESEncrypt(byte[] inputByteArray, string strKey)
+    {
+        int n = inputByteArray.Length;
+        int b = (16 - ((n + 1) % 16)) % 16;
+        var plain = new byte[n + 1 + b];
+        inputByteArray.CopyTo(plain, 0);
+        plain[^1] = (byte)b;
+        using var aes = Aes.Create();
+        aes.Key = Encoding.UTF8.GetBytes(strKey);
+        return aes.EncryptCbc(plain, _key1, PaddingMode.None);
+    }
+
+    /// <summary>Decrypts the whole of <paramref name="cipherText"/> and returns the whole plain sequence,
+    /// filler and count byte included (the same length); none for no input, an empty input, a length
+    /// that is not whole blocks or any other failure. A wrong key does not fail: it yields garbage.</summary>
+    public static byte[]? AESDecrypt(byte[]? cipherText, string strKey)
+    {
+        if (cipherText is null || cipherText.Length == 0 || cipherText.Length % 16 != 0)
+        {
+            return null;
+        }
+
+        try
+        {
+            using var aes = Aes.Create();
+            aes.Key = Encoding.UTF8.GetBytes(strKey);
+            return aes.DecryptCbc(cipherText, _key1, PaddingMode.None);
+        }
+        catch (CryptographicException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>Encrypts <paramref name="str"/> with <see cref="SmallManager.sStrKey"/> over the player-data file.</summary>
+    public static void StoreJsonStr(string str) => WriteFile(GetPlayerDataPath(), AESEncrypt(str, SmallManager.sStrKey));
+
+    /// <summary>
+    /// Reads the player-data file: a new empty object when it is missing, unreadable or does not
+    /// decrypt; none when the decrypted text holds no JSON value at all (the caller then leaves the
+    /// file alone). A value that parses but is not an object (a damaged file) also reads as a new
+    /// empty object, so the start-up goes on with an empty store and the next write repairs the file.
+    /// </summary>
+    public static JsonObject? ReadJson()
+    {
+        string path = GetPlayerDataPath();
+        byte[]? plain = File.Exists(path) ? AESDecrypt(ReadFile(path), SmallManager.sStrKey) : null;
+        if (plain is null)
+        {
+            return [];
+        }
+
+        var value = ParseFirstValue(plain);
+        if (value is null)
+        {
+            Log.Warning("ReadJsonFail:" + path);
+            return null;
+        }
+
+        if (value is not JsonObject obj)
+        {
+            Log.Warning("ReadJsonNotObject:" + path);
+            return [];
+        }
+
+        return obj;
+    }
+
+    /// <summary>
+    /// Writes <paramref name="data"/> (a text as its UTF-8 bytes) to <paramref name="filePath"/> so that
+    /// a failure never leaves a truncated file: the bytes go to a temporary file in the same folder,
+    /// flushed to the disk, which then replaces the old file in one rename. Every failure is swallowed
+    /// after a warning; the old file, if any, is left as it was.
+    /// </summary>
+    public static void WriteFile(string filePath, string data) => WriteFile(filePath, Encoding.UTF8.GetBytes(data));
+
+    /// <inheritdoc cref="WriteFile(string, string)"/>
+    public static void WriteFile(string filePath, byte[] data)
+    {
+        string temp = TempPathFor(filePath);
+        bool tempMade = false;
+        try
+        {
+            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                tempMade = true;
+                stream.Write(data);
+                stream.Flush(flushToDisk: true);
+            }
+
+            File.Move(temp, filePath, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            Log.Warning("WriteFileFail:" + filePath + "," + e.GetType().Name);
+            if (tempMade)
+            {
+                TryDelete(temp);
+            }
+        }
+    }
+
+    /// <summary>The whole content of the file; none when it does not exist or cannot be read.</summary>
+    public static byte[]? ReadFile(string filePath)
+    {
+        try
+        {
+            return File.Exists(filePath) ? File.ReadAllBytes(filePath) : null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>Deletes the file when it exists; a failure is swallowed after a warning.</summary>
+    public static void DeleteFile(string filePath)
+    {
+        if (File.Exists(filePath) && !TryDelete(filePath))
+        {
+            Log.Warning("DeleteFileFail:" + filePath);
+        }
+    }
+
+    /// <summary>Writes picture bytes to <see cref="GetTextureDataPath"/>, encrypted when <paramref name="aese"/>.</summary>
+    public static void StoreTextureData(string pngName, byte[] bytes, bool aese)
+    {
+        if (aese)
+        {
+            bytes = AESEncrypt(bytes, SmallManager.sStrKey);
+        }
+
+        WriteFile(GetTextureDataPath(pngName, aese), bytes);
+    }
+
+    /// <summary>The picture stored under <paramref name="pngName"/>; none for an empty name, a missing or
+    /// unreadable file, a failed decryption or bytes that are no PNG or JPEG. The picture's own size
+    /// replaces <paramref name="w"/> × <paramref name="h"/>.</summary>
+    public static Texture? ReadTextureData(string pngName, bool aese, int w, int h)
+    {
+        if (string.IsNullOrEmpty(pngName))
+        {
+            return null;
+        }
+
+        byte[]? bytes = ReadFile(GetTextureDataPath(pngName, aese));
+        if (aese)
+        {
+            // The filler after the picture is harmless: decoders stop at the picture's end marker.
+            bytes = AESDecrypt(bytes, SmallManager.sStrKey);
+        }
+
+        return bytes is null ? null : ByteToTex2d(bytes, pngName);
+    }
+
+    public static void DeleteTextureData(string pngName, bool aese)
+    {
+        if (!string.IsNullOrEmpty(pngName))
+        {
+            DeleteFile(GetTextureDataPath(pngName, aese));
+        }
+    }
+
+    /// <summary>A picture made from PNG or JPEG bytes, sized by the picture itself; none (after a
+    /// warning) for other bytes.</summary>
+    public static Texture? ByteToTex2d(byte[] bytes, int w, int h) => ByteToTex2d(bytes, "ByteToTex2d");
+
+    /// <summary>The MD5 digest of the file as 32 lower-case hex digits; any failure raises an error
+    /// whose message is "md5file() fail,error:" followed by the failure's message.</summary>
+    public static string MD5File(string file)
+    {
+        try
+        {
+            return Convert.ToHexStringLower(MD5.HashData(File.ReadAllBytes(file)));
+        }
+        catch (Exception e)
+        {
+            throw new InvalidOperationException("md5file() fail,error:" + e.Message, e);
+        }
+    }
+
+    /// <summary>Kept for callers of the older plain store; does nothing.</summary>
+    public static void StoreJson(JsonNode? data)
+    {
+    }
+
+    /// <summary>Kept for callers of the older plain store; yields nothing.</summary>
+    public static string? ReadJsonStr() => null;
+
+    /// <summary>The temporary file a write of <paramref name="filePath"/> goes through: hidden, in the
+    /// same folder, so the final rename never crosses file systems.</summary>
+    internal static string TempPathFor(string filePath)
+    {
+        string folder = Path.GetDirectoryName(Path.GetFullPath(filePath)) ?? ".";
+        return Path.Combine(folder, "." + Path.GetFileName(filePath) + ".tmp");
+    }
+
+    private static Texture? ByteToTex2d(byte[] bytes, string name)
+    {
+        try
+        {
+            return Texture.FromEncoded(bytes, name);
+        }
+        catch (InvalidDataException)
+        {
+            Log.Warning("ByteToTex2dFail:" + name);
+            return null;
+        }
+    }
+
+    /// <summary>The first JSON value of the decrypted bytes, or none when there is none. The parse stops
+    /// at the end of the root value, so the filler after it is never read; the well-formed filler is
+    /// cut off first all the same, because a bare number would otherwise run into the zero bytes.
+    /// What a wrong key yields does not parse and gives none.</summary>
+    private static JsonNode? ParseFirstValue(byte[] plain)
+    {
+        var text = plain.AsSpan();
+        int b = text[^1];
+        if (b < 16 && b < text.Length && !text.Slice(text.Length - 1 - b, b).ContainsAnyExcept((byte)0))
+        {
+            text = text[..(text.Length - 1 - b)];
+        }
+
+        try
+        {
+            var reader = new Utf8JsonReader(text, isFinalBlock: true, state: default);
+            if (!reader.Read() || !reader.TrySkip())
+            {
+                return null;
+            }
+
+            return JsonNode.Parse(text[..(int)reader.BytesConsumed]);
+        }
+        catch (JsonException)
+        {
+            return null;
+        }
+    }
+
+    private static bool TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+}

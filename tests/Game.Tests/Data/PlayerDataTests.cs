@@ -1,0 +1,187 @@
+using System.Text.Json.Nodes;
+
+namespace Tarvo.Game.Tests.Data;
+
+public sealed class PlayerDataTests : GameFixture
+{
+    private readonly List<(string Key, object? Value)> calls = [];
+
+    private string PlayerFile => Path.Combine(DataDir, "kk.aka");
+
+    private static RoleData Role => SC.GetC<RoleData>()!;
+
+    private void Listen(Entity e, object? value) => calls.Add(("?", value));
+
+    private void Bind(string key) => SC.GetC<BindPropManager>()!.BindCustomProp(RoleData.entityMe, key, Listen);
+
+    [Fact]
+    public void FirstStart_NoFile_LeavesAFileHoldingAnEmptyObject()
+    {
+        BootData();
+
+        Assert.True(File.Exists(PlayerFile));
+        Assert.Equal("{}", CHelper.ReadJson()!.ToJsonString());
+        Assert.Equal(0, RoleData.entityMe!.ID);
+        Assert.Same(RoleData.entityMe.customProp, Role.customProp);
+    }
+
+    [Fact]
+    public void SetGold_ThenRestart_ReadsTheGoldBack()
+    {
+        BootData();
+        Role.SetGold(5);
+        Role.AddGold(2);
+
+        Restart();
+
+        Assert.Equal(7, Role.GetGold());
+    }
+
+    [Fact]
+    public void SetRoleData_SameValueTwice_NotifiesAndWritesTwice()
+    {
+        BootData();
+        Bind("SoundOff");
+
+        Role.SetRoleData("SoundOff", true);
+        File.Delete(PlayerFile);
+        Role.SetRoleData("SoundOff", true);
+
+        Assert.Equal(2, calls.Count);
+        Assert.True((bool)CHelper.ReadJson()!["SoundOff"]!);
+    }
+
+    [Fact]
+    public void SetRoleData_NoCall_WritesTheFileButCallsNoListener()
+    {
+        BootData();
+        Bind("MapIndex");
+
+        Role.SetRoleData("MapIndex", 3, noCall: true);
+
+        Assert.Empty(calls);
+        Assert.Equal(3, (int)CHelper.ReadJson()!["MapIndex"]!);
+    }
+
+    [Fact]
+    public void PersistentValues_AddInitRemoveAndCopy_FollowTheStore()
+    {
+        BootData();
+        Role.AddRoleData("Level", 2.5f);
+        Role.AddRoleData("Level", 1f);
+        Role.InitRoleData("Level", 100);
+        Role.InitRoleData("MusicOff", false);
+        Role.SetRoleDataByName("Copy", "Level");
+        Role.SetRoleData("Gone", "x");
+        Role.SetRoleData("Gone", null);
+
+        var file = CHelper.ReadJson()!;
+        Assert.Equal(3.5, (double)file["Level"]!);
+        Assert.Equal(3.5, (double)file["Copy"]!);
+        Assert.False((bool)file["MusicOff"]!);
+        Assert.False(file.ContainsKey("Gone"));
+        Assert.Equal("dflt", (string)Role.GetRoleData("Gone", "dflt")!);
+    }
+
+    [Fact]
+    public void ClereRoleData_EmptiesTheFileWithoutNotifying()
+    {
+        BootData();
+        Role.SetGold(4);
+        Bind("Gold");
+
+        Role.ClereRoleData();
+
+        Assert.Empty(calls);
+        Assert.Equal("{}", CHelper.ReadJson()!.ToJsonString());
+    }
+
+    [Fact]
+    public void DelayAddGold_NotifiesGoldWithNoValue()
+    {
+        BootData();
+        Role.SetGold(4);
+        Bind("Gold");
+
+        Role.DelayAddGold();
+
+        Assert.Equal([("?", (object?)null)], calls);
+        Assert.Equal(4, Role.GetGold());
+    }
+
+    [Fact]
+    public void FileWithNoJsonValue_IsLeftUntouched_AndWritesStayInMemory()
+    {
+        Directory.CreateDirectory(DataDir);
+        var garbage = CHelper.AESEncrypt("{\"Gold\":5}", new string('k', 32));
+        File.WriteAllBytes(PlayerFile, garbage);
+
+        BootData();
+        Bind("Gold");
+        Role.SetGold(9);
+
+        Assert.Null(Role.storeProp);
+        Assert.Equal(9, (int)Role.tempProp["Gold"]!);
+        Assert.Equal(0, Role.GetGold());
+        Assert.Empty(calls);
+        Assert.Equal(garbage, File.ReadAllBytes(PlayerFile));
+    }
+
+    [Fact]
+    public void FileHoldingAnArray_StartsWithAnEmptyStore_AndRepairsTheFile()
+    {
+        BootData();
+        CHelper.StoreJsonStr("[1,2,3]");
+
+        Restart();
+        Role.SetGold(1);
+
+        Assert.Equal("{\"Gold\":1}", CHelper.ReadJson()!.ToJsonString());
+    }
+
+    [Fact]
+    public void TempValue_IsAnEntityProperty_AndNotifiesWithoutChangeTest()
+    {
+        BootData();
+        Bind("MissionStartTime");
+
+        Role.SetRoleTempData("MissionStartTime", 12.5f);
+        Role.SetRoleTempData("MissionStartTime", 12.5f);
+        Role.AddRoleTempData("MissionStartTime", "0.5");
+
+        var viaEntities = SC.GetC<EntityManager>()!.GetCustomProp(RoleData.entityMe, "MissionStartTime", null);
+        Assert.Equal(13.0, (double)viaEntities!);
+        Assert.Equal(3, calls.Count);
+        Assert.Equal("{}", CHelper.ReadJson()!.ToJsonString());
+    }
+
+    [Fact]
+    public void ClearOnceGameTempData_DropsOnlyTheOnceGameValues()
+    {
+        BootData();
+        Role.SetRoleTempData("onRewarded", true, onceGame: true);
+        Role.SetRoleTempData("WriteTip", 1, onceGame: false);
+
+        Role.ClearOnceGameTempData();
+
+        Assert.Null(Role.GetRoleTempData("onRewarded", null));
+        Assert.Equal(1, (int)Role.GetRoleTempData("WriteTip", null)!);
+        Assert.Empty(Role.OnceGameList);
+    }
+
+    [Fact]
+    public void SocketData_SetByKey_OnlyWhenStoredAndAnObject()
+    {
+        BootData();
+        Role.SetSocketDataByKey("a", 1, true, true);
+        Assert.Null(Role.GetSocketData());
+
+        Role.SetSocketData(new JsonObject());
+        Bind("SocketData");
+        Role.SetSocketDataByKeyAndSent("a", 1);
+        Role.SetSocketDataByKey("b", 2, false, true);
+
+        Assert.Equal("{\"b\":2}", Role.GetSocketData()!.ToJsonString());
+        Assert.Single(calls);
+    }
+}

@@ -1,0 +1,199 @@
+using System.Text;
+using System.Text.Json.Nodes;
+using Tarvo.Engine;
+
+namespace Tarvo.Game.Tests.Files;
+
+public sealed class DataFileTests : GameFixture
+{
+    private static string Key => SmallManager.sStrKey;
+
+    private string PlayerFile => Path.Combine(DataDir, "kk.aka");
+
+    /// <summary>A PNG signature and IHDR chunk are all a picture needs for its size to be read.</summary>
+    private static byte[] TinyPng(int w, int h)
+    {
+        byte[] png = [0x89, (byte)'P', (byte)'N', (byte)'G', 13, 10, 26, 10, 0, 0, 0, 13, (byte)'I', (byte)'H', (byte)'D', (byte)'R', 0, 0, 0, 0, 0, 0, 0, 0, 8, 6, 0, 0, 0];
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(png.AsSpan(16), w);
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(png.AsSpan(20), h);
+        return png;
+    }
+
+    [Fact]
+    public void GetPlayerDataPath_IsKkAkaInThePersistentFolder_WhichItCreates()
+    {
+        Assert.False(Directory.Exists(DataDir));
+
+        Assert.Equal(PlayerFile, CHelper.GetPlayerDataPath());
+        Assert.True(Directory.Exists(DataDir));
+        Assert.Equal(Path.Combine(DataDir, "face.akb"), CHelper.GetTextureDataPath("face", true));
+        Assert.Equal(Path.Combine(DataDir, "face.png"), CHelper.GetTextureDataPath("face", false));
+    }
+
+    [Theory]
+    [InlineData("../kk.aka")]
+    [InlineData("sub/kk.aka")]
+    [InlineData("..")]
+    [InlineData("")]
+    public void GetPlayerDataPath_NameLeavingTheFolder_IsRefused(string name)
+    {
+        Assert.Throws<ArgumentException>(() => CHelper.GetPlayerDataPath(name));
+    }
+
+    [Fact]
+    public void ReadJson_NoFile_ReturnsEmptyObject()
+    {
+        var store = CHelper.ReadJson();
+
+        Assert.NotNull(store);
+        Assert.Empty(store);
+    }
+
+    [Fact]
+    public void ReadJson_FileWrittenByStoreJsonStr_ReturnsEveryKeyAndValue()
+    {
+        var stored = new JsonObject { ["Gold"] = 12, ["SoundOff"] = true, ["Name"] = "dé", ["List"] = new JsonArray(1, 2.5), ["Deep"] = new JsonObject { ["a"] = null } };
+        CHelper.StoreJsonStr(stored.ToJsonString());
+
+        var read = CHelper.ReadJson();
+
+        Assert.Equal(stored.ToJsonString(), read!.ToJsonString());
+    }
+
+    public static TheoryData<string, byte[]> UnreadableFiles => new()
+    {
+        { "empty file", [] },
+        { "length not whole blocks", new byte[23] },
+    };
+
+    [Theory]
+    [MemberData(nameof(UnreadableFiles))]
+    public void ReadJson_FileThatDoesNotDecrypt_ReturnsEmptyObject(string what, byte[] content)
+    {
+        _ = what;
+        Directory.CreateDirectory(DataDir);
+        File.WriteAllBytes(PlayerFile, content);
+
+        var store = CHelper.ReadJson();
+
+        Assert.NotNull(store);
+        Assert.Empty(store);
+    }
+
+    [Theory]
+    [InlineData("[1,2]")]
+    [InlineData("5")]
+    [InlineData("\"text\"")]
+    public void ReadJson_ValueThatIsNotAnObject_ReturnsEmptyObject(string payload)
+    {
+        CHelper.StoreJsonStr(payload);
+
+        var store = CHelper.ReadJson();
+
+        Assert.NotNull(store);
+        Assert.Empty(store);
+    }
+
+    [Fact]
+    public void ReadJson_DecryptedGarbage_ReturnsNone()
+    {
+        // What another key made: whole blocks that decrypt, but to no JSON value.
+        CHelper.WriteFile(CHelper.GetPlayerDataPath(), CHelper.AESEncrypt("{\"Gold\":5}", new string('k', 32)));
+
+        Assert.Null(CHelper.ReadJson());
+    }
+
+    [Fact]
+    public void WriteFile_ShorterData_ReplacesTheWholeFile()
+    {
+        string path = CHelper.GetPlayerDataPath("plain.txt");
+        CHelper.WriteFile(path, "a long first text");
+        CHelper.WriteFile(path, "short");
+
+        Assert.Equal("short", File.ReadAllText(path));
+        Assert.False(File.Exists(CHelper.TempPathFor(path)));
+    }
+
+    [Fact]
+    public void WriteFile_FailingWrite_KeepsTheLastGoodFileWhole()
+    {
+        var warnings = new List<string>();
+        void Sink(LogLevel level, string message)
+        {
+            if (level == LogLevel.Warning)
+            {
+                warnings.Add(message);
+            }
+        }
+
+        CHelper.StoreJsonStr("{\"Gold\":7}");
+        var good = File.ReadAllBytes(PlayerFile);
+        // A folder where the temporary file must go makes the write fail, for root too.
+        string temp = CHelper.TempPathFor(PlayerFile);
+        Directory.CreateDirectory(temp);
+        Log.AddSink(Sink);
+        try
+        {
+            CHelper.StoreJsonStr("{\"Gold\":8,\"More\":\"a longer text than before\"}");
+        }
+        finally
+        {
+            Log.RemoveSink(Sink);
+        }
+
+        Assert.Equal(good, File.ReadAllBytes(PlayerFile));
+        Assert.Equal(7, (int)CHelper.ReadJson()!["Gold"]!);
+        Assert.Contains(warnings, w => w.StartsWith("WriteFileFail:", StringComparison.Ordinal));
+
+        Directory.Delete(temp);
+        CHelper.StoreJsonStr("{\"Gold\":9}");
+        Assert.Equal(9, (int)CHelper.ReadJson()!["Gold"]!);
+    }
+
+    [Fact]
+    public void ReadFile_MissingFile_YieldsNone_AndDeleteFileOfMissingFileDoesNothing()
+    {
+        string path = Path.Combine(DataDir, "absent.bin");
+
+        Assert.Null(CHelper.ReadFile(path));
+        CHelper.DeleteFile(path);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void TextureData_StoredThenRead_GivesThePictureAtItsOwnSize(bool aese)
+    {
+        CHelper.StoreTextureData("face", TinyPng(7, 5), aese);
+
+        var texture = CHelper.ReadTextureData("face", aese, 1, 1);
+
+        Assert.NotNull(texture);
+        Assert.Equal((7, 5), (texture.Width, texture.Height));
+        Assert.Equal(aese, !File.Exists(Path.Combine(DataDir, "face.png")));
+
+        CHelper.DeleteTextureData("face", aese);
+        Assert.Null(CHelper.ReadTextureData("face", aese, 1, 1));
+    }
+
+    [Fact]
+    public void ReadTextureData_EmptyNameOrNoPicture_YieldsNone()
+    {
+        CHelper.WriteFile(CHelper.GetTextureDataPath("junk", false), "not a picture");
+
+        Assert.Null(CHelper.ReadTextureData("", false, 4, 4));
+        Assert.Null(CHelper.ReadTextureData("junk", false, 4, 4));
+        Assert.Null(CHelper.ReadTextureData("junk", true, 4, 4));
+    }
+
+    [Fact]
+    public void MD5File_GivesLowerCaseHex_AndAMissingFileRaisesTheFixedMessage()
+    {
+        string path = CHelper.GetPlayerDataPath("abc.txt");
+        File.WriteAllText(path, "abc");
+
+        Assert.Equal("900150983cd24fb0d6963f7d28e17f72", CHelper.MD5File(path));
+        var error = Assert.ThrowsAny<Exception>(() => CHelper.MD5File(Path.Combine(DataDir, "absent")));
+        Assert.StartsWith("md5file() fail,error:", error.Message, StringComparison.Ordinal);
+    }
+}
