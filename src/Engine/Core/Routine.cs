@@ -167,14 +167,16 @@ public sealed class RoutineRunner
 
     internal void Run()
     {
-        // Routines started during this pass wait for the next frame.
-        for (int i = 0; i < routines.Count; i++)
+        // Routines started before this pass take their second step now; those started during it
+        // (by a routine or a callback it makes) wait in `started` for the next frame.
+        routines.AddRange(started);
+        started.Clear();
+        int count = routines.Count;
+        for (int i = 0; i < count; i++)
         {
             routines[i].Advance(runtime);
         }
 
         routines.RemoveAll(static r => r.IsDone);
-        routines.AddRange(started);
-        started.Clear();
     }
 }

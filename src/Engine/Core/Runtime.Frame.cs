@@ -10,7 +10,7 @@ namespace Tarvo.Engine;
 ///    at most <see cref="FrameClock.MaxFixedStepsPerFrame"/> steps, the rest of the backlog dropped;
 /// 6. pending Start calls of scripts created during the fixed steps;
 /// 7. every Update; 8. due delayed calls (game time); 9. routines; 10. every LateUpdate;
-/// 11. tick lists commit the removals of the frame.
+/// 11. the audio backend's update; 12. tick lists commit the removals of the frame.
 /// The host draws after it returns.
 /// </summary>
 public sealed partial class Runtime
@@ -51,6 +51,7 @@ public sealed partial class Runtime
         Invokes.Run(Clock.Time);
         Routines.Run();
         lateList.Run(ScriptHooks.LateUpdate);
+        Audio.Update();
 
         updateList.Commit();
         lateList.Commit();

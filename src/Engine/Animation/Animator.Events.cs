@@ -1,0 +1,112 @@
+using System.Reflection;
+
+namespace Tarvo.Engine;
+
+/// <summary>Delivery of clip events to the scripts of the animator's node.</summary>
+public sealed partial class Animator
+{
+    // Most passes a single update delivers events for; a huge step on a tiny looping clip
+    // would otherwise call the same event thousands of times in one frame.
+    private const int MaxPassesPerUpdate = 16;
+
+    private static readonly Dictionary<(Type, string), MethodInfo?> Receivers = [];
+
+    private readonly Dictionary<(SceneScript, MethodInfo), Action> boundReceivers = [];
+
+    /// <summary>Calls the events whose time lies in (from, to] seconds of the state, counting passes of a
+    /// looping clip; a state just entered includes its start time. Stops when an event changes state.</summary>
+    private void DeliverEvents(AnimationClip clip, float from, float to, bool includeStart)
+    {
+        if (to < from || (to == from && !includeStart))
+        {
+            return;
+        }
+
+        int serial = entrySerial;
+        float length = clip.SafeLength;
+        int firstPass = 0, lastPass = 0;
+        if (clip.Loop)
+        {
+            firstPass = (int)MathF.Floor(from / length);
+            lastPass = Math.Min((int)MathF.Floor(to / length), firstPass + MaxPassesPerUpdate - 1);
+        }
+
+        for (int pass = firstPass; pass <= lastPass; pass++)
+        {
+            var events = clip.Events;
+            for (int i = 0; i < events.Count; i++)
+            {
+                float at = (pass * length) + events[i].Time;
+                bool inWindow = at <= to && (at > from || (includeStart && at == from));
+                if (!inWindow)
+                {
+                    continue;
+                }
+
+                Send(clip, events[i]);
+                if (serial != entrySerial || IsDestroyed)
+                {
+                    return;
+                }
+            }
+        }
+    }
+
+    private void Send(AnimationClip clip, AnimationEvent e)
+    {
+        bool delivered = false;
+        var scripts = Node.Scripts;
+        for (int i = 0; i < scripts.Count; i++)
+        {
+            var script = scripts[i];
+            if (script.IsDestroyed)
+            {
+                continue;
+            }
+
+            var method = FindReceiver(script.GetType(), e.FunctionName);
+            if (method is null)
+            {
+                continue;
+            }
+
+            if (!boundReceivers.TryGetValue((script, method), out var call))
+            {
+                call = method.CreateDelegate<Action>(script);
+                boundReceivers[(script, method)] = call;
+            }
+
+            call();
+            delivered = true;
+        }
+
+        if (!delivered && !e.ReportedNoReceiver)
+        {
+            e.ReportedNoReceiver = true;
+            Log.Warning($"Animator on '{Node.PathName}': event '{e.FunctionName}' of clip '{clip.Name}' has no receiver");
+        }
+    }
+
+    private static MethodInfo? FindReceiver(Type type, string name)
+    {
+        if (Receivers.TryGetValue((type, name), out var found))
+        {
+            return found;
+        }
+
+        // Private operations of base classes are not returned by a look-up on the derived type.
+        for (var t = type; t is not null && t != typeof(SceneScript); t = t.BaseType)
+        {
+            found = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, Type.EmptyTypes);
+            if (found is not null && found.ReturnType == typeof(void))
+            {
+                break;
+            }
+
+            found = null;
+        }
+
+        Receivers[(type, name)] = found;
+        return found;
+    }
+}

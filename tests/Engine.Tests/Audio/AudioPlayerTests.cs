@@ -1,0 +1,178 @@
+using Tarvo.Engine;
+
+namespace Tarvo.Engine.Tests.Audio;
+
+public sealed class AudioPlayerTests : IDisposable
+{
+    private readonly Runtime runtime = new();
+    private readonly HeadlessRunner run;
+    private readonly RecordingBackend backend = new();
+    private readonly SceneNode node;
+    private readonly AudioPlayer player;
+
+    public AudioPlayerTests()
+    {
+        run = new HeadlessRunner(runtime);
+        runtime.Audio.Backend = backend;
+        node = new SceneNode("Channel");
+        player = node.AddScript<AudioPlayer>();
+    }
+
+    public void Dispose() => runtime.Dispose();
+
+    /// <summary>An MP3 of <paramref name="seconds"/> at 128 kbit/s: one frame header, then filler.</summary>
+    private static AudioClip Clip(string name, double seconds = 1.0)
+    {
+        var bytes = new byte[(int)(seconds * 128000 / 8)];
+        bytes[0] = 0xFF;
+        bytes[1] = 0xFB; // MPEG-1 Layer III
+        bytes[2] = 0x90; // 128 kbit/s, 44.1 kHz
+        return AudioClip.FromMp3(bytes, name);
+    }
+
+    private sealed class RecordingBackend : IAudioBackend
+    {
+        public readonly List<string> Calls = [];
+        public readonly List<Voice> Voices = [];
+
+        public bool IsReady => true;
+
+        public IAudioVoice Play(AudioClip clip, bool loop, float volume)
+        {
+            Calls.Add($"play {clip.Name} loop={loop} vol={volume}");
+            var v = new Voice(this, clip.Name) { Volume = volume };
+            Voices.Add(v);
+            return v;
+        }
+
+        public void Update() => Calls.Add("update");
+
+        public void Dispose() => Calls.Add("dispose");
+
+        public sealed class Voice(RecordingBackend owner, string name) : IAudioVoice
+        {
+            public bool Stopped;
+
+            public bool IsPlaying => !Stopped;
+
+            public float Volume { get; set; }
+
+            public void Stop()
+            {
+                Stopped = true;
+                owner.Calls.Add($"stop {name}");
+            }
+        }
+    }
+
+    [Fact]
+    public void PlayAndStop_DriveOneVoiceWithTheClipSettings()
+    {
+        player.Clip = Clip("bgm");
+        player.Loop = true;
+        player.Volume = 0.5f;
+        player.Play();
+        Assert.True(player.IsPlaying);
+
+        player.Clip = Clip("click");
+        player.Loop = false;
+        player.Play();
+        player.Stop();
+
+        Assert.False(player.IsPlaying);
+        Assert.Equal(["play bgm loop=True vol=0.5", "stop bgm", "play click loop=False vol=0.5", "stop click"], backend.Calls);
+    }
+
+    [Fact]
+    public void PlayWithoutClip_PlaysNothing()
+    {
+        player.Play();
+        Assert.False(player.IsPlaying);
+        Assert.Empty(backend.Calls);
+    }
+
+    [Theory]
+    [InlineData("disable")]
+    [InlineData("deactivate")]
+    [InlineData("destroy")]
+    public void LosingThePlayer_StopsItsClipAndOneShots(string how)
+    {
+        player.Clip = Clip("bgm");
+        player.Play();
+        player.PlayOneShot(Clip("hit"));
+
+        switch (how)
+        {
+            case "disable": player.Enabled = false; break;
+            case "deactivate": node.SetActive(false); break;
+            default: node.Destroy(); break;
+        }
+
+        Assert.All(backend.Voices, v => Assert.True(v.Stopped));
+        Assert.False(player.IsPlaying);
+    }
+
+    [Fact]
+    public void MasterVolumeAndMute_ReachVoicesAlreadyPlaying()
+    {
+        player.Clip = Clip("bgm");
+        player.Volume = 0.8f;
+        player.Play();
+
+        runtime.Audio.MasterVolume = 0.5f;
+        Assert.Equal(0.4f, backend.Voices[0].Volume, 5);
+        runtime.Audio.Mute = true;
+        Assert.Equal(0f, backend.Voices[0].Volume);
+        Assert.True(player.IsPlaying);
+        runtime.Audio.Mute = false;
+        Assert.Equal(0.4f, backend.Voices[0].Volume, 5);
+    }
+
+    [Fact]
+    public void Frame_UpdatesTheBackendOnce()
+    {
+        run.Step(3);
+        Assert.Equal(3, backend.Calls.Count(c => c == "update"));
+    }
+
+    [Fact]
+    public void NewBackend_StopsVoicesOfTheOldAndDisposesIt()
+    {
+        player.Clip = Clip("bgm");
+        player.Play();
+        runtime.Audio.Backend = new RecordingBackend();
+
+        Assert.Equal(["play bgm loop=False vol=1", "stop bgm", "dispose"], backend.Calls);
+        Assert.False(player.IsPlaying);
+    }
+
+    [Fact]
+    public void PlayOnAwake_StartsTheClipWhenEnabled()
+    {
+        var other = new AudioPlayer { Clip = Clip("amb"), PlayOnAwake = true, Loop = true };
+        new SceneNode("Ambience").AttachScript(other);
+        Assert.True(other.IsPlaying);
+    }
+
+    [Fact]
+    public void SilentBackend_LoopsUntilStopped_OneTimeEndsAfterTheClipLength()
+    {
+        using var rt = new Runtime();
+        var silentRun = new HeadlessRunner(rt);
+        var once = new SceneNode("Once").AddScript<AudioPlayer>();
+        var loop = new SceneNode("Loop").AddScript<AudioPlayer>();
+        once.Clip = Clip("se", seconds: 1.0);
+        loop.Clip = Clip("bgm", seconds: 1.0);
+        loop.Loop = true;
+        once.Play();
+        loop.Play();
+
+        silentRun.StepSeconds(0.9f);
+        Assert.True(once.IsPlaying);
+        silentRun.StepSeconds(0.2f);
+        Assert.False(once.IsPlaying);
+        Assert.True(loop.IsPlaying);
+        loop.Stop();
+        Assert.False(loop.IsPlaying);
+    }
+}
