@@ -65,9 +65,6 @@ public static class CipherSettings
         return (CheckKey(key, keySource), ParseVector(iv, ivSource));
     }
 
-    /// <summary>Forgets the loaded pair so the next use reads the settings again (tests).</summary>
-    internal static void Reload() => loaded = null;
-
     private static (string Key, byte[] Vector) Loaded() =>
         loaded ??= Read(DefaultFile, Environment.GetEnvironmentVariable);
 

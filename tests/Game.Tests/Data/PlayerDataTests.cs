@@ -19,7 +19,7 @@ public sealed class PlayerDataTests : GameFixture
     {
         BootData();
 
-        Assert.True(File.Exists(PlayerFile));
+        Assert.Equal(16, new FileInfo(PlayerFile).Length);
         Assert.Equal("{}", CHelper.ReadJson()!.ToJsonString());
         Assert.Equal(0, RoleData.entityMe!.ID);
         Assert.Same(RoleData.entityMe.customProp, Role.customProp);

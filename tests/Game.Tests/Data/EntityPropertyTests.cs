@@ -1,0 +1,207 @@
+using System.Text.Json.Nodes;
+
+namespace Tarvo.Game.Tests.Data;
+
+public sealed class EntityPropertyTests : GameFixture
+{
+    private readonly EntityManager entities;
+    private readonly BindPropManager binding;
+    private readonly List<object?> calls = [];
+
+    public EntityPropertyTests()
+    {
+        SC.InitClass<BindPropManager>();
+        SC.InitClass<EntityManager>();
+        entities = SC.GetC<EntityManager>()!;
+        binding = SC.GetC<BindPropManager>()!;
+    }
+
+    private void Listen(Entity e, object? value) => calls.Add(value);
+
+    private Entity Watched(string prop)
+    {
+        var e = entities.GetMe();
+        binding.BindCustomProp(e, prop, Listen);
+        return e;
+    }
+
+    [Theory]
+    [InlineData("true", "true", 1)]
+    [InlineData("false", "false", 1)]
+    [InlineData("3", "3", 0)]
+    [InlineData("3", "3.0", 0)]
+    [InlineData("3", "4", 1)]
+    [InlineData("3", "\"3\"", 1)]
+    [InlineData("\"a\"", "\"a\"", 0)]
+    [InlineData("\"a\"", "\"b\"", 1)]
+    [InlineData("null", "null", 0)]
+    [InlineData("null", "0", 1)]
+    [InlineData("0", "null", 1)]
+    [InlineData("{}", "{}", 1)]
+    [InlineData("[1]", "[1]", 1)]
+    public void SecondWrite_NotifiesOnlyWhenTheValueChanged(string first, string second, int expected)
+    {
+        var e = Watched("P");
+        entities.SetCustomProp(e, "P", JsonNode.Parse(first));
+        calls.Clear();
+
+        entities.SetCustomProp(e, "P", JsonNode.Parse(second));
+
+        Assert.Equal(expected, calls.Count);
+    }
+
+    [Fact]
+    public void SameObjectWrittenAgain_IsNoChange_AndNumbersMadeInCodeCompareByValue()
+    {
+        var e = Watched("P");
+        var obj = new JsonObject();
+        entities.SetCustomProp(e, "P", obj);
+        entities.SetCustomProp(e, "P", obj);
+        entities.SetCustomProp(e, "Q", 3);
+        entities.SetCustomProp(e, "Q", 3.0f);
+
+        Assert.Single(calls);
+    }
+
+    [Theory]
+    [InlineData(false, false, 0)]
+    [InlineData(true, false, 1)]
+    [InlineData(true, true, 0)]
+    [InlineData(false, true, 0)]
+    public void WriteFlags_DecideNotificationOfAnUnchangedValue(bool callAnyway, bool dontCall, int expected)
+    {
+        var e = Watched("RoleNumber");
+        entities.SetCustomProp(e, "RoleNumber", 5, false, true);
+
+        entities.SetCustomProp(e, "RoleNumber", 5, callAnyway, dontCall);
+
+        Assert.Equal(expected, calls.Count);
+    }
+
+    [Fact]
+    public void Listener_RunsInsideTheWrite_AndSeesTheNewValue()
+    {
+        var e = entities.GetMe();
+        JsonNode? seen = null;
+        binding.BindCustomProp(e, "GameOver", (who, value) => seen = entities.GetCustomProp(who, "GameOver", null));
+
+        entities.SetCustomProp(e, "GameOver", true);
+
+        Assert.True((bool)seen!);
+    }
+
+    [Fact]
+    public void WritingNone_RemovesTheProperty_AndReadsGiveTheDefault()
+    {
+        var e = Watched("P");
+        entities.SetCustomProp(e, "P", 1);
+        entities.SetCustomProp(e, "P", null);
+
+        Assert.False(e.customProp.ContainsKey("P"));
+        Assert.Equal(7, (int)entities.GetCustomProp(e, "P", 7)!);
+        Assert.Equal([(object?)null], calls.Skip(1));
+        Assert.Equal("d", (string)entities.GetCustomProp(null, "P", "d")!);
+    }
+
+    [Fact]
+    public void ExistingProperty_KeepsItsPlaceWhenRewritten()
+    {
+        var e = entities.CreateEntity(EntityType.Enemy);
+        entities.SetCustomProp(e, "A", 1);
+        entities.SetCustomProp(e, "B", 2);
+        entities.SetCustomProp(e, "A", 3);
+
+        Assert.Equal("{\"EntityType\":9,\"A\":3,\"B\":2}", e.customProp.ToJsonString());
+    }
+
+    [Fact]
+    public void PropertyArrays_AppendNotifies_RemovingFromAbsentStoresEmptyAndNotifies_RemovingMissingIsSilent()
+    {
+        var e = Watched("Dice");
+        entities.RemoveCustomPropArray(e, "Dice", 1);
+        Assert.Single(calls);
+        Assert.Equal("[]", entities.GetCustomProp(e, "Dice", null)!.ToJsonString());
+
+        entities.AddCustomPropArray(e, "Dice", 4);
+        entities.AddCustomPropArray(e, "Dice", 6);
+        entities.RemoveCustomPropArray(e, "Dice", 5);
+        entities.RemoveCustomPropArray(e, "Dice", 4.0);
+
+        Assert.Equal(4, calls.Count);
+        Assert.Equal("[6]", entities.GetCustomProp(e, "Dice", null)!.ToJsonString());
+    }
+
+    [Fact]
+    public void PropertyArray_OnANonArray_IsAProgrammingFault()
+    {
+        var e = entities.GetMe();
+        entities.SetCustomProp(e, "Dice", 1);
+
+        Assert.Throws<InvalidOperationException>(() => entities.AddCustomPropArray(e, "Dice", 2));
+    }
+
+    [Fact]
+    public void AddCustomProp_SumsAsANumberFromZero()
+    {
+        var e = entities.GetMe();
+        entities.AddCustomProp(e, "ReviveTimes", 1.5f);
+        entities.AddCustomProp(e, "ReviveTimes", 1f);
+
+        Assert.Equal(2.5f, (float)entities.GetCustomProp(e, "ReviveTimes", null)!);
+    }
+
+    [Fact]
+    public void Entities_GetIdsInOrder_AndAFreedOneComesBackWithTheNextIdAndEmptyProperties()
+    {
+        var me = entities.GetMe();
+        var enemy = entities.CreateEntity(EntityType.Enemy);
+        entities.SetCustomProp(enemy, "Dead", true);
+        entities.SetCustomProp(enemy, "Node", new object());
+        var ids = (me.ID, enemy.ID);
+
+        entities.SetEntityFree(enemy);
+        Assert.Empty(entities.GetEntityByTag(EntityType.Enemy));
+        Assert.True(entities.IsEntityInvalid(enemy));
+        var again = entities.CreateEntity(EntityType.Enemy);
+
+        Assert.Equal((0, 1), ids);
+        Assert.Same(enemy, again);
+        Assert.Equal(2, again.ID);
+        Assert.Equal("{\"EntityType\":9}", again.customProp.ToJsonString());
+        Assert.NotNull(entities.GetCustomPropGeneric(again, "Node", null));
+        Assert.Same(me, entities.GetMe());
+        Assert.Same(again, entities.GetEntityByID(2));
+        Assert.Null(entities.GetEntityByID(1));
+        Assert.Null(entities.GetEntityByID(-1));
+        Assert.False(entities.IsEntityInvalid(again));
+    }
+
+    [Fact]
+    public void EntityTypes_AreReadFromTheTypeProperty()
+    {
+        var npc = entities.CreateEntity(EntityType.Npc);
+        var bare = new Entity();
+
+        Assert.True(entities.CheckEntityType(npc, EntityType.Npc));
+        Assert.False(entities.CheckEntityType(bare, EntityType.Default));
+        Assert.Equal(EntityType.Default, entities.GetEntityType(bare));
+        Assert.True(entities.IsEntityInvalid(bare));
+        Assert.Empty(entities.GetEntityByTag(EntityType.Chess));
+
+        entities.AddEntity(bare);
+        Assert.Same(bare, Assert.Single(entities.GetEntityByTag(EntityType.Common)));
+    }
+
+    [Fact]
+    public void GenericProperty_ChangesWhenTheObjectDiffers()
+    {
+        var e = Watched("Target");
+        var target = new object();
+        entities.SetCustomProp(e, "Target", target);
+        entities.SetCustomProp(e, "Target", target);
+        entities.SetCustomProp(e, "Target", new object());
+
+        Assert.Equal(2, calls.Count);
+        Assert.Null(entities.GetCustomProp(e, "Target", null));
+    }
+}
