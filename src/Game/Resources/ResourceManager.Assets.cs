@@ -48,7 +48,16 @@ public sealed partial class ResourceManager
     /// </summary>
     private void LoadSourceAsset(string path, Action<NodeAsset?>? callback)
     {
-        string file = GetRightPath(Path.Combine(ResourceURL.Device.DataPath, StripAssetPrefix(path)));
+        string dataPath = Path.GetFullPath(ResourceURL.Device.DataPath);
+        string file = GetRightPath(Path.Combine(dataPath, StripAssetPrefix(path)));
+        // Asset paths come from configuration files; one that climbs out of the project's asset folder
+        // is refused rather than read.
+        if (!Path.GetFullPath(file).StartsWith(dataPath + Path.DirectorySeparatorChar, StringComparison.Ordinal))
+        {
+            Log.Error("LoadAssetBundle Fail!" + path + " (outside the project's asset folder)");
+            return;
+        }
+
         sourceFiles ??= new DirectoryAssetSource(Path.Combine(ResourceURL.Device.DataPath, "Sources"));
         var source = sourceFiles;
         Loader.LoadTxt(file, text =>

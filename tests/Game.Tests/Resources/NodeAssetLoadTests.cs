@@ -56,4 +56,15 @@ public sealed class NodeAssetLoadTests
         Assert.False(called);
         Assert.Contains(h.Errors, e => e.StartsWith("LoadAssetBundle Fail!Assets/Sources/Prefab/Nope.prefab", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void LoadAssetBundle_InDevelopment_RefusesAPathThatLeavesTheAssetFolder()
+    {
+        using var h = new BootHarness(dev: true);
+        Assert.True(h.BootToStart());
+        SC.GetC<ResourceManager>()!.LoadAssetBundle("Assets/../../secret.prefab", _ => Assert.Fail("read outside"));
+        h.Runner.Step(3);
+
+        Assert.Contains(h.Errors, e => e.Contains("outside the project's asset folder", StringComparison.Ordinal));
+    }
 }
