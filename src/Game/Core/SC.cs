@@ -44,6 +44,7 @@ public static partial class SC
     internal static void Reset()
     {
         sSingleClassDic.Clear();
+        BindPropManager.Clear();
         Btn_Interactable = false;
         GameManager = null;
     }
