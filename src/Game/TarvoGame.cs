@@ -11,7 +11,6 @@ public static class TarvoGame
     {
         ScriptTypes.Register(typeof(TarvoGame).Assembly);
         SC.Reset();
-        BindPropManager.Clear();
         BootScene.Load(runtime);
     }
 }
