@@ -75,4 +75,21 @@ public sealed class LoaderTests : IDisposable
         Assert.Equal(3, calls);
         Assert.Equal(3, h.LogLines.Count(l => l.Level == LogLevel.Warning && l.Message.EndsWith(" " + url, StringComparison.Ordinal) && l.Message.Length > url.Length + 1));
     }
+
+    [Fact]
+    public void GetAllFiles_ListsDepthFirst_EnteringFoldersWhereTheyAreListed()
+    {
+        Directory.CreateDirectory(Path.Combine(folder, "tree", "a", "deep"));
+        foreach (string f in new[] { "tree/b.txt", "tree/a/x.txt", "tree/a/deep/y.txt", "tree/c.txt" })
+        {
+            File.WriteAllText(Path.Combine(folder, f), "x");
+        }
+
+        var list = new List<string> { "kept" };
+        ResourceManager.GetAllFiles(Path.Combine(folder, "tree"), list);
+        ResourceManager.GetAllFiles(Path.Combine(folder, "absent"), list);
+
+        string T(string f) => Path.Combine(folder, "tree", f);
+        Assert.Equal(["kept", T("a/deep/y.txt"), T("a/x.txt"), T("b.txt"), T("c.txt")], list);
+    }
 }
