@@ -25,18 +25,35 @@ public static partial class AssetPacker
             throw new PackException(sourcesDir, "the sources folder does not exist");
         }
 
-        if (Directory.Exists(outDir))
-        {
-            Directory.Delete(outDir, recursive: true);
-        }
-
-        Directory.CreateDirectory(outDir);
+        ClearOutput(outDir);
         int configs = PackConfig(sourcesDir, outDir);
         int archives = PackNodeAssets(sourcesDir, outDir);
         int sounds = CopyFolder(Path.Combine(sourcesDir, "Sound"), Path.Combine(outDir, "Sources", "Sound"));
         int pictures = CopyFolder(Path.Combine(sourcesDir, "Image"), Path.Combine(outDir, "Image"));
         CopyFolder(Path.Combine(sourcesDir, "Scene"), Path.Combine(outDir, "Scene"));
         return new Result(configs, archives, sounds, pictures);
+    }
+
+    /// <summary>Marks a folder as the packer's own, so that it is the only kind of folder a pack clears.</summary>
+    public const string OwnerMark = ".tarvo-packer-output";
+
+    /// <summary>Empties the output folder for a fresh pack. A folder that is neither empty nor marked as
+    /// an earlier pack's output is refused, so a mistyped output path never wipes someone's files.</summary>
+    private static void ClearOutput(string outDir)
+    {
+        if (Directory.Exists(outDir))
+        {
+            bool owned = File.Exists(Path.Combine(outDir, OwnerMark));
+            if (!owned && Directory.EnumerateFileSystemEntries(outDir).Any())
+            {
+                throw new PackException(outDir, $"the output folder holds files that no pack wrote (no {OwnerMark}); give an empty or new folder");
+            }
+
+            Directory.Delete(outDir, recursive: true);
+        }
+
+        Directory.CreateDirectory(outDir);
+        File.WriteAllText(Path.Combine(outDir, OwnerMark), "Written by Tarvo.Packer; the whole folder is replaced by the next pack.\n");
     }
 
     /// <summary>Every "*.json" below Config, checked to be one JSON value and encrypted whole.</summary>

@@ -20,6 +20,20 @@ public sealed class PackerTests
     }
 
     [Fact]
+    public void Pack_IntoAFolderWithFilesNoPackWrote_RefusesToClearIt()
+    {
+        string output = TempFolder.Create("tarvo-out");
+        File.WriteAllText(Path.Combine(output, "precious.txt"), "keep");
+
+        Assert.Throws<PackException>(() => AssetPacker.Pack(Path.Combine(BootHarness.ProjectAssets, "Sources"), output));
+        Assert.True(File.Exists(Path.Combine(output, "precious.txt")));
+
+        string packed = PackedAssets.PackFrom(Path.Combine(BootHarness.ProjectAssets, "Sources"));
+        AssetPacker.Pack(Path.Combine(BootHarness.ProjectAssets, "Sources"), packed);
+        Assert.True(File.Exists(Path.Combine(packed, "Config", "GameConfig.aka")));
+    }
+
+    [Fact]
     public void ArchivePath_LowerCasesAndRenamesTheExtension() =>
         Assert.Equal("sources/prefab/gui/loadinggui.kbundle", AssetPacker.ArchivePath("Sources/Prefab/GUI/LoadingGUI.prefab"));
 }
