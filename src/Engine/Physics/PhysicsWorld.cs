@@ -1,21 +1,106 @@
+using Jitter2;
+using Jitter2.Collision;
+
 namespace Tarvo.Engine;
 
-/// <summary>Rigid-body physics of a runtime (Jitter2 underneath). Stepped once per fixed step.</summary>
-public sealed class PhysicsWorld : IDisposable
+/// <summary>
+/// Rigid-body physics of one runtime, on Jitter2. The runtime calls <see cref="Step"/> once per fixed
+/// step, after every script's FixedUpdate (see <see cref="Runtime.Frame"/>); each step
+/// 1. builds, moves or removes the bodies and shapes whose scripts were enabled, disabled or changed,
+/// 2. brings bodies in line with nodes moved by code (dynamic: teleport; kinematic: velocity),
+/// 3. steps Jitter2 (<see cref="Substeps"/> substeps),
+/// 4. writes the poses of awake dynamic bodies back to their nodes.
+/// <para>Runs repeat exactly: the solver runs in <see cref="SolveMode.Deterministic"/> mode and steps
+/// single-threaded unless <see cref="MultiThreaded"/> is set (Jitter2's worker pool is shared by
+/// every world in the process, so tests keep to single-threaded steps).</para>
+/// <para>Queries (<see cref="OverlapSphere(Vec3, float, int, List{Collider}, bool)"/>,
+/// <see cref="Raycast"/>) see bodies where the last step left them and allocate nothing.
+/// Everything runs on the main thread.</para>
+/// </summary>
+public sealed partial class PhysicsWorld : IDisposable
 {
-    private readonly Runtime runtime;
+    /// <summary>Friction of a new collider: enough for dice to roll rather than slide and for stacks to hold.</summary>
+    public const float DefaultFriction = 0.6f;
 
-    internal PhysicsWorld(Runtime runtime) => this.runtime = runtime;
+    private readonly World world;
+    private readonly TriggerFilter triggerFilter = new();
 
-    public Vec3 Gravity { get; set; } = new(0f, -9.81f, 0f);
-
-    internal void Step(float dt)
+    internal PhysicsWorld(Runtime runtime)
     {
-        _ = runtime;
-        _ = dt;
+        Runtime = runtime;
+        world = new World
+        {
+            SolveMode = SolveMode.Deterministic,
+            Gravity = new Vec3(0f, -9.81f, 0f),
+            SubstepCount = 2,
+        };
+        rayPre = RayPre;
+        rayPost = RayPost;
     }
 
-    public void Dispose()
+    /// <summary>The runtime whose scripts this world serves.</summary>
+    public Runtime Runtime { get; }
+
+    /// <summary>Gravity in metres per second squared; default 9.81 down.</summary>
+    public Vec3 Gravity
     {
+        get => world.Gravity;
+        set => world.Gravity = value;
+    }
+
+    /// <summary>Jitter2 substeps per fixed step (at least 1). Default 2: a margin for tall stacks of small
+    /// cubes on moving pans at the 1/60 s step; 1 roughly halves the cost.</summary>
+    public int Substeps
+    {
+        get => world.SubstepCount;
+        set => world.SubstepCount = Math.Max(1, value);
+    }
+
+    /// <summary>Solver and relaxation iterations per substep (Jitter2's defaults: 6 and 4).</summary>
+    public (int Solver, int Relaxation) SolverIterations
+    {
+        get => world.SolverIterations;
+        set => world.SolverIterations = value;
+    }
+
+    /// <summary>Steps on Jitter2's worker threads. Still repeatable with the deterministic solver, but the
+    /// pool is shared by all worlds in the process: leave it off where several runtimes step at once.</summary>
+    public bool MultiThreaded { get; set; }
+
+    /// <summary>Lets bodies at rest fall asleep (and cost nothing) until something touches them.</summary>
+    public bool AllowSleep
+    {
+        get => world.AllowDeactivation;
+        set => world.AllowDeactivation = value;
+    }
+
+    /// <summary>Bodies in the world, static ones included (after the last step or query).</summary>
+    public int BodyCount => world.RigidBodies.Count - 1; // Jitter2's fixed "null body" is always there
+
+    /// <summary>The Jitter2 world, for the benchmark and tests.</summary>
+    internal World World => world;
+
+    /// <summary>One fixed step of <paramref name="dt"/> seconds.</summary>
+    internal void Step(float dt)
+    {
+        if (dt <= 0f)
+        {
+            return;
+        }
+
+        Flush();
+        PushNodes(dt);
+        world.Step(dt, MultiThreaded);
+        PullNodes();
+    }
+
+    public void Dispose() => world.Dispose();
+
+    /// <summary>Keeps triggers out of contact solving. Only installed while a trigger exists, so worlds
+    /// without triggers pay nothing. Reads immutable shape data only, so it is safe on worker threads.</summary>
+    private sealed class TriggerFilter : IBroadPhaseFilter
+    {
+        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB) =>
+            !(proxyA is IColliderShape a && a.Collider.ShapeIsTrigger) && !(proxyB is IColliderShape b && b.Collider.ShapeIsTrigger);
     }
 }

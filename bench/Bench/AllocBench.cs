@@ -1,0 +1,115 @@
+using Tarvo.Engine;
+
+namespace Tarvo.Bench;
+
+/// <summary>
+/// Managed bytes a steady-state headless frame allocates on the main thread: the cube scene with the
+/// game's per-frame physics use added (each platform counts the "CBItem" colliders within its radius
+/// and casts an upward ray on "Number"; four dice with face colliders are carried along an arc by code
+/// each physics step, spinning, as flying dice are), against bare Jitter2 stepping the cubes. Goal:
+/// nothing beyond bare Jitter2.
+/// </summary>
+internal static class AllocBench
+{
+    private const int Frames = 600;
+
+    public static void Run()
+    {
+        const int n = 1000;
+        long bare;
+        using (var world = new CubeScene.Bare(n, multiThreaded: false))
+        {
+            bare = PerFrame(world.Frame);
+        }
+
+        var (runtime, runner) = CubeScene.BuildEngine(n, multiThreaded: false);
+        using (runtime)
+        {
+            foreach (var root in runtime.Roots)
+            {
+                if (root.Name == "Platform")
+                {
+                    root.AddScript<Counter>();
+                }
+            }
+
+            for (int i = 0; i < 4; i++)
+            {
+                AddFlyingDie(runtime, i);
+            }
+
+            long ours = PerFrame(() => runner.Step());
+            int counted = 0;
+            foreach (var root in runtime.Roots)
+            {
+                counted += root.GetScript<Counter>()?.Count ?? 0;
+            }
+
+            Console.WriteLine($"{"cubes",6} {"counted",8} {"bare B/frame",13} {"ours B/frame",13} {"beyond bare",12}");
+            Console.WriteLine($"{n,6} {counted,8} {bare,13} {ours,13} {ours - bare,12}");
+        }
+    }
+
+    private static long PerFrame(Action frame)
+    {
+        for (int i = 0; i < 240; i++)
+        {
+            frame();
+        }
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < Frames; i++)
+        {
+            frame();
+        }
+
+        return (GC.GetAllocatedBytesForCurrentThread() - before) / Frames;
+    }
+
+    private static void AddFlyingDie(Runtime runtime, int index)
+    {
+        var die = new SceneNode(runtime, "Die") { Layer = Layers.Dice };
+        die.AddScript<Rigidbody>().UseGravity = false;
+        die.AddScript<BoxCollider>();
+        for (int face = 1; face <= 6; face++)
+        {
+            var node = new SceneNode(runtime, "Face" + face, die) { Layer = Layers.Number };
+            node.LocalPosition = (face switch { 1 => Vec3.UnitY, 6 => -Vec3.UnitY, 2 => Vec3.UnitX, 5 => -Vec3.UnitX, 3 => Vec3.UnitZ, _ => -Vec3.UnitZ }) * 0.45f;
+            var box = node.AddScript<BoxCollider>();
+            box.Size = new Vec3(0.9f, 0.05f, 0.9f);
+            box.IsTrigger = true;
+        }
+
+        die.AddScript<Fly>().Phase = index * 1.5f;
+    }
+
+    /// <summary>Carries a die along a closed arc high above the pans each physics step, turning it each
+    /// frame, like the flight and spin scripts.</summary>
+    private sealed class Fly : SceneScript
+    {
+        public float Phase;
+        private float time;
+
+        protected internal override void FixedUpdate()
+        {
+            time += Clock.FixedDeltaTime;
+            float t = time + Phase;
+            Node.Position = new Vec3(8f * MathF.Cos(t), 12f + MathF.Sin(2f * t), 8f * MathF.Sin(t));
+        }
+
+        protected internal override void Update() => Node.Rotation = Quaternion.Concatenate(Node.Rotation, EulerMath.FromEuler(new Vec3(3f, 3f, 3f)));
+    }
+
+    /// <summary>What a battle platform asks of physics every frame.</summary>
+    private sealed class Counter : SceneScript
+    {
+        private readonly List<Collider> found = [];
+        public int Count;
+
+        protected internal override void Update()
+        {
+            Count = Runtime.Physics.OverlapSphere(Node.Position, 6f, 1 << Layers.CBItem, found);
+            Runtime.Physics.Raycast(Node.Position + new Vec3(0f, 0.6f, 0f), Vec3.UnitY, 30f, 1 << Layers.Number, out _);
+        }
+    }
+}

@@ -1,0 +1,38 @@
+// Benchmarks of the engine layer. Run in Release:
+//   dotnet run -c Release --project bench/Bench -- physics|alloc|save|all
+// Each benchmark prints its own small table. To add one, add a line to the table below.
+namespace Tarvo.Bench;
+
+internal static class Program
+{
+    private static readonly (string Name, Action Run)[] Benchmarks =
+    [
+        ("physics", PhysicsBench.Run),
+        ("alloc", AllocBench.Run),
+        ("save", SaveBench.Run),
+    ];
+
+    private static int Main(string[] args)
+    {
+        string which = args.Length > 0 ? args[0] : "all";
+        bool any = false;
+        foreach (var (name, run) in Benchmarks)
+        {
+            if (which == "all" || which == name)
+            {
+                Console.WriteLine($"== {name}");
+                run();
+                Console.WriteLine();
+                any = true;
+            }
+        }
+
+        if (!any)
+        {
+            Console.Error.WriteLine($"unknown benchmark '{which}'; choose one of: {string.Join(", ", Array.ConvertAll(Benchmarks, b => b.Name))}, all");
+            return 2;
+        }
+
+        return 0;
+    }
+}

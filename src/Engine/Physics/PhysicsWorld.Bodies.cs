@@ -1,0 +1,363 @@
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Tarvo.Engine;
+
+/// <summary>Bodies and shapes: building them from scripts and keeping them in step with nodes.</summary>
+public sealed partial class PhysicsWorld
+{
+    private readonly List<Rigidbody> pendingBodies = [];
+    private readonly List<Collider> pendingColliders = [];
+    private readonly List<Rigidbody> liveBodies = [];
+    private readonly List<Collider> staticColliders = [];
+    private readonly List<Collider> colliderScratch = [];
+    private int triggerCount;
+
+    /// <summary>Rigid bodies with a body in the world, in the order they were built.</summary>
+    internal IReadOnlyList<Rigidbody> LiveBodies => liveBodies;
+
+    internal void MarkDirty(Rigidbody rb)
+    {
+        if (!rb.Pending)
+        {
+            rb.Pending = true;
+            pendingBodies.Add(rb);
+        }
+    }
+
+    internal void MarkDirty(Collider c)
+    {
+        if (!c.Pending)
+        {
+            c.Pending = true;
+            pendingColliders.Add(c);
+        }
+    }
+
+    /// <summary>Applies the enables, disables and changes of scripts since the last call, in the order
+    /// they happened: rigid bodies first, then the colliders (which then find their owners).</summary>
+    internal void Flush()
+    {
+        if (pendingBodies.Count == 0 && pendingColliders.Count == 0)
+        {
+            return;
+        }
+
+        for (int i = 0; i < pendingBodies.Count; i++)
+        {
+            var rb = pendingBodies[i];
+            rb.Pending = false;
+            bool live = rb.IsActiveAndEnabled;
+            if (live && rb.Body is null)
+            {
+                CreateBody(rb);
+            }
+            else if (!live && rb.Body is not null)
+            {
+                RemoveBody(rb);
+            }
+        }
+
+        pendingBodies.Clear();
+
+        for (int i = 0; i < pendingColliders.Count; i++)
+        {
+            var c = pendingColliders[i];
+            c.Pending = false;
+            var owner = c.IsActiveAndEnabled ? FindOwner(c.Node) : null;
+            bool placed = c.Shape is not null && !c.Rebuild && c.Owner == owner;
+            if (placed || (c.Shape is null && !c.IsActiveAndEnabled))
+            {
+                continue;
+            }
+
+            Detach(c);
+            if (c.IsActiveAndEnabled)
+            {
+                Attach(c, owner);
+            }
+        }
+
+        pendingColliders.Clear();
+
+        for (int i = 0; i < liveBodies.Count; i++)
+        {
+            if (liveBodies[i].MassDirty)
+            {
+                ApplyMass(liveBodies[i]);
+            }
+        }
+
+        world.BroadPhaseFilter = triggerCount > 0 ? triggerFilter : null;
+    }
+
+    /// <summary>The nearest rigid body on the node or an ancestor that has a body. One enabled but not yet
+    /// built (a query from an Awake before its OnEnable) gathers its colliders when it is built.</summary>
+    private static Rigidbody? FindOwner(SceneNode node)
+    {
+        for (SceneNode? n = node; n is not null; n = n.Parent)
+        {
+            var rb = n.GetScript<Rigidbody>();
+            if (rb is not null && rb.Body is not null && rb.IsActiveAndEnabled)
+            {
+                return rb;
+            }
+        }
+
+        return null;
+    }
+
+    private void CreateBody(Rigidbody rb)
+    {
+        var node = rb.Node;
+        var body = world.CreateRigidBody();
+        body.Tag = rb;
+        body.Position = node.Position;
+        body.Orientation = node.Rotation;
+        body.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        body.AffectedByGravity = rb.UseGravity;
+        body.Damping = (rb.LinearDamping, rb.AngularDamping);
+        rb.Body = body;
+        rb.SyncedVersion = node.TransformVersion;
+        rb.MassDirty = true;
+        rb.LiveIndex = liveBodies.Count;
+        liveBodies.Add(rb);
+
+        // Colliders already in the subtree move from their static bodies (or an outer body) to this one.
+        colliderScratch.Clear();
+        node.GetScriptsInChildren(colliderScratch, includeInactive: true);
+        for (int i = 0; i < colliderScratch.Count; i++)
+        {
+            MarkDirty(colliderScratch[i]);
+        }
+
+        colliderScratch.Clear();
+    }
+
+    private void RemoveBody(Rigidbody rb)
+    {
+        for (int i = 0; i < rb.Colliders.Count; i++)
+        {
+            var c = rb.Colliders[i];
+            if (c.ShapeIsTrigger)
+            {
+                triggerCount--;
+            }
+
+            c.Shape = null;
+            c.Owner = null;
+            MarkDirty(c);
+        }
+
+        rb.Colliders.Clear();
+        world.Remove(rb.Body!);
+        rb.Body = null;
+
+        int at = rb.LiveIndex;
+        int last = liveBodies.Count - 1;
+        liveBodies[at] = liveBodies[last];
+        liveBodies[at].LiveIndex = at;
+        liveBodies.RemoveAt(last);
+        rb.LiveIndex = -1;
+    }
+
+    private void Detach(Collider c)
+    {
+        if (c.Shape is null)
+        {
+            return;
+        }
+
+        if (c.ShapeIsTrigger)
+        {
+            triggerCount--;
+        }
+
+        if (c.Owner is { Body: { } body } owner)
+        {
+            body.RemoveShape(c.Shape, MassInertiaUpdateMode.Preserve);
+            owner.Colliders.Remove(c);
+            owner.MassDirty = true;
+        }
+        else if (c.StaticBody is not null)
+        {
+            world.Remove(c.StaticBody);
+            int at = c.StaticIndex;
+            int last = staticColliders.Count - 1;
+            staticColliders[at] = staticColliders[last];
+            staticColliders[at].StaticIndex = at;
+            staticColliders.RemoveAt(last);
+            c.StaticIndex = -1;
+            c.StaticBody = null;
+        }
+
+        c.Shape = null;
+        c.Owner = null;
+    }
+
+    private void Attach(Collider c, Rigidbody? owner)
+    {
+        var node = c.Node;
+        var frame = owner?.Node ?? node;
+        var primitive = c.CreatePrimitive(Collider.AbsScale(node));
+        var inverse = Quaternion.Inverse(frame.Rotation);
+        var offset = Vec3.Transform(node.TransformPoint(c.Center) - frame.Position, inverse);
+        var turn = Quaternion.Concatenate(node.Rotation, inverse);
+        var shape = ColliderShapes.Place(c, primitive, offset, turn);
+
+        c.Shape = shape;
+        c.Owner = owner;
+        c.Rebuild = false;
+        c.ShapeIsTrigger = c.IsTrigger;
+        if (c.ShapeIsTrigger)
+        {
+            triggerCount++;
+        }
+
+        if (owner is not null)
+        {
+            owner.Body!.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            owner.Colliders.Add(c);
+            owner.MassDirty = true;
+            return;
+        }
+
+        var body = world.CreateRigidBody();
+        body.Tag = c;
+        body.Position = node.Position;
+        body.Orientation = node.Rotation;
+        body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+        body.MotionType = MotionType.Static;
+        body.Friction = c.Friction;
+        body.Restitution = c.Restitution;
+        c.StaticBody = body;
+        c.SyncedVersion = node.TransformVersion;
+        c.StaticIndex = staticColliders.Count;
+        staticColliders.Add(c);
+    }
+
+    /// <summary>Mass and inertia from the body's shapes, scaled to the script's mass; the material
+    /// from its first solid collider.</summary>
+    internal void ApplyMass(Rigidbody rb)
+    {
+        rb.MassDirty = false;
+        var body = rb.Body!;
+        if (body.Shapes.Count > 0)
+        {
+            body.SetMassInertia(rb.Mass);
+        }
+        else
+        {
+            body.SetMassInertia(JSymmetricMatrix.Identity, rb.Mass, false);
+        }
+
+        Collider? material = null;
+        for (int i = 0; i < rb.Colliders.Count && material is null; i++)
+        {
+            if (!rb.Colliders[i].ShapeIsTrigger)
+            {
+                material = rb.Colliders[i];
+            }
+        }
+
+        body.Friction = material?.Friction ?? DefaultFriction;
+        body.Restitution = material?.Restitution ?? 0f;
+    }
+
+    /// <summary>Before the step: nodes moved by code since the last step lead their bodies.</summary>
+    private void PushNodes(float dt)
+    {
+        float invDt = 1f / dt;
+        for (int i = 0; i < liveBodies.Count; i++)
+        {
+            var rb = liveBodies[i];
+            var body = rb.Body!;
+            var node = rb.Node;
+            int version = node.TransformVersion;
+            if (!rb.IsKinematic)
+            {
+                if (version != rb.SyncedVersion)
+                {
+                    body.Position = node.Position;
+                    body.Orientation = node.Rotation;
+                    rb.SyncedVersion = version;
+                }
+
+                continue;
+            }
+
+            if (version == rb.SyncedVersion && IsZero(body.Data.Velocity) && IsZero(body.Data.AngularVelocity))
+            {
+                continue;
+            }
+
+            // The velocity that lands the body on its node's pose at the end of this step.
+            rb.SyncedVersion = version;
+            Vec3 delta = node.Position - (Vec3)body.Position;
+            Quaternion from = body.Orientation;
+            var turn = Quaternion.Concatenate(Quaternion.Inverse(from), node.Rotation);
+            var velocity = delta * invDt;
+            var angular = AngularVelocityOf(turn) * invDt;
+            body.Velocity = IsTiny(velocity) ? JVector.Zero : velocity;
+            body.AngularVelocity = IsTiny(angular) ? JVector.Zero : angular;
+        }
+
+        for (int i = 0; i < staticColliders.Count; i++)
+        {
+            var c = staticColliders[i];
+            int version = c.Node.TransformVersion;
+            if (version != c.SyncedVersion)
+            {
+                // A static body moved by code jumps and carries nothing: moving platforms want a
+                // kinematic rigid body.
+                c.StaticBody!.Position = c.Node.Position;
+                c.StaticBody.Orientation = c.Node.Rotation;
+                c.SyncedVersion = version;
+            }
+        }
+    }
+
+    /// <summary>After the step: awake dynamic bodies place their nodes.</summary>
+    private void PullNodes()
+    {
+        for (int i = 0; i < liveBodies.Count; i++)
+        {
+            var rb = liveBodies[i];
+            var body = rb.Body!;
+            if (rb.IsKinematic || !body.IsActive)
+            {
+                continue;
+            }
+
+            ref var data = ref body.Data;
+            var node = rb.Node;
+            node.Position = data.Position;
+            node.Rotation = data.Orientation;
+            rb.SyncedVersion = node.TransformVersion;
+        }
+    }
+
+    /// <summary>World-space angular velocity (radians) that turns by <paramref name="turn"/> in one second.</summary>
+    private static Vec3 AngularVelocityOf(Quaternion turn)
+    {
+        if (turn.W < 0f)
+        {
+            turn = Quaternion.Negate(turn);
+        }
+
+        var axis = new Vec3(turn.X, turn.Y, turn.Z);
+        float sin = axis.Length();
+        if (sin < 1e-7f)
+        {
+            return axis * 2f;
+        }
+
+        float angle = 2f * MathF.Atan2(sin, turn.W);
+        return axis * (angle / sin);
+    }
+
+    private static bool IsZero(in JVector v) => v.X == 0f && v.Y == 0f && v.Z == 0f;
+
+    private static bool IsTiny(Vec3 v) => v.LengthSquared() < 1e-10f;
+}

@@ -1,0 +1,273 @@
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Tarvo.Engine;
+
+/// <summary>
+/// Makes its node a Jitter2 rigid body built from the colliders on the node and its descendants.
+/// The body exists while the script is enabled on an active node (built at the next physics step or
+/// query) and leaves the world when it is disabled or destroyed.
+/// <para>Body and node are kept in step once per physics step:</para>
+/// <list type="bullet">
+/// <item>dynamic: the step's result is written to the node; a node moved by code between steps
+/// (position, rotation, or an ancestor's move) teleports the body there, keeping its velocity;</item>
+/// <item>kinematic: the node leads. A node moved by code is reached by velocity over the next step
+/// (delta / step time), so bodies resting on it are carried; set <see cref="Position"/> or
+/// <see cref="Rotation"/> for a jump that carries nothing.</item>
+/// </list>
+/// <para>Units: metres, seconds, kilograms; velocities in world space. Main thread only.</para>
+/// </summary>
+public sealed class Rigidbody : SceneScript
+{
+    [SerializeField]
+    private float mass = 1f;
+
+    [SerializeField]
+    private bool useGravity = true;
+
+    [SerializeField]
+    private bool isKinematic;
+
+    [SerializeField]
+    private float linearDamping = 0.002f;
+
+    [SerializeField]
+    private float angularDamping = 0.005f;
+
+    internal RigidBody? Body;
+    internal readonly List<Collider> Colliders = [];
+    internal bool Pending;
+    internal bool MassDirty;
+    internal int LiveIndex = -1;
+    internal int SyncedVersion = -1;
+
+    /// <summary>Mass in kilograms (above 0), spread over the solid colliders by their volume.</summary>
+    public float Mass
+    {
+        get => mass;
+        set
+        {
+            if (!(value > 0f))
+            {
+                throw new ArgumentOutOfRangeException(nameof(value), "a rigid body's mass must be above 0");
+            }
+
+            mass = value;
+            MassDirty = true;
+            if (Body is not null)
+            {
+                Runtime.Physics.ApplyMass(this);
+            }
+        }
+    }
+
+    /// <summary>Whether the world's gravity pulls this body (dynamic bodies only).</summary>
+    public bool UseGravity
+    {
+        get => useGravity;
+        set
+        {
+            useGravity = value;
+            if (Body is not null)
+            {
+                Body.AffectedByGravity = value;
+                if (value)
+                {
+                    Body.SetActivationState(true);
+                }
+            }
+        }
+    }
+
+    /// <summary>A kinematic body follows its node and pushes dynamic bodies without being pushed back.</summary>
+    public bool IsKinematic
+    {
+        get => isKinematic;
+        set
+        {
+            if (isKinematic == value)
+            {
+                return;
+            }
+
+            isKinematic = value;
+            if (Body is not null)
+            {
+                Body.MotionType = value ? MotionType.Kinematic : MotionType.Dynamic;
+                Body.Velocity = JVector.Zero;
+                Body.AngularVelocity = JVector.Zero;
+                SyncedVersion = -1;
+                Body.SetActivationState(true);
+            }
+        }
+    }
+
+    /// <summary>Share of the linear velocity lost per physics step, 0..1 (Jitter2's damping).</summary>
+    public float LinearDamping
+    {
+        get => linearDamping;
+        set
+        {
+            linearDamping = Math.Clamp(value, 0f, 1f);
+            if (Body is not null)
+            {
+                Body.Damping = (linearDamping, angularDamping);
+            }
+        }
+    }
+
+    /// <summary>Share of the angular velocity lost per physics step, 0..1.</summary>
+    public float AngularDamping
+    {
+        get => angularDamping;
+        set
+        {
+            angularDamping = Math.Clamp(value, 0f, 1f);
+            if (Body is not null)
+            {
+                Body.Damping = (linearDamping, angularDamping);
+            }
+        }
+    }
+
+    /// <summary>Linear velocity in world space, metres per second (zero while there is no body).
+    /// For a kinematic body it is what the last step used to follow the node.</summary>
+    public Vec3 Velocity
+    {
+        get => GetBody() is { } b ? b.Velocity : Vec3.Zero;
+        set
+        {
+            if (GetBody() is { } b && !isKinematic)
+            {
+                b.Velocity = value;
+            }
+        }
+    }
+
+    /// <summary>Angular velocity in world space, radians per second.</summary>
+    public Vec3 AngularVelocity
+    {
+        get => GetBody() is { } b ? b.AngularVelocity : Vec3.Zero;
+        set
+        {
+            if (GetBody() is { } b && !isKinematic)
+            {
+                b.AngularVelocity = value;
+            }
+        }
+    }
+
+    /// <summary>World position of the body. Setting it moves body and node at once: a teleport, also
+    /// for kinematic bodies (nothing is carried).</summary>
+    public Vec3 Position
+    {
+        get => Node.Position;
+        set
+        {
+            Node.Position = value;
+            Teleport();
+        }
+    }
+
+    /// <summary>World rotation of the body; setting it turns body and node at once (a teleport).</summary>
+    public Quaternion Rotation
+    {
+        get => Node.Rotation;
+        set
+        {
+            Node.Rotation = value;
+            Teleport();
+        }
+    }
+
+    /// <summary>True while Jitter2 has put the body to sleep (at rest for a second).</summary>
+    public bool IsSleeping => GetBody() is { } b && !b.IsActive;
+
+    /// <summary>Moves the node to <paramref name="position"/>: a kinematic body gets there by velocity in
+    /// the next step and carries what rests on it; a dynamic body is teleported.</summary>
+    public void MovePosition(Vec3 position) => Node.Position = position;
+
+    /// <summary>Turns the node to <paramref name="rotation"/>, reached like <see cref="MovePosition"/>.</summary>
+    public void MoveRotation(Quaternion rotation) => Node.Rotation = rotation;
+
+    /// <summary>Adds a force in newtons, applied over the next physics step (dynamic bodies only).</summary>
+    public void AddForce(Vec3 force)
+    {
+        if (GetBody() is { } b && !isKinematic)
+        {
+            JVector f = force;
+            b.AddForce(in f, true);
+        }
+    }
+
+    /// <summary>Adds a force in newtons at a world point, which also turns the body.</summary>
+    public void AddForceAtPosition(Vec3 force, Vec3 position)
+    {
+        if (GetBody() is { } b && !isKinematic)
+        {
+            JVector f = force;
+            JVector p = position;
+            b.AddForce(in f, in p, true);
+        }
+    }
+
+    /// <summary>Changes the velocity at once by <paramref name="impulse"/> / mass (newton seconds).</summary>
+    public void AddImpulse(Vec3 impulse)
+    {
+        if (GetBody() is { } b && !isKinematic)
+        {
+            JVector i = impulse;
+            b.ApplyImpulse(in i, true);
+        }
+    }
+
+    /// <summary>Adds a torque in newton metres, applied over the next physics step.</summary>
+    public void AddTorque(Vec3 torque)
+    {
+        if (GetBody() is { } b && !isKinematic)
+        {
+            b.Torque += (JVector)torque;
+            b.SetActivationState(true);
+        }
+    }
+
+    /// <summary>Puts the body to sleep at the start of the next step (with the bodies touching it).</summary>
+    public void Sleep() => GetBody()?.SetActivationState(false);
+
+    /// <summary>Wakes the body at the start of the next step.</summary>
+    public void WakeUp() => GetBody()?.SetActivationState(true);
+
+    private RigidBody? GetBody()
+    {
+        if (Pending)
+        {
+            Runtime.Physics.Flush();
+        }
+
+        return Body;
+    }
+
+    private void Teleport()
+    {
+        if (GetBody() is not { } b)
+        {
+            return;
+        }
+
+        b.Position = Node.Position;
+        b.Orientation = Node.Rotation;
+        if (isKinematic)
+        {
+            b.Velocity = JVector.Zero;
+            b.AngularVelocity = JVector.Zero;
+        }
+
+        SyncedVersion = Node.TransformVersion;
+    }
+
+    protected internal override void OnEnable() => Runtime.Physics.MarkDirty(this);
+
+    protected internal override void OnDisable() => Runtime.Physics.MarkDirty(this);
+
+    protected internal override void OnDestroy() => Runtime.Physics.MarkDirty(this);
+}

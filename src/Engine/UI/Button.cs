@@ -1,0 +1,78 @@
+namespace Tarvo.Engine;
+
+/// <summary>
+/// A clickable widget: a press released over the same button calls the <see cref="OnClick"/>
+/// listeners, unless the button is not <see cref="Interactable"/> or not enabled. While pressed and
+/// while not interactable it tints <see cref="TargetGraphic"/> (default: a graphic on its own node).
+/// Derived widgets extend the click by overriding <see cref="OnPointerClick"/> and calling
+/// <see cref="Press"/> (or the base) to run the listeners.
+/// </summary>
+public class Button : SceneScript, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler, ISubmitHandler
+{
+    public bool Interactable = true;
+
+    /// <summary>The graphic tinted for the button's states; null takes the first graphic on the node.</summary>
+    public Graphic? TargetGraphic;
+
+    public Color NormalColor = Color.White;
+
+    public Color PressedColor = new(0.78f, 0.78f, 0.78f, 1f);
+
+    public Color DisabledColor = new(0.78f, 0.78f, 0.78f, 0.5f);
+
+    private bool pressed;
+
+    /// <summary>Click listeners, in the order added. Not stored in assets: code adds them.</summary>
+    public UiEvent OnClick { get; } = new();
+
+    /// <summary>Whether a click now would call the listeners.</summary>
+    public bool IsInteractable => Interactable && IsActiveAndEnabled;
+
+    public virtual void OnPointerDown(PointerEventData eventData)
+    {
+        pressed = true;
+        ApplyTint();
+    }
+
+    public virtual void OnPointerUp(PointerEventData eventData)
+    {
+        pressed = false;
+        ApplyTint();
+    }
+
+    public virtual void OnPointerClick(PointerEventData eventData) => Press();
+
+    public virtual void OnSubmit(PointerEventData eventData) => Press();
+
+    /// <summary>Calls the click listeners when the button is interactable.</summary>
+    protected void Press()
+    {
+        if (!IsInteractable)
+        {
+            return;
+        }
+
+        OnClick.Invoke();
+    }
+
+    protected internal override void OnEnable() => ApplyTint();
+
+    protected internal override void OnDisable()
+    {
+        pressed = false;
+        ApplyTint();
+    }
+
+    protected internal override void LateUpdate() => ApplyTint();
+
+    private void ApplyTint()
+    {
+        var g = TargetGraphic ?? Node.GetScript<Graphic>();
+        if (g is null)
+        {
+            return;
+        }
+
+        g.Tint = !Interactable ? DisabledColor : pressed ? PressedColor : NormalColor;
+    }
+}

@@ -1,0 +1,9 @@
+namespace Tarvo.Engine;
+
+/// <summary>Receives the active UI nodes in drawing order from <see cref="EventSystem.Walk"/>.</summary>
+internal interface IUiVisitor
+{
+    /// <summary>One node, its rectangle on the screen, screen pixels per unit of its local space, the
+    /// canvas it is sorted with and its place in the drawing order (0 first, drawn at the back).</summary>
+    void Visit(SceneNode node, in UiQuad quad, float pixelsPerUnit, Canvas canvas, int depth);
+}

@@ -1,0 +1,60 @@
+namespace Tarvo.Engine;
+
+/// <summary>
+/// One thing to draw, in drawing order. Geometry is in screen pixels, origin bottom-left, y up
+/// (a y-down backend flips y and negates <see cref="UiQuad.Rotation"/>).
+/// </summary>
+public readonly struct UiDrawItem
+{
+    internal UiDrawItem(UiDrawKind kind, Graphic graphic, in UiQuad quad, Color color, int sortingOrder)
+    {
+        Kind = kind;
+        Graphic = graphic;
+        Quad = quad;
+        Color = color;
+        SortingOrder = sortingOrder;
+        Uv = new Rect(0f, 0f, 1f, 1f);
+        Alignment = TextAnchor.UpperLeft;
+        LineSpacing = 1f;
+    }
+
+    public UiDrawKind Kind { get; }
+
+    /// <summary>The script that produced the item (its node is <c>Graphic.Node</c>).</summary>
+    public Graphic Graphic { get; }
+
+    /// <summary>Where to draw: centre, size and turn, screen pixels.</summary>
+    public UiQuad Quad { get; }
+
+    /// <summary>Colour, already tinted; for textures a multiplier of the texels.</summary>
+    public Color Color { get; }
+
+    /// <summary>Sorting order of the canvas the item belongs to.</summary>
+    public int SortingOrder { get; }
+
+    /// <summary>Quad: the picture, or null for a plain coloured quad.</summary>
+    public Texture? Texture { get; init; }
+
+    /// <summary>Quad: the part of <see cref="Texture"/> shown, fractions, origin top-left, y down.</summary>
+    public Rect Uv { get; init; }
+
+    /// <summary>Text: the string ("\n" breaks lines).</summary>
+    public string? Text { get; init; }
+
+    public Font? Font { get; init; }
+
+    /// <summary>Text: glyph height in screen pixels (the text's size times the canvas scale).</summary>
+    public float FontSize { get; init; }
+
+    public TextAnchor Alignment { get; init; }
+
+    /// <summary>Text: break lines that would cross the quad's right edge, at spaces.</summary>
+    public bool Wrap { get; init; }
+
+    /// <summary>Text: line height as a multiple of <see cref="FontSize"/>.</summary>
+    public float LineSpacing { get; init; }
+
+    /// <summary>Text: holds CJK glyphs, so the backend should use <see cref="Engine.Font.Cjk"/>
+    /// (falling back to it glyph by glyph when the text mixes scripts).</summary>
+    public bool NeedsCjk { get; init; }
+}

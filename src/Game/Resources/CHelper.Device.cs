@@ -1,0 +1,77 @@
+using System.Text;
+using System.Text.Json.Nodes;
+using Tarvo.Engine;
+
+/// <summary>Device facts, vibration and the on-device error log.</summary>
+public sealed partial class CHelper
+{
+    /// <summary>When true, <see cref="Vibration"/> calls <see cref="VibrationCallback"/> instead of the
+    /// device's own vibrate call. Nothing in the game sets it; a native plug-in would.</summary>
+    public static bool VibrationPlugin;
+
+    public static Action? VibrationCallback;
+
+    /// <summary>
+    /// A short buzz for a button press: nothing while the player's "VibrationOff" setting is on;
+    /// otherwise the device's vibrate call, or <see cref="VibrationCallback"/> when a plug-in takes over.
+    /// </summary>
+    public static void Vibration()
+    {
+        if (SC.GetC<RoleData>()?.GetRoleData(StoreKey.VibrationOff, false) is JsonValue off && off.TryGetValue<bool>(out bool isOff) && isOff)
+        {
+            return;
+        }
+
+        if (!VibrationPlugin)
+        {
+            Runtime.Current?.Device.Vibrate();
+        }
+        else
+        {
+            VibrationCallback?.Invoke();
+        }
+    }
+
+    /// <summary>True when running on Android.</summary>
+    public bool IsAndroid() => Runtime.Current?.Device.Platform == RuntimePlatform.Android;
+
+    /// <summary>Appends <paramref name="item"/> unless the list is missing, or <paramref name="repeat"/>
+    /// is false and the list already holds it.</summary>
+    public static void AddToList<T>(List<T>? list, T item, bool repeat)
+    {
+        if (list is null || (!repeat && list.Contains(item)))
+        {
+            return;
+        }
+
+        list.Add(item);
+    }
+
+    /// <summary>
+    /// On phones, appends <paramref name="message"/> and a line feed (UTF-8) to "error.txt" in the
+    /// persistent data folder, so a tester can hand over what went wrong; elsewhere the engine log
+    /// is enough and nothing is written. Like every file write of the game it swallows I/O errors:
+    /// the log must never be what breaks the game.
+    /// </summary>
+    public void WriteAndroidLog(string message)
+    {
+        var device = Runtime.Current?.Device;
+        if (device is null || !device.IsMobile)
+        {
+            return;
+        }
+
+        string path = StringBuilder(device.PersistentDataPath, "/error.txt");
+        try
+        {
+            Directory.CreateDirectory(device.PersistentDataPath);
+            using var file = new FileStream(path, FileMode.OpenOrCreate, FileAccess.Write);
+            file.Seek(0, SeekOrigin.End);
+            file.Write(Encoding.UTF8.GetBytes(message + "\n"));
+            file.Flush();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+        }
+    }
+}

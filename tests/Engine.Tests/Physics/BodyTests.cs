@@ -1,0 +1,200 @@
+using Tarvo.Engine;
+
+namespace Tarvo.Engine.Tests.Physics;
+
+public sealed class BodyTests : IDisposable
+{
+    private readonly PhysicsScene scene = new();
+
+    public void Dispose() => scene.Dispose();
+
+    [Fact]
+    public void FallingBox_OnStaticPlatform_ComesToRestOnTop()
+    {
+        scene.Platform(new Vec3(0f, -0.5f, 0f));
+        var box = scene.Cube(new Vec3(0.3f, 3f, -0.2f));
+
+        scene.Run.StepSeconds(4f);
+
+        Assert.Equal(0.5f, box.Node.Position.Y, 1);
+        Assert.Equal(0.3f, box.Node.Position.X, 1);
+        Assert.True(box.IsSleeping);
+        Assert.True(box.Velocity.Length() < 0.05f);
+    }
+
+    [Fact]
+    public void StackOfSixCubes_PlacedOneAboveAnother_StaysStanding()
+    {
+        scene.Platform(new Vec3(0f, -0.5f, 0f));
+        var cubes = new List<Rigidbody>();
+        for (int i = 0; i < 6; i++)
+        {
+            cubes.Add(scene.Cube(new Vec3(1f, 0.5f + (0.6f * i) + 0.05f, 1f), size: 0.6f));
+            scene.Run.StepSeconds(0.1f);
+        }
+
+        scene.Run.StepSeconds(4f);
+
+        for (int i = 0; i < cubes.Count; i++)
+        {
+            var p = cubes[i].Node.Position;
+            Assert.Equal(0.3f + (0.6f * i), p.Y, 1);
+            Assert.True(MathF.Abs(p.X - 1f) < 0.1f && MathF.Abs(p.Z - 1f) < 0.1f, $"cube {i} slid to {p}");
+        }
+    }
+
+    [Fact]
+    public void KinematicPlatform_MovedSmoothlyUpByItsNode_CarriesRestingBox()
+    {
+        var platform = scene.Platform(new Vec3(0f, -0.5f, 0f), kinematic: true);
+        var box = scene.Cube(new Vec3(0f, 0.5f, 0f));
+        scene.Run.StepSeconds(1.5f);
+
+        for (int frame = 0; frame < 120; frame++)
+        {
+            platform.Position += new Vec3(0f, 1f / 60f, 0f);
+            scene.Run.Step();
+        }
+
+        Assert.Equal(1.5f, platform.Position.Y, 3);
+        Assert.Equal(2.5f, box.Node.Position.Y, 1);
+        Assert.True(MathF.Abs(box.Node.Position.X) < 0.05f);
+    }
+
+    [Fact]
+    public void StacksOfDroppedCubes_OnPlatformRisingAndSinking_StayStanding()
+    {
+        var platform = scene.Platform(new Vec3(0f, -0.5f, 0f), kinematic: true);
+        var cubes = new List<Rigidbody>();
+        for (int column = 0; column < 4; column++)
+        {
+            for (int i = 0; i < 6; i++)
+            {
+                // As dice turn into cubes: one every 0.1 s, each dropped half a cube above the last.
+                cubes.Add(scene.Cube(new Vec3(column * 1.5f, 0.5f + (0.4f * i) + 0.2f, 0f), size: 0.4f));
+                scene.Run.StepSeconds(0.1f);
+            }
+        }
+
+        for (int frame = 0; frame < 600; frame++)
+        {
+            float t = frame / 60f;
+            platform.Position = new Vec3(0f, -0.5f + (0.75f * MathF.Sin(t * MathF.PI / 2f)), 0f);
+            scene.Run.Step();
+        }
+
+        var top = platform.Position.Y + 0.5f;
+        for (int i = 0; i < cubes.Count; i++)
+        {
+            var p = cubes[i].Node.Position;
+            Assert.True(MathF.Abs(p.Y - (top + 0.2f + (0.4f * (i % 6)))) < 0.05f, $"cube {i} at {p}, pan top {top}");
+            Assert.True(MathF.Abs(p.X - ((i / 6) * 1.5f)) < 0.1f, $"cube {i} slid to {p}");
+        }
+    }
+
+    [Fact]
+    public void KinematicPlatform_SetPosition_JumpsWithoutCarrying()
+    {
+        var platform = scene.Platform(new Vec3(0f, -0.5f, 0f), kinematic: true);
+        var box = scene.Cube(new Vec3(0f, 0.5f, 0f));
+        scene.Run.StepSeconds(1f);
+
+        platform.GetScript<Rigidbody>()!.Position = new Vec3(0f, -3f, 0f);
+        scene.Run.Step(3);
+
+        Assert.Equal(0f, platform.GetScript<Rigidbody>()!.Velocity.Length(), 3);
+        Assert.True(box.Velocity.Y < 0f, "the box falls after its platform jumped away");
+    }
+
+    [Fact]
+    public void DynamicNode_MovedByCode_TeleportsBody()
+    {
+        scene.Platform(new Vec3(0f, -0.5f, 0f));
+        var box = scene.Cube(new Vec3(0f, 0.5f, 0f));
+        scene.Run.StepSeconds(2f);
+
+        box.Node.Position = new Vec3(20f, 10f, 0f);
+        scene.Run.Step();
+
+        Assert.Equal(20f, box.Node.Position.X, 3);
+        Assert.InRange(box.Node.Position.Y, 9.9f, 10f);
+        Assert.True(scene.Physics.Raycast(new Vec3(20f, 0f, 0f), Vec3.UnitY, 30f, Layers.All, out var hit));
+        Assert.Same(box, hit.Rigidbody);
+    }
+
+    [Fact]
+    public void DisabledRigidbody_LeavesWorld_AndReturnsWhenEnabled()
+    {
+        var box = scene.Cube(new Vec3(0f, 5f, 0f));
+        box.UseGravity = false;
+        scene.Run.Step();
+        int bodies = scene.Physics.BodyCount;
+        Assert.Equal(1, bodies);
+        int mask = 1 << Layers.CBItem;
+
+        box.Node.SetActive(false);
+        scene.Run.Step();
+
+        Assert.Equal(bodies - 1, scene.Physics.BodyCount);
+        Assert.Equal(0, scene.Physics.CountInSphere(new Vec3(0f, 5f, 0f), 1f, mask));
+
+        box.Node.SetActive(true);
+        Assert.Equal(1, scene.Physics.CountInSphere(new Vec3(0f, 5f, 0f), 1f, mask));
+
+        box.Node.Destroy();
+        scene.Run.Step();
+        Assert.Equal(bodies - 1, scene.Physics.BodyCount);
+    }
+
+    [Fact]
+    public void RigidbodyDisabledAlone_LeavesItsColliderAsStaticBody()
+    {
+        var box = scene.Cube(new Vec3(0f, 5f, 0f));
+        scene.Run.Step();
+
+        box.Enabled = false;
+        scene.Run.StepSeconds(1f);
+
+        Assert.Null(box.Node.GetScript<BoxCollider>()!.AttachedRigidbody);
+        Assert.Equal(5f, box.Node.Position.Y, 3);
+        Assert.True(scene.Physics.Raycast(Vec3.Zero, Vec3.UnitY, 30f, Layers.All, out var hit));
+        Assert.Same(box.Node, hit.Node);
+    }
+
+    [Fact]
+    public void ClonedDieTemplate_GetsItsOwnCompoundBody_WithTemplateSettings()
+    {
+        var template = scene.Die(new Vec3(0f, 2f, 0f), Quaternion.Identity);
+        template.UseGravity = false;
+        template.Mass = 3f;
+        template.Node.SetActive(false);
+
+        var clone = scene.Runtime.Instantiate(template.Node, new Vec3(5f, 2f, 0f), EulerMath.FromEuler(new Vec3(0f, 0f, 90f)));
+        clone.SetActive(true);
+        scene.Run.StepSeconds(0.5f);
+
+        var body = clone.GetScript<Rigidbody>()!;
+        Assert.Equal(2f, clone.Position.Y, 3);
+        Assert.Equal(3f, body.Mass);
+        Assert.Equal(1, scene.Physics.BodyCount);
+        Assert.True(scene.Physics.Raycast(clone.Position, Vec3.UnitY, 30f, 1 << Layers.Number, out var hit));
+        Assert.Equal("Face2", hit.Node.Name);
+        Assert.Same(body, hit.Rigidbody);
+    }
+
+    [Fact]
+    public void Trigger_LetsBodiesThroughButIsStillFound()
+    {
+        var zone = new SceneNode(scene.Runtime, "Zone") { Position = new Vec3(0f, 2f, 0f) };
+        var trigger = zone.AddScript<BoxCollider>();
+        trigger.Size = new Vec3(4f, 1f, 4f);
+        trigger.IsTrigger = true;
+        scene.Platform(new Vec3(0f, -0.5f, 0f));
+        var box = scene.Cube(new Vec3(0f, 4f, 0f));
+
+        scene.Run.StepSeconds(3f);
+
+        Assert.Equal(0.5f, box.Node.Position.Y, 1);
+        Assert.Equal(1, scene.Physics.CountInSphere(new Vec3(0f, 2f, 0f), 0.5f, Layers.All));
+    }
+}
