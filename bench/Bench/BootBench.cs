@@ -12,17 +12,19 @@ namespace Tarvo.Bench;
 /// </summary>
 public static class BootBench
 {
-    public static void Run(int boots = 50)
+    private const int Boots = 50;
+
+    public static void Run()
     {
         string root = Path.Combine(Path.GetTempPath(), "tarvo-bootbench-" + Guid.NewGuid().ToString("N")[..8]);
         string streaming = Path.Combine(root, "StreamingAssets");
         AssetPacker.Pack(FindSources(), streaming);
 
-        var times = new double[boots];
+        var times = new double[Boots];
         int frames = 0;
         try
         {
-            for (int i = 0; i < boots; i++)
+            for (int i = 0; i < Boots; i++)
             {
                 (times[i], frames) = BootOnce(streaming, Path.Combine(root, "data" + i));
             }
