@@ -9,7 +9,7 @@ public static partial class SC
     internal static readonly (string Name, Action? Create)[] ServiceOrder =
     [
         ("ResourceManager", InitClass<ResourceManager>),
-        ("DicHelper", null),
+        ("DicHelper", InitClass<DicHelper>),
         ("CHelper", InitClass<CHelper>),
         ("TimerManager", InitClass<TimerManager>),
         ("ImageManager", InitClass<ImageManager>),

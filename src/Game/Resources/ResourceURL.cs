@@ -39,5 +39,6 @@ public static class ResourceURL
     }
 
     /// <summary>The asset server's location; nothing loads from it.</summary>
-    public static string GetBaseAssetBackupURL() => "http://" + RESOURCE_HOST + ":" + RESOURCE_PORT + "/m";
+    public static string GetBaseAssetBackupURL() =>
+        (SC.GetC<CHelper>() ?? throw new InvalidOperationException("CHelper is not registered")).StringBuilder("http://", RESOURCE_HOST, ":", RESOURCE_PORT, "/m");
 }

@@ -61,4 +61,20 @@ public sealed class BrokenGameConfigTests
         Assert.Contains(h.Errors, e => e.Contains("NoSuchFile.json", StringComparison.Ordinal) && e.Contains("missing", StringComparison.Ordinal));
         Assert.Single(h.LogLines, l => l.Level == LogLevel.Warning && l.Message.StartsWith("LoadTxtBaseFail:", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void QueuedFileThatIsNotJson_StopsTheChainWithAnErrorNamingIt()
+    {
+        string sources = PackedAssets.CopyOfSources();
+        File.WriteAllText(Path.Combine(sources, "Config", "SoundConfig.json"), "BGM = bgm.mp3");
+        using var h = new BootHarness(dev: true, projectAssets: Path.GetDirectoryName(sources));
+        TarvoGame.Boot(h.Runtime);
+        h.Config.AddLoadArray("Config\\SoundConfig", text => ConfigJson.Parse(text));
+
+        h.Runner.Step(30);
+
+        Assert.False(h.Config.IsGameStarted);
+        var error = Assert.Single(h.Errors);
+        Assert.StartsWith("Config\\SoundConfig cannot be used", error);
+    }
 }
