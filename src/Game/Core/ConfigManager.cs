@@ -107,7 +107,8 @@ public sealed partial class ConfigManager : Singleton<ConfigManager>
             }
             catch (Exception e) when (e is System.Text.Json.JsonException or InvalidCastException or InvalidOperationException or FormatException)
             {
-                Log.Error($"{path} cannot be used ({e.Message}); the start-up stops here");
+                string why = e is System.Text.Json.JsonException ? "not JSON: " + e.Message : e.Message;
+                Log.Error($"{path} cannot be used ({why}); the start-up stops here");
                 return;
             }
 

@@ -75,6 +75,6 @@ public sealed class BrokenGameConfigTests
 
         Assert.False(h.Config.IsGameStarted);
         var error = Assert.Single(h.Errors);
-        Assert.StartsWith("Config\\SoundConfig cannot be used", error);
+        Assert.StartsWith("Config\\SoundConfig cannot be used (not JSON", error);
     }
 }
