@@ -8,7 +8,7 @@ using Tarvo.Engine;
 /// after-configuration callbacks, then <see cref="StartGame"/>. Each step is logged. A file that cannot
 /// be read stops the chain where it is (the loading screen stays) with an error naming the file.
 /// </summary>
-public sealed partial class ConfigManager : Singleton<ConfigManager>
+public sealed class ConfigManager : Singleton<ConfigManager>
 {
     public const string GameConfigPath = "Config\\GameConfig";
 
@@ -28,6 +28,9 @@ public sealed partial class ConfigManager : Singleton<ConfigManager>
         mAfterCallbackList = [];
     }
 
+    /// <summary>Queues <paramref name="path"/>. Services register while they are created, before the
+    /// chain starts; a path queued while the chain runs is loaded when the chain reaches it, and one
+    /// queued after <see cref="StartGame"/> is never loaded.</summary>
     public void AddLoadArray(string path, Action<string>? callback) => loadArray[path] = callback;
 
     public void AddAfterConfig(Action callback) => mAfterCallbackList.Add(callback);
