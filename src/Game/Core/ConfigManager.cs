@@ -87,6 +87,7 @@ public sealed class ConfigManager : Singleton<ConfigManager>
     {
         if (loadArray.Count == 0)
         {
+            Log.Info($"Configuration queue done; {mAfterCallbackList.Count} after-configuration callbacks");
             // The count is read afresh each time: a callback may add another one.
             for (int i = 0; i < mAfterCallbackList.Count; i++)
             {
