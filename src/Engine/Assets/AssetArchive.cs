@@ -46,14 +46,21 @@ public sealed class AssetArchive : IAssetSource
     /// <exception cref="AssetFormatException">The manifest or the asset is not valid; the message names the entry.</exception>
     public static AssetArchive Read(byte[] bytes, string name)
     {
-        using var zip = new ZipArchive(new MemoryStream(bytes, writable: false), ZipArchiveMode.Read);
         var entries = new Dictionary<string, byte[]>(StringComparer.Ordinal);
-        foreach (var e in zip.Entries)
+        try
         {
-            using var s = e.Open();
-            using var ms = new MemoryStream();
-            s.CopyTo(ms);
-            entries[Normalize(e.FullName)] = ms.ToArray();
+            using var zip = new ZipArchive(new MemoryStream(bytes, writable: false), ZipArchiveMode.Read);
+            foreach (var e in zip.Entries)
+            {
+                using var s = e.Open();
+                using var ms = new MemoryStream();
+                s.CopyTo(ms);
+                entries[Normalize(e.FullName)] = ms.ToArray();
+            }
+        }
+        catch (InvalidDataException e)
+        {
+            throw new InvalidDataException($"{name} is not a readable archive: {e.Message}", e);
         }
 
         if (!entries.Remove(ManifestEntry, out var manifestBytes))

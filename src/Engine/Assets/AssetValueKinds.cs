@@ -4,18 +4,23 @@ using System.Text.Json.Nodes;
 namespace Tarvo.Engine;
 
 /// <summary>
-/// Extra field value kinds for asset files, tried before the built-in kinds in the order they were
-/// registered. The layer that owns a type registers it once at start-up, before assets are read.
+/// Field value kinds for asset files beyond numbers, texts, vectors, colours, materials, pictures,
+/// clips, references, lists and plain data: the UI's rectangles, sprites, atlases and fonts are
+/// registered from the start; a layer with types of its own registers them once at start-up, before
+/// assets are read. Kinds are tried in registration order, before the built-in kinds.
 /// </summary>
 public static class AssetValueKinds
 {
     private static readonly List<IAssetValueKind> Kinds = [];
+
+    static AssetValueKinds() => UiValueKinds.RegisterAll();
 
     public static void Register(IAssetValueKind kind)
     {
         if (!Kinds.Contains(kind))
         {
             Kinds.Add(kind);
+            AssetFieldTypes.Forget();
         }
     }
 

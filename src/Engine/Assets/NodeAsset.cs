@@ -13,6 +13,8 @@ public sealed class NodeAsset
     private readonly int nodeCount;
     private readonly int scriptCount;
 
+    private readonly string json;
+
     private NodeAsset(string name, string file, NodeTemplate root, int nodeCount, int scriptCount, string json)
     {
         Name = name;
@@ -20,7 +22,7 @@ public sealed class NodeAsset
         this.root = root;
         this.nodeCount = nodeCount;
         this.scriptCount = scriptCount;
-        Json = json;
+        this.json = json;
     }
 
     /// <summary>The asset's name; the root of every instance is named after it.</summary>
@@ -28,9 +30,6 @@ public sealed class NodeAsset
 
     /// <summary>Where the asset was read from, for messages.</summary>
     public string File { get; }
-
-    /// <summary>The JSON text the asset was read from.</summary>
-    public string Json { get; }
 
     /// <summary>
     /// Reads a node asset. The text is one node: { "name", "active", "layer" (name or number), "tag",
@@ -69,8 +68,8 @@ public sealed class NodeAsset
     public static NodeAsset FromNode(SceneNode node, IAssetSource? source = null) =>
         Parse(NodeAssetWriter.WriteTree(node), node.Name, source);
 
-    /// <summary>The asset as indented JSON text.</summary>
-    public string ToJson() => Json;
+    /// <summary>The JSON text the asset was read from (for <see cref="FromNode"/>, the written form).</summary>
+    public string ToJson() => json;
 
     /// <summary>
     /// Builds a live copy named after the asset under <paramref name="parent"/> (null: a new root).
@@ -81,13 +80,19 @@ public sealed class NodeAsset
     {
         var holder = new SceneNode(runtime, "(instantiating)");
         holder.SetActive(false);
-        var state = new BuildState(nodeCount, scriptCount);
-        var copy = root.Build(runtime, holder, state);
-        copy.Name = Name;
-        SetFields(root, state);
-        copy.SetParent(parent, worldPositionStays: false);
-        holder.Destroy();
-        return copy;
+        try
+        {
+            var state = new BuildState(nodeCount, scriptCount);
+            var copy = root.Build(runtime, holder, state);
+            copy.Name = Name;
+            SetFields(root, state);
+            copy.SetParent(parent, worldPositionStays: false);
+            return copy;
+        }
+        finally
+        {
+            holder.Destroy();
+        }
     }
 
     internal static void SetFields(NodeTemplate node, BuildState state)

@@ -46,15 +46,15 @@ internal sealed partial class NodeAssetReader
             return ValueTemplate.Const(plain);
         }
 
-        if (IsStorableObject(type))
+        if (AssetFieldTypes.IsStorableObject(type))
         {
             if (e.ValueKind != JsonValueKind.Object)
             {
                 throw context.Fail($"a {type.Name} is written as a JSON object, not {e.ValueKind}");
             }
 
-            var stored = ScriptFields.Of(type);
-            var fields = new List<(System.Reflection.FieldInfo, ValueTemplate)>();
+            var stored = StoredMember.Of(type);
+            var fields = new List<(StoredMember, ValueTemplate)>();
             string location = context.Location;
             foreach (var m in e.EnumerateObject())
             {
@@ -67,7 +67,7 @@ internal sealed partial class NodeAssetReader
                 }
 
                 context.Location = $"{location}.{field.Name}";
-                fields.Add((field, Compile(m.Value, field.FieldType, lookupRoot)));
+                fields.Add((field, Compile(m.Value, field.Type, lookupRoot)));
             }
 
             context.Location = location;
@@ -76,15 +76,6 @@ internal sealed partial class NodeAssetReader
 
         throw context.Fail($"fields of type {type.Name} cannot be stored in an asset");
     }
-
-    /// <summary>Classes and structs made of stored fields (clip data, emitter settings).</summary>
-    internal static bool IsStorableObject(Type type) =>
-        !type.IsAbstract && !type.IsInterface && !type.IsPrimitive && !type.IsEnum
-        && !typeof(Delegate).IsAssignableFrom(type)
-        && !typeof(System.Collections.IEnumerable).IsAssignableFrom(type)
-        && type != typeof(SceneNode) && !typeof(SceneScript).IsAssignableFrom(type)
-        && type.Namespace?.StartsWith("System", StringComparison.Ordinal) != true
-        && (type.IsValueType || type.GetConstructor(Type.EmptyTypes) is not null);
 
     private ValueTemplate[] CompileItems(JsonElement e, Type item, NodeTemplate lookupRoot)
     {
@@ -171,7 +162,7 @@ internal sealed partial class NodeAssetReader
         else if (type == typeof(AudioClip))
         {
             string path = ReadString(e);
-            value = context.Source?.GetAudioClip(path);
+            value = FromSource(() => context.Source?.GetAudioClip(path));
             if (value is null)
             {
                 context.Warn($"sound clip '{path}' is not in {context.Source?.SourceName ?? "the asset"}; the field stays empty");
@@ -187,13 +178,27 @@ internal sealed partial class NodeAssetReader
 
     private Texture? ReadTexture(string path)
     {
-        var t = context.Source?.GetTexture(path);
+        var t = FromSource(() => context.Source?.GetTexture(path));
         if (t is null)
         {
             context.Warn($"picture '{path}' is not in {context.Source?.SourceName ?? "the asset"}; the field stays empty");
         }
 
         return t;
+    }
+
+    /// <summary>A file the source holds but cannot decode (not a PNG, not an MP3) fails the asset.</summary>
+    private T? FromSource<T>(Func<T?> get)
+        where T : class
+    {
+        try
+        {
+            return get();
+        }
+        catch (InvalidDataException x)
+        {
+            throw context.Fail(x.Message);
+        }
     }
 
     /// <summary>{ "name", "color" (or "_Color"), any other "_Name" colour, "lit", "texture" }.</summary>

@@ -17,11 +17,9 @@ internal sealed partial class NodeAssetReader
 
     private readonly AssetReadContext context;
     private readonly List<(ScriptTemplate Script, JsonElement Fields, string Location)> pendingFields = [];
-    private int nodeCount;
-
     public NodeAssetReader(string file, IAssetSource? source) => context = new AssetReadContext(file, source);
 
-    public int NodeCount => nodeCount;
+    public int NodeCount { get; private set; }
 
     public int ScriptCount { get; private set; }
 
@@ -47,7 +45,7 @@ internal sealed partial class NodeAssetReader
 
         string name = e.TryGetProperty("name", out var n) && n.ValueKind == JsonValueKind.String ? n.GetString()! : "Node";
         string path = parentPath.Length == 0 ? name : parentPath + "/" + name;
-        var node = new NodeTemplate(nodeCount++, name);
+        var node = new NodeTemplate(NodeCount++, name);
         foreach (var m in e.EnumerateObject())
         {
             context.Location = $"node '{path}', '{m.Name}'";
@@ -142,7 +140,7 @@ internal sealed partial class NodeAssetReader
     {
         foreach (var (script, fields, location) in pendingFields)
         {
-            var stored = ScriptFields.Of(script.Type);
+            var stored = StoredMember.Of(script.Type);
             foreach (var m in fields.EnumerateObject())
             {
                 context.Location = location;
@@ -154,7 +152,7 @@ internal sealed partial class NodeAssetReader
                 }
 
                 context.Location = $"{location}.{field.Name}";
-                script.Fields.Add((field, Compile(m.Value, field.FieldType, lookupRoot)));
+                script.Fields.Add((field, Compile(m.Value, field.Type, lookupRoot)));
             }
         }
 
@@ -162,7 +160,7 @@ internal sealed partial class NodeAssetReader
         context.Location = string.Empty;
     }
 
-    private static System.Reflection.FieldInfo? FindField(System.Reflection.FieldInfo[] fields, string name)
+    private static StoredMember? FindField(StoredMember[] fields, string name)
     {
         foreach (var f in fields)
         {

@@ -161,8 +161,13 @@ internal sealed class NodeAssetWriter
         var defaults = DefaultOf(type);
         var o = new JsonObject();
         string location = context.Location;
-        foreach (var f in ScriptFields.Of(type))
+        foreach (var f in StoredMember.Of(type))
         {
+            if (!AssetFieldTypes.CanStore(f.Type))
+            {
+                continue;
+            }
+
             object? value = f.GetValue(obj);
             if (IsDefault(value, defaults is null ? null : f.GetValue(defaults)))
             {
@@ -170,7 +175,7 @@ internal sealed class NodeAssetWriter
             }
 
             context.Location = $"{location}.{f.Name}";
-            o[f.Name] = WriteValue(value, f.FieldType, depth + 1);
+            o[f.Name] = WriteValue(value, f.Type, depth + 1);
         }
 
         context.Location = location;
@@ -269,7 +274,7 @@ internal sealed class NodeAssetWriter
                 return listItems;
         }
 
-        if (NodeAssetReader.IsStorableObject(type))
+        if (AssetFieldTypes.IsStorableObject(type))
         {
             return WriteFields(value, type, depth);
         }

@@ -10,6 +10,7 @@ public sealed class SceneAsset
     private readonly NodeTemplate scene;
     private readonly int nodeCount;
     private readonly int scriptCount;
+    private readonly string json;
 
     private SceneAsset(string name, NodeTemplate scene, int nodeCount, int scriptCount, string json)
     {
@@ -17,12 +18,10 @@ public sealed class SceneAsset
         this.scene = scene;
         this.nodeCount = nodeCount;
         this.scriptCount = scriptCount;
-        Json = json;
+        this.json = json;
     }
 
     public string Name { get; }
-
-    public string Json { get; }
 
     /// <summary>The names of the root nodes, in order.</summary>
     public IReadOnlyList<string> RootNames => scene.Children.ConvertAll(r => r.Name);
@@ -69,7 +68,8 @@ public sealed class SceneAsset
     public static SceneAsset FromRoots(IReadOnlyList<SceneNode> roots, string name) =>
         Parse(NodeAssetWriter.WriteScene(roots, name), name);
 
-    public string ToJson() => Json;
+    /// <summary>The JSON text the scene was read from.</summary>
+    public string ToJson() => json;
 
     /// <summary>
     /// Replaces the runtime's scene with this one: <see cref="Runtime.UnloadScene"/> first (roots kept
@@ -86,21 +86,27 @@ public sealed class SceneAsset
 
         var holder = new SceneNode(runtime, "(loading scene)");
         holder.SetActive(false);
-        var state = new BuildState(nodeCount, scriptCount);
-        var roots = new SceneNode[scene.Children.Count];
-        for (int i = 0; i < roots.Length; i++)
+        try
         {
-            roots[i] = scene.Children[i].Build(runtime, holder, state);
-        }
+            var state = new BuildState(nodeCount, scriptCount);
+            var roots = new SceneNode[scene.Children.Count];
+            for (int i = 0; i < roots.Length; i++)
+            {
+                roots[i] = scene.Children[i].Build(runtime, holder, state);
+            }
 
-        NodeAsset.SetFields(scene, state);
-        foreach (var r in roots)
+            NodeAsset.SetFields(scene, state);
+            foreach (var r in roots)
+            {
+                r.SetParent(null, worldPositionStays: false);
+            }
+
+            return roots;
+        }
+        finally
         {
-            r.SetParent(null, worldPositionStays: false);
+            holder.Destroy();
         }
-
-        holder.Destroy();
-        return roots;
     }
 
     public override string ToString() => $"SceneAsset({Name})";

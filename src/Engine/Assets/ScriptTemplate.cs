@@ -1,5 +1,3 @@
-using System.Reflection;
-
 namespace Tarvo.Engine;
 
 /// <summary>A script of a read asset: its type and the stored fields the file sets (the others keep
@@ -12,7 +10,7 @@ internal sealed class ScriptTemplate(int index, Type type, NodeTemplate node)
 
     public NodeTemplate Node { get; } = node;
 
-    public List<(FieldInfo Field, ValueTemplate Value)> Fields { get; } = [];
+    public List<(StoredMember Field, ValueTemplate Value)> Fields { get; } = [];
 
     public void SetFields(BuildState state)
     {

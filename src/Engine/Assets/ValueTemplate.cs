@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Reflection;
 
 namespace Tarvo.Engine;
 
@@ -23,7 +22,7 @@ internal abstract class ValueTemplate
 
     public static ValueTemplate Array(Type itemType, ValueTemplate[] items) => new ArrayValue(itemType, items);
 
-    public static ValueTemplate Object(Type type, (FieldInfo Field, ValueTemplate Value)[] fields) => new ObjectValue(type, fields);
+    public static ValueTemplate Object(Type type, (StoredMember Field, ValueTemplate Value)[] fields) => new ObjectValue(type, fields);
 
     private sealed class ConstValue(object? value) : ValueTemplate
     {
@@ -68,7 +67,7 @@ internal abstract class ValueTemplate
         }
     }
 
-    private sealed class ObjectValue(Type type, (FieldInfo Field, ValueTemplate Value)[] fields) : ValueTemplate
+    private sealed class ObjectValue(Type type, (StoredMember Field, ValueTemplate Value)[] fields) : ValueTemplate
     {
         public override object? Create(BuildState state)
         {

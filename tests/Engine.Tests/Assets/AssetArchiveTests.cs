@@ -6,7 +6,7 @@ public sealed class AssetArchiveTests : IDisposable
     private readonly HeadlessRunner run;
     private readonly string folder = Path.Combine(Path.GetTempPath(), "tarvo-archive-" + Guid.NewGuid().ToString("N"));
 
-    static AssetArchiveTests() => ScriptTypes.Register(typeof(Holder).Assembly);
+    static AssetArchiveTests() => ScriptTypes.Register(typeof(FieldBag).Assembly);
 
     public AssetArchiveTests()
     {
@@ -22,7 +22,7 @@ public sealed class AssetArchiveTests : IDisposable
 
     private const string Screen = """
         { "name": "LoadingGUI",
-          "scripts": [ { "type": "Holder", "fields": {
+          "scripts": [ { "type": "FieldBag", "fields": {
               "picture": "Image/Loading/BG.png",
               "material": { "color": "#FFFFFF", "texture": "image/loading/bg.png" } } } ] }
         """;
@@ -51,7 +51,7 @@ public sealed class AssetArchiveTests : IDisposable
         Assert.Same(texture, archive.GetTexture("Image\\Loading\\BG.png"));
         Assert.Null(archive.GetTexture("image/missing.png"));
 
-        var h = asset.Instantiate(runtime).GetScript<Holder>()!;
+        var h = asset.Instantiate(runtime).GetScript<FieldBag>()!;
         Assert.Same(texture, h.picture);
         Assert.Same(texture, h.material!.MainTexture);
     }
@@ -69,15 +69,16 @@ public sealed class AssetArchiveTests : IDisposable
         using var log = new AssetFixtures.LogCapture();
         var archive = AssetArchive.Read(Pack("LoadingGUI", Screen), "loadinggui.kbundle");
 
-        Assert.Null(archive.LoadAsset("loadinggui")!.Instantiate(runtime).GetScript<Holder>()!.picture);
+        Assert.Null(archive.LoadAsset("loadinggui")!.Instantiate(runtime).GetScript<FieldBag>()!.picture);
         Assert.Contains(log.Warnings, w => w.StartsWith("loadinggui.kbundle!/loadinggui.json: ") && w.Contains("Image/Loading/BG.png"));
     }
 
     [Theory]
     [InlineData("missing.kbundle", "file not found")]
-    [InlineData("garbage.kbundle", "")]
+    [InlineData("garbage.kbundle", "garbage.kbundle is not a readable archive")]
     [InlineData("nomanifest.kbundle", "has no manifest.json")]
     [InlineData("badscript.kbundle", "badscript.kbundle!/badscript.json: node 'Root': unknown script type 'Ghost'")]
+    [InlineData("badpicture.kbundle", "badpicture.kbundle!/badpicture.json: node 'Root', FieldBag.picture: 'a.png' is neither a PNG nor a JPEG")]
     public void ArchiveRequest_Failing_DeliversItsErrorTextOnALaterFrame(string file, string expected)
     {
         File.WriteAllBytes(Path.Combine(folder, "garbage.kbundle"), [1, 2, 3, 4]);
@@ -92,6 +93,8 @@ public sealed class AssetArchiveTests : IDisposable
         }
 
         File.WriteAllBytes(Path.Combine(folder, "badscript.kbundle"), Pack("BadScript", """{ "name": "Root", "scripts": [ { "type": "Ghost" } ] }"""));
+        File.WriteAllBytes(Path.Combine(folder, "badpicture.kbundle"), Pack(
+            "BadPicture", """{ "name": "Root", "scripts": [ { "type": "FieldBag", "fields": { "picture": "a.png" } } ] }""", ("a.png", [1, 2, 3])));
 
         var request = runtime.Requests.GetArchive("file://" + Path.Combine(folder, file));
         Assert.False(request.IsDone);
@@ -116,5 +119,20 @@ public sealed class AssetArchiveTests : IDisposable
         Assert.Null(request.Error);
         Assert.Equal("boom.kbundle", request.Archive!.Name);
         Assert.Equal("Boom", request.Archive.LoadAsset("boom")!.Instantiate(runtime).Name);
+    }
+
+    [Theory]
+    [InlineData("Image/a.png", true)]
+    [InlineData("Image/../Image/a.png", true)]
+    [InlineData("../outside.png", false)]
+    [InlineData("/etc/outside.png", false)]
+    public void DirectorySource_PicturePath_IsReadOnlyInsideItsFolder(string path, bool found)
+    {
+        string sources = Path.Combine(folder, "Sources");
+        Directory.CreateDirectory(Path.Combine(sources, "Image"));
+        File.WriteAllBytes(Path.Combine(sources, "Image", "a.png"), AssetFixtures.Png(3, 3));
+        File.WriteAllBytes(Path.Combine(folder, "outside.png"), AssetFixtures.Png(3, 3));
+
+        Assert.Equal(found, new DirectoryAssetSource(sources).GetTexture(path) is not null);
     }
 }

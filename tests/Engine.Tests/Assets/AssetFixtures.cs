@@ -26,7 +26,7 @@ public struct EmitterData
 }
 
 /// <summary>A script with a field of every kind assets store; records its hooks.</summary>
-public sealed class Holder : SceneScript
+public sealed class FieldBag : SceneScript
 {
     public static readonly List<string> Calls = [];
 
@@ -43,7 +43,7 @@ public sealed class Holder : SceneScript
     public Quaternion rot = Quaternion.Identity;
     public Color tint = Color.White;
     public SceneNode? target;
-    public Holder? peer;
+    public FieldBag? peer;
     public MeshRenderer? meshRenderer;
     public List<SceneNode> dots = [];
     public int[] numbers = [];
@@ -53,6 +53,10 @@ public sealed class Holder : SceneScript
     public Material? material;
     public Texture? picture;
     public int untouched = 7;
+
+    // Run-time state that files cannot hold: left out when written, so its defaults survive.
+    public Dictionary<string, int> lookup = new() { ["seed"] = 1 };
+    public Action? callback;
 
     [SerializeField]
     private int secret;
@@ -66,6 +70,12 @@ public sealed class Holder : SceneScript
     protected internal override void Awake() => Calls.Add($"{Node.Name}.Awake target={target?.Name ?? "-"} count={count}");
 
     protected internal override void Start() => Calls.Add($"{Node.Name}.Start");
+}
+
+/// <summary>Holds an atlas, as the game's atlas holder does.</summary>
+public sealed class AtlasHolder : SceneScript
+{
+    public SpriteAtlas? spriteAtlas;
 }
 
 internal static class AssetFixtures
