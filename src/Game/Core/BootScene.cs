@@ -1,7 +1,8 @@
 using Tarvo.Engine;
 
 /// <summary>
-/// The boot scene file "Scene/Boot.scene.json": "Canvas" (the UI root), the node carrying
+/// The boot scene file "Scene/Boot.scene.json": "Canvas" (the UI root: canvas and scaler with the
+/// portrait design 1080 × 1920), the node carrying
 /// <see cref="GameManager"/> and the node carrying <see cref="TimerComponent"/>. "Canvas" comes first
 /// because the boot script's creation already hangs nodes under it. The file lies below the project's
 /// "Sources" folder on the development desktop and below StreamingAssets in the packaged game.

@@ -12,7 +12,10 @@ public sealed class RegistryBootTests
         var built = SC.ServiceOrder.Where(s => s.Create is not null).Select(s => s.Name).ToList();
         Assert.Equal(built.Order(), SC.sSingleClassDic.Keys.Order());
         Assert.Same(h.Runtime.Find("GameManager")!.GetScript<GameManager>(), SC.GameManager);
-        Assert.Same(h.Runtime.Find("Canvas"), SC.GetC<SmallManager>()!.UIParent.Parent);
+        var canvas = h.Runtime.Find("Canvas")!;
+        Assert.Same(canvas, SC.GetC<SmallManager>()!.UIParent.Parent);
+        Assert.Equal(new Vec2(1080, 1920), canvas.GetScript<Tarvo.Engine.CanvasScaler>()!.ReferenceResolution);
+        Assert.NotNull(h.Runtime.Find("TimerComponent")!.GetScript<TimerComponent>());
     }
 
     [Fact]
