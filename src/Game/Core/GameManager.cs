@@ -12,7 +12,7 @@ public sealed partial class GameManager : SceneScript
 
     /// <summary>Answers a late sprite-atlas request by doing nothing: every atlas the game uses travels
     /// inside the asset that refers to it, so the callback is never called.</summary>
-    public void RequestAtlas(string tag, Action<object?> callback)
+    public void RequestAtlas(string tag, Action<SpriteAtlas> callback)
     {
     }
 }

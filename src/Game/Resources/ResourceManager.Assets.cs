@@ -32,6 +32,48 @@ public sealed partial class ResourceManager
         });
     }
 
+    /// <summary>
+    /// Delivers the sprite atlas of an atlas asset (a path ending in ".spriteatlas"), packed as the
+    /// archive base/"sources"/"prefab"/p, p being the path with "/" turned into "\", "Assets\Sources\"
+    /// removed, lower-cased and ".spriteatlas" turned into "atlas.kbundle"; the archive's node asset
+    /// carries an <see cref="AtlasComponent"/>. The development desktop loads no atlases.
+    /// </summary>
+    public void LoadAtlas(string path, Action<SpriteAtlas?>? callback)
+    {
+        if (!path.EndsWith(".spriteatlas", StringComparison.Ordinal))
+        {
+            Log.Error("LoadAtlas Path Error" + path);
+            return;
+        }
+
+        if (IsInWindowsEditor())
+        {
+            return;
+        }
+
+        Loader.LoadAssetBundle(AtlasUrl(path), archive =>
+        {
+            if (archive is null)
+            {
+                return;
+            }
+
+            // The atlas is read once with the asset and shared by every copy, so a passing copy is
+            // enough to reach the holder's field.
+            var copy = archive.LoadAsset(AssetNameOf(archive))?.Instantiate(ResourceURL.Runtime);
+            var atlas = copy?.GetScript<AtlasComponent>()?.spriteAtlas;
+            copy?.Destroy();
+            callback?.Invoke(atlas);
+        });
+    }
+
+    /// <summary>Where the archive of a sprite atlas lies.</summary>
+    public static string AtlasUrl(string path)
+    {
+        string p = path.Replace('/', '\\').Replace("Assets\\Sources\\", string.Empty, StringComparison.Ordinal).ToLowerInvariant();
+        return Path.Combine(ResourceURL.GetBaseAssetURL(), "sources", "prefab", p.Replace(".spriteatlas", "atlas.kbundle", StringComparison.Ordinal));
+    }
+
     /// <summary>The archive's name after its last "/" (backslashes count as "/") without ".kbundle".</summary>
     internal static string AssetNameOf(AssetArchive archive)
     {

@@ -17,6 +17,9 @@ public sealed partial class ResourceManager : Singleton<ResourceManager>
     /// <summary>Created empty; nothing fills or reads it.</summary>
     public Dictionary<string, List<Action>> workCallback = null!;
 
+    /// <summary>Never filled; kept for <see cref="GetSpriteList"/>.</summary>
+    public Dictionary<string, SpriteList>? atlasImages;
+
     public override void Init()
     {
         spriteArray = [];
@@ -178,6 +181,10 @@ public sealed partial class ResourceManager : Singleton<ResourceManager>
 
         Loader.LoadAssetTexture(Path.Combine(ResourceURL.GetBaseAssetURL(), "Image", path.Replace("Assets\\", string.Empty)), callback);
     }
+
+    /// <summary>The entry of <see cref="atlasImages"/> for a non-empty name, else none.</summary>
+    public SpriteList? GetSpriteList(string name) =>
+        !string.IsNullOrEmpty(name) && atlasImages is not null && atlasImages.TryGetValue(name, out var list) ? list : null;
 
     public void LoadClip(string url, Action<AudioClip?>? callback) => Loader.LoadMp3(url, callback);
 }

@@ -92,4 +92,15 @@ public sealed class LoaderTests : IDisposable
         string T(string f) => Path.Combine(folder, "tree", f);
         Assert.Equal(["kept", T("a/deep/y.txt"), T("a/x.txt"), T("b.txt"), T("c.txt")], list);
     }
+
+    [Fact]
+    public void LoadAtlas_PathNotEndingInSpriteatlas_LogsThePathErrorAndNeverCallsBack()
+    {
+        bool called = false;
+        SC.GetC<ResourceManager>()!.LoadAtlas("Atlas/Common.png", _ => called = true);
+        h.Runner.Step(3);
+
+        Assert.False(called);
+        Assert.Contains(h.Errors, e => e == "LoadAtlas Path ErrorAtlas/Common.png");
+    }
 }

@@ -67,6 +67,15 @@ public sealed class ResourceUrlTests : IDisposable
     }
 
     [Theory]
+    [InlineData("Assets/Sources/Atlas/Common.spriteatlas", "file:///game/StreamingAssets/sources/prefab/atlas\\commonatlas.kbundle")]
+    [InlineData("Atlas/Common.spriteatlas", "file:///game/StreamingAssets/sources/prefab/atlas\\commonatlas.kbundle")]
+    public void AtlasUrl_DropsTheSourcesPrefixAndNamesTheAtlasArchive(string path, string expected)
+    {
+        runtime.Device.Platform = RuntimePlatform.LinuxPlayer;
+        Assert.Equal(expected, ResourceManager.AtlasUrl(path));
+    }
+
+    [Theory]
     [InlineData(RuntimePlatform.WindowsEditor, "a/b\\c", "a\\b\\c")]
     [InlineData(RuntimePlatform.OSXEditor, "a/b\\c", "a/b/c")]
     [InlineData(RuntimePlatform.LinuxEditor, "a/b\\c", "a/b/c")]
