@@ -12,7 +12,7 @@ public sealed partial class ResourceManager : Singleton<ResourceManager>
     public const string SpritePath = "Assets/Sources/Image/";
 
     /// <summary>Created empty; nothing fills or reads it.</summary>
-    public Dictionary<string, Texture> spriteArray = null!;
+    public Dictionary<string, Sprite> spriteArray = null!;
 
     /// <summary>Created empty; nothing fills or reads it.</summary>
     public Dictionary<string, List<Action>> workCallback = null!;
