@@ -38,7 +38,7 @@ public sealed class NodeAssetLoadTests
         Assert.True(h.Runner.StepUntil(() => asset is not null, 10));
 
         var copy = asset!.Instantiate(h.Runtime);
-        Assert.Equal("Boom", copy.Name);
+        Assert.Equal("Boom(Clone)", copy.Name);
         Assert.Equal(new Vec3(0, 1, 0), copy.Find("Spark")!.LocalPosition);
     }
 
