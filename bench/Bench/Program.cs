@@ -1,5 +1,5 @@
 // Benchmarks of the engine layer. Run in Release:
-//   dotnet run -c Release --project bench/Bench -- physics|alloc|save|all
+//   dotnet run -c Release --project bench/Bench -- physics|alloc|save|boot|all
 // Each benchmark prints its own small table. To add one, add a line to the table below.
 namespace Tarvo.Bench;
 
@@ -10,6 +10,7 @@ internal static class Program
         ("physics", PhysicsBench.Run),
         ("alloc", AllocBench.Run),
         ("save", SaveBench.Run),
+        ("boot", BootBench.Run),
     ];
 
     private static int Main(string[] args)
