@@ -1,5 +1,5 @@
 // Benchmarks of the engine layer. Run in Release:
-//   dotnet run -c Release --project bench/Bench -- physics|alloc|save|boot|all
+//   dotnet run -c Release --project bench/Bench -- physics|alloc|save|boot|ui|all
 // Each benchmark prints its own small table. To add one, add a line to the table below.
 namespace Tarvo.Bench;
 
@@ -11,6 +11,7 @@ internal static class Program
         ("alloc", AllocBench.Run),
         ("save", SaveBench.Run),
         ("boot", BootBench.Run),
+        ("ui", UiBench.Run),
     ];
 
     private static int Main(string[] args)
