@@ -37,6 +37,9 @@ public sealed class Material
 
     public bool HasProperty(string property) => colors.ContainsKey(property);
 
+    /// <summary>Every colour property with its value ("_Color" included), for writing assets.</summary>
+    public IReadOnlyDictionary<string, Color> ColorProperties => colors;
+
     public Material Copy()
     {
         var m = new Material(Name + " (Instance)") { MainTexture = MainTexture, Lit = Lit };

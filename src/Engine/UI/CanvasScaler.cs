@@ -1,15 +1,5 @@
 namespace Tarvo.Engine;
 
-/// <summary>How a <see cref="CanvasScaler"/> turns the screen size into a scale factor.</summary>
-public enum CanvasScaleMode
-{
-    /// <summary>One canvas unit is one screen pixel times <see cref="CanvasScaler.ScaleFactor"/>.</summary>
-    ConstantPixelSize,
-
-    /// <summary>The canvas keeps the reference resolution, matched on width, height or between.</summary>
-    ScaleWithScreenSize,
-}
-
 /// <summary>
 /// Scales a root <see cref="Canvas"/> so that a layout made for <see cref="ReferenceResolution"/>
 /// (pixels; portrait 1080 × 1920 by default) fits the real screen. With

@@ -1,0 +1,53 @@
+using Tarvo.Engine;
+
+public static partial class SC
+{
+    /// <summary>
+    /// The 26 services in the order the boot creates them. A service that has not been built yet
+    /// keeps its place as a named gap (no constructor); adding it is filling in its line.
+    /// </summary>
+    internal static readonly (string Name, Action? Create)[] ServiceOrder =
+    [
+        ("ResourceManager", InitClass<ResourceManager>),
+        ("DicHelper", InitClass<DicHelper>),
+        ("CHelper", InitClass<CHelper>),
+        ("TimerManager", InitClass<TimerManager>),
+        ("ImageManager", InitClass<ImageManager>),
+        ("ConfigManager", InitClass<ConfigManager>),
+        ("SDKManager", null),
+        ("LanguageManager", null),
+        ("MessageManager", null),
+        ("GUIManager", null),
+        ("BindPropManager", InitClass<BindPropManager>),
+        ("EntityManager", InitClass<EntityManager>),
+        ("RoleData", InitClass<RoleData>),
+        ("AdManager", null),
+        ("ABTestManager", null),
+        ("IapManager", null),
+        ("GameElementManager", null),
+        ("CCSceneManager", null),
+        ("SoundManager", null),
+        ("GameTypeManager", InitClass<GameTypeManager>),
+        ("CameraManager", null),
+        ("PoolManager", InitClass<PoolManager>),
+        ("SmallManager", InitClass<SmallManager>),
+        ("CParticleManager", null),
+        ("ObjectActionManager", null),
+        ("CCAnalyticsManager", null),
+    ];
+
+    /// <summary>The boot: keeps the boot script, creates the services in order, shows the loading screen
+    /// and starts the configuration chain, which goes on in load callbacks on later frames.</summary>
+    public static void Init(GameManager gameManager)
+    {
+        GameManager = gameManager;
+        foreach (var (_, create) in ServiceOrder)
+        {
+            create?.Invoke();
+        }
+
+        // GUIManager.ShowGUIBase("LoadingGUI", _ => { }, false, false, null) joins here with the GUI manager.
+        Log.Info("Services created; loading configuration");
+        GetC<ConfigManager>()!.LoadConfig();
+    }
+}

@@ -1,0 +1,55 @@
+using System.Text;
+using System.Text.Encodings.Web;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+
+/// <summary>
+/// Reading and writing configuration JSON. A decrypted ".aka" file still carries the cipher's fill
+/// bytes behind its closing brace, so texts are read as the one JSON value at their start and whatever
+/// follows it is ignored.
+/// </summary>
+public static class ConfigJson
+{
+    private static readonly JsonReaderOptions ReaderOptions = new()
+    {
+        CommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+    };
+
+    /// <summary>Compact output that keeps escape sequences readable: a quote inside a string stays
+    /// <c>\"</c> and a backslash <c>\\</c>, and non-ASCII letters are written as they are.</summary>
+    public static readonly JsonSerializerOptions Compact = new()
+    {
+        Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+        WriteIndented = false,
+    };
+
+    /// <summary>The JSON value at the start of <paramref name="text"/> (none for the literal null);
+    /// raises <see cref="JsonException"/> when the text does not start with a JSON value.</summary>
+    public static JsonNode? Parse(string text)
+    {
+        var reader = new Utf8JsonReader(Encoding.UTF8.GetBytes(text), ReaderOptions);
+        return JsonNode.Parse(ref reader);
+    }
+
+    /// <summary>Like <see cref="Parse"/>, but none instead of an error, with the reason in
+    /// <paramref name="error"/>.</summary>
+    public static bool TryParse(string text, out JsonNode? value, out string error)
+    {
+        try
+        {
+            value = Parse(text);
+            error = string.Empty;
+            return true;
+        }
+        catch (JsonException e)
+        {
+            value = null;
+            error = e.Message;
+            return false;
+        }
+    }
+
+    /// <summary>The compact JSON text of a value ("null" for none).</summary>
+    public static string ToText(JsonNode? value) => value is null ? "null" : value.ToJsonString(Compact);
+}

@@ -1,0 +1,127 @@
+using Tarvo.Engine;
+
+/// <summary>Node assets: packed one per archive in the packaged game, read straight from their
+/// ".prefab" source files on the development desktop.</summary>
+public sealed partial class ResourceManager
+{
+    private DirectoryAssetSource? sourceFiles;
+
+    /// <summary>
+    /// Delivers the node asset at <paramref name="path"/> (an asset path ending in ".prefab", with or
+    /// without a leading "Assets/"). Packaged: the archive at <see cref="AssetBundleUrl"/>, the asset it
+    /// holds under the archive's own name. A missing archive logs "LoadAssetBundle Fail!" + path and
+    /// calls nothing back; an archive without that asset calls back with none.
+    /// </summary>
+    public void LoadAssetBundle(string path, Action<NodeAsset?>? callback)
+    {
+        if (IsInWindowsEditor())
+        {
+            LoadSourceAsset(path, callback);
+            return;
+        }
+
+        Loader.LoadAssetBundle(AssetBundleUrl(path), archive =>
+        {
+            if (archive is null)
+            {
+                Log.Error("LoadAssetBundle Fail!" + path);
+                return;
+            }
+
+            callback?.Invoke(archive.LoadAsset(AssetNameOf(archive)));
+        });
+    }
+
+    /// <summary>
+    /// Delivers the sprite atlas of an atlas asset (a path ending in ".spriteatlas"), packed as the
+    /// archive base/"sources"/"prefab"/p, p being the path with "/" turned into "\", "Assets\Sources\"
+    /// removed, lower-cased and ".spriteatlas" turned into "atlas.kbundle"; the archive's node asset
+    /// carries an <see cref="AtlasComponent"/>. The development desktop loads no atlases.
+    /// </summary>
+    public void LoadAtlas(string path, Action<SpriteAtlas?>? callback)
+    {
+        if (!path.EndsWith(".spriteatlas", StringComparison.Ordinal))
+        {
+            Log.Error("LoadAtlas Path Error" + path);
+            return;
+        }
+
+        if (IsInWindowsEditor())
+        {
+            return;
+        }
+
+        Loader.LoadAssetBundle(AtlasUrl(path), archive =>
+        {
+            if (archive is null)
+            {
+                return;
+            }
+
+            // The atlas is read once with the asset and shared by every copy, so a passing copy is
+            // enough to reach the holder's field.
+            var copy = archive.LoadAsset(AssetNameOf(archive))?.Instantiate(ResourceURL.Runtime);
+            var atlas = copy?.GetScript<AtlasComponent>()?.spriteAtlas;
+            copy?.Destroy();
+            callback?.Invoke(atlas);
+        });
+    }
+
+    /// <summary>Where the archive of a sprite atlas lies.</summary>
+    public static string AtlasUrl(string path)
+    {
+        string p = path.Replace('/', '\\').Replace("Assets\\Sources\\", string.Empty, StringComparison.Ordinal).ToLowerInvariant();
+        return Path.Combine(ResourceURL.GetBaseAssetURL(), "sources", "prefab", p.Replace(".spriteatlas", "atlas.kbundle", StringComparison.Ordinal));
+    }
+
+    /// <summary>The archive's name after its last "/" (backslashes count as "/") without ".kbundle".</summary>
+    internal static string AssetNameOf(AssetArchive archive)
+    {
+        string name = archive.Name.Replace('\\', '/');
+        name = name[(name.LastIndexOf('/') + 1)..];
+        return name.EndsWith(".kbundle", StringComparison.Ordinal) ? name[..^".kbundle".Length] : name;
+    }
+
+    /// <summary>
+    /// The development desktop loads no archives, so the asset is read from its source file instead:
+    /// the prefix-stripped path below the project's asset folder (case kept, since source file names
+    /// are mixed-case), with its pictures taken from the "Sources" folder. It still arrives on a later
+    /// frame through the text loader, like every other load.
+    /// </summary>
+    private void LoadSourceAsset(string path, Action<NodeAsset?>? callback)
+    {
+        string dataPath = Path.GetFullPath(ResourceURL.Device.DataPath);
+        string file = GetRightPath(Path.Combine(dataPath, StripAssetPrefix(path)));
+        // Asset paths come from configuration files; one that climbs out of the project's asset folder
+        // is refused rather than read.
+        if (!Path.GetFullPath(file).StartsWith(dataPath + Path.DirectorySeparatorChar, StringComparison.Ordinal))
+        {
+            Log.Error("LoadAssetBundle Fail!" + path + " (outside the project's asset folder)");
+            return;
+        }
+
+        sourceFiles ??= new DirectoryAssetSource(Path.Combine(ResourceURL.Device.DataPath, "Sources"));
+        var source = sourceFiles;
+        Loader.LoadTxt(file, text =>
+        {
+            if (text.Length == 0)
+            {
+                Log.Error("LoadAssetBundle Fail!" + path);
+                return;
+            }
+
+            NodeAsset asset;
+            try
+            {
+                asset = NodeAsset.Parse(text, Path.GetFileNameWithoutExtension(file), source, file);
+            }
+            catch (AssetFormatException e)
+            {
+                Log.Error("LoadAssetBundle Fail!" + path + " (" + e.Message + ")");
+                return;
+            }
+
+            callback?.Invoke(asset);
+        });
+    }
+}

@@ -1,0 +1,107 @@
+using System.Text.Json.Nodes;
+
+namespace Tarvo.Game.Tests.Boot;
+
+public sealed class BootChainTests
+{
+    private static readonly string[] Queued = ["Config\\GameElementPath", "Config\\SoundConfig", "Config\\ParticlePath"];
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Boot_WithFreshDataFolder_ReachesStartGameInBothModes(bool dev)
+    {
+        using var h = new BootHarness(dev, dev ? null : PackedAssets.Project);
+        Assert.True(h.BootToStart(), string.Join("\n", h.Messages));
+        Assert.Empty(h.Errors);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Chain_LogsEachStepInOrder_AndHandsEachQueuedFileToItsOwnCallback(bool dev)
+    {
+        using var h = new BootHarness(dev, dev ? null : PackedAssets.Project);
+        TarvoGame.Boot(h.Runtime);
+
+        // The services that queue these files register them during their creation; registering them
+        // here, before the first frame, is the same moment for the chain.
+        var received = new Dictionary<string, JsonNode?>();
+        foreach (string path in Queued)
+        {
+            h.Config.AddLoadArray(path, text => received[path] = ConfigJson.Parse(text));
+        }
+
+        int afterCalls = 0;
+        h.Config.AddAfterConfig(FirstAfterConfig);
+        h.Config.AddAfterConfig(SecondAfterConfig);
+        Assert.True(h.Runner.StepUntil(() => h.Config.IsGameStarted, 120), string.Join("\n", h.Messages));
+
+        Assert.IsType<JsonArray>(received["Config\\GameElementPath"]);
+        Assert.IsType<JsonObject>(received["Config\\SoundConfig"]);
+        Assert.IsType<JsonArray>(received["Config\\ParticlePath"]);
+        Assert.Equal(2, afterCalls);
+
+        string[] steps =
+        [
+            "GameConfig loaded",
+            "Game type: Tarvo",
+            "Language: English",
+            "Image table loaded",
+            "Loading queued configuration file: Config\\GameElementPath",
+            "Loading queued configuration file: Config\\SoundConfig",
+            "Loading queued configuration file: Config\\ParticlePath",
+            "After-configuration callback: BootChainTests.FirstAfterConfig",
+            "After-configuration callback: BootChainTests.SecondAfterConfig",
+            "StartGame",
+        ];
+        var positions = steps.Select(h.IndexOf).ToArray();
+        Assert.All(positions, p => Assert.True(p >= 0, string.Join("\n", h.Messages)));
+        Assert.Equal(positions.Order(), positions);
+        Assert.Equal("Tarvo", SC.GetC<GameTypeManager>()!.NowGameType);
+
+        void FirstAfterConfig()
+        {
+            Assert.Equal(Queued.Length, received.Count);
+            afterCalls++;
+        }
+
+        void SecondAfterConfig() => afterCalls++;
+    }
+
+    [Fact]
+    public void Queue_RegisteringAPathAgain_ReplacesItsCallbackAndKeepsItsPlace()
+    {
+        var c = new ConfigManager();
+        c.Init();
+        string? which = null;
+        c.AddLoadArray("Config\\A", _ => which = "first");
+        c.AddLoadArray("Config\\B", null);
+        c.AddLoadArray("Config\\A", _ => which = "second");
+
+        Assert.Equal(["Config\\A", "Config\\B"], c.loadArray.Keys);
+        c.loadArray["Config\\A"]!("text");
+        Assert.Equal("second", which);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Boot_StoresPlayerData_AndASecondBootReadsBackTheGold(bool dev)
+    {
+        string dataDir = TempFolder.Create("tarvo-data");
+        using (var first = new BootHarness(dev, dev ? null : PackedAssets.Project, dataDir))
+        {
+            Assert.True(first.BootToStart());
+            string file = Path.Combine(dataDir, "kk.aka");
+            Assert.True(File.Exists(file));
+            var plain = CHelper.AESDecrypt(File.ReadAllBytes(file), SmallManager.sStrKey);
+            Assert.IsType<JsonObject>(ConfigJson.Parse(System.Text.Encoding.UTF8.GetString(plain!)));
+            SC.GetC<RoleData>()!.SetGold(42);
+        }
+
+        using var second = new BootHarness(dev, dev ? null : PackedAssets.Project, dataDir);
+        Assert.True(second.BootToStart());
+        Assert.Equal(42, SC.GetC<RoleData>()!.GetGold());
+    }
+}

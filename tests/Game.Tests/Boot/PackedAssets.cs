@@ -1,0 +1,39 @@
+using Tarvo.Packer;
+
+namespace Tarvo.Game.Tests.Boot;
+
+/// <summary>The project's sources packed once per test run into a temporary StreamingAssets folder,
+/// and small packed copies that a test may damage.</summary>
+internal static class PackedAssets
+{
+    private static readonly Lazy<string> Shared = new(() => PackFrom(Path.Combine(BootHarness.ProjectAssets, "Sources")));
+
+    /// <summary>The real content, packed; tests must not change it.</summary>
+    public static string Project => Shared.Value;
+
+    /// <summary>A fresh copy of the project's sources that a test may edit before packing it.</summary>
+    public static string CopyOfSources()
+    {
+        string root = TempFolder.Create("tarvo-sources");
+        string sources = Path.Combine(root, "Sources");
+        CopyTree(Path.Combine(BootHarness.ProjectAssets, "Sources"), sources);
+        return sources;
+    }
+
+    public static string PackFrom(string sources)
+    {
+        string output = Path.Combine(TempFolder.Create("tarvo-packed"), "StreamingAssets");
+        AssetPacker.Pack(sources, output);
+        return output;
+    }
+
+    private static void CopyTree(string from, string to)
+    {
+        foreach (string file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+        {
+            string target = Path.Combine(to, Path.GetRelativePath(from, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+    }
+}

@@ -1,0 +1,39 @@
+using Tarvo.Packer;
+
+namespace Tarvo.Game.Tests.Boot;
+
+public sealed class PackerTests
+{
+    [Theory]
+    [InlineData("Config/Broken.json", "{ \"a\": ", "not valid JSON")]
+    [InlineData("Prefab/Bad.prefab", "{ \"name\": \"Bad\", \"scripts\": [ { \"type\": \"NoSuchScript\" } ] }", "NoSuchScript")]
+    public void Pack_BadSourceFile_FailsNamingTheFile(string relative, string content, string problem)
+    {
+        string sources = PackedAssets.CopyOfSources();
+        string file = Path.Combine(sources, relative);
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        File.WriteAllText(file, content);
+
+        var e = Assert.Throws<PackException>(() => PackedAssets.PackFrom(sources));
+        Assert.Equal(file, e.File);
+        Assert.Contains(problem, e.Message);
+    }
+
+    [Fact]
+    public void Pack_IntoAFolderWithFilesNoPackWrote_RefusesToClearIt()
+    {
+        string output = TempFolder.Create("tarvo-out");
+        File.WriteAllText(Path.Combine(output, "precious.txt"), "keep");
+
+        Assert.Throws<PackException>(() => AssetPacker.Pack(Path.Combine(BootHarness.ProjectAssets, "Sources"), output));
+        Assert.True(File.Exists(Path.Combine(output, "precious.txt")));
+
+        string packed = PackedAssets.PackFrom(Path.Combine(BootHarness.ProjectAssets, "Sources"));
+        AssetPacker.Pack(Path.Combine(BootHarness.ProjectAssets, "Sources"), packed);
+        Assert.True(File.Exists(Path.Combine(packed, "Config", "GameConfig.aka")));
+    }
+
+    [Fact]
+    public void ArchivePath_LowerCasesAndRenamesTheExtension() =>
+        Assert.Equal("sources/prefab/gui/loadinggui.kbundle", AssetPacker.ArchivePath("Sources/Prefab/GUI/LoadingGUI.prefab"));
+}

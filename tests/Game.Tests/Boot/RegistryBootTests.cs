@@ -1,0 +1,35 @@
+namespace Tarvo.Game.Tests.Boot;
+
+public sealed class RegistryBootTests
+{
+    [Fact]
+    public void Boot_RegistersEveryBuiltServiceUnderItsOwnClassName()
+    {
+        using var h = new BootHarness(dev: true);
+        TarvoGame.Boot(h.Runtime);
+
+        Assert.Equal(26, SC.ServiceOrder.Length);
+        var built = SC.ServiceOrder.Where(s => s.Create is not null).Select(s => s.Name).ToList();
+        Assert.Equal(built.Order(), SC.sSingleClassDic.Keys.Order());
+        Assert.Same(h.Runtime.Find("GameManager")!.GetScript<GameManager>(), SC.GameManager);
+        var canvas = h.Runtime.Find("Canvas")!;
+        Assert.Same(canvas, SC.GetC<SmallManager>()!.UIParent.Parent);
+        Assert.Equal(new Vec2(1080, 1920), canvas.GetScript<Tarvo.Engine.CanvasScaler>()!.ReferenceResolution);
+        Assert.NotNull(h.Runtime.Find("TimerComponent")!.GetScript<TimerComponent>());
+    }
+
+    [Fact]
+    public void BootScript_WhileEnabled_AnswersLateAtlasRequestsWithoutCallingBack()
+    {
+        using var h = new BootHarness(dev: true);
+        TarvoGame.Boot(h.Runtime);
+        Assert.True(SpriteAtlasRequests.HasHandler);
+
+        bool called = false;
+        SpriteAtlasRequests.Request("Common", _ => called = true);
+        Assert.False(called);
+
+        h.Runtime.Find("GameManager")!.SetActive(false);
+        Assert.False(SpriteAtlasRequests.HasHandler);
+    }
+}

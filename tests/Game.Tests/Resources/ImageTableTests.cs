@@ -1,0 +1,25 @@
+namespace Tarvo.Game.Tests.Resources;
+
+public sealed class ImageTableTests
+{
+    private static ImageManager Table()
+    {
+        var m = new ImageManager();
+        Assert.True(m.ReadConfig("""{ "all": [ { "ID": "Dice", "Path": "UI/Dice{0}.png" }, { "ID": "Dice", "Path": "second" } ] }"""));
+        return m;
+    }
+
+    [Fact]
+    public void GetImagePath_TakesTheFirstMatchingEntry_OrTheDefault()
+    {
+        var m = Table();
+        Assert.Equal("UI/Dice{0}.png", m.GetImagePath("Dice", "d"));
+        Assert.Equal("d", m.GetImagePath("Nope", "d"));
+        Assert.Equal("UI/Dice6.png", m.GetImagePath("Dice", "d", ["6"]));
+        Assert.Equal("d", m.GetImagePath("Nope", "d", ["6"]));
+    }
+
+    [Fact]
+    public void ReadConfig_OfTextThatIsNotAnObject_IsRefused() =>
+        Assert.False(new ImageManager().ReadConfig("[1, 2]"));
+}

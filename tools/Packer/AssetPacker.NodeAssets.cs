@@ -1,0 +1,82 @@
+using Tarvo.Engine;
+
+namespace Tarvo.Packer;
+
+public static partial class AssetPacker
+{
+    /// <summary>Every "*.prefab" below Sources, read as a node asset (which checks its form and its
+    /// script types) and written as one archive together with the pictures and clips it names.</summary>
+    private static int PackNodeAssets(string sourcesDir, string outDir)
+    {
+        ScriptTypes.Register(typeof(GameManager).Assembly);
+        int count = 0;
+        foreach (string file in SortedFiles(sourcesDir, "*.prefab"))
+        {
+            string json = File.ReadAllText(file);
+            string name = Path.GetFileNameWithoutExtension(file);
+            var source = new RecordingSource(sourcesDir);
+            try
+            {
+                NodeAsset.Parse(json, name, source, file);
+            }
+            catch (AssetFormatException e)
+            {
+                throw new PackException(file, e.Problem, e);
+            }
+
+            if (source.Missing.Count > 0)
+            {
+                throw new PackException(file, "names files that are not below Sources: " + string.Join(", ", source.Missing));
+            }
+
+            string assetPath = "Sources/" + Path.GetRelativePath(sourcesDir, file).Replace('\\', '/');
+            string target = Path.Combine(outDir, ArchivePath(assetPath));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            using (var output = File.Create(target))
+            {
+                AssetArchive.Write(output, name, json, source.Files);
+            }
+
+            count++;
+        }
+
+        return count;
+    }
+
+    /// <summary>The packaged path of a node asset: its path below the project's asset folder
+    /// ("Sources/..."), lower-cased, ".prefab" turned into ".kbundle", the path the game derives.</summary>
+    public static string ArchivePath(string assetPath) =>
+        assetPath.Replace('\\', '/').ToLowerInvariant().Replace(".prefab", ".kbundle", StringComparison.Ordinal);
+
+    /// <summary>Reads the pictures and clips an asset names from the Sources folder and keeps them
+    /// for its archive.</summary>
+    private sealed class RecordingSource(string sourcesDir) : IAssetSource
+    {
+        private readonly DirectoryAssetSource files = new(sourcesDir);
+
+        public Dictionary<string, byte[]> Files { get; } = new(StringComparer.Ordinal);
+
+        public List<string> Missing { get; } = [];
+
+        public string SourceName => sourcesDir;
+
+        public Texture? GetTexture(string path) => Record(path, files.GetTexture(path));
+
+        public AudioClip? GetAudioClip(string path) => Record(path, files.GetAudioClip(path));
+
+        private T? Record<T>(string path, T? found)
+            where T : class
+        {
+            if (found is null)
+            {
+                Missing.Add(path);
+            }
+            else
+            {
+                Files[path] = File.ReadAllBytes(Path.Combine(sourcesDir, path));
+            }
+
+            return found;
+        }
+    }
+}

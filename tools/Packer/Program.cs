@@ -1,0 +1,21 @@
+using Tarvo.Packer;
+
+// Tarvo.Packer <Sources folder> <StreamingAssets folder>
+if (args.Length != 2)
+{
+    Console.Error.WriteLine("usage: Tarvo.Packer <assets/Sources folder> <output StreamingAssets folder>");
+    return 2;
+}
+
+try
+{
+    var result = AssetPacker.Pack(args[0], args[1]);
+    Console.WriteLine($"Tarvo.Packer: {result.ConfigFiles} configuration files, {result.Archives} archives, {result.Sounds} sounds, {result.Pictures} pictures -> {args[1]}");
+    return 0;
+}
+catch (PackException e)
+{
+    // MSBuild shows "file: error ..." lines as errors that name the file.
+    Console.Error.WriteLine($"{e.File}: error TARVOPACK: {e.Message[(e.File.Length + 2)..]}");
+    return 1;
+}
