@@ -35,7 +35,17 @@ using var runtime = new Runtime(new RuntimeOptions
     DataDir = options.DataDir,
     Seed = options.Seed,
 });
-DemoScene.Build(runtime);
+try
+{
+    TarvoGame.Boot(runtime);
+    DemoScene.Load(runtime);
+}
+catch (Exception e) when (e is IOException or FormatException or InvalidDataException)
+{
+    // A missing or damaged file the player can meet: say which and what is wrong, not a stack trace.
+    Console.Error.WriteLine($"Tarvo: {e.Message}");
+    return 1;
+}
 
 if (options.Headless)
 {

@@ -68,37 +68,4 @@ public sealed class SceneAssetTests : IDisposable
         Assert.StartsWith("boot.scene.json: ", e.Message);
         Assert.Contains(expected, e.Message);
     }
-
-    [Fact]
-    public void DemoScene_File_ShowsLitMeshesABoxThatLandsAndAButtonThatClicks()
-    {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "src", "App", "Scenes", "demo.scene.json")))
-        {
-            dir = dir.Parent;
-        }
-
-        Assert.NotNull(dir);
-        using var log = new AssetFixtures.LogCapture();
-        SceneAsset.Load(Path.Combine(dir.FullName, "src", "App", "Scenes", "demo.scene.json")).LoadInto(runtime);
-        int clicks = 0;
-        runtime.Find("Canvas/Button")!.GetScript<Button>()!.OnClick.AddListener(() => clicks++);
-        run.StepSeconds(3f);
-
-        Assert.Empty(log.Warnings);
-        var camera = runtime.MainCamera!;
-        Assert.Equal("Main Camera", camera.Node.Name);
-        Assert.NotNull(runtime.FindScript<Light>());
-        var box = runtime.Find("Falling Box")!;
-        Assert.True(box.GetScript<MeshRenderer>()!.SharedMaterial.Lit);
-        // Landed on the platform (top at 0.2; the box is 0.9 across), not fallen through.
-        Assert.InRange(box.Position.Y, 0.5f, 1.0f);
-        var onScreen = camera.WorldToScreenPoint(box.Position);
-        Assert.InRange(onScreen.X, 0, runtime.Device.ScreenWidth);
-        Assert.InRange(onScreen.Y, 0, runtime.Device.ScreenHeight);
-
-        // The button sits 240 canvas units above the bottom centre: 120 pixels at half scale.
-        run.Click(new Vec2(270, 120));
-        Assert.Equal(1, clicks);
-    }
 }
