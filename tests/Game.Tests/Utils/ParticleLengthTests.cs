@@ -16,10 +16,10 @@ public sealed class ParticleLengthTests : IDisposable
 
     public void Dispose() => runtime.Dispose();
 
-    private static ParticleEmitter Emitter(SceneNode node, string spec)
+    private static ParticleEmitter Emitter(SceneNode node, string settings)
     {
         // "delay,duration,lifetime,rate" then optional flags: L loops, X emission disabled.
-        var parts = spec.Split(' ');
+        var parts = settings.Split(' ');
         var n = parts[0].Split(',').Select(float.Parse).ToArray();
         var e = new ParticleEmitter
         {
