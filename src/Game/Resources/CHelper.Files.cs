@@ -91,31 +91,65 @@ public sealed partial class CHelper
     /// Reads the player-data file: a new empty object when it is missing, unreadable or does not
     /// decrypt; none when the decrypted text holds no JSON value at all (the caller then leaves the
     /// file alone). A value that parses but is not an object (a damaged file) also reads as a new
-    /// empty object, so the start-up goes on with an empty store and the next write repairs the file.
+    /// empty object, so the start-up goes on with an empty store.
+    /// <para>An empty store means the next write replaces the file, so an existing file that is read
+    /// as empty is first moved aside as "kk.aka.damaged" (then "kk.aka.damaged1", ... so no earlier
+    /// copy is overwritten), with a warning naming the file, the fault and the copy: the player's old
+    /// bytes are never lost to the repair. When it cannot be moved aside, none is returned, so the
+    /// file is not written over in this run.</para>
     /// </summary>
     public static JsonObject? ReadJson()
     {
         string path = GetPlayerDataPath();
-        byte[]? plain = File.Exists(path) ? AESDecrypt(ReadFile(path), SmallManager.sStrKey) : null;
-        if (plain is null)
+        if (!File.Exists(path))
         {
             return [];
+        }
+
+        byte[]? bytes = ReadFile(path);
+        if (bytes is null)
+        {
+            return Damaged(path, "cannot be read");
+        }
+
+        byte[]? plain = AESDecrypt(bytes, SmallManager.sStrKey);
+        if (plain is null)
+        {
+            return bytes.Length == 0 ? [] : Damaged(path, $"does not decrypt: {bytes.Length} bytes is not a whole number of cipher blocks");
         }
 
         var value = ParseFirstValue(plain);
         if (value is null)
         {
-            Log.Warning("ReadJsonFail:" + path);
+            Log.Warning("ReadJsonFail:" + path + " (decrypts to no JSON value: damaged or made with another key); it is left as it is and this run's values are not saved");
             return null;
         }
 
-        if (value is not JsonObject obj)
+        return value as JsonObject ?? Damaged(path, "holds a JSON " + value.GetValueKind().ToString().ToLowerInvariant() + ", not a JSON object");
+    }
+
+    /// <summary>Moves a player-data file that is read as empty out of the way of the next write; an
+    /// empty store when that worked, none (the file stays and is not written) when it did not.</summary>
+    private static JsonObject? Damaged(string path, string why)
+    {
+        string aside = path + ".damaged";
+        for (int i = 1; File.Exists(aside) || Directory.Exists(aside); i++)
         {
-            Log.Warning("ReadJsonNotObject:" + path);
-            return [];
+            aside = path + ".damaged" + i;
         }
 
-        return obj;
+        try
+        {
+            File.Move(path, aside);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Player data {path} {why}; it cannot be moved aside ({e.GetType().Name}), so it is left as it is and this run's values are not saved");
+            return null;
+        }
+
+        Log.Warning($"Player data {path} {why}; kept as {Path.GetFileName(aside)}, starting with an empty store");
+        return [];
     }
 
     /// <summary>
