@@ -294,10 +294,10 @@ public sealed partial class CHelper
         }
     }
 
-    /// <summary>The first JSON value of the decrypted bytes, or none when there is none. The parse stops
-    /// at the end of the root value, so the filler after it is never read; the well-formed filler is
-    /// cut off first all the same, because a bare number would otherwise run into the zero bytes.
-    /// What a wrong key yields does not parse and gives none.</summary>
+    /// <summary>The first JSON value of the decrypted bytes, or none when there is none. The reader
+    /// stops at the end of the root value, so the filler after it is never read; the well-formed
+    /// filler is cut off first all the same, because a bare number would otherwise run into the zero
+    /// bytes. What a wrong key yields does not parse and gives none.</summary>
     private static JsonNode? ParseFirstValue(byte[] plain)
     {
         var text = plain.AsSpan();
@@ -309,13 +309,7 @@ public sealed partial class CHelper
 
         try
         {
-            var reader = new Utf8JsonReader(text, isFinalBlock: true, state: default);
-            if (!reader.Read() || !reader.TrySkip())
-            {
-                return null;
-            }
-
-            return JsonNode.Parse(text[..(int)reader.BytesConsumed]);
+            return ConfigJson.Parse(text);
         }
         catch (JsonException)
         {
