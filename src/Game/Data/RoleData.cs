@@ -64,11 +64,12 @@ public sealed class RoleData : Singleton<RoleData>
         StoreRoleData();
     }
 
+    /// <summary>Writes the store's compact JSON text, encrypted, over the player-data file.</summary>
     public void StoreRoleData()
     {
         if (storeProp is not null)
         {
-            CHelper.StoreJsonStr(storeProp.ToJsonString());
+            CHelper.StoreJsonStr(ConfigJson.ToText(storeProp));
         }
     }
 
