@@ -34,6 +34,30 @@ public sealed class PackerTests
     }
 
     [Fact]
+    public void PackerRun_BadCipherSetting_FailsNamingItWithoutAStackTrace_AndLeavesTheLastPackWhole()
+    {
+        string sources = Path.Combine(BootHarness.ProjectAssets, "Sources");
+        string packed = PackedAssets.PackFrom(sources);
+        var start = new System.Diagnostics.ProcessStartInfo(Path.Combine(AppContext.BaseDirectory, "Tarvo.Packer"), [sources, packed])
+        {
+            RedirectStandardError = true,
+            RedirectStandardOutput = true,
+        };
+        start.Environment[CipherSettings.KeyVariable] = "too short";
+
+        using var packer = System.Diagnostics.Process.Start(start)!;
+        string err = packer.StandardError.ReadToEnd();
+        packer.StandardOutput.ReadToEnd();
+        packer.WaitForExit();
+
+        Assert.Equal(1, packer.ExitCode);
+        Assert.Contains($"error TARVOPACK: {CipherSettings.KeyVariable} must be 32 printable ASCII characters", err);
+        Assert.DoesNotContain("   at ", err);
+        Assert.DoesNotContain("too short", err);
+        Assert.True(File.Exists(Path.Combine(packed, "Config", "GameConfig.aka")));
+    }
+
+    [Fact]
     public void ArchivePath_LowerCasesAndRenamesTheExtension() =>
         Assert.Equal("sources/prefab/gui/loadinggui.kbundle", AssetPacker.ArchivePath("Sources/Prefab/GUI/LoadingGUI.prefab"));
 }
