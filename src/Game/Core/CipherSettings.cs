@@ -28,8 +28,8 @@ public static class CipherSettings
     /// <summary>The AES-256 key: 32 ASCII characters, used as their UTF-8 bytes.</summary>
     public static string Key => Loaded().Key;
 
-    /// <summary>The initialisation vector: 16 bytes. The array is shared; do not change it.</summary>
-    public static byte[] Vector => Loaded().Vector;
+    /// <summary>The initialisation vector: 16 bytes, read-only.</summary>
+    public static ReadOnlySpan<byte> Vector => Loaded().Vector;
 
     /// <summary>The settings file the game reads: beside the executable.</summary>
     public static string DefaultFile => Path.Combine(AppContext.BaseDirectory, FileName);

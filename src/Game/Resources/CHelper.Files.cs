@@ -19,8 +19,8 @@ public sealed partial class CHelper
     private const string PlayerDataFile = "kk.aka";
 
     /// <summary>The cipher's initialisation vector, 16 bytes, a build setting (see <see cref="CipherSettings"/>).
-    /// Never log or show it; do not change the array.</summary>
-    public static byte[] _key1 => CipherSettings.Vector;
+    /// Never log or show it. Read-only, so no caller can change the vector every file depends on.</summary>
+    public static ReadOnlySpan<byte> _key1 => CipherSettings.Vector;
 
     /// <summary>The player-data file: the persistent data folder joined with "kk.aka".</summary>
     public static string GetPlayerDataPath() => GetPlayerDataPath(PlayerDataFile);
