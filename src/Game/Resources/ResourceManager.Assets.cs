@@ -100,7 +100,7 @@ public sealed partial class ResourceManager
             return;
         }
 
-        sourceFiles ??= new DirectoryAssetSource(Path.Combine(ResourceURL.Device.DataPath, "Sources"));
+        sourceFiles ??= new DirectoryAssetSource(SourcesFolder(ResourceURL.Device));
         var source = sourceFiles;
         Loader.LoadTxt(file, text =>
         {
