@@ -26,7 +26,8 @@ public sealed partial class CHelper
     public static string GetPlayerDataPath() => GetPlayerDataPath(PlayerDataFile);
 
     /// <summary>The persistent data folder (created when missing) joined with <paramref name="suffix"/>,
-    /// which must be a plain file name: a name that climbs out of the folder is refused.</summary>
+    /// which must be a plain file name: a name that climbs out of the folder is refused. Every file the
+    /// game keeps there (player data, stored pictures, the on-device log) is named through here.</summary>
     public static string GetPlayerDataPath(string suffix)
     {
         if (string.IsNullOrEmpty(suffix) || suffix is "." or ".." || suffix.IndexOfAny(['/', '\\']) >= 0
