@@ -266,12 +266,12 @@ public sealed partial class CHelper
         }
     }
 
-    /// <summary>Kept for callers of the older plain store; does nothing.</summary>
+    /// <summary>Has no effect: the player data is only ever stored encrypted, through <see cref="StoreJsonStr"/>.</summary>
     public static void StoreJson(JsonNode? data)
     {
     }
 
-    /// <summary>Kept for callers of the older plain store; yields nothing.</summary>
+    /// <summary>Has no effect and yields none: the player data is read through <see cref="ReadJson"/>.</summary>
     public static string? ReadJsonStr() => null;
 
     /// <summary>The temporary file a write of <paramref name="filePath"/> goes through: hidden, in the
