@@ -157,7 +157,8 @@ public sealed partial class CHelper
     /// Writes <paramref name="data"/> (a text as its UTF-8 bytes) to <paramref name="filePath"/> so that
     /// a failure never leaves a truncated file: the bytes go to a temporary file in the same folder,
     /// flushed to the disk, which then replaces the old file in one rename. Every failure is swallowed
-    /// after a warning; the old file, if any, is left as it was.
+    /// after a warning naming the file and the system's reason (a full disk, a denied folder); the old
+    /// file, if any, is left as it was.
     /// </summary>
     public static void WriteFile(string filePath, string data) => WriteFile(filePath, Encoding.UTF8.GetBytes(data));
 
@@ -179,7 +180,7 @@ public sealed partial class CHelper
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
-            Log.Warning("WriteFileFail:" + filePath + "," + e.GetType().Name);
+            Log.Warning("WriteFileFail:" + filePath + " (" + e.Message + "); the old file is kept");
             if (tempMade)
             {
                 TryDelete(temp);
