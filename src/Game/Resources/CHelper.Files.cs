@@ -25,7 +25,7 @@ public sealed partial class CHelper
     /// <summary>The player-data file: the persistent data folder joined with "kk.aka".</summary>
     public static string GetPlayerDataPath() => GetPlayerDataPath(PlayerDataFile);
 
-    /// <summary>The persistent data folder (created when missing) joined with <paramref name="suffix"/>,
+    /// <summary>The persistent data folder (created when missing; a warning when that fails) joined with <paramref name="suffix"/>,
     /// which must be a plain file name: a name that climbs out of the folder is refused. Every file the
     /// game keeps there (player data, stored pictures, the on-device log) is named through here.</summary>
     public static string GetPlayerDataPath(string suffix)
@@ -38,7 +38,17 @@ public sealed partial class CHelper
 
         var runtime = Runtime.Current ?? throw new InvalidOperationException("the persistent data folder needs a running engine");
         string folder = runtime.Device.PersistentDataPath;
-        Directory.CreateDirectory(folder);
+        try
+        {
+            Directory.CreateDirectory(folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Not a reason to stop the game: reads then find no file and writes fail with a warning of
+            // their own, so the player's values live on in memory for this run.
+            Log.Warning($"Persistent data folder {folder} cannot be created ({e.Message}); nothing is saved there");
+        }
+
         return Path.Combine(folder, suffix);
     }
 

@@ -175,6 +175,28 @@ public sealed class PlayerDataTests : GameFixture
     }
 
     [Fact]
+    public void UnusableDataFolder_StartsAnyway_KeepsValuesInMemory_AndWarnsNamingTheFolder()
+    {
+        File.WriteAllText(DataDir, "a file where the data folder should be");
+        var warnings = new List<string>();
+        void Sink(Tarvo.Engine.LogLevel level, string message) => warnings.Add(message);
+        Tarvo.Engine.Log.AddSink(Sink);
+        try
+        {
+            BootData();
+            Role.SetGold(3);
+        }
+        finally
+        {
+            Tarvo.Engine.Log.RemoveSink(Sink);
+            File.Delete(DataDir);
+        }
+
+        Assert.Equal(3, Role.GetGold());
+        Assert.Contains(warnings, w => w.Contains(DataDir, StringComparison.Ordinal) && w.Contains("cannot be created", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void TempValue_IsAnEntityProperty_AndNotifiesWithoutChangeTest()
     {
         BootData();
