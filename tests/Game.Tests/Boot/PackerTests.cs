@@ -20,6 +20,23 @@ public sealed class PackerTests
     }
 
     [Fact]
+    public void Pack_TwoNodeAssetsOnlyLetterCaseApart_FailsNamingBoth()
+    {
+        // Archive paths are lower-cased, so these two would land in one archive and one would be lost.
+        string sources = PackedAssets.CopyOfSources();
+        const string Asset = "{ \"name\": \"Box\" }";
+        Directory.CreateDirectory(Path.Combine(sources, "Prefab", "GUI"));
+        Directory.CreateDirectory(Path.Combine(sources, "Prefab", "gui"));
+        File.WriteAllText(Path.Combine(sources, "Prefab", "GUI", "Box.prefab"), Asset);
+        File.WriteAllText(Path.Combine(sources, "Prefab", "gui", "box.prefab"), Asset);
+
+        var e = Assert.Throws<PackException>(() => PackedAssets.PackFrom(sources));
+        Assert.Contains(Path.Combine("Prefab", "GUI", "Box.prefab"), e.Message);
+        Assert.Contains(Path.Combine("Prefab", "gui", "box.prefab"), e.Message);
+        Assert.Contains("sources/prefab/gui/box.kbundle", e.Message);
+    }
+
+    [Fact]
     public void Pack_IntoAFolderWithFilesNoPackWrote_RefusesToClearIt()
     {
         string output = TempFolder.Create("tarvo-out");
