@@ -49,12 +49,22 @@ public static partial class AssetPacker
             {
                 throw new PackException(outDir, $"the output folder holds files that no pack wrote (no {OwnerMark}); give an empty or new folder");
             }
-
-            Directory.Delete(outDir, recursive: true);
         }
 
-        Directory.CreateDirectory(outDir);
-        File.WriteAllText(Path.Combine(outDir, OwnerMark), "Written by Tarvo.Packer; the whole folder is replaced by the next pack.\n");
+        try
+        {
+            if (Directory.Exists(outDir))
+            {
+                Directory.Delete(outDir, recursive: true);
+            }
+
+            Directory.CreateDirectory(outDir);
+            File.WriteAllText(Path.Combine(outDir, OwnerMark), "Written by Tarvo.Packer; the whole folder is replaced by the next pack.\n");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new PackException(outDir, "the output folder cannot be made: " + e.Message, e);
+        }
     }
 
     /// <summary>The cipher settings, read before anything is written, so that bad settings fail the

@@ -55,23 +55,48 @@ public sealed class PackerTests
     {
         string sources = Path.Combine(BootHarness.ProjectAssets, "Sources");
         string packed = PackedAssets.PackFrom(sources);
-        var start = new System.Diagnostics.ProcessStartInfo(Path.Combine(AppContext.BaseDirectory, "Tarvo.Packer"), [sources, packed])
-        {
-            RedirectStandardError = true,
-            RedirectStandardOutput = true,
-        };
-        start.Environment[CipherSettings.KeyVariable] = "too short";
 
-        using var packer = System.Diagnostics.Process.Start(start)!;
-        string err = packer.StandardError.ReadToEnd();
-        packer.StandardOutput.ReadToEnd();
-        packer.WaitForExit();
+        var (code, err) = RunPacker(sources, packed, (CipherSettings.KeyVariable, "too short"));
 
-        Assert.Equal(1, packer.ExitCode);
+        Assert.Equal(1, code);
         Assert.Contains($"error TARVOPACK: {CipherSettings.KeyVariable} must be 32 printable ASCII characters", err);
         Assert.DoesNotContain("   at ", err);
         Assert.DoesNotContain("too short", err);
         Assert.True(File.Exists(Path.Combine(packed, "Config", "GameConfig.aka")));
+    }
+
+    [Fact]
+    public void PackerRun_OutputThatCannotBeMade_FailsNamingItWithoutAStackTrace()
+    {
+        string blocker = Path.Combine(TempFolder.Create("tarvo-out"), "a-file");
+        File.WriteAllText(blocker, "in the way");
+        string output = Path.Combine(blocker, "StreamingAssets");
+
+        var (code, err) = RunPacker(Path.Combine(BootHarness.ProjectAssets, "Sources"), output);
+
+        Assert.Equal(1, code);
+        Assert.Contains($"{output}: error TARVOPACK:", err);
+        Assert.DoesNotContain("   at ", err);
+    }
+
+    private static (int Code, string Err) RunPacker(string sources, string output, params (string Name, string Value)[] environment)
+    {
+        var start = new System.Diagnostics.ProcessStartInfo(Path.Combine(AppContext.BaseDirectory, "Tarvo.Packer"), [sources, output])
+        {
+            RedirectStandardError = true,
+            RedirectStandardOutput = true,
+        };
+        foreach (var (name, value) in environment)
+        {
+            start.Environment[name] = value;
+        }
+
+        using var packer = System.Diagnostics.Process.Start(start)!;
+        var stdout = packer.StandardOutput.ReadToEndAsync();
+        string err = packer.StandardError.ReadToEnd();
+        stdout.Wait();
+        packer.WaitForExit();
+        return (packer.ExitCode, err);
     }
 
     [Fact]
