@@ -59,7 +59,7 @@ public sealed partial class ResourceManager : Singleton<ResourceManager>
             }
             else
             {
-                list.Add(entry);
+                list.Add(Path.GetFullPath(entry));
             }
         }
     }
