@@ -25,9 +25,10 @@ public sealed partial class CHelper
     /// <summary>The player-data file: the persistent data folder joined with "kk.aka".</summary>
     public static string GetPlayerDataPath() => GetPlayerDataPath(PlayerDataFile);
 
-    /// <summary>The persistent data folder (created when missing; a warning when that fails) joined with <paramref name="suffix"/>,
-    /// which must be a plain file name: a name that climbs out of the folder is refused. Every file the
-    /// game keeps there (player data, stored pictures, the on-device log) is named through here.</summary>
+    /// <summary>The persistent data folder (created when missing; a warning when that fails) joined
+    /// with <paramref name="suffix"/>, which must be a plain file name: a name that climbs out of the
+    /// folder is refused. Every file the game keeps there (player data, stored pictures, the on-device
+    /// log) is named through here.</summary>
     public static string GetPlayerDataPath(string suffix)
     {
         if (string.IsNullOrEmpty(suffix) || suffix is "." or ".." || suffix.IndexOfAny(['/', '\\']) >= 0
@@ -190,7 +191,7 @@ public sealed partial class CHelper
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
-            Log.Warning("WriteFileFail:" + filePath + " (" + e.Message + "); the old file is kept");
+            Log.Warning("WriteFileFail:" + filePath + " (" + e.Message + "); any earlier file is kept as it was");
             if (tempMade)
             {
                 TryDelete(temp);
