@@ -21,7 +21,7 @@ public sealed partial class CHelper
 
     /// <summary>The member's value, or <paramref name="defaultValue"/> when the object or the member is missing.</summary>
     public JsonNode? GetJsonValue(JsonNode? json, string name, JsonNode? defaultValue) =>
-        json is JsonObject o && o.TryGetPropertyValue(name, out var v) && v is not null ? v : defaultValue;
+        JsonProp.Get(json as JsonObject, name, defaultValue);
 
     /// <summary>The first element of <paramref name="array"/> whose "ID" member's text equals <paramref name="id"/>.</summary>
     internal static JsonNode? FindDataByID(JsonArray? array, string id)
