@@ -52,11 +52,11 @@ internal static class SaveBench
             for (int i = 0; i < Writes; i++)
             {
                 long t0 = Stopwatch.GetTimestamp();
-                _ = CHelper.AESEncrypt(role.storeProp!.ToJsonString(), key);
+                _ = CHelper.AESEncrypt(ConfigJson.ToText(role.storeProp), key);
                 cipherOnly[i] = Stopwatch.GetElapsedTime(t0).TotalMicroseconds;
             }
 
-            Console.WriteLine($"save: store of {role.storeProp!.Count} keys, {role.storeProp.ToJsonString().Length} bytes of JSON, {Writes} writes");
+            Console.WriteLine($"save: store of {role.storeProp!.Count} keys, {ConfigJson.ToText(role.storeProp).Length} bytes of JSON, {Writes} writes");
             Console.WriteLine($"save: SetGold (serialise + encrypt + flushed write + rename): median {Median(write):F1} us, mean {write.Average():F1} us, p95 {Percentile(write, 0.95):F1} us, {allocated} B allocated per write");
             Console.WriteLine($"save: serialise + encrypt only: median {Median(cipherOnly):F1} us");
         }

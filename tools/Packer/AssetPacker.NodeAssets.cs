@@ -10,6 +10,8 @@ public static partial class AssetPacker
     {
         ScriptTypes.Register(typeof(GameManager).Assembly);
         int count = 0;
+        // Archive paths are lower-cased, so sources that differ only in letter case would share one.
+        var packedFrom = new Dictionary<string, string>(StringComparer.Ordinal);
         foreach (string file in SortedFiles(sourcesDir, "*.prefab"))
         {
             string json = File.ReadAllText(file);
@@ -30,7 +32,14 @@ public static partial class AssetPacker
             }
 
             string assetPath = "Sources/" + Path.GetRelativePath(sourcesDir, file).Replace('\\', '/');
-            string target = Path.Combine(outDir, ArchivePath(assetPath));
+            string archive = ArchivePath(assetPath);
+            if (packedFrom.TryGetValue(archive, out var earlier))
+            {
+                throw new PackException(file, $"packs to {archive} like {earlier}; rename one of them, since archive paths ignore letter case");
+            }
+
+            packedFrom[archive] = file;
+            string target = Path.Combine(outDir, archive);
             Directory.CreateDirectory(Path.GetDirectoryName(target)!);
             using (var output = File.Create(target))
             {

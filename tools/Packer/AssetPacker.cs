@@ -25,8 +25,9 @@ public static partial class AssetPacker
             throw new PackException(sourcesDir, "the sources folder does not exist");
         }
 
+        string key = CipherKey();
         ClearOutput(outDir);
-        int configs = PackConfig(sourcesDir, outDir);
+        int configs = PackConfig(sourcesDir, outDir, key);
         int archives = PackNodeAssets(sourcesDir, outDir);
         int sounds = CopyFolder(Path.Combine(sourcesDir, "Sound"), Path.Combine(outDir, "Sources", "Sound"));
         int pictures = CopyFolder(Path.Combine(sourcesDir, "Image"), Path.Combine(outDir, "Image"));
@@ -48,16 +49,41 @@ public static partial class AssetPacker
             {
                 throw new PackException(outDir, $"the output folder holds files that no pack wrote (no {OwnerMark}); give an empty or new folder");
             }
-
-            Directory.Delete(outDir, recursive: true);
         }
 
-        Directory.CreateDirectory(outDir);
-        File.WriteAllText(Path.Combine(outDir, OwnerMark), "Written by Tarvo.Packer; the whole folder is replaced by the next pack.\n");
+        try
+        {
+            if (Directory.Exists(outDir))
+            {
+                Directory.Delete(outDir, recursive: true);
+            }
+
+            Directory.CreateDirectory(outDir);
+            File.WriteAllText(Path.Combine(outDir, OwnerMark), "Written by Tarvo.Packer; the whole folder is replaced by the next pack.\n");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new PackException(outDir, "the output folder cannot be made: " + e.Message, e);
+        }
+    }
+
+    /// <summary>The cipher settings, read before anything is written, so that bad settings fail the
+    /// pack with a message naming the setting (never its value) and leave the last pack as it was.</summary>
+    private static string CipherKey()
+    {
+        try
+        {
+            _ = CHelper._key1;
+            return SmallManager.sStrKey;
+        }
+        catch (InvalidDataException e)
+        {
+            throw new PackException(CipherSettings.DefaultFile, e.Message, e);
+        }
     }
 
     /// <summary>Every "*.json" below Config, checked to be one JSON value and encrypted whole.</summary>
-    private static int PackConfig(string sourcesDir, string outDir)
+    private static int PackConfig(string sourcesDir, string outDir, string key)
     {
         string configDir = Path.Combine(sourcesDir, "Config");
         if (!Directory.Exists(configDir))
@@ -81,7 +107,7 @@ public static partial class AssetPacker
             string relative = Path.GetRelativePath(configDir, file);
             string target = Path.Combine(outDir, "Config", Path.ChangeExtension(relative, ".aka"));
             Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.WriteAllBytes(target, CHelper.AESEncrypt(StripBom(bytes), SmallManager.sStrKey));
+            File.WriteAllBytes(target, CHelper.AESEncrypt(StripBom(bytes), key));
             count++;
         }
 

@@ -13,7 +13,7 @@ public static class BootScene
 
     /// <summary>Where the boot scene file lies for this run.</summary>
     public static string FilePath(Device device) => device.IsEditor
-        ? Path.Combine(device.DataPath, "Sources", "Scene", FileName)
+        ? Path.Combine(ResourceManager.SourcesFolder(device), "Scene", FileName)
         : Path.Combine(device.StreamingAssetsPath, "Scene", FileName);
 
     /// <summary>Loads the boot scene into <paramref name="runtime"/>, replacing its scene; creating the

@@ -25,11 +25,12 @@ public static class CipherSettings
 
     private static (string Key, byte[] Vector)? loaded;
 
-    /// <summary>The AES-256 key: 32 ASCII characters, used as their UTF-8 bytes.</summary>
-    public static string Key => Loaded().Key;
+    /// <summary>The AES-256 key: 32 ASCII characters, used as their UTF-8 bytes. Reached from outside
+    /// as <see cref="SmallManager.sStrKey"/> only, like the vector as <see cref="CHelper._key1"/>.</summary>
+    internal static string Key => Loaded().Key;
 
-    /// <summary>The initialisation vector: 16 bytes. The array is shared; do not change it.</summary>
-    public static byte[] Vector => Loaded().Vector;
+    /// <summary>The initialisation vector: 16 bytes, read-only.</summary>
+    internal static ReadOnlySpan<byte> Vector => Loaded().Vector;
 
     /// <summary>The settings file the game reads: beside the executable.</summary>
     public static string DefaultFile => Path.Combine(AppContext.BaseDirectory, FileName);

@@ -217,7 +217,7 @@ public sealed class EntityManager : Singleton<EntityManager>
 
     /// <summary><paramref name="defaultValue"/> when the bag is none or the property absent or JSON null.</summary>
     public JsonNode? GetProp(JsonObject? propJson, string propName, JsonNode? defaultValue) =>
-        propJson is not null && propJson.TryGetPropertyValue(propName, out var v) && v is not null ? v : defaultValue;
+        JsonProp.Get(propJson, propName, defaultValue);
 
     /// <summary>
     /// The write: reads the old value, stores the new one (none removes the property; an existing one

@@ -62,6 +62,11 @@ internal static class JsonProp
     /// <summary>The value as an integer (a fraction is cut off).</summary>
     public static int ToInt(JsonNode? node, int defaultValue) => node is null ? defaultValue : (int)ToDouble(node, 0);
 
+    /// <summary>The value under <paramref name="key"/>; <paramref name="defaultValue"/> when there is no
+    /// object, no such key or JSON null there.</summary>
+    public static JsonNode? Get(JsonObject? obj, string key, JsonNode? defaultValue) =>
+        obj is not null && obj.TryGetPropertyValue(key, out var v) && v is not null ? v : defaultValue;
+
     /// <summary>
     /// Stores <paramref name="value"/> under <paramref name="key"/> (none removes the key; an existing key
     /// keeps its position) and returns what is now stored, made ready by <see cref="Own"/>.

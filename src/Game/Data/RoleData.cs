@@ -64,11 +64,12 @@ public sealed class RoleData : Singleton<RoleData>
         StoreRoleData();
     }
 
+    /// <summary>Writes the store's compact JSON text, encrypted, over the player-data file.</summary>
     public void StoreRoleData()
     {
         if (storeProp is not null)
         {
-            CHelper.StoreJsonStr(storeProp.ToJsonString());
+            CHelper.StoreJsonStr(ConfigJson.ToText(storeProp));
         }
     }
 
@@ -94,8 +95,7 @@ public sealed class RoleData : Singleton<RoleData>
     public void SetRoleData(string key, JsonNode? value, bool noCall = false, bool forceStore = false) =>
         SetRoleDataBase(key, value, noCall, false);
 
-    public JsonNode? GetRoleDataBase(string key, JsonNode? defaultValue) =>
-        storeProp is not null && storeProp.TryGetPropertyValue(key, out var v) && v is not null ? v : defaultValue;
+    public JsonNode? GetRoleDataBase(string key, JsonNode? defaultValue) => JsonProp.Get(storeProp, key, defaultValue);
 
     public JsonNode? GetRoleData(string key, JsonNode? defaultValue) => GetRoleDataBase(key, defaultValue);
 
@@ -163,8 +163,7 @@ public sealed class RoleData : Singleton<RoleData>
     public void SetRoleTempData(string key, JsonNode? value, bool nocallback = false, bool onceGame = false) =>
         SetRoleTempDataBase(key, value, nocallback, onceGame);
 
-    public JsonNode? GetRoleTempDataBase(string key, JsonNode? defaultValue) =>
-        customProp is not null && customProp.TryGetPropertyValue(key, out var v) && v is not null ? v : defaultValue;
+    public JsonNode? GetRoleTempDataBase(string key, JsonNode? defaultValue) => JsonProp.Get(customProp, key, defaultValue);
 
     public JsonNode? GetRoleTempData(string key, JsonNode? defaultValue) => GetRoleTempDataBase(key, defaultValue);
 

@@ -61,10 +61,9 @@ public sealed partial class CHelper
             return;
         }
 
-        string path = StringBuilder(device.PersistentDataPath, "/error.txt");
         try
         {
-            Directory.CreateDirectory(device.PersistentDataPath);
+            string path = GetPlayerDataPath("error.txt");
             using var file = new FileStream(path, FileMode.OpenOrCreate, FileAccess.Write);
             file.Seek(0, SeekOrigin.End);
             file.Write(Encoding.UTF8.GetBytes(message + "\n"));

@@ -19,14 +19,16 @@ public sealed partial class CHelper
     private const string PlayerDataFile = "kk.aka";
 
     /// <summary>The cipher's initialisation vector, 16 bytes, a build setting (see <see cref="CipherSettings"/>).
-    /// Never log or show it; do not change the array.</summary>
-    public static byte[] _key1 => CipherSettings.Vector;
+    /// Never log or show it. Read-only, so no caller can change the vector every file depends on.</summary>
+    public static ReadOnlySpan<byte> _key1 => CipherSettings.Vector;
 
     /// <summary>The player-data file: the persistent data folder joined with "kk.aka".</summary>
     public static string GetPlayerDataPath() => GetPlayerDataPath(PlayerDataFile);
 
-    /// <summary>The persistent data folder (created when missing) joined with <paramref name="suffix"/>,
-    /// which must be a plain file name: a name that climbs out of the folder is refused.</summary>
+    /// <summary>The persistent data folder (created when missing; a warning when that fails) joined
+    /// with <paramref name="suffix"/>, which must be a plain file name: a name that climbs out of the
+    /// folder is refused. Every file the game keeps there (player data, stored pictures, the on-device
+    /// log) is named through here.</summary>
     public static string GetPlayerDataPath(string suffix)
     {
         if (string.IsNullOrEmpty(suffix) || suffix is "." or ".." || suffix.IndexOfAny(['/', '\\']) >= 0
@@ -37,7 +39,17 @@ public sealed partial class CHelper
 
         var runtime = Runtime.Current ?? throw new InvalidOperationException("the persistent data folder needs a running engine");
         string folder = runtime.Device.PersistentDataPath;
-        Directory.CreateDirectory(folder);
+        try
+        {
+            Directory.CreateDirectory(folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Not a reason to stop the game: reads then find no file and writes fail with a warning of
+            // their own, so the player's values live on in memory for this run.
+            Log.Warning($"Persistent data folder {folder} cannot be created ({e.Message}); nothing is saved there");
+        }
+
         return Path.Combine(folder, suffix);
     }
 
@@ -91,38 +103,73 @@ public sealed partial class CHelper
     /// Reads the player-data file: a new empty object when it is missing, unreadable or does not
     /// decrypt; none when the decrypted text holds no JSON value at all (the caller then leaves the
     /// file alone). A value that parses but is not an object (a damaged file) also reads as a new
-    /// empty object, so the start-up goes on with an empty store and the next write repairs the file.
+    /// empty object, so the start-up goes on with an empty store.
+    /// <para>An empty store means the next write replaces the file, so an existing file that is read
+    /// as empty is first moved aside as "kk.aka.damaged" (then "kk.aka.damaged1", ... so no earlier
+    /// copy is overwritten), with a warning naming the file, the fault and the copy: the player's old
+    /// bytes are never lost to the repair. When it cannot be moved aside, none is returned, so the
+    /// file is not written over in this run.</para>
     /// </summary>
     public static JsonObject? ReadJson()
     {
         string path = GetPlayerDataPath();
-        byte[]? plain = File.Exists(path) ? AESDecrypt(ReadFile(path), SmallManager.sStrKey) : null;
-        if (plain is null)
+        if (!File.Exists(path))
         {
             return [];
+        }
+
+        byte[]? bytes = ReadFile(path);
+        if (bytes is null)
+        {
+            return Damaged(path, "cannot be read");
+        }
+
+        byte[]? plain = AESDecrypt(bytes, SmallManager.sStrKey);
+        if (plain is null)
+        {
+            return bytes.Length == 0 ? [] : Damaged(path, $"does not decrypt: {bytes.Length} bytes is not a whole number of cipher blocks");
         }
 
         var value = ParseFirstValue(plain);
         if (value is null)
         {
-            Log.Warning("ReadJsonFail:" + path);
+            Log.Warning("ReadJsonFail:" + path + " (decrypts to no JSON value: damaged or made with another key); it is left as it is and this run's values are not saved");
             return null;
         }
 
-        if (value is not JsonObject obj)
+        return value as JsonObject ?? Damaged(path, "holds a JSON " + value.GetValueKind().ToString().ToLowerInvariant() + ", not a JSON object");
+    }
+
+    /// <summary>Moves a player-data file that is read as empty out of the way of the next write; an
+    /// empty store when that worked, none (the file stays and is not written) when it did not.</summary>
+    private static JsonObject? Damaged(string path, string why)
+    {
+        string aside = path + ".damaged";
+        for (int i = 1; File.Exists(aside) || Directory.Exists(aside); i++)
         {
-            Log.Warning("ReadJsonNotObject:" + path);
-            return [];
+            aside = path + ".damaged" + i;
         }
 
-        return obj;
+        try
+        {
+            File.Move(path, aside);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Player data {path} {why}; it cannot be moved aside ({e.GetType().Name}), so it is left as it is and this run's values are not saved");
+            return null;
+        }
+
+        Log.Warning($"Player data {path} {why}; kept as {Path.GetFileName(aside)}, starting with an empty store");
+        return [];
     }
 
     /// <summary>
     /// Writes <paramref name="data"/> (a text as its UTF-8 bytes) to <paramref name="filePath"/> so that
     /// a failure never leaves a truncated file: the bytes go to a temporary file in the same folder,
     /// flushed to the disk, which then replaces the old file in one rename. Every failure is swallowed
-    /// after a warning; the old file, if any, is left as it was.
+    /// after a warning naming the file and the system's reason (a full disk, a denied folder); the old
+    /// file, if any, is left as it was.
     /// </summary>
     public static void WriteFile(string filePath, string data) => WriteFile(filePath, Encoding.UTF8.GetBytes(data));
 
@@ -144,7 +191,7 @@ public sealed partial class CHelper
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
-            Log.Warning("WriteFileFail:" + filePath + "," + e.GetType().Name);
+            Log.Warning("WriteFileFail:" + filePath + " (" + e.Message + "); any earlier file is kept as it was");
             if (tempMade)
             {
                 TryDelete(temp);
@@ -231,12 +278,12 @@ public sealed partial class CHelper
         }
     }
 
-    /// <summary>Kept for callers of the older plain store; does nothing.</summary>
+    /// <summary>Has no effect: the player data is only ever stored encrypted, through <see cref="StoreJsonStr"/>.</summary>
     public static void StoreJson(JsonNode? data)
     {
     }
 
-    /// <summary>Kept for callers of the older plain store; yields nothing.</summary>
+    /// <summary>Has no effect and yields none: the player data is read through <see cref="ReadJson"/>.</summary>
     public static string? ReadJsonStr() => null;
 
     /// <summary>The temporary file a write of <paramref name="filePath"/> goes through: hidden, in the
@@ -260,10 +307,10 @@ public sealed partial class CHelper
         }
     }
 
-    /// <summary>The first JSON value of the decrypted bytes, or none when there is none. The parse stops
-    /// at the end of the root value, so the filler after it is never read; the well-formed filler is
-    /// cut off first all the same, because a bare number would otherwise run into the zero bytes.
-    /// What a wrong key yields does not parse and gives none.</summary>
+    /// <summary>The first JSON value of the decrypted bytes, or none when there is none. The reader
+    /// stops at the end of the root value, so the filler after it is never read; the well-formed
+    /// filler is cut off first all the same, because a bare number would otherwise run into the zero
+    /// bytes. What a wrong key yields does not parse and gives none.</summary>
     private static JsonNode? ParseFirstValue(byte[] plain)
     {
         var text = plain.AsSpan();
@@ -275,13 +322,7 @@ public sealed partial class CHelper
 
         try
         {
-            var reader = new Utf8JsonReader(text, isFinalBlock: true, state: default);
-            if (!reader.Read() || !reader.TrySkip())
-            {
-                return null;
-            }
-
-            return JsonNode.Parse(text[..(int)reader.BytesConsumed]);
+            return ConfigJson.Parse(text);
         }
         catch (JsonException)
         {

@@ -9,25 +9,19 @@ public sealed partial class CHelper
     /// Stores <paramref name="value"/> under <paramref name="name"/> in <paramref name="json"/> (made
     /// when missing) and returns the object; a null value removes the member. A value that is not a
     /// <see cref="JsonNode"/> is a programming fault and raises <see cref="InvalidCastException"/>.
-    /// A node that already sits in another tree is stored as a copy, since a node has one parent.
+    /// It is stored as entity properties and player values are (a node that already sits in another
+    /// tree as a copy, since a node has one parent).
     /// </summary>
     public JsonNode AddJsonValue(JsonNode? json, string name, object? value)
     {
         var obj = (json ?? new JsonObject()).AsObject();
-        if (value is null)
-        {
-            obj.Remove(name);
-            return obj;
-        }
-
-        var node = (JsonNode)value;
-        obj[name] = node.Parent is null ? node : node.DeepClone();
+        JsonProp.Put(obj, name, value is null ? null : (JsonNode)value);
         return obj;
     }
 
     /// <summary>The member's value, or <paramref name="defaultValue"/> when the object or the member is missing.</summary>
     public JsonNode? GetJsonValue(JsonNode? json, string name, JsonNode? defaultValue) =>
-        json is JsonObject o && o.TryGetPropertyValue(name, out var v) && v is not null ? v : defaultValue;
+        JsonProp.Get(json as JsonObject, name, defaultValue);
 
     /// <summary>The first element of <paramref name="array"/> whose "ID" member's text equals <paramref name="id"/>.</summary>
     internal static JsonNode? FindDataByID(JsonArray? array, string id)

@@ -4,9 +4,9 @@ using System.Text.Json;
 using System.Text.Json.Nodes;
 
 /// <summary>
-/// Reading and writing configuration JSON. A decrypted ".aka" file still carries the cipher's fill
-/// bytes behind its closing brace, so texts are read as the one JSON value at their start and whatever
-/// follows it is ignored.
+/// Reading and writing the game's JSON: configuration files and the player-data file. A decrypted
+/// ".aka" file still carries the cipher's fill bytes behind its closing brace, so texts are read as
+/// the one JSON value at their start and whatever follows it is ignored.
 /// </summary>
 public static class ConfigJson
 {
@@ -25,11 +25,48 @@ public static class ConfigJson
     };
 
     /// <summary>The JSON value at the start of <paramref name="text"/> (none for the literal null);
-    /// raises <see cref="JsonException"/> when the text does not start with a JSON value.</summary>
-    public static JsonNode? Parse(string text)
+    /// raises <see cref="JsonException"/> when the text does not start with a JSON value. A key
+    /// written twice in one object keeps its first value, the one a walk of the keys in order finds
+    /// first (the node reader itself would fail on the first access to such an object).</summary>
+    public static JsonNode? Parse(string text) => Parse(Encoding.UTF8.GetBytes(text));
+
+    /// <inheritdoc cref="Parse(string)"/>
+    public static JsonNode? Parse(ReadOnlySpan<byte> utf8)
     {
-        var reader = new Utf8JsonReader(Encoding.UTF8.GetBytes(text), ReaderOptions);
-        return JsonNode.Parse(ref reader);
+        var reader = new Utf8JsonReader(utf8, ReaderOptions);
+        using var document = JsonDocument.ParseValue(ref reader);
+        return FirstKeysWin(document.RootElement.Clone());
+    }
+
+    private static JsonNode? FirstKeysWin(JsonElement element)
+    {
+        switch (element.ValueKind)
+        {
+            case JsonValueKind.Object:
+                var obj = new JsonObject();
+                foreach (var member in element.EnumerateObject())
+                {
+                    if (!obj.ContainsKey(member.Name))
+                    {
+                        obj[member.Name] = FirstKeysWin(member.Value);
+                    }
+                }
+
+                return obj;
+            case JsonValueKind.Array:
+                var array = new JsonArray();
+                foreach (var item in element.EnumerateArray())
+                {
+                    array.Add(FirstKeysWin(item));
+                }
+
+                return array;
+            case JsonValueKind.Null:
+                return null;
+            default:
+                // A value made from the element writes its text as read, escape sequences included.
+                return JsonValue.Create(element);
+        }
     }
 
     /// <summary>Like <see cref="Parse"/>, but none instead of an error, with the reason in

@@ -74,7 +74,10 @@ public sealed partial class ResourceManager
         return Path.Combine(ResourceURL.GetBaseAssetURL(), "sources", "prefab", p.Replace(".spriteatlas", "atlas.kbundle", StringComparison.Ordinal));
     }
 
-    /// <summary>The archive's name after its last "/" (backslashes count as "/") without ".kbundle".</summary>
+    /// <summary>The name of the asset an archive holds: the archive's name after its last "/"
+    /// (backslashes count as "/") without ".kbundle". Unlike <see cref="CHelper.GetFileName"/>, a name
+    /// with no separator at all is kept whole rather than turned into the empty text: the packer names
+    /// each archive by its bare asset name, which must find that asset.</summary>
     internal static string AssetNameOf(AssetArchive archive)
     {
         string name = archive.Name.Replace('\\', '/');
@@ -100,7 +103,7 @@ public sealed partial class ResourceManager
             return;
         }
 
-        sourceFiles ??= new DirectoryAssetSource(Path.Combine(ResourceURL.Device.DataPath, "Sources"));
+        sourceFiles ??= new DirectoryAssetSource(SourcesFolder(ResourceURL.Device));
         var source = sourceFiles;
         Loader.LoadTxt(file, text =>
         {

@@ -59,17 +59,20 @@ public sealed partial class ResourceManager : Singleton<ResourceManager>
             }
             else
             {
-                list.Add(entry);
+                list.Add(Path.GetFullPath(entry));
             }
         }
     }
 
     private static GameManager Loader => SC.GameManager ?? throw new InvalidOperationException("no boot script: SC.Init has not run");
 
-    /// <summary>The project's data folder joined with "Sources" and the logical path, in this
-    /// platform's separators.</summary>
+    /// <summary>The project's "Sources" folder below its data folder: where the development desktop
+    /// reads configuration, node assets and the boot scene.</summary>
+    internal static string SourcesFolder(Device device) => Path.Combine(device.DataPath, "Sources");
+
+    /// <summary>The logical path below <see cref="SourcesFolder"/>, in this platform's separators.</summary>
     private static string SourcesFile(string path, string extension) =>
-        GetRightPath(Path.Combine(ResourceURL.Device.DataPath, "Sources", path + extension));
+        GetRightPath(Path.Combine(SourcesFolder(ResourceURL.Device), path + extension));
 
     /// <summary>The logical configuration path without its leading "Config" and separator.</summary>
     private static string Rest(string path) => path[7..];

@@ -8,7 +8,7 @@ public static class ResourceURL
 
     /// <summary>Address of the studio's asset server: a setting, taken from the environment variable
     /// TARVO_RESOURCE_HOST ("127.0.0.1" when unset). No load uses it.</summary>
-    public static string RESOURCE_HOST { get; set; } =
+    public static string RESOURCE_HOST { get; } =
         Environment.GetEnvironmentVariable("TARVO_RESOURCE_HOST") is { Length: > 0 } host ? host : "127.0.0.1";
 
     /// <summary>The running engine.</summary>

@@ -84,6 +84,26 @@ public sealed class BootChainTests
         Assert.Equal("second", which);
     }
 
+    [Fact]
+    public void AfterConfigCallback_AddedWhileTheyRun_IsCalledToo_AllBeforeStartGame_AndTheListIsKept()
+    {
+        SC.Reset();
+        var c = new ConfigManager();
+        c.Init();
+        var order = new List<string>();
+        c.AddAfterConfig(() =>
+        {
+            order.Add("first");
+            c.AddAfterConfig(() => order.Add($"added, started {c.IsGameStarted}"));
+        });
+
+        c.DoLoadCallback();
+
+        Assert.Equal(["first", "added, started False"], order);
+        Assert.True(c.IsGameStarted);
+        Assert.Equal(2, c.mAfterCallbackList.Count);
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]

@@ -20,6 +20,23 @@ public sealed class PackerTests
     }
 
     [Fact]
+    public void Pack_TwoNodeAssetsOnlyLetterCaseApart_FailsNamingBoth()
+    {
+        // Archive paths are lower-cased, so these two would land in one archive and one would be lost.
+        string sources = PackedAssets.CopyOfSources();
+        const string Asset = "{ \"name\": \"Box\" }";
+        Directory.CreateDirectory(Path.Combine(sources, "Prefab", "GUI"));
+        Directory.CreateDirectory(Path.Combine(sources, "Prefab", "gui"));
+        File.WriteAllText(Path.Combine(sources, "Prefab", "GUI", "Box.prefab"), Asset);
+        File.WriteAllText(Path.Combine(sources, "Prefab", "gui", "box.prefab"), Asset);
+
+        var e = Assert.Throws<PackException>(() => PackedAssets.PackFrom(sources));
+        Assert.Contains(Path.Combine("Prefab", "GUI", "Box.prefab"), e.Message);
+        Assert.Contains(Path.Combine("Prefab", "gui", "box.prefab"), e.Message);
+        Assert.Contains("sources/prefab/gui/box.kbundle", e.Message);
+    }
+
+    [Fact]
     public void Pack_IntoAFolderWithFilesNoPackWrote_RefusesToClearIt()
     {
         string output = TempFolder.Create("tarvo-out");
@@ -31,6 +48,55 @@ public sealed class PackerTests
         string packed = PackedAssets.PackFrom(Path.Combine(BootHarness.ProjectAssets, "Sources"));
         AssetPacker.Pack(Path.Combine(BootHarness.ProjectAssets, "Sources"), packed);
         Assert.True(File.Exists(Path.Combine(packed, "Config", "GameConfig.aka")));
+    }
+
+    [Fact]
+    public void PackerRun_BadCipherSetting_FailsNamingItWithoutAStackTrace_AndLeavesTheLastPackWhole()
+    {
+        string sources = Path.Combine(BootHarness.ProjectAssets, "Sources");
+        string packed = PackedAssets.PackFrom(sources);
+
+        var (code, err) = RunPacker(sources, packed, (CipherSettings.KeyVariable, "too short"));
+
+        Assert.Equal(1, code);
+        Assert.Contains($"error TARVOPACK: {CipherSettings.KeyVariable} must be 32 printable ASCII characters", err);
+        Assert.DoesNotContain("   at ", err);
+        Assert.DoesNotContain("too short", err);
+        Assert.True(File.Exists(Path.Combine(packed, "Config", "GameConfig.aka")));
+    }
+
+    [Fact]
+    public void PackerRun_OutputThatCannotBeMade_FailsNamingItWithoutAStackTrace()
+    {
+        string blocker = Path.Combine(TempFolder.Create("tarvo-out"), "a-file");
+        File.WriteAllText(blocker, "in the way");
+        string output = Path.Combine(blocker, "StreamingAssets");
+
+        var (code, err) = RunPacker(Path.Combine(BootHarness.ProjectAssets, "Sources"), output);
+
+        Assert.Equal(1, code);
+        Assert.Contains($"{output}: error TARVOPACK:", err);
+        Assert.DoesNotContain("   at ", err);
+    }
+
+    private static (int Code, string Err) RunPacker(string sources, string output, params (string Name, string Value)[] environment)
+    {
+        var start = new System.Diagnostics.ProcessStartInfo(Path.Combine(AppContext.BaseDirectory, "Tarvo.Packer"), [sources, output])
+        {
+            RedirectStandardError = true,
+            RedirectStandardOutput = true,
+        };
+        foreach (var (name, value) in environment)
+        {
+            start.Environment[name] = value;
+        }
+
+        using var packer = System.Diagnostics.Process.Start(start)!;
+        var stdout = packer.StandardOutput.ReadToEndAsync();
+        string err = packer.StandardError.ReadToEnd();
+        stdout.Wait();
+        packer.WaitForExit();
+        return (packer.ExitCode, err);
     }
 
     [Fact]

@@ -19,6 +19,49 @@ public sealed class RegistryBootTests
     }
 
     [Fact]
+    public void InitClass_InitRunsBeforeRegistration_InnerServicesComeFirst_AndASecondCallDoesNothing()
+    {
+        SC.Reset();
+        OuterService.Made = 0;
+        OuterService.SeenDuringInit = "not run";
+        try
+        {
+            Assert.Null(SC.GetC<OuterService>());
+
+            SC.InitClass<OuterService>();
+            SC.InitClass<OuterService>();
+
+            Assert.Equal(1, OuterService.Made);
+            Assert.Equal("self none, inner registered", OuterService.SeenDuringInit);
+            Assert.Equal([typeof(InnerService).FullName, typeof(OuterService).FullName], SC.sSingleClassDic.Keys.Order());
+        }
+        finally
+        {
+            SC.Reset();
+        }
+    }
+
+    private sealed class InnerService : Singleton<InnerService>
+    {
+    }
+
+    private sealed class OuterService : Singleton<OuterService>
+    {
+        public static int Made;
+
+        public static string SeenDuringInit = "";
+
+        public OuterService() => Made++;
+
+        public override void Init()
+        {
+            SC.InitClass<InnerService>();
+            SeenDuringInit = (SC.GetC<OuterService>() is null ? "self none" : "self registered")
+                + (SC.GetC<InnerService>() is null ? ", inner none" : ", inner registered");
+        }
+    }
+
+    [Fact]
     public void BootScript_WhileEnabled_AnswersLateAtlasRequestsWithoutCallingBack()
     {
         using var h = new BootHarness(dev: true);

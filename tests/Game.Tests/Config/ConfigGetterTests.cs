@@ -81,6 +81,19 @@ public sealed class ConfigGetterTests
         Assert.Equal(5, c.GetV("Num5", fallback)!.GetValue<int>());
     }
 
+    [Fact]
+    public void GetV_KeyWrittenTwice_GivesTheFirstValue_AtAnyDepth()
+    {
+        // A hand-edited file may repeat a key; the first one counts, as a walk of the keys finds it.
+        var c = new ConfigManager();
+        c.Init();
+        c.config = ConfigJson.Parse("""{ "Language": "English", "Obj": { "a": 1, "a": 2 }, "Language": "Chinese" }""");
+
+        Assert.Equal("English", c.GetVS("Language", ""));
+        Assert.Equal(1, c.GetV("Obj", null)!["a"]!.GetValue<int>());
+        Assert.Equal(2, ((JsonObject)c.config!).Count);
+    }
+
     [Theory]
     [InlineData("true", true)]
     [InlineData("\"TRUE\"", true)]

@@ -139,6 +139,63 @@ public sealed class PlayerDataTests : GameFixture
         Assert.Equal("{\"Gold\":1}", CHelper.ReadJson()!.ToJsonString());
     }
 
+    public static TheoryData<string, string> DamagedFiles => new()
+    {
+        { "torn", "not a whole number of cipher blocks" },
+        { "array", "not a JSON object" },
+    };
+
+    [Theory]
+    [MemberData(nameof(DamagedFiles))]
+    public void DamagedFile_StartsWithAnEmptyStore_ButKeepsTheOldBytesAsideWithAWarning(string damage, string why)
+    {
+        Directory.CreateDirectory(DataDir);
+        byte[] damaged = damage == "torn" ? new byte[23] : CHelper.AESEncrypt("[1,2,3]", SmallManager.sStrKey);
+        File.WriteAllBytes(PlayerFile, damaged);
+        // A copy kept by an earlier damaged start is never overwritten.
+        File.WriteAllText(PlayerFile + ".damaged", "earlier");
+        var warnings = new List<string>();
+        void Sink(Tarvo.Engine.LogLevel level, string message) => warnings.Add(message);
+        Tarvo.Engine.Log.AddSink(Sink);
+        try
+        {
+            BootData();
+        }
+        finally
+        {
+            Tarvo.Engine.Log.RemoveSink(Sink);
+        }
+
+        Assert.Equal("{}", CHelper.ReadJson()!.ToJsonString());
+        Assert.Equal("earlier", File.ReadAllText(PlayerFile + ".damaged"));
+        Assert.Equal(damaged, File.ReadAllBytes(PlayerFile + ".damaged1"));
+        var warning = Assert.Single(warnings, w => w.Contains(PlayerFile, StringComparison.Ordinal));
+        Assert.Contains(why, warning);
+        Assert.Contains("kk.aka.damaged1", warning);
+    }
+
+    [Fact]
+    public void UnusableDataFolder_StartsAnyway_KeepsValuesInMemory_AndWarnsNamingTheFolder()
+    {
+        File.WriteAllText(DataDir, "a file where the data folder should be");
+        var warnings = new List<string>();
+        void Sink(Tarvo.Engine.LogLevel level, string message) => warnings.Add(message);
+        Tarvo.Engine.Log.AddSink(Sink);
+        try
+        {
+            BootData();
+            Role.SetGold(3);
+        }
+        finally
+        {
+            Tarvo.Engine.Log.RemoveSink(Sink);
+            File.Delete(DataDir);
+        }
+
+        Assert.Equal(3, Role.GetGold());
+        Assert.Contains(warnings, w => w.Contains(DataDir, StringComparison.Ordinal) && w.Contains("cannot be created", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void TempValue_IsAnEntityProperty_AndNotifiesWithoutChangeTest()
     {

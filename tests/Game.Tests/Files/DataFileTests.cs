@@ -143,7 +143,8 @@ public sealed class DataFileTests : GameFixture
 
         Assert.Equal(good, File.ReadAllBytes(PlayerFile));
         Assert.Equal(7, (int)CHelper.ReadJson()!["Gold"]!);
-        Assert.Contains(warnings, w => w.StartsWith("WriteFileFail:", StringComparison.Ordinal));
+        var warning = Assert.Single(warnings, w => w.StartsWith("WriteFileFail:" + PlayerFile, StringComparison.Ordinal));
+        Assert.Contains("denied", warning);
 
         Directory.Delete(temp);
         CHelper.StoreJsonStr("{\"Gold\":9}");

@@ -91,6 +91,20 @@ public sealed class LoaderTests : IDisposable
 
         string T(string f) => Path.Combine(folder, "tree", f);
         Assert.Equal(["kept", T("a/deep/y.txt"), T("a/x.txt"), T("b.txt"), T("c.txt")], list);
+
+        // Full names even for a folder given relative to the working folder.
+        string saved = Directory.GetCurrentDirectory();
+        Directory.SetCurrentDirectory(folder);
+        try
+        {
+            var relative = new List<string>();
+            ResourceManager.GetAllFiles(Path.Combine("tree", "a"), relative);
+            Assert.Equal([T("a/deep/y.txt"), T("a/x.txt")], relative);
+        }
+        finally
+        {
+            Directory.SetCurrentDirectory(saved);
+        }
     }
 
     [Fact]
