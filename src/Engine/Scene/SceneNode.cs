@@ -200,11 +200,7 @@ public sealed partial class SceneNode
         }
 
         activeInHierarchy = now;
-        for (int i = 0; i < scripts.Count; i++)
-        {
-            Runtime.RefreshScript(scripts[i]);
-        }
-
+        RefreshScripts();
         for (int i = 0; i < children.Count; i++)
         {
             children[i].RefreshActive();
@@ -226,26 +222,37 @@ public sealed partial class SceneNode
         }
 
         IsDestroyed = true;
-        RefreshActiveForDestroy();
+        if (activeInHierarchy)
+        {
+            activeInHierarchy = false;
+            RefreshScripts();
+        }
+
+        // A destroy hook may destroy other scripts of this node; the index is re-checked each turn.
         for (int i = scripts.Count - 1; i >= 0; i--)
         {
-            Runtime.DestroyScript(scripts[i]);
+            if (i < scripts.Count)
+            {
+                Runtime.DestroyScript(scripts[i]);
+            }
         }
 
         Detach();
     }
 
-    private void RefreshActiveForDestroy()
+    /// <summary>Brings every script in line with the node's activity. A hook may destroy scripts of this
+    /// node, shifting the list; the walk then restarts, which is safe because a script already in line
+    /// is left alone.</summary>
+    private void RefreshScripts()
     {
-        if (!activeInHierarchy)
-        {
-            return;
-        }
-
-        activeInHierarchy = false;
         for (int i = 0; i < scripts.Count; i++)
         {
-            Runtime.RefreshScript(scripts[i]);
+            var s = scripts[i];
+            Runtime.RefreshScript(s);
+            if (i >= scripts.Count || scripts[i] != s)
+            {
+                i = -1;
+            }
         }
     }
 

@@ -20,13 +20,33 @@ public sealed class LifecycleTests : IDisposable
     {
         public string Id = "?";
 
-        protected internal override void Awake() => Calls.Add(Id + ".Awake");
+        public Action? OnAwake;
 
-        protected internal override void OnEnable() => Calls.Add(Id + ".OnEnable");
+        public Action? OnEnabled;
+
+        public Action? OnUpdate;
+
+        public Action? OnDestroyed;
+
+        protected internal override void Awake()
+        {
+            Calls.Add(Id + ".Awake");
+            OnAwake?.Invoke();
+        }
+
+        protected internal override void OnEnable()
+        {
+            Calls.Add(Id + ".OnEnable");
+            OnEnabled?.Invoke();
+        }
 
         protected internal override void Start() => Calls.Add(Id + ".Start");
 
-        protected internal override void Update() => Calls.Add(Id + ".Update");
+        protected internal override void Update()
+        {
+            Calls.Add(Id + ".Update");
+            OnUpdate?.Invoke();
+        }
 
         protected internal override void LateUpdate() => Calls.Add(Id + ".LateUpdate");
 
@@ -34,7 +54,11 @@ public sealed class LifecycleTests : IDisposable
 
         protected internal override void OnDisable() => Calls.Add(Id + ".OnDisable");
 
-        protected internal override void OnDestroy() => Calls.Add(Id + ".OnDestroy");
+        protected internal override void OnDestroy()
+        {
+            Calls.Add(Id + ".OnDestroy");
+            OnDestroyed?.Invoke();
+        }
     }
 
     private static Probe Add(SceneNode n, string id)
@@ -92,5 +116,71 @@ public sealed class LifecycleTests : IDisposable
         Assert.Equal(["c.OnDisable", "c.OnDestroy", "p.OnDisable", "p.OnDestroy"], Calls);
         run.Step();
         Assert.DoesNotContain("p.Update", Calls);
+    }
+
+    [Fact]
+    public void ScriptDestroyingItselfInAwake_OnActivation_StillWakesItsSiblingScripts()
+    {
+        var node = new SceneNode("a");
+        node.SetActive(false);
+        var first = Add(node, "1");
+        first.OnAwake = first.DestroySelf;
+        Add(node, "2");
+        node.SetActive(true);
+        Assert.Equal(["1.Awake", "1.OnDestroy", "2.Awake", "2.OnEnable"], Calls);
+    }
+
+    [Fact]
+    public void ScriptDestroyingASiblingInOnDestroy_WhenNodeDestroyed_DestroysEachScriptOnce()
+    {
+        var node = new SceneNode("a");
+        var first = Add(node, "1");
+        var second = Add(node, "2");
+        second.OnDestroyed = first.DestroySelf;
+        Calls.Clear();
+        node.Destroy();
+        Assert.Equal(["1.OnDisable", "2.OnDisable", "2.OnDestroy", "1.OnDestroy"], Calls);
+        Assert.Empty(node.Scripts);
+    }
+
+    [Fact]
+    public void NodeDestroyedInOnEnable_NeverStartsOrUpdates()
+    {
+        var node = new SceneNode("a");
+        var p = new Probe { Id = "a" };
+        p.OnEnabled = node.Destroy;
+        node.AttachScript(p);
+        run.Step(2);
+        Assert.Equal(["a.Awake", "a.OnEnable", "a.OnDisable", "a.OnDestroy"], Calls);
+    }
+
+    [Fact]
+    public void NodeDeactivatedAndReactivatedInOneUpdate_NeverStartsAgain_AndRejoinsFromTheNextPhase()
+    {
+        var node = new SceneNode("b");
+        var toggler = Add(new SceneNode("t"), "t");
+        Add(node, "b");
+        run.Step();
+        toggler.OnUpdate = () =>
+        {
+            node.SetActive(false);
+            node.SetActive(true);
+        };
+        Calls.Clear();
+        run.Step(2);
+        Assert.Equal(
+            ["t.FixedUpdate", "b.FixedUpdate", "t.Update", "b.OnDisable", "b.OnEnable", "t.LateUpdate", "b.LateUpdate",
+             "t.FixedUpdate", "b.FixedUpdate", "t.Update", "b.OnDisable", "b.OnEnable", "t.LateUpdate", "b.LateUpdate"],
+            Calls);
+    }
+
+    [Fact]
+    public void ScriptDisabledAndReEnabledBeforeItsFirstFrame_StartsOnce()
+    {
+        var p = Add(new SceneNode("a"), "a");
+        p.Enabled = false;
+        p.Enabled = true;
+        run.Step(2);
+        Assert.Single(Calls, c => c == "a.Start");
     }
 }
