@@ -9,8 +9,6 @@ public sealed partial class Animator
     // would otherwise call the same event thousands of times in one frame.
     private const int MaxPassesPerUpdate = 16;
 
-    private static readonly Dictionary<(Type, string), MethodInfo?> Receivers = [];
-
     private readonly Dictionary<(SceneScript, MethodInfo), Action> boundReceivers = [];
 
     /// <summary>Calls the events whose time lies in (from, to] seconds of the state, counting passes of a
@@ -64,7 +62,7 @@ public sealed partial class Animator
                 continue;
             }
 
-            var method = FindReceiver(script.GetType(), e.FunctionName);
+            var method = ScriptOperations.Find(script.GetType(), e.FunctionName);
             if (method is null)
             {
                 continue;
@@ -85,28 +83,5 @@ public sealed partial class Animator
             e.ReportedNoReceiver = true;
             Log.Warning($"Animator on '{Node.PathName}': event '{e.FunctionName}' of clip '{clip.Name}' has no receiver");
         }
-    }
-
-    private static MethodInfo? FindReceiver(Type type, string name)
-    {
-        if (Receivers.TryGetValue((type, name), out var found))
-        {
-            return found;
-        }
-
-        // Private operations of base classes are not returned by a look-up on the derived type.
-        for (var t = type; t is not null && t != typeof(SceneScript); t = t.BaseType)
-        {
-            found = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, Type.EmptyTypes);
-            if (found is not null && found.ReturnType == typeof(void))
-            {
-                break;
-            }
-
-            found = null;
-        }
-
-        Receivers[(type, name)] = found;
-        return found;
     }
 }

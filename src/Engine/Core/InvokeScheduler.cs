@@ -1,5 +1,3 @@
-using System.Reflection;
-
 namespace Tarvo.Engine;
 
 /// <summary>
@@ -9,7 +7,6 @@ namespace Tarvo.Engine;
 /// </summary>
 public sealed class InvokeScheduler
 {
-    private static readonly Dictionary<(Type, string), MethodInfo> Methods = [];
     private readonly Runtime runtime;
     private readonly List<Entry> entries = [];
     private long order;
@@ -29,7 +26,8 @@ public sealed class InvokeScheduler
 
     internal void Add(SceneScript script, string methodName, float delay, float rate)
     {
-        var method = Resolve(script.GetType(), methodName);
+        var method = ScriptOperations.Find(script.GetType(), methodName)
+            ?? throw new MissingMethodException($"{script.GetType().Name} has no parameterless operation '{methodName}' to invoke");
         entries.Add(new Entry
         {
             Script = script,
@@ -39,26 +37,6 @@ public sealed class InvokeScheduler
             Rate = rate,
             Order = order++,
         });
-    }
-
-    private static MethodInfo Resolve(Type type, string name)
-    {
-        if (Methods.TryGetValue((type, name), out var m))
-        {
-            return m;
-        }
-
-        for (var t = type; t is not null; t = t.BaseType)
-        {
-            m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, Type.EmptyTypes);
-            if (m is not null)
-            {
-                Methods[(type, name)] = m;
-                return m;
-            }
-        }
-
-        throw new MissingMethodException($"{type.Name} has no parameterless operation '{name}' to invoke");
     }
 
     internal void Cancel(SceneScript script, string? methodName)
