@@ -30,6 +30,17 @@ public sealed class TimingTests : IDisposable
             Steps.Add("end@" + Clock.FrameCount);
         }
 
+        /// <summary>Waits on one cached wait object three times, as allocation-free routines do.</summary>
+        public IEnumerator Beat()
+        {
+            var wait = new WaitForSeconds(0.25f);
+            for (int i = 0; i < 3; i++)
+            {
+                yield return wait;
+                Steps.Add("beat@" + Clock.FrameCount);
+            }
+        }
+
         private IEnumerator Inner()
         {
             Steps.Add("inner@" + Clock.FrameCount);
@@ -82,6 +93,16 @@ public sealed class TimingTests : IDisposable
         c.StartRoutine(c.Walk());
         run.Step(6);
         Assert.Equal(["begin@1", "next@2", "waited@5", "inner@5", "end@5"], c.Steps);
+    }
+
+    [Fact]
+    public void Routine_ReusingOneWaitForSeconds_WaitsTheFullTimeEachYield()
+    {
+        var c = new SceneNode("c").AddScript<Caller>();
+        run.Step();
+        c.StartRoutine(c.Beat());
+        run.Step(12);
+        Assert.Equal(["beat@4", "beat@7", "beat@10"], c.Steps);
     }
 
     [Fact]
