@@ -14,6 +14,11 @@ public sealed partial class Runtime : IDisposable
     public Runtime(RuntimeOptions? options = null)
     {
         Options = options ?? new RuntimeOptions();
+        if (Options.Seed is { } seed)
+        {
+            Rng.Shared.Reseed(seed);
+        }
+
         Device = new Device(Options);
         Input = new InputState();
         Invokes = new InvokeScheduler(this);
@@ -202,7 +207,8 @@ public sealed class RuntimeOptions
     /// <summary>Overrides the per-user persistent data folder.</summary>
     public string? DataDir { get; init; }
 
-    /// <summary>Seed of the shared generator; null leaves it seeded from the clock.</summary>
+    /// <summary>Seed given to <see cref="Rng.Shared"/> when the runtime is made; null leaves the
+    /// generator as it is (seeded from the clock at start-up).</summary>
     public int? Seed { get; init; }
 
     /// <summary>Screen size in pixels (the window's drawable size; the headless screen).</summary>
