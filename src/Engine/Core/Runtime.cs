@@ -198,7 +198,9 @@ public sealed partial class Runtime : IDisposable
 /// <summary>How a runtime was started (from the command line or a test).</summary>
 public sealed class RuntimeOptions
 {
-    /// <summary>No window, no audio, virtual clock.</summary>
+    /// <summary>A run without a window, audio device or real clock. The engine itself is the same either
+    /// way (it starts with silent audio and is stepped by whatever host drives it); the flag tells game
+    /// code how it is being run.</summary>
     public bool Headless { get; init; } = true;
 
     /// <summary>Development mode (plain configuration from the source folder).</summary>
