@@ -170,9 +170,10 @@ public sealed partial class Runtime : IDisposable
     /// <summary>Destroys every root not kept across loads: the step before a new scene is built.</summary>
     public void UnloadScene()
     {
+        // A destroy hook may destroy other roots: the index is re-checked each turn.
         for (int i = roots.Count - 1; i >= 0; i--)
         {
-            if (!roots[i].KeepAcrossLoads)
+            if (i < roots.Count && !roots[i].KeepAcrossLoads)
             {
                 roots[i].Destroy();
             }
@@ -183,7 +184,10 @@ public sealed partial class Runtime : IDisposable
     {
         for (int i = roots.Count - 1; i >= 0; i--)
         {
-            roots[i].Destroy();
+            if (i < roots.Count)
+            {
+                roots[i].Destroy();
+            }
         }
 
         Physics.Dispose();

@@ -201,9 +201,15 @@ public sealed partial class SceneNode
 
         activeInHierarchy = now;
         RefreshScripts();
+        // A hook below may destroy or move a child; restart then (an up-to-date child returns at once).
         for (int i = 0; i < children.Count; i++)
         {
-            children[i].RefreshActive();
+            var child = children[i];
+            child.RefreshActive();
+            if (i >= children.Count || children[i] != child)
+            {
+                i = -1;
+            }
         }
     }
 
@@ -216,9 +222,18 @@ public sealed partial class SceneNode
             return;
         }
 
+        // A destroy hook below may destroy siblings, or this node: indices are re-checked each turn.
         for (int i = children.Count - 1; i >= 0; i--)
         {
-            children[i].Destroy();
+            if (i < children.Count)
+            {
+                children[i].Destroy();
+            }
+        }
+
+        if (IsDestroyed)
+        {
+            return;
         }
 
         IsDestroyed = true;
@@ -228,10 +243,9 @@ public sealed partial class SceneNode
             RefreshScripts();
         }
 
-        // A destroy hook may destroy other scripts of this node; the index is re-checked each turn.
         for (int i = scripts.Count - 1; i >= 0; i--)
         {
-            if (i < scripts.Count)
+            if (i < scripts.Count) // as above, for scripts of this node
             {
                 Runtime.DestroyScript(scripts[i]);
             }

@@ -28,6 +28,8 @@ public sealed class LifecycleTests : IDisposable
 
         public Action? OnDestroyed;
 
+        public Action? OnDisabled;
+
         protected internal override void Awake()
         {
             Calls.Add(Id + ".Awake");
@@ -52,7 +54,11 @@ public sealed class LifecycleTests : IDisposable
 
         protected internal override void FixedUpdate() => Calls.Add(Id + ".FixedUpdate");
 
-        protected internal override void OnDisable() => Calls.Add(Id + ".OnDisable");
+        protected internal override void OnDisable()
+        {
+            Calls.Add(Id + ".OnDisable");
+            OnDisabled?.Invoke();
+        }
 
         protected internal override void OnDestroy()
         {
@@ -182,5 +188,47 @@ public sealed class LifecycleTests : IDisposable
         p.Enabled = true;
         run.Step(2);
         Assert.Single(Calls, c => c == "a.Start");
+    }
+
+    [Fact]
+    public void ChildDestroyingItselfInOnDisable_WhenParentDeactivated_StillDeactivatesItsSiblings()
+    {
+        var parent = new SceneNode("p");
+        var first = new SceneNode("1", parent);
+        var second = new SceneNode("2", parent);
+        var p1 = Add(first, "1");
+        Add(second, "2");
+        p1.OnDisabled = first.Destroy;
+        Calls.Clear();
+        parent.SetActive(false);
+        Assert.False(second.ActiveInHierarchy);
+        Assert.Equal(["1.OnDisable", "1.OnDestroy", "2.OnDisable"], Calls);
+    }
+
+    [Fact]
+    public void ChildDestroyingASiblingInOnDestroy_WhenParentDestroyed_DestroysEveryNodeOnce()
+    {
+        var parent = new SceneNode("p");
+        var first = new SceneNode("1", parent);
+        var second = new SceneNode("2", parent);
+        Add(first, "1");
+        var p2 = Add(second, "2");
+        p2.OnDestroyed = first.Destroy;
+        Calls.Clear();
+        parent.Destroy();
+        Assert.True(first.IsDestroyed && second.IsDestroyed);
+        Assert.Equal(["2.OnDisable", "2.OnDestroy", "1.OnDisable", "1.OnDestroy"], Calls);
+    }
+
+    [Fact]
+    public void RootDestroyingAnotherRootInOnDestroy_OnUnload_UnloadsBoth()
+    {
+        var ui = new SceneNode("ui");
+        Add(ui, "ui");
+        var manager = Add(new SceneNode("manager"), "manager");
+        manager.OnDestroyed = ui.Destroy;
+        runtime.UnloadScene();
+        Assert.Empty(runtime.Roots);
+        Assert.True(ui.IsDestroyed);
     }
 }
