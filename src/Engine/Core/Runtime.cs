@@ -217,7 +217,8 @@ public sealed class RuntimeOptions
     /// generator as it is (seeded from the clock at start-up).</summary>
     public int? Seed { get; init; }
 
-    /// <summary>Screen size in pixels (the window's drawable size; the headless screen).</summary>
+    /// <summary>Screen size in pixels: the portrait design the window opens at and letterboxes, and the
+    /// headless screen.</summary>
     public int ScreenWidth { get; init; } = 540;
 
     public int ScreenHeight { get; init; } = 960;

@@ -35,7 +35,8 @@ public sealed class Device
 
     public bool IsMobile => Platform is RuntimePlatform.Android or RuntimePlatform.IPhonePlayer;
 
-    /// <summary>Drawable size in pixels; the desktop host updates it when the window is resized.</summary>
+    /// <summary>The screen's design size in pixels (from <see cref="RuntimeOptions"/>). The window host
+    /// letterboxes it into a window of any size, so it stays put when the window is resized.</summary>
     public int ScreenWidth { get; set; }
 
     public int ScreenHeight { get; set; }
