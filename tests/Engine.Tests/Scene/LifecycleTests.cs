@@ -231,4 +231,19 @@ public sealed class LifecycleTests : IDisposable
         Assert.Empty(runtime.Roots);
         Assert.True(ui.IsDestroyed);
     }
+
+    [Fact]
+    public void ScriptDestroyedByAnEarlierScriptsUpdate_MissesTheRestOfTheFrame()
+    {
+        var killer = Add(new SceneNode("k"), "k");
+        var victim = Add(new SceneNode("v"), "v");
+        Add(new SceneNode("w"), "w");
+        run.Step();
+        killer.OnUpdate = victim.DestroySelf;
+        Calls.Clear();
+        run.Step();
+        Assert.Equal(
+            ["k.FixedUpdate", "v.FixedUpdate", "w.FixedUpdate", "k.Update", "v.OnDisable", "v.OnDestroy", "w.Update", "k.LateUpdate", "w.LateUpdate"],
+            Calls);
+    }
 }
