@@ -2,8 +2,9 @@ namespace Tarvo.Engine;
 
 /// <summary>
 /// Delayed and repeating calls of a script operation by name, on game time. Due calls run after the
-/// frame's Update calls, earliest due first (ties in scheduling order). A call whose script is
-/// disabled or destroyed when due is dropped.
+/// frame's Update calls, earliest due first (ties in scheduling order). A call that falls due while
+/// its script is disabled is skipped (a repeating one keeps its rhythm and fires again once the script
+/// is enabled); destroying the script cancels its calls. Main thread only.
 /// </summary>
 public sealed class InvokeScheduler
 {

@@ -65,6 +65,20 @@ public sealed class TimingTests : IDisposable
     }
 
     [Fact]
+    public void Invoke_DueWhileDisabled_IsSkipped_ButARepeatingCallResumesOnReEnable()
+    {
+        var c = new SceneNode("c").AddScript<Caller>();
+        c.Invoke(nameof(Caller.Ping), 0.15f);
+        c.InvokeRepeating(nameof(Caller.Ping), 0.15f, 0.2f);
+        c.Enabled = false;
+        run.Step(4); // due at 0.15 and 0.35: skipped
+        c.Enabled = true;
+        run.Step(2); // due at 0.55
+        Assert.Equal([0.6], c.Fired.Select(t => Math.Round(t, 3)));
+        Assert.True(c.IsInvoking(nameof(Caller.Ping)));
+    }
+
+    [Fact]
     public void InvokeRepeating_RepeatsUntilCancelled()
     {
         var c = new SceneNode("c").AddScript<Caller>();
