@@ -149,15 +149,26 @@ public sealed class LifecycleTests : IDisposable
         Assert.Empty(node.Scripts);
     }
 
-    [Fact]
-    public void NodeDestroyedInOnEnable_NeverStartsOrUpdates()
+    [Theory]
+    [InlineData(false, new[] { "a.Awake", "a.OnDestroy" })]
+    [InlineData(true, new[] { "a.Awake", "a.OnEnable", "a.OnDisable", "a.OnDestroy" })]
+    public void NodeDestroyedInAwakeOrOnEnable_NeverStartsOrUpdates(bool inOnEnable, string[] expected)
     {
         var node = new SceneNode("a");
         var p = new Probe { Id = "a" };
-        p.OnEnabled = node.Destroy;
+        if (inOnEnable)
+        {
+            p.OnEnabled = node.Destroy;
+        }
+        else
+        {
+            p.OnAwake = node.Destroy;
+        }
+
         node.AttachScript(p);
         run.Step(2);
-        Assert.Equal(["a.Awake", "a.OnEnable", "a.OnDisable", "a.OnDestroy"], Calls);
+        Assert.Equal(expected, Calls);
+        Assert.Empty(runtime.Roots);
     }
 
     [Fact]
