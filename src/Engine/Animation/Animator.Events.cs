@@ -53,29 +53,26 @@ public sealed partial class Animator
     private void Send(AnimationClip clip, AnimationEvent e)
     {
         bool delivered = false;
-        var scripts = Node.Scripts;
-        for (int i = 0; i < scripts.Count; i++)
+        // A receiver may destroy scripts of this node, itself included: the walk resumes after it.
+        var node = Node;
+        var scripts = node.Scripts;
+        for (int i = 0; i < scripts.Count;)
         {
             var script = scripts[i];
-            if (script.IsDestroyed)
+            var method = script.IsDestroyed ? null : ScriptOperations.Find(script.GetType(), e.FunctionName);
+            if (method is not null)
             {
-                continue;
+                if (!boundReceivers.TryGetValue((script, method), out var call))
+                {
+                    call = method.CreateDelegate<Action>(script);
+                    boundReceivers[(script, method)] = call;
+                }
+
+                call();
+                delivered = true;
             }
 
-            var method = ScriptOperations.Find(script.GetType(), e.FunctionName);
-            if (method is null)
-            {
-                continue;
-            }
-
-            if (!boundReceivers.TryGetValue((script, method), out var call))
-            {
-                call = method.CreateDelegate<Action>(script);
-                boundReceivers[(script, method)] = call;
-            }
-
-            call();
-            delivered = true;
+            i = node.NextScriptIndex(script, i);
         }
 
         if (!delivered && !e.ReportedNoReceiver)

@@ -254,19 +254,15 @@ public sealed partial class SceneNode
         Detach();
     }
 
-    /// <summary>Brings every script in line with the node's activity. A hook may destroy scripts of this
-    /// node, shifting the list; the walk then restarts, which is safe because a script already in line
-    /// is left alone.</summary>
+    /// <summary>Brings every script in line with the node's activity, in attach order, whatever the
+    /// hooks destroy or add on the way.</summary>
     private void RefreshScripts()
     {
-        for (int i = 0; i < scripts.Count; i++)
+        for (int i = 0; i < scripts.Count;)
         {
             var s = scripts[i];
             Runtime.RefreshScript(s);
-            if (i >= scripts.Count || scripts[i] != s)
-            {
-                i = -1;
-            }
+            i = NextScriptIndex(s, i);
         }
     }
 
