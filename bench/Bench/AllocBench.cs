@@ -48,6 +48,72 @@ internal static class AllocBench
             Console.WriteLine($"{"cubes",6} {"counted",8} {"bare B/frame",13} {"ours B/frame",13} {"beyond bare",12}");
             Console.WriteLine($"{n,6} {counted,8} {bare,13} {ours,13} {ours - bare,12}");
         }
+
+        Console.WriteLine($"scripts (animators with events, emitters, looping players, repeating calls, routines): {Systems()} B/frame");
+    }
+
+    /// <summary>The per-frame engine systems other than physics, 20 of each, in steady state.</summary>
+    private static long Systems()
+    {
+        using var runtime = new Runtime();
+        var runner = new HeadlessRunner(runtime);
+        var clip = new byte[16000];
+        clip[0] = 0xFF;
+        clip[1] = 0xFB;
+        clip[2] = 0x90;
+        var sound = AudioClip.FromMp3(clip, "loop");
+        for (int i = 0; i < 20; i++)
+        {
+            var node = new SceneNode(runtime, "Actor" + i);
+            var arm = new SceneNode(runtime, "Arm", node);
+            var idle = new AnimationClip { Name = "idle", Length = 0.5f, Loop = true };
+            idle.Curves.Add(new AnimationCurve { Path = "Arm", Property = AnimatedProperty.LocalPosition }
+                .AddKey(0f, Vec3.Zero).AddKey(0.5f, Vec3.UnitY));
+            idle.AddEvent("Beat", 0.25f);
+            node.AttachScript(new Animator { Controller = new AnimatorController { DefaultState = "Idle" }.AddState("Idle", idle) });
+            node.AddScript<Busy>();
+            arm.AddScript<ParticleEmitter>().EmissionRate = 30f;
+            var player = arm.AddScript<AudioPlayer>();
+            player.Clip = sound;
+            player.Loop = true;
+            player.Play();
+        }
+
+        long bytes = PerFrame(() => runner.Step());
+        var busy = runtime.Roots[0].GetScript<Busy>()!;
+        var emitter = runtime.Roots[0].GetChild(0).GetScript<ParticleEmitter>()!;
+        if (busy.Beats == 0 || busy.Pulses == 0 || emitter.ParticleCount == 0)
+        {
+            throw new InvalidOperationException("the scripts scene did not run its systems");
+        }
+
+        return bytes;
+    }
+
+    /// <summary>A script with a repeating call, a routine waiting on game time and an animation event.</summary>
+    private sealed class Busy : SceneScript
+    {
+        public int Beats;
+        public int Pulses;
+
+        protected internal override void Start()
+        {
+            InvokeRepeating(nameof(Beat), 0.1f, 0.1f);
+            StartRoutine(Pulse());
+        }
+
+        private void Beat() => Beats++;
+
+        private System.Collections.IEnumerator Pulse()
+        {
+            var wait = new WaitForSeconds(0.2f);
+            while (true)
+            {
+                yield return wait;
+                Pulses++;
+                yield return null;
+            }
+        }
     }
 
     private static long PerFrame(Action frame)

@@ -38,6 +38,46 @@ internal static class RenderBench
             var (ours, bare, bytes) = Measure(n);
             Console.WriteLine($"{n,5}  {ours,8:F3}  {bare,8:F3}  {ours / bare,6:F3}  {bytes,12:F1}");
         }
+
+        var (ms, uiBytes) = MeasureTexts(40);
+        Console.WriteLine($"ui: 40 wrapped Latin and Chinese texts laid out and drawn: {ms:F3} ms per frame, {uiBytes:F1} B/frame");
+    }
+
+    /// <summary>A whole desktop frame of a canvas full of wrapped texts (line breaking included).</summary>
+    private static (double Ms, double BytesPerFrame) MeasureTexts(int count)
+    {
+        using var runtime = new Runtime(new RuntimeOptions { Headless = false, ScreenWidth = Width, ScreenHeight = Height });
+        var canvas = new SceneNode(runtime, "Canvas") { Layer = Layers.UI };
+        canvas.AddScript<Canvas>();
+        canvas.AddScript<CanvasScaler>();
+        for (int i = 0; i < count; i++)
+        {
+            var node = new SceneNode(runtime, "Label", canvas) { Layer = Layers.UI };
+            node.AddScript<RectTransform>().SetAnchored(new Vec2(0.5f, 1f), new Vec2(900f, 90f), new Vec2(0f, -60f - (i * 45f)));
+            var text = node.AddScript<Text>();
+            text.FontSize = 32;
+            text.Content = $"Throw the dice onto the other pan, {i}: 天平上的骰子 sink the heavier side";
+        }
+
+        using var host = new DesktopHost(runtime, new DesktopHostOptions { TargetFps = 0, Audio = false, Title = "Tarvo text bench" });
+        host.Open();
+        const float dt = 1f / 60f;
+        for (int i = 0; i < WarmFrames; i++)
+        {
+            host.RunFrame(dt);
+        }
+
+        const int frames = Blocks * BlockFrames;
+        var sw = new Stopwatch();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        sw.Start();
+        for (int i = 0; i < frames; i++)
+        {
+            host.RunFrame(dt);
+        }
+
+        double ms = sw.Elapsed.TotalMilliseconds / frames;
+        return (ms, (GC.GetAllocatedBytesForCurrentThread() - before) / (double)frames);
     }
 
     private static (double Ours, double Bare, double BytesPerFrame) Measure(int count)

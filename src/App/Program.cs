@@ -23,10 +23,6 @@ if (options.Help)
 }
 
 Log.AddSink(Log.ConsoleSink);
-if (options.Seed is { } seed)
-{
-    Rng.Shared.Reseed(seed);
-}
 
 using var runtime = new Runtime(new RuntimeOptions
 {

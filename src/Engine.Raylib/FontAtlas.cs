@@ -7,9 +7,10 @@ namespace Tarvo.Engine.Raylib;
 /// The UI font rasterised for the glyphs in use. Raylib bakes a font into an atlas for a fixed list
 /// of codepoints, and a CJK font has tens of thousands, so the atlas starts with Latin and grows:
 /// <see cref="Require"/> notes codepoints a text needs, and the next <see cref="Font"/> read re-bakes
-/// the atlas when any were new (once per new character, not per frame). Main thread only.
+/// the atlas when any were new (once per new character, not per frame). It measures texts for the
+/// engine's <see cref="UiTextLayout"/>. Main thread only.
 /// </summary>
-internal sealed class FontAtlas : IGlyphMetrics, IDisposable
+internal sealed class FontAtlas : ITextMeasure, IDisposable
 {
     /// <summary>Pixel height the glyphs are baked at; texts are drawn scaled from it (mipmapped).</summary>
     public const int BaseSize = 64;
@@ -52,11 +53,10 @@ internal sealed class FontAtlas : IGlyphMetrics, IDisposable
                 continue;
             }
 
-            Rune.DecodeFromUtf16(span[i..], out var rune, out int used);
-            i += Math.Max(used, 1);
-            if (rune.Value > 0x20 && !known.Contains(rune.Value))
+            int cp = NextCodepoint(span, ref i);
+            if (cp > 0x20 && !known.Contains(cp))
             {
-                Add(rune.Value);
+                Add(cp);
             }
         }
     }
@@ -85,6 +85,33 @@ internal sealed class FontAtlas : IGlyphMetrics, IDisposable
 
         int adv = f.Glyphs[i].AdvanceX;
         return adv != 0 ? adv : f.Recs[i].Width;
+    }
+
+    /// <summary>Width of a one-line text in pixels at <paramref name="fontSize"/>: the sum of its
+    /// glyphs' advances. Every font name draws with this one face, so <paramref name="font"/> and
+    /// <paramref name="cjk"/> do not change the result.</summary>
+    public float MeasureWidth(Tarvo.Engine.Font font, float fontSize, bool cjk, ReadOnlySpan<char> text)
+    {
+        float w = 0f;
+        for (int i = 0; i < text.Length;)
+        {
+            w += Advance(NextCodepoint(text, ref i));
+        }
+
+        return w * fontSize / BaseSize;
+    }
+
+    /// <summary>The codepoint at <paramref name="i"/>, advancing past it (surrogate pairs included).</summary>
+    public static int NextCodepoint(ReadOnlySpan<char> s, ref int i)
+    {
+        if (!char.IsSurrogate(s[i]))
+        {
+            return s[i++];
+        }
+
+        Rune.DecodeFromUtf16(s[i..], out var r, out int used);
+        i += Math.Max(used, 1);
+        return r.Value;
     }
 
     private void Add(int codepoint)

@@ -5,7 +5,7 @@ namespace Tarvo.Engine.Raylib;
 /// <summary>
 /// Draws a runtime's UI draw list into the screen texture, on top of the 3D scene: coloured and
 /// textured quads (sprites are textured quads with a uv window) and texts laid out in their quads
-/// (<see cref="TextLayout"/> breaks the lines; 9-way alignment). Every font name
+/// (the engine's <see cref="UiTextLayout"/> breaks and places the lines). Every font name
 /// is drawn with the one bundled UI face, which carries Latin and Chinese. Main thread, after the
 /// scene has been drawn into the screen texture; allocation-free in steady state.
 /// </summary>
@@ -14,7 +14,7 @@ internal sealed class UiRenderer : IDisposable
     private readonly GpuTextures textures;
     private readonly FontAtlas atlas;
     private readonly UiRenderList list = new();
-    private readonly List<TextLine> lines = [];
+    private readonly UiTextLayout layout = new();
     private float screenHeight;
 
     internal UiRenderer(GpuTextures textures)
@@ -93,51 +93,34 @@ internal sealed class UiRenderer : IDisposable
 
     private void DrawText(in UiDrawItem item)
     {
-        string text = item.Text!;
         float size = item.FontSize;
         if (size <= 0f)
         {
             return;
         }
 
+        layout.Layout(item, atlas);
         float scale = size / FontAtlas.BaseSize;
-        var bounds = item.Quad.Bounds;
-        TextLayout.BreakLines(text, atlas, scale, item.Wrap ? bounds.Width : float.PositiveInfinity, lines);
-        float lineHeight = size * item.LineSpacing;
-        float total = ((lines.Count - 1) * lineHeight) + size;
-        float top = screenHeight - bounds.YMax;
-        int row = (int)item.Alignment / 3;
-        int col = (int)item.Alignment % 3;
-        float y = row switch
-        {
-            0 => top,
-            1 => top + ((bounds.Height - total) * 0.5f),
-            _ => top + bounds.Height - total,
-        };
         var font = atlas.Font;
         var tint = item.Color.ToRaylib();
-        var span = text.AsSpan();
+        var span = item.Text.AsSpan();
+        var lines = layout.Lines;
         for (int l = 0; l < lines.Count; l++)
         {
-            var (start, end, width) = lines[l];
-            float x = col switch
+            var line = lines[l];
+            float x = line.TopLeft.X;
+            float y = MathF.Round(screenHeight - line.TopLeft.Y);
+            int end = line.Start + line.Length;
+            for (int i = line.Start; i < end;)
             {
-                0 => bounds.X,
-                1 => bounds.X + ((bounds.Width - width) * 0.5f),
-                _ => bounds.XMax - width,
-            };
-            for (int i = start; i < end;)
-            {
-                int cp = TextLayout.Next(span, ref i);
-                if (cp != ' ' && cp != '\n')
+                int cp = FontAtlas.NextCodepoint(span, ref i);
+                if (cp != ' ')
                 {
-                    Rl.DrawTextCodepoint(font, cp, new Vec2(MathF.Round(x), MathF.Round(y)), size, tint);
+                    Rl.DrawTextCodepoint(font, cp, new Vec2(MathF.Round(x), y), size, tint);
                 }
 
                 x += atlas.Advance(cp) * scale;
             }
-
-            y += lineHeight;
         }
     }
 

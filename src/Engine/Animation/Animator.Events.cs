@@ -9,8 +9,6 @@ public sealed partial class Animator
     // would otherwise call the same event thousands of times in one frame.
     private const int MaxPassesPerUpdate = 16;
 
-    private static readonly Dictionary<(Type, string), MethodInfo?> Receivers = [];
-
     private readonly Dictionary<(SceneScript, MethodInfo), Action> boundReceivers = [];
 
     /// <summary>Calls the events whose time lies in (from, to] seconds of the state, counting passes of a
@@ -55,29 +53,26 @@ public sealed partial class Animator
     private void Send(AnimationClip clip, AnimationEvent e)
     {
         bool delivered = false;
-        var scripts = Node.Scripts;
-        for (int i = 0; i < scripts.Count; i++)
+        // A receiver may destroy scripts of this node, itself included: the walk resumes after it.
+        var node = Node;
+        var scripts = node.Scripts;
+        for (int i = 0; i < scripts.Count;)
         {
             var script = scripts[i];
-            if (script.IsDestroyed)
+            var method = script.IsDestroyed ? null : ScriptOperations.Find(script.GetType(), e.FunctionName);
+            if (method is not null)
             {
-                continue;
+                if (!boundReceivers.TryGetValue((script, method), out var call))
+                {
+                    call = method.CreateDelegate<Action>(script);
+                    boundReceivers[(script, method)] = call;
+                }
+
+                call();
+                delivered = true;
             }
 
-            var method = FindReceiver(script.GetType(), e.FunctionName);
-            if (method is null)
-            {
-                continue;
-            }
-
-            if (!boundReceivers.TryGetValue((script, method), out var call))
-            {
-                call = method.CreateDelegate<Action>(script);
-                boundReceivers[(script, method)] = call;
-            }
-
-            call();
-            delivered = true;
+            i = node.NextScriptIndex(script, i);
         }
 
         if (!delivered && !e.ReportedNoReceiver)
@@ -85,28 +80,5 @@ public sealed partial class Animator
             e.ReportedNoReceiver = true;
             Log.Warning($"Animator on '{Node.PathName}': event '{e.FunctionName}' of clip '{clip.Name}' has no receiver");
         }
-    }
-
-    private static MethodInfo? FindReceiver(Type type, string name)
-    {
-        if (Receivers.TryGetValue((type, name), out var found))
-        {
-            return found;
-        }
-
-        // Private operations of base classes are not returned by a look-up on the derived type.
-        for (var t = type; t is not null && t != typeof(SceneScript); t = t.BaseType)
-        {
-            found = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, Type.EmptyTypes);
-            if (found is not null && found.ReturnType == typeof(void))
-            {
-                break;
-            }
-
-            found = null;
-        }
-
-        Receivers[(type, name)] = found;
-        return found;
     }
 }

@@ -14,7 +14,7 @@ public sealed class AudioClip
     public byte[] Mp3 { get; }
 
     /// <summary>The backend's object for this clip; engine code never reads it.</summary>
-    public object? BackendHandle { get; set; }
+    internal object? BackendHandle { get; set; }
 
     public static AudioClip FromMp3(byte[] bytes, string name)
     {

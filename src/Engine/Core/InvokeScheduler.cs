@@ -1,15 +1,13 @@
-using System.Reflection;
-
 namespace Tarvo.Engine;
 
 /// <summary>
 /// Delayed and repeating calls of a script operation by name, on game time. Due calls run after the
-/// frame's Update calls, earliest due first (ties in scheduling order). A call whose script is
-/// disabled or destroyed when due is dropped.
+/// frame's Update calls, earliest due first (ties in scheduling order). A call that falls due while
+/// its script is disabled is skipped (a repeating one keeps its rhythm and fires again once the script
+/// is enabled); destroying the script cancels its calls. Main thread only.
 /// </summary>
 public sealed class InvokeScheduler
 {
-    private static readonly Dictionary<(Type, string), MethodInfo> Methods = [];
     private readonly Runtime runtime;
     private readonly List<Entry> entries = [];
     private long order;
@@ -29,7 +27,8 @@ public sealed class InvokeScheduler
 
     internal void Add(SceneScript script, string methodName, float delay, float rate)
     {
-        var method = Resolve(script.GetType(), methodName);
+        var method = ScriptOperations.Find(script.GetType(), methodName)
+            ?? throw new MissingMethodException($"{script.GetType().Name} has no parameterless operation '{methodName}' to invoke");
         entries.Add(new Entry
         {
             Script = script,
@@ -39,26 +38,6 @@ public sealed class InvokeScheduler
             Rate = rate,
             Order = order++,
         });
-    }
-
-    private static MethodInfo Resolve(Type type, string name)
-    {
-        if (Methods.TryGetValue((type, name), out var m))
-        {
-            return m;
-        }
-
-        for (var t = type; t is not null; t = t.BaseType)
-        {
-            m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, Type.EmptyTypes);
-            if (m is not null)
-            {
-                Methods[(type, name)] = m;
-                return m;
-            }
-        }
-
-        throw new MissingMethodException($"{type.Name} has no parameterless operation '{name}' to invoke");
     }
 
     internal void Cancel(SceneScript script, string? methodName)

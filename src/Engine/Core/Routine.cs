@@ -9,36 +9,38 @@ public interface IYield
     bool KeepWaiting(Runtime runtime);
 }
 
-/// <summary>Waits for seconds of game time (scaled; stands still at time scale 0).</summary>
+/// <summary>Waits for seconds of game time (scaled; stands still at time scale 0), counted from the
+/// yield. One instance may be cached and yielded again once its wait is over.</summary>
 public sealed class WaitForSeconds(float seconds) : IYield
 {
     private double until = double.NaN;
 
-    public bool KeepWaiting(Runtime runtime)
+    public bool KeepWaiting(Runtime runtime) => KeepWaiting(ref until, runtime.Clock.Time, seconds);
+
+    /// <summary>Starts the wait on the first poll and clears it when it is over, ready for the next yield.</summary>
+    internal static bool KeepWaiting(ref double until, double now, float seconds)
     {
         if (double.IsNaN(until))
         {
-            until = runtime.Clock.Time + seconds;
+            until = now + seconds;
         }
 
-        return runtime.Clock.Time < until;
+        if (now < until)
+        {
+            return true;
+        }
+
+        until = double.NaN;
+        return false;
     }
 }
 
-/// <summary>Waits for seconds of real time.</summary>
+/// <summary>Waits for seconds of real time, counted from the yield; reusable like <see cref="WaitForSeconds"/>.</summary>
 public sealed class WaitForSecondsRealtime(float seconds) : IYield
 {
     private double until = double.NaN;
 
-    public bool KeepWaiting(Runtime runtime)
-    {
-        if (double.IsNaN(until))
-        {
-            until = runtime.Clock.RealtimeSinceStartup + seconds;
-        }
-
-        return runtime.Clock.RealtimeSinceStartup < until;
-    }
+    public bool KeepWaiting(Runtime runtime) => WaitForSeconds.KeepWaiting(ref until, runtime.Clock.RealtimeSinceStartup, seconds);
 }
 
 /// <summary>Waits until a condition holds.</summary>

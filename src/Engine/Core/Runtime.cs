@@ -14,6 +14,11 @@ public sealed partial class Runtime : IDisposable
     public Runtime(RuntimeOptions? options = null)
     {
         Options = options ?? new RuntimeOptions();
+        if (Options.Seed is { } seed)
+        {
+            Rng.Shared.Reseed(seed);
+        }
+
         Device = new Device(Options);
         Input = new InputState();
         Invokes = new InvokeScheduler(this);
@@ -165,9 +170,10 @@ public sealed partial class Runtime : IDisposable
     /// <summary>Destroys every root not kept across loads: the step before a new scene is built.</summary>
     public void UnloadScene()
     {
+        // A destroy hook may destroy other roots: the index is re-checked each turn.
         for (int i = roots.Count - 1; i >= 0; i--)
         {
-            if (!roots[i].KeepAcrossLoads)
+            if (i < roots.Count && !roots[i].KeepAcrossLoads)
             {
                 roots[i].Destroy();
             }
@@ -178,7 +184,10 @@ public sealed partial class Runtime : IDisposable
     {
         for (int i = roots.Count - 1; i >= 0; i--)
         {
-            roots[i].Destroy();
+            if (i < roots.Count)
+            {
+                roots[i].Destroy();
+            }
         }
 
         Physics.Dispose();
@@ -193,7 +202,9 @@ public sealed partial class Runtime : IDisposable
 /// <summary>How a runtime was started (from the command line or a test).</summary>
 public sealed class RuntimeOptions
 {
-    /// <summary>No window, no audio, virtual clock.</summary>
+    /// <summary>A run without a window, audio device or real clock. The engine itself is the same either
+    /// way (it starts with silent audio and is stepped by whatever host drives it); the flag tells game
+    /// code how it is being run.</summary>
     public bool Headless { get; init; } = true;
 
     /// <summary>Development mode (plain configuration from the source folder).</summary>
@@ -202,10 +213,12 @@ public sealed class RuntimeOptions
     /// <summary>Overrides the per-user persistent data folder.</summary>
     public string? DataDir { get; init; }
 
-    /// <summary>Seed of the shared generator; null leaves it seeded from the clock.</summary>
+    /// <summary>Seed given to <see cref="Rng.Shared"/> when the runtime is made; null leaves the
+    /// generator as it is (seeded from the clock at start-up).</summary>
     public int? Seed { get; init; }
 
-    /// <summary>Screen size in pixels (the window's drawable size; the headless screen).</summary>
+    /// <summary>Screen size in pixels: the portrait design the window opens at and letterboxes, and the
+    /// headless screen.</summary>
     public int ScreenWidth { get; init; } = 540;
 
     public int ScreenHeight { get; init; } = 960;

@@ -10,7 +10,8 @@ public sealed class Rng
 
     public Rng(int seed) => Reseed(seed);
 
-    /// <summary>The process-wide generator ("the shared generator"); reseeded by --seed.</summary>
+    /// <summary>The process-wide generator ("the shared generator"); reseeded by a runtime made with
+    /// <see cref="RuntimeOptions.Seed"/> (the --seed option).</summary>
     public static Rng Shared { get; } = new(Environment.TickCount);
 
     public void Reseed(int seed)

@@ -35,7 +35,8 @@ public sealed class Device
 
     public bool IsMobile => Platform is RuntimePlatform.Android or RuntimePlatform.IPhonePlayer;
 
-    /// <summary>Drawable size in pixels; the desktop host updates it when the window is resized.</summary>
+    /// <summary>The screen's design size in pixels (from <see cref="RuntimeOptions"/>). The window host
+    /// letterboxes it into a window of any size, so it stays put when the window is resized.</summary>
     public int ScreenWidth { get; set; }
 
     public int ScreenHeight { get; set; }
@@ -43,11 +44,12 @@ public sealed class Device
     /// <summary>Per-user folder for saved data (created on first use).</summary>
     public string PersistentDataPath { get; }
 
-    /// <summary>Folder of the packaged assets.</summary>
-    public string StreamingAssetsPath { get; set; }
+    /// <summary>Folder of the packaged assets (<see cref="RuntimeOptions.StreamingAssetsDir"/>).</summary>
+    public string StreamingAssetsPath { get; }
 
-    /// <summary>The project's asset folder (holding "Sources"), used in development mode.</summary>
-    public string DataPath { get; set; }
+    /// <summary>The project's asset folder (holding "Sources"), used in development mode
+    /// (<see cref="RuntimeOptions.ProjectAssetsDir"/>).</summary>
+    public string DataPath { get; }
 
     /// <summary>Asks the screen to stay on; the desktop has nothing to do for it.</summary>
     public bool KeepAwake { get; set; }

@@ -28,7 +28,7 @@ public sealed class Texture
     public string Format { get; private init; } = ".png";
 
     /// <summary>The backend's object for this texture; engine code never reads it.</summary>
-    public object? GpuHandle { get; set; }
+    internal object? GpuHandle { get; set; }
 
     /// <summary>Reads the size from a PNG or JPEG header; the pixels are decoded by the backend.</summary>
     public static Texture FromEncoded(byte[] bytes, string name)

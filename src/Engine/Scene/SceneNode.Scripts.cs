@@ -43,6 +43,31 @@ public sealed partial class SceneNode
         }
     }
 
+    /// <summary>Where a walk over this node's scripts goes on after <paramref name="s"/>, which stood at
+    /// <paramref name="at"/> before a hook ran. Hooks may destroy scripts (the walk's own included) or
+    /// add some; scripts stay in attach order, so the walk resumes at the first one attached after
+    /// <paramref name="s"/>, skipping none and calling none twice.</summary>
+    internal int NextScriptIndex(SceneScript s, int at)
+    {
+        if (at < scripts.Count && scripts[at] == s)
+        {
+            return at + 1;
+        }
+
+        int i = Math.Min(at, scripts.Count);
+        while (i > 0 && scripts[i - 1].Sequence > s.Sequence)
+        {
+            i--;
+        }
+
+        while (i < scripts.Count && scripts[i].Sequence <= s.Sequence)
+        {
+            i++;
+        }
+
+        return i;
+    }
+
     public T? GetScript<T>()
         where T : class
     {

@@ -200,14 +200,16 @@ public sealed partial class SceneNode
         }
 
         activeInHierarchy = now;
-        for (int i = 0; i < scripts.Count; i++)
-        {
-            Runtime.RefreshScript(scripts[i]);
-        }
-
+        RefreshScripts();
+        // A hook below may destroy or move a child; restart then (an up-to-date child returns at once).
         for (int i = 0; i < children.Count; i++)
         {
-            children[i].RefreshActive();
+            var child = children[i];
+            child.RefreshActive();
+            if (i >= children.Count || children[i] != child)
+            {
+                i = -1;
+            }
         }
     }
 
@@ -220,32 +222,47 @@ public sealed partial class SceneNode
             return;
         }
 
+        // A destroy hook below may destroy siblings, or this node: indices are re-checked each turn.
         for (int i = children.Count - 1; i >= 0; i--)
         {
-            children[i].Destroy();
+            if (i < children.Count)
+            {
+                children[i].Destroy();
+            }
+        }
+
+        if (IsDestroyed)
+        {
+            return;
         }
 
         IsDestroyed = true;
-        RefreshActiveForDestroy();
+        if (activeInHierarchy)
+        {
+            activeInHierarchy = false;
+            RefreshScripts();
+        }
+
         for (int i = scripts.Count - 1; i >= 0; i--)
         {
-            Runtime.DestroyScript(scripts[i]);
+            if (i < scripts.Count) // as above, for scripts of this node
+            {
+                Runtime.DestroyScript(scripts[i]);
+            }
         }
 
         Detach();
     }
 
-    private void RefreshActiveForDestroy()
+    /// <summary>Brings every script in line with the node's activity, in attach order, whatever the
+    /// hooks destroy or add on the way.</summary>
+    private void RefreshScripts()
     {
-        if (!activeInHierarchy)
+        for (int i = 0; i < scripts.Count;)
         {
-            return;
-        }
-
-        activeInHierarchy = false;
-        for (int i = 0; i < scripts.Count; i++)
-        {
-            Runtime.RefreshScript(scripts[i]);
+            var s = scripts[i];
+            Runtime.RefreshScript(s);
+            i = NextScriptIndex(s, i);
         }
     }
 

@@ -203,14 +203,17 @@ public sealed partial class EventSystem
         where T : class
     {
         var scripts = node.Scripts;
-        for (int i = 0; i < scripts.Count; i++)
+        for (int i = 0; i < scripts.Count;)
         {
-            // Checked per call: a handler may disable or destroy the scripts after it.
-            if (scripts[i] is T handler && scripts[i].IsActiveAndEnabled)
+            // Checked per call: a handler may disable or destroy itself or the scripts after it.
+            var s = scripts[i];
+            if (s is T handler && s.IsActiveAndEnabled)
             {
                 data.ResetUsed();
                 call(handler, data);
             }
+
+            i = node.NextScriptIndex(s, i);
         }
     }
 }

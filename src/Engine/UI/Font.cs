@@ -1,10 +1,10 @@
 namespace Tarvo.Engine;
 
 /// <summary>
-/// A font the window backend draws texts with, known by name: <see cref="Default"/> ("Default",
-/// Latin letters) and <see cref="Cjk"/> ("CJK", Chinese glyphs) always exist; other names come from
-/// font files the backend resolves. The engine never reads glyphs; <see cref="BackendHandle"/> is
-/// the backend's loaded font.
+/// A font of texts, known by name: <see cref="Default"/> ("Default", Latin letters) and <see cref="Cjk"/>
+/// ("CJK", Chinese glyphs) always exist; other names are kept as stored screens give them. The engine
+/// never reads glyphs; the window backend draws every name with its one bundled face, which carries
+/// Latin and Chinese glyphs alike.
 /// </summary>
 public sealed class Font
 {
@@ -17,9 +17,6 @@ public sealed class Font
     public static Font Cjk { get; } = Get("CJK");
 
     public string Name { get; }
-
-    /// <summary>The backend's object for this font; engine code never reads it.</summary>
-    public object? BackendHandle { get; set; }
 
     /// <summary>The one font object of the name (created on first use).</summary>
     public static Font Get(string name)

@@ -4,8 +4,8 @@ namespace Tarvo.Engine;
 /// A text drawn in the node's rectangle: <see cref="FontSize"/> in canvas units (the backend gets it
 /// in screen pixels), 9-way <see cref="Alignment"/>, colour from <see cref="Graphic.Color"/>. Lines
 /// break at "\n" and, when <see cref="Wrap"/> is on, where a word would cross the rectangle's right
-/// edge. A null <see cref="Font"/> draws with <see cref="Engine.Font.Default"/>, and the backend
-/// switches to <see cref="Engine.Font.Cjk"/> for texts with Chinese glyphs (<see cref="UiDrawItem.NeedsCjk"/>).
+/// edge. A null <see cref="Font"/> draws with <see cref="Engine.Font.Default"/>; texts with Chinese
+/// glyphs are marked (<see cref="UiDrawItem.NeedsCjk"/>) for measuring with a CJK face.
 /// Texts do not catch the pointer by default.
 /// </summary>
 public class Text : Graphic

@@ -54,7 +54,7 @@ public readonly struct UiDrawItem
     /// <summary>Text: line height as a multiple of <see cref="FontSize"/>.</summary>
     public float LineSpacing { get; init; }
 
-    /// <summary>Text: holds CJK glyphs, so the backend should use <see cref="Engine.Font.Cjk"/>
-    /// (falling back to it glyph by glyph when the text mixes scripts).</summary>
+    /// <summary>Text: holds CJK glyphs, which a Latin face lacks (passed on to
+    /// <see cref="ITextMeasure"/>; the window backend's one face carries both).</summary>
     public bool NeedsCjk { get; init; }
 }

@@ -4,8 +4,10 @@ namespace Tarvo.Engine;
 /// Breaks a text draw item into lines and places them by its alignment, so that a backend only
 /// draws runs of glyphs. Lines break at "\n" and, with wrapping on, before a word that would cross
 /// the right edge (a word is broken by letter when it is wider than the rectangle alone; CJK
-/// glyphs break anywhere). Lines are placed in the item's quad as if it were not turned.
+/// glyphs break anywhere; a surrogate pair is one glyph). Lines are placed in the item's quad as if
+/// it were not turned. Widths are summed glyph by glyph, so a text costs one pass per line.
 /// Reuse one instance: <see cref="Layout"/> allocates nothing once its line list has grown.
+/// Main thread (the window backend lays out each text item every frame).
 /// </summary>
 public sealed class UiTextLayout
 {
@@ -42,7 +44,7 @@ public sealed class UiTextLayout
 
         LineHeight = item.FontSize * item.LineSpacing;
         float total = runs.Count * LineHeight;
-        var bounds = new Rect(item.Quad.Center.X - (item.Quad.Size.X * 0.5f), item.Quad.Center.Y - (item.Quad.Size.Y * 0.5f), item.Quad.Size.X, item.Quad.Size.Y);
+        var bounds = new UiQuad(item.Quad.Center, item.Quad.Size, 0f).Bounds;
         int column = (int)item.Alignment % 3;
         int row = (int)item.Alignment / 3;
         float top = row switch
@@ -73,31 +75,39 @@ public sealed class UiTextLayout
             return;
         }
 
+        // One pass per line: the width grows glyph by glyph (a surrogate pair is one glyph), and the
+        // last place a line may end (before a space, beside a CJK glyph) is remembered.
         while (start < end)
         {
             int lastBreak = -1;
-            int i = start + 1;
-            for (; i <= end; i++)
+            float width = 0f;
+            int i = start;
+            while (i < end)
             {
-                if (Measure(text, start, i, item, measure) > maxWidth && i - 1 > start)
+                int next = i + (char.IsHighSurrogate(text[i]) && i + 1 < end && char.IsLowSurrogate(text[i + 1]) ? 2 : 1);
+                float grown = width + Measure(text, i, next, item, measure);
+                if (grown > maxWidth && i > start)
                 {
                     break;
                 }
 
-                if (i < end && (text[i] == ' ' || Font.IsCjk(text[i]) || Font.IsCjk(text[i - 1])))
+                width = grown;
+                if (next < end && (text[next] == ' ' || Font.IsCjk(text[next]) || Font.IsCjk(text[next - 1])))
                 {
-                    lastBreak = i;
+                    lastBreak = next;
                 }
+
+                i = next;
             }
 
-            if (i > end)
+            if (i == end)
             {
-                runs.Add((start, end - start, Measure(text, start, end, item, measure)));
+                runs.Add((start, end - start, width));
                 return;
             }
 
-            // The text up to i - 1 fits; break at the last chance in it, or by letter.
-            int cut = lastBreak > start ? lastBreak : i - 1;
+            // The text up to i fits; break at the last chance in it, or by letter.
+            int cut = lastBreak > start ? lastBreak : i;
             int lineEnd = cut;
             while (lineEnd > start && text[lineEnd - 1] == ' ')
             {

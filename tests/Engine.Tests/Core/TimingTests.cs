@@ -30,6 +30,17 @@ public sealed class TimingTests : IDisposable
             Steps.Add("end@" + Clock.FrameCount);
         }
 
+        /// <summary>Waits on one cached wait object three times, as allocation-free routines do.</summary>
+        public IEnumerator Beat()
+        {
+            var wait = new WaitForSeconds(0.25f);
+            for (int i = 0; i < 3; i++)
+            {
+                yield return wait;
+                Steps.Add("beat@" + Clock.FrameCount);
+            }
+        }
+
         private IEnumerator Inner()
         {
             Steps.Add("inner@" + Clock.FrameCount);
@@ -51,6 +62,20 @@ public sealed class TimingTests : IDisposable
         run.Step(1);
         Assert.Single(c.Fired);
         Assert.False(c.IsInvoking(nameof(Caller.Ping)));
+    }
+
+    [Fact]
+    public void Invoke_DueWhileDisabled_IsSkipped_ButARepeatingCallResumesOnReEnable()
+    {
+        var c = new SceneNode("c").AddScript<Caller>();
+        c.Invoke(nameof(Caller.Ping), 0.15f);
+        c.InvokeRepeating(nameof(Caller.Ping), 0.15f, 0.2f);
+        c.Enabled = false;
+        run.Step(4); // due at 0.15 and 0.35: skipped
+        c.Enabled = true;
+        run.Step(2); // due at 0.55
+        Assert.Equal([0.6], c.Fired.Select(t => Math.Round(t, 3)));
+        Assert.True(c.IsInvoking(nameof(Caller.Ping)));
     }
 
     [Fact]
@@ -82,6 +107,16 @@ public sealed class TimingTests : IDisposable
         c.StartRoutine(c.Walk());
         run.Step(6);
         Assert.Equal(["begin@1", "next@2", "waited@5", "inner@5", "end@5"], c.Steps);
+    }
+
+    [Fact]
+    public void Routine_ReusingOneWaitForSeconds_WaitsTheFullTimeEachYield()
+    {
+        var c = new SceneNode("c").AddScript<Caller>();
+        run.Step();
+        c.StartRoutine(c.Beat());
+        run.Step(12);
+        Assert.Equal(["beat@4", "beat@7", "beat@10"], c.Steps);
     }
 
     [Fact]

@@ -20,21 +20,51 @@ public sealed class LifecycleTests : IDisposable
     {
         public string Id = "?";
 
-        protected internal override void Awake() => Calls.Add(Id + ".Awake");
+        public Action? OnAwake;
 
-        protected internal override void OnEnable() => Calls.Add(Id + ".OnEnable");
+        public Action? OnEnabled;
+
+        public Action? OnUpdate;
+
+        public Action? OnDestroyed;
+
+        public Action? OnDisabled;
+
+        protected internal override void Awake()
+        {
+            Calls.Add(Id + ".Awake");
+            OnAwake?.Invoke();
+        }
+
+        protected internal override void OnEnable()
+        {
+            Calls.Add(Id + ".OnEnable");
+            OnEnabled?.Invoke();
+        }
 
         protected internal override void Start() => Calls.Add(Id + ".Start");
 
-        protected internal override void Update() => Calls.Add(Id + ".Update");
+        protected internal override void Update()
+        {
+            Calls.Add(Id + ".Update");
+            OnUpdate?.Invoke();
+        }
 
         protected internal override void LateUpdate() => Calls.Add(Id + ".LateUpdate");
 
         protected internal override void FixedUpdate() => Calls.Add(Id + ".FixedUpdate");
 
-        protected internal override void OnDisable() => Calls.Add(Id + ".OnDisable");
+        protected internal override void OnDisable()
+        {
+            Calls.Add(Id + ".OnDisable");
+            OnDisabled?.Invoke();
+        }
 
-        protected internal override void OnDestroy() => Calls.Add(Id + ".OnDestroy");
+        protected internal override void OnDestroy()
+        {
+            Calls.Add(Id + ".OnDestroy");
+            OnDestroyed?.Invoke();
+        }
     }
 
     private static Probe Add(SceneNode n, string id)
@@ -92,5 +122,139 @@ public sealed class LifecycleTests : IDisposable
         Assert.Equal(["c.OnDisable", "c.OnDestroy", "p.OnDisable", "p.OnDestroy"], Calls);
         run.Step();
         Assert.DoesNotContain("p.Update", Calls);
+    }
+
+    [Fact]
+    public void ScriptDestroyingItselfInAwake_OnActivation_StillWakesItsSiblingScripts()
+    {
+        var node = new SceneNode("a");
+        node.SetActive(false);
+        var first = Add(node, "1");
+        first.OnAwake = first.DestroySelf;
+        Add(node, "2");
+        node.SetActive(true);
+        Assert.Equal(["1.Awake", "1.OnDestroy", "2.Awake", "2.OnEnable"], Calls);
+    }
+
+    [Fact]
+    public void ScriptDestroyingASiblingInOnDestroy_WhenNodeDestroyed_DestroysEachScriptOnce()
+    {
+        var node = new SceneNode("a");
+        var first = Add(node, "1");
+        var second = Add(node, "2");
+        second.OnDestroyed = first.DestroySelf;
+        Calls.Clear();
+        node.Destroy();
+        Assert.Equal(["1.OnDisable", "2.OnDisable", "2.OnDestroy", "1.OnDestroy"], Calls);
+        Assert.Empty(node.Scripts);
+    }
+
+    [Theory]
+    [InlineData(false, new[] { "a.Awake", "a.OnDestroy" })]
+    [InlineData(true, new[] { "a.Awake", "a.OnEnable", "a.OnDisable", "a.OnDestroy" })]
+    public void NodeDestroyedInAwakeOrOnEnable_NeverStartsOrUpdates(bool inOnEnable, string[] expected)
+    {
+        var node = new SceneNode("a");
+        var p = new Probe { Id = "a" };
+        if (inOnEnable)
+        {
+            p.OnEnabled = node.Destroy;
+        }
+        else
+        {
+            p.OnAwake = node.Destroy;
+        }
+
+        node.AttachScript(p);
+        run.Step(2);
+        Assert.Equal(expected, Calls);
+        Assert.Empty(runtime.Roots);
+    }
+
+    [Fact]
+    public void NodeDeactivatedAndReactivatedInOneUpdate_NeverStartsAgain_AndRejoinsFromTheNextPhase()
+    {
+        var node = new SceneNode("b");
+        var toggler = Add(new SceneNode("t"), "t");
+        Add(node, "b");
+        run.Step();
+        toggler.OnUpdate = () =>
+        {
+            node.SetActive(false);
+            node.SetActive(true);
+        };
+        Calls.Clear();
+        run.Step(2);
+        Assert.Equal(
+            ["t.FixedUpdate", "b.FixedUpdate", "t.Update", "b.OnDisable", "b.OnEnable", "t.LateUpdate", "b.LateUpdate",
+             "t.FixedUpdate", "b.FixedUpdate", "t.Update", "b.OnDisable", "b.OnEnable", "t.LateUpdate", "b.LateUpdate"],
+            Calls);
+    }
+
+    [Fact]
+    public void ScriptDisabledAndReEnabledBeforeItsFirstFrame_StartsOnce()
+    {
+        var p = Add(new SceneNode("a"), "a");
+        p.Enabled = false;
+        p.Enabled = true;
+        run.Step(2);
+        Assert.Single(Calls, c => c == "a.Start");
+    }
+
+    [Fact]
+    public void ChildDestroyingItselfInOnDisable_WhenParentDeactivated_StillDeactivatesItsSiblings()
+    {
+        var parent = new SceneNode("p");
+        var first = new SceneNode("1", parent);
+        var second = new SceneNode("2", parent);
+        var p1 = Add(first, "1");
+        Add(second, "2");
+        p1.OnDisabled = first.Destroy;
+        Calls.Clear();
+        parent.SetActive(false);
+        Assert.False(second.ActiveInHierarchy);
+        Assert.Equal(["1.OnDisable", "1.OnDestroy", "2.OnDisable"], Calls);
+    }
+
+    [Fact]
+    public void ChildDestroyingASiblingInOnDestroy_WhenParentDestroyed_DestroysEveryNodeOnce()
+    {
+        var parent = new SceneNode("p");
+        var first = new SceneNode("1", parent);
+        var second = new SceneNode("2", parent);
+        Add(first, "1");
+        var p2 = Add(second, "2");
+        p2.OnDestroyed = first.Destroy;
+        Calls.Clear();
+        parent.Destroy();
+        Assert.True(first.IsDestroyed && second.IsDestroyed);
+        Assert.Equal(["2.OnDisable", "2.OnDestroy", "1.OnDisable", "1.OnDestroy"], Calls);
+    }
+
+    [Fact]
+    public void RootDestroyingAnotherRootInOnDestroy_OnUnload_UnloadsBoth()
+    {
+        var ui = new SceneNode("ui");
+        Add(ui, "ui");
+        var manager = Add(new SceneNode("manager"), "manager");
+        manager.OnDestroyed = ui.Destroy;
+        runtime.UnloadScene();
+        Assert.Empty(runtime.Roots);
+        Assert.True(ui.IsDestroyed);
+    }
+
+    [Fact]
+    public void ScriptDestroyedByAnEarlierScriptsUpdate_MissesTheRestOfTheFrame()
+    {
+        var killer = Add(new SceneNode("k"), "k");
+        var victim = Add(new SceneNode("v"), "v");
+        Add(new SceneNode("w"), "w");
+        run.Step();
+        killer.OnUpdate = victim.DestroySelf;
+        Calls.Clear();
+        run.Step();
+        Assert.Equal(
+            ["k.FixedUpdate", "v.FixedUpdate", "w.FixedUpdate", "k.Update", "v.OnDisable", "v.OnDestroy", "w.Update", "k.LateUpdate", "w.LateUpdate"],
+            Calls);
     }
 }

@@ -22,6 +22,18 @@ public sealed class PointerDispatchTests : UiFixture
         public void OnPointerClick(PointerEventData e) => Log.Add("click");
     }
 
+    /// <summary>A one-time tap handler: it removes itself when it takes the click.</summary>
+    private sealed class OnceTap : SceneScript, IPointerClickHandler
+    {
+        public int Taps;
+
+        public void OnPointerClick(PointerEventData e)
+        {
+            Taps++;
+            DestroySelf();
+        }
+    }
+
     [Fact]
     public void PressDragRelease_OnChildGraphic_ReachHandlerAboveWithDeltas()
     {
@@ -40,6 +52,21 @@ public sealed class PointerDispatchTests : UiFixture
         Run.Step();
 
         Assert.Equal(["down 270,480", "begin", "drag 10,0", "drag 10,5", "drag -285,-480", "up", "end"], pad.Log);
+    }
+
+    [Fact]
+    public void HandlerDestroyingItselfOnClick_StillLetsTheNextHandlerOnItsNodeTakeIt()
+    {
+        var area = Rect(CanvasNode, "area", new Vec2(0.5f, 0.5f), new Vec2(400f, 400f), Vec2.Zero);
+        area.Node.AddScript<Image>();
+        var once = area.Node.AddScript<OnceTap>();
+        var pad = area.Node.AddScript<Pad>();
+
+        Run.Click(Middle);
+        Run.Click(Middle);
+
+        Assert.Equal(1, once.Taps);
+        Assert.Equal(["down 270,480", "up", "click", "down 270,480", "up", "click"], pad.Log);
     }
 
     [Fact]

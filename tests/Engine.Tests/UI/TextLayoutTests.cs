@@ -50,4 +50,61 @@ public sealed class TextLayoutTests : UiFixture
         Assert.Equal(new Vec2(x, top), layout.Lines[0].TopLeft);
         Assert.Equal(20f, layout.LineHeight);
     }
+
+    /// <summary>Latin glyphs 10 px wide, CJK glyphs 20 px; a surrogate pair is one glyph.</summary>
+    private sealed class Glyphs : ITextMeasure
+    {
+        public float MeasureWidth(Font font, float fontSize, bool cjk, ReadOnlySpan<char> text)
+        {
+            float w = 0f;
+            foreach (var r in text.EnumerateRunes())
+            {
+                w += r.IsBmp && Font.IsCjk((char)r.Value) ? 20f : 10f;
+            }
+
+            return w;
+        }
+    }
+
+    private static List<UiTextLine> Layout(string text, float maxWidth, out List<string> parts)
+    {
+        var item = new UiDrawItem(UiDrawKind.Text, null!, new UiQuad(new Vec2(maxWidth * 0.5f, 50f), new Vec2(maxWidth, 100f), 0f), Color.White, 0)
+        {
+            Text = text,
+            Font = Font.Default,
+            FontSize = 10f,
+            Wrap = true,
+        };
+        var layout = new UiTextLayout();
+        layout.Layout(item, new Glyphs());
+        parts = [];
+        foreach (var line in layout.Lines)
+        {
+            parts.Add(text.Substring(line.Start, line.Length));
+        }
+
+        return [.. layout.Lines];
+    }
+
+    [Theory]
+    [InlineData("aaa bbb", 50f, new[] { "aaa", "bbb" })]
+    [InlineData("aaa bbb", 70f, new[] { "aaa bbb" })]
+    [InlineData("aa   bb", 40f, new[] { "aa", "bb" })]
+    [InlineData("天平上的骰子", 50f, new[] { "天平", "上的", "骰子" })]
+    [InlineData("ab天平", 50f, new[] { "ab天", "平" })]
+    [InlineData("天平ab", 50f, new[] { "天平", "ab" })]
+    [InlineData("开始 Start", 70f, new[] { "开始", "Start" })]
+    [InlineData("\U00020000\U00020000\U00020000", 15f, new[] { "\U00020000", "\U00020000", "\U00020000" })]
+    public void Layout_BreaksAtSpacesAndBesideCjk_NeverInsideASurrogatePair(string text, float maxWidth, string[] expected)
+    {
+        Layout(text, maxWidth, out var parts);
+        Assert.Equal(expected, parts);
+    }
+
+    [Fact]
+    public void Layout_LineWidths_LeaveOutTheBreakingSpace_AndCountASurrogatePairOnce()
+    {
+        Assert.Equal([30f, 50f], Layout("aaa bbb c", 60f, out _).Select(l => l.Width));
+        Assert.Equal([30f], Layout("a\U00020000b", 100f, out _).Select(l => l.Width));
+    }
 }
