@@ -13,10 +13,18 @@ public sealed partial class DesktopHost
     /// frame), since each poll resets the press queue and the pressed/released edges. Key presses
     /// come from Raylib's press queue, so a key pressed and released inside one poll still arrives
     /// as a press followed by a release. The mouse is the pointer, mapped through the letterbox
-    /// into design pixels (y up); a touch screen reaches Raylib as the same pointer.
+    /// into design pixels (y up); a touch screen reaches Raylib as the same pointer. The window's
+    /// close request is latched here as well.
     /// </summary>
     private void QueueInput()
     {
+        // Raylib raises its close flag in one poll and clears it again in the next, so a close
+        // request has to be caught after every poll, not only at the top of the frame loop.
+        if (Rl.WindowShouldClose())
+        {
+            closeRequested = true;
+        }
+
         int code;
         while ((code = Rl.GetKeyPressed()) != 0)
         {

@@ -24,6 +24,7 @@ public sealed partial class DesktopHost : IDisposable
     private RenderTexture2D screen;
     private float shakeLeft;
     private bool open;
+    private bool closeRequested;
 
     public DesktopHost(Runtime runtime, DesktopHostOptions? options = null)
     {
@@ -73,7 +74,7 @@ public sealed partial class DesktopHost : IDisposable
         var clock = Stopwatch.StartNew();
         double last = 0;
         double period = options.TargetFps > 0 ? 1.0 / options.TargetFps : 0.0;
-        while (!Rl.WindowShouldClose())
+        while (!closeRequested)
         {
             double now = clock.Elapsed.TotalSeconds;
             float dt = FrameCount == 0 ? 1f / 60f : (float)(now - last);
@@ -137,7 +138,7 @@ public sealed partial class DesktopHost : IDisposable
     /// </summary>
     private void WaitForNextFrame(Stopwatch clock, double until)
     {
-        while (clock.Elapsed.TotalSeconds < until - 0.0005)
+        while (!closeRequested && clock.Elapsed.TotalSeconds < until - 0.0005)
         {
             Thread.Sleep(1);
             Rl.PollInputEvents();
