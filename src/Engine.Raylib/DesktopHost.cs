@@ -175,7 +175,16 @@ public sealed partial class DesktopHost : IDisposable
         var dir = Path.GetDirectoryName(full);
         if (!string.IsNullOrEmpty(dir))
         {
-            Directory.CreateDirectory(dir);
+            try
+            {
+                Directory.CreateDirectory(dir);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // A bad path on the command line is the user's to fix, not a crash.
+                Log.Error($"Could not write the screenshot to {full}: its folder cannot be made ({e.Message})");
+                return false;
+            }
         }
 
         var image = Rl.LoadImageFromTexture(screen.Texture);

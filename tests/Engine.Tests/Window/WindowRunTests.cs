@@ -35,4 +35,20 @@ public sealed class WindowRunTests : IDisposable
         // Sky, water, lit and shaded faces: a real frame has many colours, a failed draw one or two.
         Assert.True(colours.Count > 20, $"the frame has only {colours.Count} colours");
     }
+
+    [WindowFact]
+    public void App_WithAScreenshotFolderThatCannotBeMade_ExitsOneNamingThePath()
+    {
+        // A plain file where the screenshot's folder should be.
+        string blocker = Path.Combine(dir, "blocker");
+        File.WriteAllText(blocker, "not a folder");
+        string shot = Path.Combine(blocker, "shot.png");
+
+        var (code, stdout, stderr) = AppProcess.Run(dir, true, "--frames", "2", "--screenshot", shot, "--data-dir", Path.Combine(dir, "data"));
+        string output = stdout + stderr;
+
+        Assert.True(code == 1, $"Tarvo exited with {code}:\n{output}");
+        Assert.Contains(shot, output);
+        Assert.DoesNotContain("Unhandled exception", output);
+    }
 }
