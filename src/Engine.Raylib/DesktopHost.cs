@@ -134,7 +134,9 @@ public sealed partial class DesktopHost : IDisposable
     /// Sleeps until <paramref name="until"/> in short steps, polling input at each. Raylib keeps
     /// only each button's latest state per poll, so a press and release that land in the same poll
     /// vanish; polling every millisecond or so between frames, rather than once per frame, means a
-    /// quick click or tap spanning less than a frame still arrives as a press and a release.
+    /// quick click or tap spanning less than a frame still arrives as a press and a release. A press
+    /// and release delivered together (a synthetic click, a touchpad tap sent as one pair) or both
+    /// during a frame's own work still share a poll and are lost: Raylib has no mouse-button queue.
     /// </summary>
     private void WaitForNextFrame(Stopwatch clock, double until)
     {
