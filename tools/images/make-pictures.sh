@@ -1,0 +1,40 @@
+#!/usr/bin/env bash
+# Draws the game's own pictures named by the image table (assets/Sources/Config/ImageConfig.json):
+# the six die faces and the logo, as small PNG files below assets/Sources/Image/UI.
+# Needs ImageMagick (apt-get install imagemagick). The output is committed; run this only to change it.
+set -euo pipefail
+cd "$(dirname "$0")/../.."
+out=assets/Sources/Image/UI
+font=src/Engine.Raylib/Fonts/WenQuanYiMicroHei-Subset.ttf
+mkdir -p "$out"
+
+# Pip centres on a 128-pixel face: left/centre/right columns and top/middle/bottom rows.
+l=36; c=64; r=92
+pips_for() {
+    case "$1" in
+        1) echo "$c,$c" ;;
+        2) echo "$l,$l $r,$r" ;;
+        3) echo "$l,$l $c,$c $r,$r" ;;
+        4) echo "$l,$l $r,$l $l,$r $r,$r" ;;
+        5) echo "$l,$l $r,$l $c,$c $l,$r $r,$r" ;;
+        6) echo "$l,$l $r,$l $l,$c $r,$c $l,$r $r,$r" ;;
+    esac
+}
+
+for face in 1 2 3 4 5 6; do
+    draw="roundrectangle 4,4 123,123 22,22"
+    pips=""
+    for p in $(pips_for "$face"); do
+        x=${p%,*}; y=${p#*,}
+        pips="$pips circle $x,$y $((x + 11)),$y"
+    done
+    convert -size 128x128 xc:none \
+        -fill '#F7F3EA' -stroke '#3A2E25' -strokewidth 4 -draw "$draw" \
+        -stroke none -fill '#2B211B' -draw "$pips" \
+        -depth 8 -define png:color-type=6 "$out/Dice$face.png"
+done
+
+convert -size 512x160 xc:none -font "$font" -pointsize 120 -fill '#FFFFFF' \
+    -stroke '#2B5F8A' -strokewidth 3 -gravity center -annotate +0+0 'Tarvo' \
+    -depth 8 -define png:color-type=6 "$out/Logo.png"
+echo "pictures written to $out"
