@@ -20,13 +20,14 @@ internal static class RenderBench
 {
     private const int Width = 540;
     private const int Height = 960;
-    private const float CubeSize = 0.5f;
-    private const float Spacing = 0.75f;
-    private const float PlatformSize = 12f;
+    // The physics benchmark's scene dimensions, so the two benchmarks measure the same battle.
+    private const float CubeSize = CubeScene.CubeSize;
+    private const float Spacing = CubeScene.Spacing;
+    private const float PlatformSize = CubeScene.PlatformSize;
     private const int WarmFrames = 60;
     private const int BlockFrames = 50;
     private const int Blocks = 6;
-    private static readonly Vec3[] PlatformCentres = [new(-8f, 0f, 0f), new(8f, 0f, 0f)];
+    private static readonly Vec3[] PlatformCentres = CubeScene.PlatformCentres;
     private static readonly Color[] SideColours = [new(0.85f, 0.25f, 0.22f), new(0.25f, 0.45f, 0.9f)];
     private static readonly Color PlatformColour = new(0.62f, 0.46f, 0.3f);
 
