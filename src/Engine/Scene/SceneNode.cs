@@ -113,7 +113,7 @@ public sealed partial class SceneNode
         RefreshActive();
     }
 
-    /// <summary>Marks this node's root to survive <see cref="Runtime.LoadScene"/>.</summary>
+    /// <summary>Marks this node's root to survive <see cref="Runtime.UnloadScene"/> (every scene load starts with it).</summary>
     public void DontDestroyOnLoad() => Root.KeepAcrossLoads = true;
 
     /// <summary>

@@ -13,7 +13,7 @@ public sealed partial class GameManager
     /// text and logs "LoadTxtBaseFail:" + url; an ".aka" body that does not decrypt calls nothing back.</summary>
     public void LoadTxt(string url, Action<string>? callback) => StartRoutine(TxtRoutine(url, callback, null));
 
-    /// <summary><see cref="LoadTxt"/> that also reports why a load failed ("missing: ...", "does not
+    /// <summary><see cref="LoadTxt(string, Action{string})"/> that also reports why a load failed ("missing: ...", "does not
     /// decrypt: ..."), for the configuration loader's error messages.</summary>
     internal void LoadTxt(string url, Action<string>? callback, Action<string>? failed) => StartRoutine(TxtRoutine(url, callback, failed));
 

@@ -69,7 +69,7 @@ public static class ConfigJson
         }
     }
 
-    /// <summary>Like <see cref="Parse"/>, but none instead of an error, with the reason in
+    /// <summary>Like <see cref="Parse(string)"/>, but none instead of an error, with the reason in
     /// <paramref name="error"/>.</summary>
     public static bool TryParse(string text, out JsonNode? value, out string error)
     {
