@@ -2,8 +2,8 @@ namespace Tarvo.Engine;
 
 /// <summary>
 /// The backend without a device. A voice "plays" silently: a looping one until it is stopped, a
-/// one-time one for the clip's length estimated from its MP3 frame header (0 when the bytes carry no
-/// readable header, so such a voice is over at once), measured on the runtime's real time, which is
+/// one-time one for the clip's decoded length (0 when the bytes do not decode, so such a voice is over
+/// at once), measured on the runtime's real time, which is
 /// virtual in headless runs, so the outcome repeats. Game code can therefore ask whether a sound is
 /// still playing and get the answer it would get with a device.
 /// </summary>
@@ -18,7 +18,7 @@ public sealed class SilentAudioBackend : IAudioBackend
 
     public IAudioVoice Play(AudioClip clip, bool loop, float volume)
     {
-        double end = loop ? double.PositiveInfinity : clock.RealtimeSinceStartup + Mp3Length.EstimateSeconds(clip.Mp3);
+        double end = loop ? double.PositiveInfinity : clock.RealtimeSinceStartup + clip.Length;
         return new Voice(clock, end, volume);
     }
 
