@@ -9,15 +9,29 @@ namespace Tarvo.Engine;
 /// </summary>
 public sealed class SilentAudioBackend : IAudioBackend
 {
+    /// <summary>How many of the latest plays <see cref="Played"/> keeps.</summary>
+    public const int HistoryLength = 256;
+
     private readonly FrameClock clock;
+    private readonly List<string> played = [];
 
     public SilentAudioBackend(FrameClock clock) => this.clock = clock;
 
     /// <summary>Always false: there is no device behind it.</summary>
     public bool IsReady => false;
 
+    /// <summary>What would have sounded, oldest first: each play's clip name, with " (loop)" for a
+    /// looping one; the latest <see cref="HistoryLength"/> plays.</summary>
+    public IReadOnlyList<string> Played => played;
+
     public IAudioVoice Play(AudioClip clip, bool loop, float volume)
     {
+        if (played.Count == HistoryLength)
+        {
+            played.RemoveAt(0);
+        }
+
+        played.Add(loop ? clip.Name + " (loop)" : clip.Name);
         double end = loop ? double.PositiveInfinity : clock.RealtimeSinceStartup + clip.Length;
         return new Voice(clock, end, volume);
     }

@@ -26,7 +26,7 @@ public static partial class SC
         ("IapManager", null),
         ("GameElementManager", null),
         ("CCSceneManager", null),
-        ("SoundManager", null),
+        ("SoundManager", InitClass<SoundManager>),
         ("GameTypeManager", InitClass<GameTypeManager>),
         ("CameraManager", null),
         ("PoolManager", InitClass<PoolManager>),
