@@ -35,7 +35,7 @@ public sealed partial class Runtime
         float step = Clock.FixedDeltaTime;
         while (Clock.FixedAccumulator >= step && steps < Clock.MaxFixedStepsPerFrame)
         {
-            fixedList.Run(ScriptHooks.FixedUpdate);
+            fixedList.Run(this, HookKind.FixedUpdate);
             Physics.Step(step);
             Clock.FixedAccumulator -= step;
             steps++;
@@ -47,10 +47,10 @@ public sealed partial class Runtime
         }
 
         RunStarts();
-        updateList.Run(ScriptHooks.Update);
+        updateList.Run(this, HookKind.Update);
         Invokes.Run(Clock.Time);
         Routines.Run();
-        lateList.Run(ScriptHooks.LateUpdate);
+        lateList.Run(this, HookKind.LateUpdate);
         Audio.Update();
 
         updateList.Commit();
@@ -78,7 +78,7 @@ public sealed partial class Runtime
                 }
 
                 s.Started = true;
-                s.Start();
+                Call(s, HookKind.Start);
             }
         }
     }
@@ -95,7 +95,7 @@ public sealed partial class Runtime
         if (!s.Awoken && s.Node.ActiveInHierarchy)
         {
             s.Awoken = true;
-            s.Awake();
+            Call(s, HookKind.Awake);
             if (s.IsDestroyed)
             {
                 return;
@@ -106,7 +106,7 @@ public sealed partial class Runtime
         if (shouldRun && !s.EnableDelivered)
         {
             s.EnableDelivered = true;
-            s.OnEnable();
+            Call(s, HookKind.OnEnable);
             if (!s.IsActiveAndEnabled || !s.EnableDelivered)
             {
                 return;
@@ -141,7 +141,7 @@ public sealed partial class Runtime
             lateList.Remove(s);
             fixedList.Remove(s);
             Routines.StopAll(s);
-            s.OnDisable();
+            Call(s, HookKind.OnDisable);
         }
     }
 
@@ -158,7 +158,7 @@ public sealed partial class Runtime
             updateList.Remove(s);
             lateList.Remove(s);
             fixedList.Remove(s);
-            s.OnDisable();
+            Call(s, HookKind.OnDisable);
         }
 
         Routines.StopAll(s);
@@ -166,7 +166,7 @@ public sealed partial class Runtime
         s.IsDestroyed = true;
         if (s.Awoken)
         {
-            s.OnDestroy();
+            Call(s, HookKind.OnDestroy);
         }
 
         s.Node.RemoveScriptEntry(s);
