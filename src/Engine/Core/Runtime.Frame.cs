@@ -11,7 +11,8 @@ namespace Tarvo.Engine;
 /// 6. pending Start calls of scripts created during the fixed steps;
 /// 7. every Update; 8. due delayed calls (game time); 9. routines; 10. every LateUpdate;
 /// 11. the audio backend's update; 12. tick lists commit the removals of the frame.
-/// The host draws after it returns.
+/// The host draws after it returns. Every call into game code goes through <see cref="Guard"/>:
+/// a script that throws is reported and the walk goes on with the next one.
 /// </summary>
 public sealed partial class Runtime
 {
