@@ -14,6 +14,7 @@ public sealed partial class Runtime : IDisposable
     public Runtime(RuntimeOptions? options = null)
     {
         Options = options ?? new RuntimeOptions();
+        RethrowScriptFaults = Options.RethrowScriptFaults ?? Options.Headless;
         if (Options.Seed is { } seed)
         {
             Rng.Shared.Reseed(seed);
@@ -206,6 +207,11 @@ public sealed class RuntimeOptions
     /// way (it starts with silent audio and is stepped by whatever host drives it); the flag tells game
     /// code how it is being run.</summary>
     public bool Headless { get; init; } = true;
+
+    /// <summary>Whether an exception from a script hook leaves the frame (true) or is logged and the
+    /// frame goes on (false); null follows <see cref="Headless"/>, so tests and headless runs fail
+    /// loudly and the window keeps running. See <see cref="Runtime.RethrowScriptFaults"/>.</summary>
+    public bool? RethrowScriptFaults { get; init; }
 
     /// <summary>Development mode (plain configuration from the source folder).</summary>
     public bool Dev { get; init; }
