@@ -45,7 +45,7 @@ public sealed class NodeAssetTests : IDisposable
         var root = asset.Instantiate(runtime);
 
         Assert.Equal("Board(Clone)", root.Name);
-        Assert.Equal(Layers.CBItem, root.Layer);
+        Assert.Equal(TestLayers.CBItem, root.Layer);
         Assert.Equal(new Vec3(1, 2, 3), root.LocalPosition);
         var dots = root.Find("Dots")!;
         var dot0 = dots.GetChild(0);

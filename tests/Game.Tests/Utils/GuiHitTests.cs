@@ -11,6 +11,7 @@ public sealed class GuiHitTests : IDisposable
 
     public GuiHitTests()
     {
+        GameLayers.Define();
         canvas = new SceneNode("Canvas") { Layer = Layers.UI };
         canvas.AddScript<Canvas>();
         canvas.AddScript<CanvasScaler>();
@@ -29,7 +30,7 @@ public sealed class GuiHitTests : IDisposable
     [Fact]
     public void PointOverGui_MaskZero_CountsOnlyTheUiLayer()
     {
-        Box("Stick", 2000f, Layers.CBItem);
+        Box("Stick", 2000f, GameLayers.CBItem);
 
         Assert.False(CHelper.PointOverGui(Middle, 0));
         Assert.True(CHelper.PointOverGui(Middle, Layers.GetMask("CBItem")));
