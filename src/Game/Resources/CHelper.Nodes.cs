@@ -110,7 +110,7 @@ public sealed partial class CHelper
     /// a new empty root of that name; either way kept across scene loads.</summary>
     public static SceneNode GetOrCreateObj(string name)
     {
-        var runtime = Runtime.Current ?? throw new InvalidOperationException("no runtime to find or create '" + name + "' in");
+        var runtime = SC.Runtime;
         var node = runtime.Find(name, includeInactive: true) ?? new SceneNode(runtime, name);
         node.DontDestroyOnLoad();
         return node;

@@ -57,7 +57,7 @@ public sealed class HitTestTests : UiFixture
     [Fact]
     public void Canvases_HigherSortingOrder_DrawLastAndHitFirst()
     {
-        var overlayNode = new SceneNode("Overlay") { Layer = Layers.UI };
+        var overlayNode = new SceneNode(Runtime, "Overlay") { Layer = Layers.UI };
         var overlay = overlayNode.AddScript<Canvas>();
         overlayNode.AddScript<CanvasScaler>();
         overlay.SortingOrder = 10;

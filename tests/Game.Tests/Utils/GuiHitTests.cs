@@ -11,13 +11,18 @@ public sealed class GuiHitTests : IDisposable
 
     public GuiHitTests()
     {
+        SC.Attach(runtime);
         GameLayers.Define();
-        canvas = new SceneNode("Canvas") { Layer = Layers.UI };
+        canvas = new SceneNode(runtime, "Canvas") { Layer = Layers.UI };
         canvas.AddScript<Canvas>();
         canvas.AddScript<CanvasScaler>();
     }
 
-    public void Dispose() => runtime.Dispose();
+    public void Dispose()
+    {
+        runtime.Dispose();
+        SC.Reset();
+    }
 
     private SceneNode Box(string name, float size, int layer)
     {
@@ -65,12 +70,15 @@ public sealed class GuiHitTests : IDisposable
     }
 
     [Fact]
-    public void HitTests_NewRuntime_FollowItsEventSystem()
+    public void HitTests_GameMovedToAnotherRuntime_FollowItsEventSystem()
     {
         Box("Button", 100f, Layers.UI);
         Assert.True(CHelper.PointOverGui(Middle));
 
         using var other = new Runtime();
+        SC.Attach(other);
         Assert.False(CHelper.PointOverGui(Middle));
+        SC.Attach(runtime);
+        Assert.True(CHelper.PointOverGui(Middle));
     }
 }
