@@ -28,12 +28,7 @@ public sealed partial class Runtime : IDisposable
         Physics = new PhysicsWorld(this);
         Events = new EventSystem(this);
         Audio = new AudioSystem(this);
-        Current = this;
     }
-
-    /// <summary>The runtime that nodes made with <c>new SceneNode(...)</c> join: the last one created.
-    /// Tests make one runtime at a time.</summary>
-    public static Runtime? Current { get; private set; }
 
     public RuntimeOptions Options { get; }
 
@@ -193,10 +188,6 @@ public sealed partial class Runtime : IDisposable
 
         Physics.Dispose();
         Audio.Dispose();
-        if (Current == this)
-        {
-            Current = null;
-        }
     }
 }
 
