@@ -100,7 +100,7 @@ public sealed class ScriptFaultTests : UiFixture
     {
         Runtime.RethrowScriptFaults = false;
         using var log = new LogCapture();
-        var actor = new SceneNode("Actor", new SceneNode("Scene"));
+        var actor = new SceneNode("Actor", new SceneNode(Runtime, "Scene"));
         var faulty = actor.AddScript<Faulty>();
         faulty.FailIn = "Update";
         var witness = actor.AddScript<Witness>();
@@ -125,7 +125,7 @@ public sealed class ScriptFaultTests : UiFixture
     {
         Runtime.RethrowScriptFaults = false;
         using var log = new LogCapture();
-        var faulty = new SceneNode("Actor").AddScript<Faulty>();
+        var faulty = new SceneNode(Runtime, "Actor").AddScript<Faulty>();
         faulty.FailIn = "Update";
 
         for (int i = 0; i < 300; i++)
@@ -227,7 +227,7 @@ public sealed class ScriptFaultTests : UiFixture
     {
         Runtime.RethrowScriptFaults = rethrow;
         using var log = new LogCapture();
-        var (drive, witness, where) = Build(kind, new SceneNode("Scene"));
+        var (drive, witness, where) = Build(kind, new SceneNode(Runtime, "Scene"));
 
         if (rethrow)
         {
