@@ -134,12 +134,12 @@ internal static class AllocBench
 
     private static void AddFlyingDie(Runtime runtime, int index)
     {
-        var die = new SceneNode(runtime, "Die") { Layer = Layers.Dice };
+        var die = new SceneNode(runtime, "Die") { Layer = GameLayers.Dice };
         die.AddScript<Rigidbody>().UseGravity = false;
         die.AddScript<BoxCollider>();
         for (int face = 1; face <= 6; face++)
         {
-            var node = new SceneNode(runtime, "Face" + face, die) { Layer = Layers.Number };
+            var node = new SceneNode(runtime, "Face" + face, die) { Layer = GameLayers.Number };
             node.LocalPosition = (face switch { 1 => Vec3.UnitY, 6 => -Vec3.UnitY, 2 => Vec3.UnitX, 5 => -Vec3.UnitX, 3 => Vec3.UnitZ, _ => -Vec3.UnitZ }) * 0.45f;
             var box = node.AddScript<BoxCollider>();
             box.Size = new Vec3(0.9f, 0.05f, 0.9f);
@@ -174,8 +174,8 @@ internal static class AllocBench
 
         protected internal override void Update()
         {
-            Count = Runtime.Physics.OverlapSphere(Node.Position, 6f, 1 << Layers.CBItem, found);
-            Runtime.Physics.Raycast(Node.Position + new Vec3(0f, 0.6f, 0f), Vec3.UnitY, 30f, 1 << Layers.Number, out _);
+            Count = Runtime.Physics.OverlapSphere(Node.Position, 6f, 1 << GameLayers.CBItem, found);
+            Runtime.Physics.Raycast(Node.Position + new Vec3(0f, 0.6f, 0f), Vec3.UnitY, 30f, 1 << GameLayers.Number, out _);
         }
     }
 }

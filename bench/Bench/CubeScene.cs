@@ -61,7 +61,7 @@ internal static class CubeScene
         runtime.Physics.Substeps = Substeps;
         foreach (var centre in PlatformCentres)
         {
-            var platform = new SceneNode(runtime, "Platform") { Position = centre, Layer = Layers.Platform };
+            var platform = new SceneNode(runtime, "Platform") { Position = centre, Layer = GameLayers.Platform };
             platform.AddScript<BoxCollider>().Size = new Vec3(PlatformSize, 1f, PlatformSize);
             platform.AddScript<Rigidbody>().IsKinematic = true;
             platform.AddScript<Lift>().Base = centre;
@@ -70,7 +70,7 @@ internal static class CubeScene
         var pool = new SceneNode(runtime, "Cubes");
         foreach (var place in CubePlaces(count))
         {
-            var cube = new SceneNode(runtime, "Cube", pool) { Position = place, LocalScale = new Vec3(CubeSize), Layer = Layers.CBItem };
+            var cube = new SceneNode(runtime, "Cube", pool) { Position = place, LocalScale = new Vec3(CubeSize), Layer = GameLayers.CBItem };
             cube.AddScript<BoxCollider>();
             cube.AddScript<Rigidbody>();
         }

@@ -57,7 +57,7 @@ internal static class PhysicsBench
                 onPans = 0;
                 foreach (var centre in CubeScene.PlatformCentres)
                 {
-                    onPans += runtime.Physics.CountInSphere(centre, 9f, 1 << Layers.CBItem);
+                    onPans += runtime.Physics.CountInSphere(centre, 9f, 1 << GameLayers.CBItem);
                 }
             }
         }

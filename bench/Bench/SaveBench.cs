@@ -19,6 +19,7 @@ internal static class SaveBench
         {
             using var runtime = new Runtime(new RuntimeOptions { DataDir = dataDir });
             SC.Reset();
+            SC.Attach(runtime);
             BindPropManager.Clear();
             SC.InitClass<BindPropManager>();
             SC.InitClass<EntityManager>();

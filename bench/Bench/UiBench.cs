@@ -29,7 +29,7 @@ internal static class UiBench
         const int Frames = 2000;
         using var runtime = new Runtime(new RuntimeOptions { ScreenWidth = 540, ScreenHeight = 960 });
         var run = new HeadlessRunner(runtime);
-        var canvasNode = new SceneNode("Canvas") { Layer = Layers.UI };
+        var canvasNode = new SceneNode(runtime, "Canvas") { Layer = Layers.UI };
         canvasNode.AddScript<Canvas>();
         canvasNode.AddScript<CanvasScaler>();
         var stick = new SceneNode("stick", canvasNode).AddScript<RectTransform>();

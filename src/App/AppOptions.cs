@@ -7,6 +7,9 @@ public sealed record AppOptions
 {
     public bool Headless { get; init; }
 
+    /// <summary>A headless run logs script faults and goes on, as the window does, instead of stopping.</summary>
+    public bool KeepGoing { get; init; }
+
     /// <summary>Quit after this many frames; null runs until the window closes (or forever headless).</summary>
     public int? Frames { get; init; }
 
@@ -26,6 +29,7 @@ public sealed record AppOptions
         Usage: Tarvo [options]
 
           --headless         run without a window or audio, on a virtual clock of 1/60 s per frame
+          --keep-going       headless: log a script's exception and go on instead of stopping
           --frames N         quit after N frames (N >= 1)
           --screenshot FILE  write a PNG of the last frame before quitting (needs a window)
           --dev              development mode: read plain assets from the project's source folder
@@ -79,6 +83,10 @@ public sealed record AppOptions
                 case "--headless":
                     NoValue();
                     o = o with { Headless = true };
+                    break;
+                case "--keep-going":
+                    NoValue();
+                    o = o with { KeepGoing = true };
                     break;
                 case "--dev":
                     NoValue();

@@ -27,6 +27,7 @@ Log.AddSink(Log.ConsoleSink);
 using var runtime = new Runtime(new RuntimeOptions
 {
     Headless = options.Headless,
+    RethrowScriptFaults = options.Headless && !options.KeepGoing,
     Dev = options.Dev,
     DataDir = options.DataDir,
     Seed = options.Seed,

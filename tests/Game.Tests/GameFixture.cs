@@ -14,6 +14,7 @@ public class GameFixture : IDisposable
         BindPropManager.Clear();
         DataDir = Path.Combine(Path.GetTempPath(), "tarvo-test-" + Guid.NewGuid().ToString("N"));
         Runtime = new Runtime(new RuntimeOptions { DataDir = DataDir });
+        SC.Attach(Runtime);
         Run = new HeadlessRunner(Runtime);
     }
 
@@ -36,6 +37,7 @@ public class GameFixture : IDisposable
     {
         SC.Reset();
         BindPropManager.Clear();
+        SC.Attach(Runtime);
         BootData();
     }
 

@@ -8,7 +8,7 @@ public static partial class AssetPacker
     /// script types) and written as one archive together with the pictures and clips it names.</summary>
     private static int PackNodeAssets(string sourcesDir, string outDir)
     {
-        ScriptTypes.Register(typeof(GameManager).Assembly);
+        TarvoGame.Register();
         int count = 0;
         // Archive paths are lower-cased, so sources that differ only in letter case would share one.
         var packedFrom = new Dictionary<string, string>(StringComparer.Ordinal);

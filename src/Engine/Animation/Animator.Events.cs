@@ -68,7 +68,7 @@ public sealed partial class Animator
                     boundReceivers[(script, method)] = call;
                 }
 
-                call();
+                Runtime.Guard(script, HookKind.AnimationEvent, e.FunctionName, call, Runtime.ActionCall);
                 delivered = true;
             }
 

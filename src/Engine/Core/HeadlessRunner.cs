@@ -4,6 +4,8 @@ namespace Tarvo.Engine;
 /// Drives a runtime without a window on the virtual clock: every frame advances exactly
 /// <see cref="FrameTime"/> seconds of real and game time, so a run repeats frame for frame.
 /// Tests and the --headless mode use it; pointer and key helpers queue events for the next frame.
+/// A headless runtime rethrows script faults by default (<see cref="Runtime.RethrowScriptFaults"/>),
+/// so a broken script fails the step that ran it.
 /// </summary>
 public sealed class HeadlessRunner(Runtime runtime)
 {

@@ -125,7 +125,7 @@ public sealed class InvokeScheduler
 
             if (next.Script.IsActiveAndEnabled)
             {
-                next.Call();
+                runtime.Guard(next.Script, HookKind.Invoke, next.Name, next.Call, Runtime.ActionCall);
             }
         }
 

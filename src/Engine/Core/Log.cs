@@ -2,6 +2,8 @@ namespace Tarvo.Engine;
 
 public enum LogLevel
 {
+    /// <summary>Detail for developers (stack traces); below <see cref="Info"/>.</summary>
+    Debug = -1,
     Info,
     Warning,
     Error,
@@ -40,6 +42,7 @@ public static class Log
         {
             LogLevel.Warning => "warn",
             LogLevel.Error => "error",
+            LogLevel.Debug => "debug",
             _ => "info",
         };
         Console.Error.WriteLine($"[{tag}] {message}");

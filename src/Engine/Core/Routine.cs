@@ -57,8 +57,12 @@ public sealed class Routine
     internal Routine(SceneScript owner, IEnumerator body)
     {
         Owner = owner;
+        Body = body;
         stack.Push(body);
     }
+
+    /// <summary>The enumerator the routine was started with (names it in fault reports).</summary>
+    internal IEnumerator Body { get; }
 
     public SceneScript Owner { get; }
 
@@ -125,6 +129,8 @@ public sealed class RoutineRunner
     private readonly List<Routine> routines = [];
     private readonly List<Routine> started = [];
 
+    private static readonly Action<SceneScript, Routine> Step = static (owner, r) => r.Advance(owner.Runtime);
+
     internal RoutineRunner(Runtime runtime) => this.runtime = runtime;
 
     public int Count => routines.Count + started.Count;
@@ -139,7 +145,7 @@ public sealed class RoutineRunner
         var r = new Routine(owner, body);
         // The first step runs at once, like a call, so a routine that completes synchronously never
         // waits for a frame; what it yields is waited on from the next frame's pass.
-        r.Advance(runtime);
+        Advance(r);
         if (!r.IsDone)
         {
             started.Add(r);
@@ -167,6 +173,15 @@ public sealed class RoutineRunner
         }
     }
 
+    private void Advance(Routine r)
+    {
+        if (!r.IsDone && !runtime.Guard(r.Owner, HookKind.Routine, r, r, Step))
+        {
+            // A routine that threw cannot go on: its enumerator is finished or broken.
+            r.Stop();
+        }
+    }
+
     internal void Run()
     {
         // Routines started before this pass take their second step now; those started during it
@@ -176,7 +191,7 @@ public sealed class RoutineRunner
         int count = routines.Count;
         for (int i = 0; i < count; i++)
         {
-            routines[i].Advance(runtime);
+            Advance(routines[i]);
         }
 
         routines.RemoveAll(static r => r.IsDone);

@@ -11,7 +11,8 @@ namespace Tarvo.Engine;
 /// 6. pending Start calls of scripts created during the fixed steps;
 /// 7. every Update; 8. due delayed calls (game time); 9. routines; 10. every LateUpdate;
 /// 11. the audio backend's update; 12. tick lists commit the removals of the frame.
-/// The host draws after it returns.
+/// The host draws after it returns. Every call into game code goes through <see cref="Guard"/>:
+/// a script that throws is reported and the walk goes on with the next one.
 /// </summary>
 public sealed partial class Runtime
 {
@@ -35,7 +36,7 @@ public sealed partial class Runtime
         float step = Clock.FixedDeltaTime;
         while (Clock.FixedAccumulator >= step && steps < Clock.MaxFixedStepsPerFrame)
         {
-            fixedList.Run(ScriptHooks.FixedUpdate);
+            fixedList.Run(this, HookKind.FixedUpdate);
             Physics.Step(step);
             Clock.FixedAccumulator -= step;
             steps++;
@@ -47,10 +48,10 @@ public sealed partial class Runtime
         }
 
         RunStarts();
-        updateList.Run(ScriptHooks.Update);
+        updateList.Run(this, HookKind.Update);
         Invokes.Run(Clock.Time);
         Routines.Run();
-        lateList.Run(ScriptHooks.LateUpdate);
+        lateList.Run(this, HookKind.LateUpdate);
         Audio.Update();
 
         updateList.Commit();
@@ -78,7 +79,7 @@ public sealed partial class Runtime
                 }
 
                 s.Started = true;
-                s.Start();
+                Call(s, HookKind.Start);
             }
         }
     }
@@ -95,7 +96,7 @@ public sealed partial class Runtime
         if (!s.Awoken && s.Node.ActiveInHierarchy)
         {
             s.Awoken = true;
-            s.Awake();
+            Call(s, HookKind.Awake);
             if (s.IsDestroyed)
             {
                 return;
@@ -106,7 +107,7 @@ public sealed partial class Runtime
         if (shouldRun && !s.EnableDelivered)
         {
             s.EnableDelivered = true;
-            s.OnEnable();
+            Call(s, HookKind.OnEnable);
             if (!s.IsActiveAndEnabled || !s.EnableDelivered)
             {
                 return;
@@ -141,7 +142,7 @@ public sealed partial class Runtime
             lateList.Remove(s);
             fixedList.Remove(s);
             Routines.StopAll(s);
-            s.OnDisable();
+            Call(s, HookKind.OnDisable);
         }
     }
 
@@ -158,7 +159,7 @@ public sealed partial class Runtime
             updateList.Remove(s);
             lateList.Remove(s);
             fixedList.Remove(s);
-            s.OnDisable();
+            Call(s, HookKind.OnDisable);
         }
 
         Routines.StopAll(s);
@@ -166,7 +167,7 @@ public sealed partial class Runtime
         s.IsDestroyed = true;
         if (s.Awoken)
         {
-            s.OnDestroy();
+            Call(s, HookKind.OnDestroy);
         }
 
         s.Node.RemoveScriptEntry(s);

@@ -14,6 +14,7 @@ public sealed partial class Runtime : IDisposable
     public Runtime(RuntimeOptions? options = null)
     {
         Options = options ?? new RuntimeOptions();
+        RethrowScriptFaults = Options.RethrowScriptFaults ?? Options.Headless;
         if (Options.Seed is { } seed)
         {
             Rng.Shared.Reseed(seed);
@@ -27,12 +28,7 @@ public sealed partial class Runtime : IDisposable
         Physics = new PhysicsWorld(this);
         Events = new EventSystem(this);
         Audio = new AudioSystem(this);
-        Current = this;
     }
-
-    /// <summary>The runtime that nodes made with <c>new SceneNode(...)</c> join: the last one created.
-    /// Tests make one runtime at a time.</summary>
-    public static Runtime? Current { get; private set; }
 
     public RuntimeOptions Options { get; }
 
@@ -192,10 +188,6 @@ public sealed partial class Runtime : IDisposable
 
         Physics.Dispose();
         Audio.Dispose();
-        if (Current == this)
-        {
-            Current = null;
-        }
     }
 }
 
@@ -206,6 +198,11 @@ public sealed class RuntimeOptions
     /// way (it starts with silent audio and is stepped by whatever host drives it); the flag tells game
     /// code how it is being run.</summary>
     public bool Headless { get; init; } = true;
+
+    /// <summary>Whether an exception from a script hook leaves the frame (true) or is logged and the
+    /// frame goes on (false); null follows <see cref="Headless"/>, so tests and headless runs fail
+    /// loudly and the window keeps running. See <see cref="Runtime.RethrowScriptFaults"/>.</summary>
+    public bool? RethrowScriptFaults { get; init; }
 
     /// <summary>Development mode (plain configuration from the source folder).</summary>
     public bool Dev { get; init; }

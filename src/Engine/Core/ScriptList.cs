@@ -43,7 +43,7 @@ internal sealed class ScriptList(int slot)
         s.ListSlots[slot] = -1;
     }
 
-    public void Run(ScriptHooks hook)
+    public void Run(Runtime runtime, HookKind hook)
     {
         Merge();
         int count = items.Count;
@@ -55,18 +55,7 @@ internal sealed class ScriptList(int slot)
                 continue;
             }
 
-            switch (hook)
-            {
-                case ScriptHooks.Update:
-                    s.Update();
-                    break;
-                case ScriptHooks.LateUpdate:
-                    s.LateUpdate();
-                    break;
-                default:
-                    s.FixedUpdate();
-                    break;
-            }
+            runtime.Call(s, hook);
         }
     }
 

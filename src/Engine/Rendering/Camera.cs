@@ -25,9 +25,6 @@ public sealed class Camera : SceneScript
     [NonSerialized]
     public Texture? TargetTexture;
 
-    /// <summary>The main camera of the current runtime, or null.</summary>
-    public static Camera? Main => Runtime.Current?.MainCamera;
-
     protected internal override void OnEnable() => Runtime.CameraList.Add(this);
 
     protected internal override void OnDisable() => Runtime.CameraList.Remove(this);

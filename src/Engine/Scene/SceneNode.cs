@@ -3,7 +3,8 @@ namespace Tarvo.Engine;
 /// <summary>
 /// A node of the scene hierarchy: a name, an own active flag, a layer, a parent with ordered
 /// children, a local placement and the scripts attached to it. Every node belongs to one
-/// <see cref="Runtime"/>; a node made with <c>new</c> joins <see cref="Runtime.Current"/> as a root.
+/// <see cref="Runtime"/>: a root is made for a runtime, a child belongs to its parent's. Several
+/// runtimes may live in one process (tests, tools); nothing of one reaches into another.
 /// </summary>
 public sealed partial class SceneNode
 {
@@ -13,8 +14,9 @@ public sealed partial class SceneNode
     private bool activeSelf = true;
     private bool activeInHierarchy;
 
-    public SceneNode(string name = "Node", SceneNode? parent = null)
-        : this(Runtime.Current ?? throw new InvalidOperationException("no runtime: create a Runtime before making nodes"), name, parent)
+    /// <summary>A child of <paramref name="parent"/>, in the parent's runtime.</summary>
+    public SceneNode(string name, SceneNode parent)
+        : this(parent.Runtime, name, parent)
     {
     }
 

@@ -52,7 +52,7 @@ public class Button : SceneScript, IPointerDownHandler, IPointerUpHandler, IPoin
             return;
         }
 
-        OnClick.Invoke();
+        OnClick.Invoke(this, nameof(OnClick));
     }
 
     protected internal override void OnEnable() => ApplyTint();

@@ -12,12 +12,12 @@ namespace Tarvo.Engine;
 /// </summary>
 public sealed partial class EventSystem
 {
-    private static readonly Action<IPointerDownHandler, PointerEventData> DownCall = static (h, e) => h.OnPointerDown(e);
-    private static readonly Action<IPointerUpHandler, PointerEventData> UpCall = static (h, e) => h.OnPointerUp(e);
-    private static readonly Action<IPointerClickHandler, PointerEventData> ClickCall = static (h, e) => h.OnPointerClick(e);
-    private static readonly Action<IBeginDragHandler, PointerEventData> BeginDragCall = static (h, e) => h.OnBeginDrag(e);
-    private static readonly Action<IDragHandler, PointerEventData> DragCall = static (h, e) => h.OnDrag(e);
-    private static readonly Action<IEndDragHandler, PointerEventData> EndDragCall = static (h, e) => h.OnEndDrag(e);
+    private static readonly Action<SceneScript, PointerEventData> DownCall = static (h, e) => ((IPointerDownHandler)h).OnPointerDown(e);
+    private static readonly Action<SceneScript, PointerEventData> UpCall = static (h, e) => ((IPointerUpHandler)h).OnPointerUp(e);
+    private static readonly Action<SceneScript, PointerEventData> ClickCall = static (h, e) => ((IPointerClickHandler)h).OnPointerClick(e);
+    private static readonly Action<SceneScript, PointerEventData> BeginDragCall = static (h, e) => ((IBeginDragHandler)h).OnBeginDrag(e);
+    private static readonly Action<SceneScript, PointerEventData> DragCall = static (h, e) => ((IDragHandler)h).OnDrag(e);
+    private static readonly Action<SceneScript, PointerEventData> EndDragCall = static (h, e) => ((IEndDragHandler)h).OnEndDrag(e);
 
     private readonly List<PointerEventData> pointers = [];
     private readonly List<Vec2> lastPositions = [];
@@ -90,7 +90,7 @@ public sealed partial class EventSystem
         var pressNode = FindHandler<IPointerDownHandler>(hit.Node);
         if (pressNode is not null)
         {
-            Execute(pressNode, data, DownCall);
+            Execute<IPointerDownHandler>(pressNode, data, HookKind.OnPointerDown, DownCall);
         }
         else
         {
@@ -119,11 +119,11 @@ public sealed partial class EventSystem
             }
 
             data.Dragging = true;
-            Execute(data.PointerDrag, data, BeginDragCall);
+            Execute<IBeginDragHandler>(data.PointerDrag, data, HookKind.OnBeginDrag, BeginDragCall);
             if (data.PointerPress is not null && data.PointerPress != data.PointerDrag)
             {
                 // Another node takes the gesture: the press ends here and will not click.
-                Execute(data.PointerPress, data, UpCall);
+                Execute<IPointerUpHandler>(data.PointerPress, data, HookKind.OnPointerUp, UpCall);
                 data.PointerPress = null;
                 data.EligibleForClick = false;
             }
@@ -131,7 +131,7 @@ public sealed partial class EventSystem
 
         if (data.PointerDrag is not null)
         {
-            Execute(data.PointerDrag, data, DragCall);
+            Execute<IDragHandler>(data.PointerDrag, data, HookKind.OnDrag, DragCall);
         }
     }
 
@@ -149,16 +149,16 @@ public sealed partial class EventSystem
         var press = data.PointerPress;
         if (press is not null)
         {
-            Execute(press, data, UpCall);
+            Execute<IPointerUpHandler>(press, data, HookKind.OnPointerUp, UpCall);
             if (data.EligibleForClick && FindHandler<IPointerClickHandler>(hit.Node) == press)
             {
-                Execute(press, data, ClickCall);
+                Execute<IPointerClickHandler>(press, data, HookKind.OnPointerClick, ClickCall);
             }
         }
 
         if (data.Dragging && data.PointerDrag is not null)
         {
-            Execute(data.PointerDrag, data, EndDragCall);
+            Execute<IEndDragHandler>(data.PointerDrag, data, HookKind.OnEndDrag, EndDragCall);
         }
 
         data.IsPressed = false;
@@ -199,7 +199,7 @@ public sealed partial class EventSystem
         return false;
     }
 
-    private static void Execute<T>(SceneNode node, PointerEventData data, Action<T, PointerEventData> call)
+    private void Execute<T>(SceneNode node, PointerEventData data, HookKind hook, Action<SceneScript, PointerEventData> call)
         where T : class
     {
         var scripts = node.Scripts;
@@ -207,10 +207,10 @@ public sealed partial class EventSystem
         {
             // Checked per call: a handler may disable or destroy itself or the scripts after it.
             var s = scripts[i];
-            if (s is T handler && s.IsActiveAndEnabled)
+            if (s is T && s.IsActiveAndEnabled)
             {
                 data.ResetUsed();
-                call(handler, data);
+                runtime.Guard(s, hook, null, data, call);
             }
 
             i = node.NextScriptIndex(s, i);

@@ -17,9 +17,6 @@ public sealed partial class EventSystem
 
     internal EventSystem(Runtime runtime) => this.runtime = runtime;
 
-    /// <summary>The event system of <see cref="Runtime.Current"/>, or null.</summary>
-    public static EventSystem? Current => Runtime.Current?.Events;
-
     public Runtime Runtime => runtime;
 
     /// <summary>Enabled canvases in the order they were enabled.</summary>

@@ -16,6 +16,8 @@ public class EventTrigger : SceneScript, IPointerDownHandler, IPointerUpHandler,
         public UiEvent<PointerEventData> Callback { get; } = new();
     }
 
+    private static readonly string[] KindNames = Enum.GetNames<EventTriggerType>();
+
     /// <summary>The entries, in the order they were added.</summary>
     public List<Entry> Triggers { get; } = [];
 
@@ -47,7 +49,7 @@ public class EventTrigger : SceneScript, IPointerDownHandler, IPointerUpHandler,
         {
             if (list[i].EventID == kind)
             {
-                list[i].Callback.Invoke(eventData);
+                list[i].Callback.Invoke(this, KindNames[(int)kind], eventData);
             }
         }
     }

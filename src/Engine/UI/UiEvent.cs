@@ -47,4 +47,21 @@ public sealed class UiEvent
             calls[i]();
         }
     }
+
+    /// <summary>Calls the listeners for a widget of the engine: each through the runtime's fault
+    /// boundary, so one that throws does not keep the others from running.</summary>
+    internal void Invoke(SceneScript owner, string eventName)
+    {
+        if (changed)
+        {
+            snapshot = [.. listeners];
+            changed = false;
+        }
+
+        var calls = snapshot;
+        for (int i = 0; i < calls.Length; i++)
+        {
+            owner.Runtime.Guard(owner, HookKind.Listener, eventName, calls[i], Runtime.ActionCall);
+        }
+    }
 }

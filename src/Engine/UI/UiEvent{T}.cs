@@ -7,6 +7,8 @@ public sealed class UiEvent<T>
     private Action<T>[] snapshot = [];
     private bool changed;
 
+    private static readonly Action<SceneScript, (Action<T> Call, T Arg)> ListenerCall = static (_, p) => p.Call(p.Arg);
+
     public int ListenerCount => listeners.Count;
 
     public void AddListener(Action<T> listener)
@@ -41,6 +43,23 @@ public sealed class UiEvent<T>
         for (int i = 0; i < calls.Length; i++)
         {
             calls[i](arg);
+        }
+    }
+
+    /// <summary>Calls the listeners for a widget of the engine, each through the runtime's fault
+    /// boundary; see <see cref="UiEvent.Invoke(SceneScript, string)"/>.</summary>
+    internal void Invoke(SceneScript owner, string eventName, T arg)
+    {
+        if (changed)
+        {
+            snapshot = [.. listeners];
+            changed = false;
+        }
+
+        var calls = snapshot;
+        for (int i = 0; i < calls.Length; i++)
+        {
+            owner.Runtime.Guard(owner, HookKind.Listener, eventName, (calls[i], arg), ListenerCall);
         }
     }
 }

@@ -36,11 +36,13 @@ public static partial class SC
         ("CCAnalyticsManager", null),
     ];
 
-    /// <summary>The boot: keeps the boot script, creates the services in order, shows the loading screen
-    /// and starts the configuration chain, which goes on in load callbacks on later frames.</summary>
+    /// <summary>The boot: keeps the boot script and its runtime, creates the services in order, shows
+    /// the loading screen and starts the configuration chain, which goes on in load callbacks on later
+    /// frames.</summary>
     public static void Init(GameManager gameManager)
     {
         GameManager = gameManager;
+        runtime = gameManager.Runtime;
         foreach (var (_, create) in ServiceOrder)
         {
             create?.Invoke();

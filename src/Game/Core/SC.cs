@@ -1,10 +1,14 @@
+using Tarvo.Engine;
+
 /// <summary>
 /// The registry: one instance of each service, keyed by the service's full class name (game classes
-/// have no namespace, so simply the class name, e.g. "ConfigManager"), plus the global click lock.
-/// Everything runs on the main thread; nothing is locked.
+/// have no namespace, so simply the class name, e.g. "ConfigManager"), plus the global click lock and
+/// the runtime the game is booted into. Everything runs on the main thread; nothing is locked.
 /// </summary>
 public static partial class SC
 {
+    private static Runtime? runtime;
+
     /// <summary>The registry's table.</summary>
     public static readonly Dictionary<string, SingletonBase> sSingleClassDic = [];
 
@@ -13,6 +17,15 @@ public static partial class SC
 
     /// <summary>The boot script on which the resource layer runs its loading routines.</summary>
     public static GameManager? GameManager;
+
+    /// <summary>The engine the game runs in: the boot script's runtime, set by <see cref="Init"/>.
+    /// Game code reaches the scene, the device, input, the UI events and the main camera only through
+    /// here (engine code reaches its runtime through its node instead).</summary>
+    /// <exception cref="InvalidOperationException">The game is not booted.</exception>
+    public static Runtime Runtime => runtime ?? throw new InvalidOperationException("the game is not booted: no runtime to run in");
+
+    /// <summary>True once the game is booted into a runtime.</summary>
+    public static bool IsBooted => runtime is not null;
 
     /// <summary>Creates and registers service <typeparamref name="T"/> unless it is registered already;
     /// its <c>Init()</c> runs before it is registered, so during it <see cref="GetC{T}"/> of the same
@@ -47,5 +60,10 @@ public static partial class SC
         BindPropManager.Clear();
         Btn_Interactable = false;
         GameManager = null;
+        runtime = null;
     }
+
+    /// <summary>Runs the game's services in <paramref name="engine"/> without a boot script: tests and
+    /// benchmarks that drive a service or helper on a runtime of their own.</summary>
+    internal static void Attach(Runtime engine) => runtime = engine;
 }

@@ -24,7 +24,7 @@ public sealed partial class SmallManager : Singleton<SmallManager>
     /// hold "Canvas".</summary>
     public void InitItem()
     {
-        var runtime = SC.GameManager?.Runtime ?? Runtime.Current ?? throw new InvalidOperationException("no running engine");
+        var runtime = SC.Runtime;
         var canvas = runtime.Find("Canvas", true) ?? throw new InvalidOperationException("the boot scene has no node \"Canvas\"");
         var node = runtime.Find("Canvas/UIParent", true) ?? new SceneNode(runtime, "UIParent");
         node.SetParent(canvas, false);

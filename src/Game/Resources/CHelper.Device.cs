@@ -24,7 +24,7 @@ public sealed partial class CHelper
 
         if (!VibrationPlugin)
         {
-            Runtime.Current?.Device.Vibrate();
+            SC.Runtime.Device.Vibrate();
         }
         else
         {
@@ -33,7 +33,7 @@ public sealed partial class CHelper
     }
 
     /// <summary>True when running on Android.</summary>
-    public bool IsAndroid() => Runtime.Current?.Device.Platform == RuntimePlatform.Android;
+    public bool IsAndroid() => SC.Runtime.Device.Platform == RuntimePlatform.Android;
 
     /// <summary>Appends <paramref name="item"/> unless the list is missing, or <paramref name="repeat"/>
     /// is false and the list already holds it.</summary>
@@ -55,8 +55,8 @@ public sealed partial class CHelper
     /// </summary>
     public void WriteAndroidLog(string message)
     {
-        var device = Runtime.Current?.Device;
-        if (device is null || !device.IsMobile)
+        // Before the boot there is no device to ask, and the log must not be what fails.
+        if (!SC.IsBooted || !SC.Runtime.Device.IsMobile)
         {
             return;
         }

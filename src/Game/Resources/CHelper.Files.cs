@@ -37,8 +37,7 @@ public sealed partial class CHelper
             throw new ArgumentException("a data file name must be a plain file name inside the persistent data folder", nameof(suffix));
         }
 
-        var runtime = Runtime.Current ?? throw new InvalidOperationException("the persistent data folder needs a running engine");
-        string folder = runtime.Device.PersistentDataPath;
+        string folder = SC.Runtime.Device.PersistentDataPath;
         try
         {
             Directory.CreateDirectory(folder);

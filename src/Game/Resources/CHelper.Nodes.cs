@@ -110,7 +110,7 @@ public sealed partial class CHelper
     /// a new empty root of that name; either way kept across scene loads.</summary>
     public static SceneNode GetOrCreateObj(string name)
     {
-        var runtime = Runtime.Current ?? throw new InvalidOperationException("no runtime to find or create '" + name + "' in");
+        var runtime = SC.Runtime;
         var node = runtime.Find(name, includeInactive: true) ?? new SceneNode(runtime, name);
         node.DontDestroyOnLoad();
         return node;
@@ -123,33 +123,14 @@ public sealed partial class CHelper
 
     /// <summary>
     /// The node's script whose type is named <paramref name="typeName"/>, else a new one of that type.
-    /// Only concrete scene scripts of the game and the engine are resolved, so a name can never make
-    /// an arbitrary type; an unknown name is a programming fault (<see cref="ArgumentException"/>).
+    /// The name is looked up among the script types asset files may name (the engine's and the
+    /// game's, registered at boot), so a name can never make an arbitrary type; an unknown or
+    /// ambiguous name is a programming fault (<see cref="ArgumentException"/>).
     /// </summary>
     public static SceneScript GetOrAddComponent(SceneNode node, string typeName) =>
-        node.GetScript(typeName) ?? node.AddScript(ScriptTypeNamed(typeName));
-
-    private static readonly Dictionary<string, Type> ScriptTypes = [];
-
-    private static Type ScriptTypeNamed(string typeName)
-    {
-        if (ScriptTypes.TryGetValue(typeName, out var known))
-        {
-            return known;
-        }
-
-        foreach (var assembly in (ReadOnlySpan<System.Reflection.Assembly>)[typeof(CHelper).Assembly, typeof(SceneScript).Assembly])
-        {
-            foreach (var t in assembly.GetTypes())
-            {
-                if (t.Name == typeName && !t.IsAbstract && typeof(SceneScript).IsAssignableFrom(t))
-                {
-                    ScriptTypes[typeName] = t;
-                    return t;
-                }
-            }
-        }
-
-        throw new ArgumentException("no scene script type named '" + typeName + "'", nameof(typeName));
-    }
+        node.GetScript(typeName) ?? node.AddScript(ScriptTypes.Find(typeName) ?? throw new ArgumentException(
+            ScriptTypes.IsAmbiguous(typeName)
+                ? "the scene script name '" + typeName + "' is ambiguous; use the full type name"
+                : "no scene script type named '" + typeName + "'",
+            nameof(typeName)));
 }

@@ -14,7 +14,7 @@ public sealed partial class CHelper
     /// its x and y are not used.</summary>
     public static Vec3 MouseToWorld(Vec3 screenPoint)
     {
-        var pointer = Runtime.Current!.Input.PointerPosition;
+        var pointer = SC.Runtime.Input.PointerPosition;
         return MainCamera().ScreenToWorldPoint(new Vec3(pointer, screenPoint.Z));
     }
 
@@ -86,15 +86,16 @@ public sealed partial class CHelper
     /// <summary>The same as <see cref="RaycastItem"/>.</summary>
     public static bool PointOnItem(Vec2 point, string name) => RaycastItem(point, name);
 
-    /// <summary>Fills the shared hit list at the point; false when there is no event system.</summary>
+    /// <summary>Fills the shared hit list at the point; false before the boot, when there is no event system.</summary>
     private static bool HitTest(Vec2 point)
     {
         tempRaycastResults.Clear();
-        var events = EventSystem.Current;
-        if (events is null)
+        if (!SC.IsBooted)
         {
             return false;
         }
+
+        var events = SC.Runtime.Events;
 
         // A record belongs to the event system it was made for; a new event system needs a new one.
         if (events != tempEventSystem || tempPointerEventData is null)
@@ -109,5 +110,5 @@ public sealed partial class CHelper
     }
 
     /// <summary>A missing main camera is a fault in the scene, not a condition to work around.</summary>
-    private static Camera MainCamera() => Camera.Main ?? throw new InvalidOperationException("no main camera in the scene");
+    private static Camera MainCamera() => SC.Runtime.MainCamera ?? throw new InvalidOperationException("no main camera in the scene");
 }

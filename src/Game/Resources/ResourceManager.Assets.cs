@@ -60,7 +60,7 @@ public sealed partial class ResourceManager
 
             // The atlas is read once with the asset and shared by every copy, so a passing copy is
             // enough to reach the holder's field.
-            var copy = archive.LoadAsset(AssetNameOf(archive))?.Instantiate(ResourceURL.Runtime);
+            var copy = archive.LoadAsset(AssetNameOf(archive))?.Instantiate(SC.Runtime);
             var atlas = copy?.GetScript<AtlasComponent>()?.spriteAtlas;
             copy?.Destroy();
             callback?.Invoke(atlas);

@@ -11,12 +11,8 @@ public static class ResourceURL
     public static string RESOURCE_HOST { get; } =
         Environment.GetEnvironmentVariable("TARVO_RESOURCE_HOST") is { Length: > 0 } host ? host : "127.0.0.1";
 
-    /// <summary>The running engine.</summary>
-    internal static Runtime Runtime =>
-        Runtime.Current ?? throw new InvalidOperationException("the resource layer needs a running engine");
-
-    /// <summary>The device of the running engine.</summary>
-    internal static Device Device => Runtime.Device;
+    /// <summary>The device of the engine the game runs in.</summary>
+    internal static Device Device => SC.Runtime.Device;
 
     /// <summary>The packaged-assets location as a URL without a trailing "/".</summary>
     public static string GetBaseAssetURL()

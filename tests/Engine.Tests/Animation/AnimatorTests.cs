@@ -14,7 +14,7 @@ public sealed class AnimatorTests : IDisposable
     public AnimatorTests()
     {
         run = new HeadlessRunner(runtime);
-        character = new SceneNode("Character");
+        character = new SceneNode(runtime, "Character");
         arm = new SceneNode("Arm", new SceneNode("Body", character));
 
         // Idle raises the arm from 0 to 2 over one looping second; Throw turns it over half a second.

@@ -45,7 +45,7 @@ public sealed class NodeAssetTests : IDisposable
         var root = asset.Instantiate(runtime);
 
         Assert.Equal("Board(Clone)", root.Name);
-        Assert.Equal(Layers.CBItem, root.Layer);
+        Assert.Equal(TestLayers.CBItem, root.Layer);
         Assert.Equal(new Vec3(1, 2, 3), root.LocalPosition);
         var dots = root.Find("Dots")!;
         var dot0 = dots.GetChild(0);
@@ -83,7 +83,7 @@ public sealed class NodeAssetTests : IDisposable
     [Fact]
     public void Instantiate_UnderParent_SetsFieldsBeforeHooksThatRunInHierarchyOrder()
     {
-        var parent = new SceneNode("GUIParent");
+        var parent = new SceneNode(runtime, "GUIParent");
         var root = NodeAsset.Parse(Board, "Board").Instantiate(runtime, parent);
 
         Assert.Same(parent, root.Parent);
@@ -94,7 +94,7 @@ public sealed class NodeAssetTests : IDisposable
     [Fact]
     public void Instantiate_UnderInactiveParent_DefersHooksUntilActivation()
     {
-        var parent = new SceneNode("Hidden");
+        var parent = new SceneNode(runtime, "Hidden");
         parent.SetActive(false);
         NodeAsset.Parse(Board, "Board").Instantiate(runtime, parent);
         Assert.Empty(FieldBag.Calls);
@@ -125,7 +125,7 @@ public sealed class NodeAssetTests : IDisposable
     [Fact]
     public void FromNode_LiveTree_RoundTripsThroughJson()
     {
-        var root = new SceneNode("Rig") { Layer = Layers.UI, Tag = "Rig", LocalPosition = new Vec3(1, 2, 3), LocalScale = new Vec3(2, 1, 1) };
+        var root = new SceneNode(runtime, "Rig") { Layer = Layers.UI, Tag = "Rig", LocalPosition = new Vec3(1, 2, 3), LocalScale = new Vec3(2, 1, 1) };
         root.LocalEulerAngles = new Vec3(10, 20, 30);
         var arm = new SceneNode("Arm", root) { Layer = 17 };
         var dot0 = new SceneNode("Dot", arm);
@@ -217,8 +217,8 @@ public sealed class NodeAssetTests : IDisposable
     public void FromNode_ReferenceOutsideTheTree_IsStoredAsNullWithAWarning()
     {
         using var log = new AssetFixtures.LogCapture();
-        var outside = new SceneNode("Outside");
-        var root = new SceneNode("Root");
+        var outside = new SceneNode(runtime, "Outside");
+        var root = new SceneNode(runtime, "Root");
         root.AddScript<FieldBag>().target = outside;
 
         var copy = NodeAsset.FromNode(root).Instantiate(runtime);

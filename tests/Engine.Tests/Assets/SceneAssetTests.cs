@@ -28,9 +28,9 @@ public sealed class SceneAssetTests : IDisposable
     [Fact]
     public void LoadInto_SceneWithReferencesAcrossRoots_ReplacesTheSceneButKeepsKeptRoots()
     {
-        var kept = new SceneNode("Kept");
+        var kept = new SceneNode(runtime, "Kept");
         kept.DontDestroyOnLoad();
-        var old = new SceneNode("Old");
+        var old = new SceneNode(runtime, "Old");
 
         var roots = SceneAsset.Parse(Boot, "boot").LoadInto(runtime);
 

@@ -49,7 +49,7 @@ public sealed class UiAssetTests : IDisposable
     public void Screen_FromArchive_ResolvesSpritesAtlasTextAndAButtonThatClicks()
     {
         var archive = Archive();
-        var canvas = new SceneNode("Canvas") { Layer = Layers.UI };
+        var canvas = new SceneNode(runtime, "Canvas") { Layer = Layers.UI };
         canvas.AddScript<Canvas>();
         canvas.AddScript<CanvasScaler>();
         var screen = archive.LoadAsset("tarvostartgui")!.Instantiate(runtime, canvas);

@@ -14,7 +14,7 @@ public sealed class AudioPlayerTests : IDisposable
     {
         run = new HeadlessRunner(runtime);
         runtime.Audio.Backend = backend;
-        node = new SceneNode("Channel");
+        node = new SceneNode(runtime, "Channel");
         player = node.AddScript<AudioPlayer>();
     }
 
@@ -150,7 +150,7 @@ public sealed class AudioPlayerTests : IDisposable
     public void PlayOnAwake_StartsTheClipWhenEnabled()
     {
         var other = new AudioPlayer { Clip = Clip("amb"), PlayOnAwake = true, Loop = true };
-        new SceneNode("Ambience").AttachScript(other);
+        new SceneNode(runtime, "Ambience").AttachScript(other);
         Assert.True(other.IsPlaying);
     }
 
@@ -159,8 +159,8 @@ public sealed class AudioPlayerTests : IDisposable
     {
         using var rt = new Runtime();
         var silentRun = new HeadlessRunner(rt);
-        var once = new SceneNode("Once").AddScript<AudioPlayer>();
-        var loop = new SceneNode("Loop").AddScript<AudioPlayer>();
+        var once = new SceneNode(rt, "Once").AddScript<AudioPlayer>();
+        var loop = new SceneNode(rt, "Loop").AddScript<AudioPlayer>();
         // A variable-bit-rate file: its first frame's bit rate says nothing of its length (1.44 s).
         once.Clip = RealClip("SE_Win.mp3");
         loop.Clip = RealClip("SE_Win.mp3");

@@ -51,7 +51,7 @@ public sealed class TimingTests : IDisposable
     [Fact]
     public void Invoke_FiresOnGameTime_AndStandsStillAtTimeScaleZero()
     {
-        var c = new SceneNode("c").AddScript<Caller>();
+        var c = new SceneNode(runtime, "c").AddScript<Caller>();
         c.Invoke(nameof(Caller.Ping), 0.25f);
         run.Step(2);
         Assert.Empty(c.Fired);
@@ -67,7 +67,7 @@ public sealed class TimingTests : IDisposable
     [Fact]
     public void Invoke_DueWhileDisabled_IsSkipped_ButARepeatingCallResumesOnReEnable()
     {
-        var c = new SceneNode("c").AddScript<Caller>();
+        var c = new SceneNode(runtime, "c").AddScript<Caller>();
         c.Invoke(nameof(Caller.Ping), 0.15f);
         c.InvokeRepeating(nameof(Caller.Ping), 0.15f, 0.2f);
         c.Enabled = false;
@@ -81,7 +81,7 @@ public sealed class TimingTests : IDisposable
     [Fact]
     public void InvokeRepeating_RepeatsUntilCancelled()
     {
-        var c = new SceneNode("c").AddScript<Caller>();
+        var c = new SceneNode(runtime, "c").AddScript<Caller>();
         c.InvokeRepeating(nameof(Caller.Ping), 0f, 0.2f);
         run.Step(10);
         // Due at 0 (fires in the first frame, t = 0.1), then at 0.2, 0.4, 0.6, 0.8 and 1.0.
@@ -94,7 +94,7 @@ public sealed class TimingTests : IDisposable
     [Fact]
     public void Invoke_OfUnknownOperation_NamesIt()
     {
-        var c = new SceneNode("c").AddScript<Caller>();
+        var c = new SceneNode(runtime, "c").AddScript<Caller>();
         var e = Assert.Throws<MissingMethodException>(() => c.Invoke("Nope", 1f));
         Assert.Contains("Nope", e.Message);
     }
@@ -102,7 +102,7 @@ public sealed class TimingTests : IDisposable
     [Fact]
     public void Routine_RunsFirstStepAtOnce_ThenOncePerFrame_WithWaitsAndNesting()
     {
-        var c = new SceneNode("c").AddScript<Caller>();
+        var c = new SceneNode(runtime, "c").AddScript<Caller>();
         run.Step();
         c.StartRoutine(c.Walk());
         run.Step(6);
@@ -112,7 +112,7 @@ public sealed class TimingTests : IDisposable
     [Fact]
     public void Routine_ReusingOneWaitForSeconds_WaitsTheFullTimeEachYield()
     {
-        var c = new SceneNode("c").AddScript<Caller>();
+        var c = new SceneNode(runtime, "c").AddScript<Caller>();
         run.Step();
         c.StartRoutine(c.Beat());
         run.Step(12);
@@ -122,7 +122,7 @@ public sealed class TimingTests : IDisposable
     [Fact]
     public void Routine_StopsWhenItsNodeIsDeactivated()
     {
-        var c = new SceneNode("c").AddScript<Caller>();
+        var c = new SceneNode(runtime, "c").AddScript<Caller>();
         run.Step();
         c.StartRoutine(c.Walk());
         c.Node.SetActive(false);
@@ -135,7 +135,7 @@ public sealed class TimingTests : IDisposable
     public void Clock_CapsLongFrames_AndDropsFixedStepBacklog()
     {
         int steps = 0;
-        var n = new SceneNode("n").AddScript<FixedCounter>();
+        var n = new SceneNode(runtime, "n").AddScript<FixedCounter>();
         n.OnStep = () => steps++;
         runtime.Frame(5f);
         Assert.Equal(0.1f, runtime.Clock.DeltaTime, 5);

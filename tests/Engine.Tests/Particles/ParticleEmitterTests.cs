@@ -11,11 +11,11 @@ public sealed class ParticleEmitterTests : IDisposable
 
     public void Dispose() => runtime.Dispose();
 
-    private static ParticleEmitter Emitter(Action<ParticleEmitter> settings)
+    private ParticleEmitter Emitter(Action<ParticleEmitter> settings)
     {
         var e = new ParticleEmitter { RandomSeed = 1 };
         settings(e);
-        new SceneNode("Effect").AttachScript(e);
+        new SceneNode(runtime, "Effect").AttachScript(e);
         return e;
     }
 
@@ -103,7 +103,7 @@ public sealed class ParticleEmitterTests : IDisposable
     {
         using var rt = new Runtime();
         var e = new ParticleEmitter { RandomSeed = seed, Shape = ParticleShape.Sphere, GravityModifier = 1f };
-        new SceneNode("Effect").AttachScript(e);
+        new SceneNode(rt, "Effect").AttachScript(e);
         new HeadlessRunner(rt).StepSeconds(1f);
         var result = new Vec3[e.ParticleCount];
         for (int i = 0; i < result.Length; i++)

@@ -130,7 +130,7 @@ public sealed class BodyTests : IDisposable
         scene.Run.Step();
         int bodies = scene.Physics.BodyCount;
         Assert.Equal(1, bodies);
-        int mask = 1 << Layers.CBItem;
+        int mask = 1 << TestLayers.CBItem;
 
         box.Node.SetActive(false);
         scene.Run.Step();
@@ -177,7 +177,7 @@ public sealed class BodyTests : IDisposable
         Assert.Equal(2f, clone.Position.Y, 3);
         Assert.Equal(3f, body.Mass);
         Assert.Equal(1, scene.Physics.BodyCount);
-        Assert.True(scene.Physics.Raycast(clone.Position, Vec3.UnitY, 30f, 1 << Layers.Number, out var hit));
+        Assert.True(scene.Physics.Raycast(clone.Position, Vec3.UnitY, 30f, 1 << TestLayers.Number, out var hit));
         Assert.Equal("Face2", hit.Node.Name);
         Assert.Same(body, hit.Rigidbody);
     }

@@ -23,7 +23,7 @@ public sealed class DeterminismTests
         die.Velocity = new Vec3(1.5f, 0f, 0.5f);
 
         Assert.True(scene.Run.StepUntil(() => die.IsSleeping, 900));
-        Assert.True(scene.Physics.Raycast(die.Node.Position, Vec3.UnitY, 30f, 1 << Layers.Number, out var hit));
+        Assert.True(scene.Physics.Raycast(die.Node.Position, Vec3.UnitY, 30f, 1 << TestLayers.Number, out var hit));
 
         var up = Vec3.Normalize(hit.Node.Position - die.Node.Position);
         Assert.True(up.Y > 0.95f, $"{hit.Node.Name} points {up}");

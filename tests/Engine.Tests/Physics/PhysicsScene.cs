@@ -32,7 +32,7 @@ internal sealed class PhysicsScene : IDisposable
         return node;
     }
 
-    public Rigidbody Cube(Vec3 position, int layer = Layers.CBItem, float size = 1f, SceneNode? parent = null)
+    public Rigidbody Cube(Vec3 position, int layer = TestLayers.CBItem, float size = 1f, SceneNode? parent = null)
     {
         var node = new SceneNode(Runtime, "Cube", parent) { Layer = layer, Position = position, LocalScale = new Vec3(size) };
         node.AddScript<BoxCollider>();
@@ -43,14 +43,14 @@ internal sealed class PhysicsScene : IDisposable
     /// (1 on +y, 6 on -y, 2 on +x, 5 on -x, 3 on +z, 4 on -z).</summary>
     public Rigidbody Die(Vec3 position, Quaternion rotation)
     {
-        var die = new SceneNode(Runtime, "Die") { Layer = Layers.Dice, Position = position, Rotation = rotation };
+        var die = new SceneNode(Runtime, "Die") { Layer = TestLayers.Dice, Position = position, Rotation = rotation };
         var body = die.AddScript<Rigidbody>();
         var solid = die.AddScript<BoxCollider>();
         solid.Restitution = 0.2f;
         (int Value, Vec3 Normal)[] faces = [(1, Vec3.UnitY), (6, -Vec3.UnitY), (2, Vec3.UnitX), (5, -Vec3.UnitX), (3, Vec3.UnitZ), (4, -Vec3.UnitZ)];
         foreach (var (value, normal) in faces)
         {
-            var face = new SceneNode(Runtime, "Face" + value, die) { Layer = Layers.Number, LocalPosition = normal * 0.45f };
+            var face = new SceneNode(Runtime, "Face" + value, die) { Layer = TestLayers.Number, LocalPosition = normal * 0.45f };
             var box = face.AddScript<BoxCollider>();
             box.Size = Vec3.One - (Vec3.Abs(normal) * 0.95f);
             box.IsTrigger = true;

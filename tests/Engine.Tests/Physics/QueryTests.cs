@@ -9,9 +9,9 @@ public sealed class QueryTests : IDisposable
     public void Dispose() => scene.Dispose();
 
     [Theory]
-    [InlineData(1 << Layers.CBItem, 3)]
-    [InlineData((1 << Layers.CBItem) | (1 << Layers.Default), 5)]
-    [InlineData(1 << Layers.Number, 0)]
+    [InlineData(1 << TestLayers.CBItem, 3)]
+    [InlineData((1 << TestLayers.CBItem) | (1 << Layers.Default), 5)]
+    [InlineData(1 << TestLayers.Number, 0)]
     public void OverlapSphere_CubesOnLayers_CountsOnlyMaskedCollidersInside(int mask, int expected)
     {
         scene.Physics.AllowSleep = false;
@@ -34,15 +34,15 @@ public sealed class QueryTests : IDisposable
     public void OverlapSphere_LayerChangedAfterCreation_UsesCurrentLayerAndFindsTriggers()
     {
         var cube = scene.Cube(new Vec3(0f, 3f, 0f), Layers.Default);
-        var trigger = new SceneNode(scene.Runtime, "Zone") { Layer = Layers.CBItem, Position = new Vec3(1f, 3f, 0f) };
+        var trigger = new SceneNode(scene.Runtime, "Zone") { Layer = TestLayers.CBItem, Position = new Vec3(1f, 3f, 0f) };
         trigger.AddScript<SphereCollider>().IsTrigger = true;
-        int mask = 1 << Layers.CBItem;
+        int mask = 1 << TestLayers.CBItem;
         var nodes = new List<SceneNode>();
 
         Assert.Equal(1, scene.Physics.OverlapSphere(new Vec3(0f, 3f, 0f), 2f, mask, nodes));
         Assert.Equal(0, scene.Physics.CountInSphere(new Vec3(0f, 3f, 0f), 2f, mask, includeTriggers: false));
 
-        cube.Node.Layer = Layers.CBItem;
+        cube.Node.Layer = TestLayers.CBItem;
         Assert.Equal(2, scene.Physics.OverlapSphere(new Vec3(0f, 3f, 0f), 2f, mask, nodes));
         Assert.Contains(cube.Node, nodes);
     }
@@ -58,7 +58,7 @@ public sealed class QueryTests : IDisposable
         var die = scene.Die(new Vec3(0f, 2f, 0f), EulerMath.FromEuler(new Vec3(x, y, z)));
         die.UseGravity = false;
 
-        bool hit = scene.Physics.Raycast(die.Node.Position, Vec3.UnitY, 30f, 1 << Layers.Number, out var info);
+        bool hit = scene.Physics.Raycast(die.Node.Position, Vec3.UnitY, 30f, 1 << TestLayers.Number, out var info);
 
         Assert.True(hit);
         Assert.Equal(expected, info.Node.Name);
@@ -71,7 +71,7 @@ public sealed class QueryTests : IDisposable
     {
         scene.Cube(new Vec3(0f, 5f, 0f), Layers.Default).UseGravity = false;
 
-        Assert.False(scene.Physics.Raycast(Vec3.Zero, Vec3.UnitY, 30f, 1 << Layers.Number, out _));
+        Assert.False(scene.Physics.Raycast(Vec3.Zero, Vec3.UnitY, 30f, 1 << TestLayers.Number, out _));
         Assert.False(scene.Physics.Raycast(Vec3.Zero, Vec3.UnitY, 4f, Layers.All, out _));
         Assert.True(scene.Physics.Raycast(Vec3.Zero, Vec3.UnitY, 30f, Layers.All, out var hit));
         Assert.Equal(4.5f, hit.Distance, 3);

@@ -23,9 +23,9 @@ public sealed class HierarchyTests : IDisposable
     [Fact]
     public void Clone_IsNamedWithCloneSuffix_AndRemapsReferencesInsideTheTree()
     {
-        var root = new SceneNode("Die");
+        var root = new SceneNode(runtime, "Die");
         var face = new SceneNode("Face", root);
-        var outside = new SceneNode("Outside");
+        var outside = new SceneNode(runtime, "Outside");
         var h = root.AddScript<Holder>();
         h.Target = face;
         h.Items = [face, outside];
@@ -49,10 +49,10 @@ public sealed class HierarchyTests : IDisposable
     [Fact]
     public void Clone_OfInactiveTemplate_StaysInactiveAndAwakesOnActivation()
     {
-        var template = new SceneNode("T");
+        var template = new SceneNode(runtime, "T");
         template.AddScript<Holder>();
         template.SetActive(false);
-        var parent = new SceneNode("P");
+        var parent = new SceneNode(runtime, "P");
         var copy = runtime.Instantiate(template, parent);
         Assert.False(copy.ActiveSelf);
         Assert.Same(parent, copy.Parent);
@@ -64,7 +64,7 @@ public sealed class HierarchyTests : IDisposable
     [Fact]
     public void SiblingIndex_ReordersChildren()
     {
-        var p = new SceneNode("p");
+        var p = new SceneNode(runtime, "p");
         var a = new SceneNode("a", p);
         var b = new SceneNode("b", p);
         var c = new SceneNode("c", p);
@@ -78,7 +78,7 @@ public sealed class HierarchyTests : IDisposable
     [Fact]
     public void Find_ByPathAndByName_RespectsActivity()
     {
-        var canvas = new SceneNode("Canvas");
+        var canvas = new SceneNode(runtime, "Canvas");
         var parent = new SceneNode("UIParent", canvas);
         var deep = new SceneNode("Deep", parent);
         Assert.Same(deep, runtime.Find("Canvas/UIParent/Deep"));
@@ -94,7 +94,7 @@ public sealed class HierarchyTests : IDisposable
     [Fact]
     public void ScriptLookups_FollowHierarchyOrder()
     {
-        var root = new SceneNode("r");
+        var root = new SceneNode(runtime, "r");
         var first = new SceneNode("1", root);
         var second = new SceneNode("2", root);
         var inner = new SceneNode("1a", first);
@@ -113,7 +113,7 @@ public sealed class HierarchyTests : IDisposable
     [Fact]
     public void SetParent_UnderOwnDescendant_Throws()
     {
-        var a = new SceneNode("a");
+        var a = new SceneNode(runtime, "a");
         var b = new SceneNode("b", a);
         Assert.Throws<InvalidOperationException>(() => a.SetParent(b));
     }
@@ -121,10 +121,10 @@ public sealed class HierarchyTests : IDisposable
     [Fact]
     public void UnloadScene_KeepsNodesMarkedToSurvive()
     {
-        var kept = new SceneNode("Canvas");
+        var kept = new SceneNode(runtime, "Canvas");
         var child = new SceneNode("GUIParent", kept);
         child.DontDestroyOnLoad();
-        var dropped = new SceneNode("Battle");
+        var dropped = new SceneNode(runtime, "Battle");
         runtime.UnloadScene();
         Assert.False(kept.IsDestroyed);
         Assert.True(dropped.IsDestroyed);

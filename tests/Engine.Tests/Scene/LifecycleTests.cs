@@ -79,7 +79,7 @@ public sealed class LifecycleTests : IDisposable
     [Fact]
     public void Hooks_RunInDocumentedOrder_AcrossFirstFrame()
     {
-        var node = new SceneNode("a");
+        var node = new SceneNode(runtime, "a");
         Add(node, "a");
         run.Step();
         Assert.Equal(["a.Awake", "a.OnEnable", "a.Start", "a.FixedUpdate", "a.Update", "a.LateUpdate"], Calls);
@@ -88,7 +88,7 @@ public sealed class LifecycleTests : IDisposable
     [Fact]
     public void ScriptOnInactiveNode_AwakesOnlyWhenActivated()
     {
-        var node = new SceneNode("a");
+        var node = new SceneNode(runtime, "a");
         node.SetActive(false);
         Add(node, "a");
         run.Step();
@@ -100,8 +100,8 @@ public sealed class LifecycleTests : IDisposable
     [Fact]
     public void UpdatesFollowCreationOrder_EvenAfterReEnable()
     {
-        var first = Add(new SceneNode("1"), "1");
-        Add(new SceneNode("2"), "2");
+        var first = Add(new SceneNode(runtime, "1"), "1");
+        Add(new SceneNode(runtime, "2"), "2");
         run.Step();
         first.Enabled = false;
         first.Enabled = true;
@@ -113,7 +113,7 @@ public sealed class LifecycleTests : IDisposable
     [Fact]
     public void Destroy_DisablesThenDestroys_ChildrenFirst()
     {
-        var parent = new SceneNode("p");
+        var parent = new SceneNode(runtime, "p");
         var child = new SceneNode("c", parent);
         Add(parent, "p");
         Add(child, "c");
@@ -127,7 +127,7 @@ public sealed class LifecycleTests : IDisposable
     [Fact]
     public void ScriptDestroyingItselfInAwake_OnActivation_StillWakesItsSiblingScripts()
     {
-        var node = new SceneNode("a");
+        var node = new SceneNode(runtime, "a");
         node.SetActive(false);
         var first = Add(node, "1");
         first.OnAwake = first.DestroySelf;
@@ -139,7 +139,7 @@ public sealed class LifecycleTests : IDisposable
     [Fact]
     public void ScriptDestroyingASiblingInOnDestroy_WhenNodeDestroyed_DestroysEachScriptOnce()
     {
-        var node = new SceneNode("a");
+        var node = new SceneNode(runtime, "a");
         var first = Add(node, "1");
         var second = Add(node, "2");
         second.OnDestroyed = first.DestroySelf;
@@ -154,7 +154,7 @@ public sealed class LifecycleTests : IDisposable
     [InlineData(true, new[] { "a.Awake", "a.OnEnable", "a.OnDisable", "a.OnDestroy" })]
     public void NodeDestroyedInAwakeOrOnEnable_NeverStartsOrUpdates(bool inOnEnable, string[] expected)
     {
-        var node = new SceneNode("a");
+        var node = new SceneNode(runtime, "a");
         var p = new Probe { Id = "a" };
         if (inOnEnable)
         {
@@ -174,8 +174,8 @@ public sealed class LifecycleTests : IDisposable
     [Fact]
     public void NodeDeactivatedAndReactivatedInOneUpdate_NeverStartsAgain_AndRejoinsFromTheNextPhase()
     {
-        var node = new SceneNode("b");
-        var toggler = Add(new SceneNode("t"), "t");
+        var node = new SceneNode(runtime, "b");
+        var toggler = Add(new SceneNode(runtime, "t"), "t");
         Add(node, "b");
         run.Step();
         toggler.OnUpdate = () =>
@@ -194,7 +194,7 @@ public sealed class LifecycleTests : IDisposable
     [Fact]
     public void ScriptDisabledAndReEnabledBeforeItsFirstFrame_StartsOnce()
     {
-        var p = Add(new SceneNode("a"), "a");
+        var p = Add(new SceneNode(runtime, "a"), "a");
         p.Enabled = false;
         p.Enabled = true;
         run.Step(2);
@@ -204,7 +204,7 @@ public sealed class LifecycleTests : IDisposable
     [Fact]
     public void ChildDestroyingItselfInOnDisable_WhenParentDeactivated_StillDeactivatesItsSiblings()
     {
-        var parent = new SceneNode("p");
+        var parent = new SceneNode(runtime, "p");
         var first = new SceneNode("1", parent);
         var second = new SceneNode("2", parent);
         var p1 = Add(first, "1");
@@ -219,7 +219,7 @@ public sealed class LifecycleTests : IDisposable
     [Fact]
     public void ChildDestroyingASiblingInOnDestroy_WhenParentDestroyed_DestroysEveryNodeOnce()
     {
-        var parent = new SceneNode("p");
+        var parent = new SceneNode(runtime, "p");
         var first = new SceneNode("1", parent);
         var second = new SceneNode("2", parent);
         Add(first, "1");
@@ -234,9 +234,9 @@ public sealed class LifecycleTests : IDisposable
     [Fact]
     public void RootDestroyingAnotherRootInOnDestroy_OnUnload_UnloadsBoth()
     {
-        var ui = new SceneNode("ui");
+        var ui = new SceneNode(runtime, "ui");
         Add(ui, "ui");
-        var manager = Add(new SceneNode("manager"), "manager");
+        var manager = Add(new SceneNode(runtime, "manager"), "manager");
         manager.OnDestroyed = ui.Destroy;
         runtime.UnloadScene();
         Assert.Empty(runtime.Roots);
@@ -246,9 +246,9 @@ public sealed class LifecycleTests : IDisposable
     [Fact]
     public void ScriptDestroyedByAnEarlierScriptsUpdate_MissesTheRestOfTheFrame()
     {
-        var killer = Add(new SceneNode("k"), "k");
-        var victim = Add(new SceneNode("v"), "v");
-        Add(new SceneNode("w"), "w");
+        var killer = Add(new SceneNode(runtime, "k"), "k");
+        var victim = Add(new SceneNode(runtime, "v"), "v");
+        Add(new SceneNode(runtime, "w"), "w");
         run.Step();
         killer.OnUpdate = victim.DestroySelf;
         Calls.Clear();

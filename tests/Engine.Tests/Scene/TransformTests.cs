@@ -14,7 +14,7 @@ public sealed class TransformTests : IDisposable
     [Fact]
     public void WorldPosition_ComposesParentScaleRotationAndTranslation()
     {
-        var parent = new SceneNode("p") { LocalPosition = new Vec3(10, 0, 0), LocalScale = new Vec3(2, 2, 2), LocalEulerAngles = new Vec3(0, 90, 0) };
+        var parent = new SceneNode(runtime, "p") { LocalPosition = new Vec3(10, 0, 0), LocalScale = new Vec3(2, 2, 2), LocalEulerAngles = new Vec3(0, 90, 0) };
         var child = new SceneNode("c", parent) { LocalPosition = new Vec3(1, 0, 0) };
         // Yaw 90 turns +x towards -z (right-handed, y up); scale 2 doubles the offset.
         Near(new Vec3(10, 0, -2), child.Position);
@@ -25,7 +25,7 @@ public sealed class TransformTests : IDisposable
     [Fact]
     public void MovingParent_MovesChildWorldPosition()
     {
-        var parent = new SceneNode("p");
+        var parent = new SceneNode(runtime, "p");
         var child = new SceneNode("c", parent) { LocalPosition = new Vec3(0, 1, 0) };
         int v = child.TransformVersion;
         parent.LocalPosition = new Vec3(0, 3, 0);
@@ -40,7 +40,7 @@ public sealed class TransformTests : IDisposable
     [InlineData(300, 90, 0)]
     public void EulerAngles_RoundTripThroughQuaternion(float x, float y, float z)
     {
-        var n = new SceneNode("n") { LocalEulerAngles = new Vec3(x, y, z) };
+        var n = new SceneNode(runtime, "n") { LocalEulerAngles = new Vec3(x, y, z) };
         var back = n.LocalEulerAngles;
         var q1 = EulerMath.FromEuler(new Vec3(x, y, z));
         var q2 = EulerMath.FromEuler(back);
@@ -51,9 +51,9 @@ public sealed class TransformTests : IDisposable
     [Fact]
     public void SetParent_KeepsWorldPlacement_OrLocalWhenAsked()
     {
-        var a = new SceneNode("a") { LocalPosition = new Vec3(5, 0, 0), LocalEulerAngles = new Vec3(0, 0, 90) };
-        var kept = new SceneNode("kept") { LocalPosition = new Vec3(1, 2, 3) };
-        var reset = new SceneNode("reset") { LocalPosition = new Vec3(1, 2, 3) };
+        var a = new SceneNode(runtime, "a") { LocalPosition = new Vec3(5, 0, 0), LocalEulerAngles = new Vec3(0, 0, 90) };
+        var kept = new SceneNode(runtime, "kept") { LocalPosition = new Vec3(1, 2, 3) };
+        var reset = new SceneNode(runtime, "reset") { LocalPosition = new Vec3(1, 2, 3) };
         kept.SetParent(a);
         reset.SetParent(a, worldPositionStays: false);
         Near(new Vec3(1, 2, 3), kept.Position);
@@ -64,7 +64,7 @@ public sealed class TransformTests : IDisposable
     [Fact]
     public void Forward_IsMinusZ_AndLookAtTurnsTowardsTarget()
     {
-        var n = new SceneNode("n");
+        var n = new SceneNode(runtime, "n");
         Near(-Vec3.UnitZ, n.Forward);
         n.LookAt(new Vec3(10, 0, 0));
         Near(Vec3.UnitX, n.Forward);

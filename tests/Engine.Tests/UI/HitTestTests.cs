@@ -30,11 +30,11 @@ public sealed class HitTestTests : UiFixture
     public void RaycastAll_OverlappingNodes_ListsFrontMostFirstWithLayers()
     {
         var back = Box(CanvasNode, "back", new Vec2(600f, 600f), Vec2.Zero);
-        Box(back.Node, "child", new Vec2(200f, 200f), Vec2.Zero, layer: Layers.CBItem);
+        Box(back.Node, "child", new Vec2(200f, 200f), Vec2.Zero, layer: TestLayers.CBItem);
         Box(CanvasNode, "front", new Vec2(100f, 100f), Vec2.Zero, layer: Layers.Default);
 
         Assert.Equal(["front", "child", "back"], NamesAt(Middle));
-        Assert.Equal([Layers.Default, Layers.CBItem, Layers.UI], hits.ConvertAll(h => h.Layer));
+        Assert.Equal([Layers.Default, TestLayers.CBItem, Layers.UI], hits.ConvertAll(h => h.Layer));
         Assert.True(hits[0].Depth > hits[1].Depth && hits[1].Depth > hits[2].Depth);
         // Off the small ones, only the big one.
         Assert.Equal(["back"], NamesAt(Middle + new Vec2(120f, 0f)));
@@ -57,7 +57,7 @@ public sealed class HitTestTests : UiFixture
     [Fact]
     public void Canvases_HigherSortingOrder_DrawLastAndHitFirst()
     {
-        var overlayNode = new SceneNode("Overlay") { Layer = Layers.UI };
+        var overlayNode = new SceneNode(Runtime, "Overlay") { Layer = Layers.UI };
         var overlay = overlayNode.AddScript<Canvas>();
         overlayNode.AddScript<CanvasScaler>();
         overlay.SortingOrder = 10;

@@ -8,7 +8,7 @@ public abstract class UiFixture : IDisposable
     {
         Runtime = new Runtime(new RuntimeOptions { ScreenWidth = 540, ScreenHeight = 960 });
         Run = new HeadlessRunner(Runtime);
-        CanvasNode = new SceneNode("Canvas") { Layer = Layers.UI };
+        CanvasNode = new SceneNode(Runtime, "Canvas") { Layer = Layers.UI };
         Canvas = CanvasNode.AddScript<Canvas>();
         Scaler = CanvasNode.AddScript<CanvasScaler>();
     }

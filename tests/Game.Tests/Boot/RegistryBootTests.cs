@@ -1,3 +1,5 @@
+using Tarvo.Engine;
+
 namespace Tarvo.Game.Tests.Boot;
 
 public sealed class RegistryBootTests
@@ -16,6 +18,21 @@ public sealed class RegistryBootTests
         Assert.Same(canvas, SC.GetC<SmallManager>()!.UIParent.Parent);
         Assert.Equal(new Vec2(1080, 1920), canvas.GetScript<Tarvo.Engine.CanvasScaler>()!.ReferenceResolution);
         Assert.NotNull(h.Runtime.Find("TimerComponent")!.GetScript<TimerComponent>());
+    }
+
+    [Fact]
+    public void Boot_GameKeepsItsOwnRuntime_WhenAnotherIsMadeLater()
+    {
+        using var h = new BootHarness(dev: true);
+        Assert.True(h.BootToStart());
+        using var other = new Runtime(new RuntimeOptions { DataDir = Path.Combine(h.DataDir, "other") });
+
+        Assert.Same(h.Runtime, SC.Runtime);
+        Assert.Same(h.Runtime, CHelper.GetOrCreateObj("Services").Runtime);
+        Assert.Empty(other.Roots);
+        Assert.StartsWith(h.DataDir, CHelper.GetPlayerDataPath());
+        h.Runner.Step(3);
+        Assert.Equal(0, other.Clock.FrameCount);
     }
 
     [Fact]

@@ -11,7 +11,7 @@ public sealed class TimerServiceTests : GameFixture
         SC.InitClass<PoolManager>();
         SC.InitClass<TimerManager>();
         timers = SC.GetC<TimerManager>()!;
-        new SceneNode("Timer").AddScript<TimerComponent>();
+        new SceneNode(Runtime, "Timer").AddScript<TimerComponent>();
         Run.FrameTime = 0.1f;
     }
 

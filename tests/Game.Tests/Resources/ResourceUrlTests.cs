@@ -11,7 +11,13 @@ public sealed class ResourceUrlTests : IDisposable
         ProjectAssetsDir = "/project/assets",
     });
 
-    public void Dispose() => runtime.Dispose();
+    public ResourceUrlTests() => SC.Attach(runtime);
+
+    public void Dispose()
+    {
+        runtime.Dispose();
+        SC.Reset();
+    }
 
     [Theory]
     [InlineData(RuntimePlatform.LinuxPlayer, "file:///game/StreamingAssets")]

@@ -11,12 +11,18 @@ public sealed class GuiHitTests : IDisposable
 
     public GuiHitTests()
     {
-        canvas = new SceneNode("Canvas") { Layer = Layers.UI };
+        SC.Attach(runtime);
+        GameLayers.Define();
+        canvas = new SceneNode(runtime, "Canvas") { Layer = Layers.UI };
         canvas.AddScript<Canvas>();
         canvas.AddScript<CanvasScaler>();
     }
 
-    public void Dispose() => runtime.Dispose();
+    public void Dispose()
+    {
+        runtime.Dispose();
+        SC.Reset();
+    }
 
     private SceneNode Box(string name, float size, int layer)
     {
@@ -29,7 +35,7 @@ public sealed class GuiHitTests : IDisposable
     [Fact]
     public void PointOverGui_MaskZero_CountsOnlyTheUiLayer()
     {
-        Box("Stick", 2000f, Layers.CBItem);
+        Box("Stick", 2000f, GameLayers.CBItem);
 
         Assert.False(CHelper.PointOverGui(Middle, 0));
         Assert.True(CHelper.PointOverGui(Middle, Layers.GetMask("CBItem")));
@@ -64,12 +70,15 @@ public sealed class GuiHitTests : IDisposable
     }
 
     [Fact]
-    public void HitTests_NewRuntime_FollowItsEventSystem()
+    public void HitTests_GameMovedToAnotherRuntime_FollowItsEventSystem()
     {
         Box("Button", 100f, Layers.UI);
         Assert.True(CHelper.PointOverGui(Middle));
 
         using var other = new Runtime();
+        SC.Attach(other);
         Assert.False(CHelper.PointOverGui(Middle));
+        SC.Attach(runtime);
+        Assert.True(CHelper.PointOverGui(Middle));
     }
 }

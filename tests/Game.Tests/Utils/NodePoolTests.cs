@@ -10,12 +10,17 @@ public sealed class NodePoolTests : IDisposable
 
     public NodePoolTests()
     {
-        list = new SceneNode("List");
+        SC.Attach(runtime);
+        list = new SceneNode(runtime, "List");
         template = new SceneNode("Dot", list) { LocalPosition = new Vec3(3, 0, 0), LocalScale = new Vec3(0.5f, 2f, 3f) };
         template.LocalEulerAngles = new Vec3(0, 45, 0);
     }
 
-    public void Dispose() => runtime.Dispose();
+    public void Dispose()
+    {
+        runtime.Dispose();
+        SC.Reset();
+    }
 
     private sealed class Marker : SceneScript
     {

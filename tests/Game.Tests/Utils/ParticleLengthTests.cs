@@ -10,7 +10,7 @@ public sealed class ParticleLengthTests : IDisposable
 
     public ParticleLengthTests()
     {
-        effect = new SceneNode("Effect");
+        effect = new SceneNode(runtime, "Effect");
         child = new SceneNode("Sparks", effect);
     }
 

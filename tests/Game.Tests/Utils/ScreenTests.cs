@@ -9,12 +9,17 @@ public sealed class ScreenTests : IDisposable
 
     public ScreenTests()
     {
+        SC.Attach(runtime);
         run = new HeadlessRunner(runtime);
-        var eye = new SceneNode("Camera") { Position = new Vec3(0, 0, 10) };
+        var eye = new SceneNode(runtime, "Camera") { Position = new Vec3(0, 0, 10) };
         eye.AddScript<Camera>();
     }
 
-    public void Dispose() => runtime.Dispose();
+    public void Dispose()
+    {
+        runtime.Dispose();
+        SC.Reset();
+    }
 
     [Fact]
     public void GetScreenPos_PointAheadOfCamera_IsScreenCentreAtItsDepth()
@@ -33,7 +38,7 @@ public sealed class ScreenTests : IDisposable
         run.PointerMove(new Vec2(screen.X, screen.Y));
         run.Step();
 
-        var node = new SceneNode("Die") { Position = new Vec3(-3f, 4f, 0f) };
+        var node = new SceneNode(runtime, "Die") { Position = new Vec3(-3f, 4f, 0f) };
         foreach (var world in new[] { CHelper.GetMouseWorldPos(node), CHelper.GetMouseWorldPos(0f), CHelper.MouseToWorld(new Vec3(0, 0, 10)) })
         {
             Assert.True(Vec3.Distance(target, world) < 1e-3f, $"got {world}");
