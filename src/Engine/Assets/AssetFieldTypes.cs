@@ -26,12 +26,22 @@ internal static class AssetFieldTypes
         can = AssetValueKinds.For(type) is not null
             || Plain.Contains(type) || type.IsEnum
             || type == typeof(SceneNode) || typeof(SceneScript).IsAssignableFrom(type)
+            || typeof(SceneEventBase).IsAssignableFrom(type)
             || (type.IsArray && type.GetArrayRank() == 1 && CanStore(type.GetElementType()!))
             || (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>) && CanStore(type.GetGenericArguments()[0]))
             || IsStorableObject(type);
         Cache[type] = can;
         return can;
     }
+
+    /// <summary>
+    /// True for plain data objects that every copy of a tree gets its own of (asset instances and
+    /// copies of live trees alike): storable objects that are neither a registered value kind nor a
+    /// shared asset. Everything else a field holds is either a value, a reference remapped to the
+    /// copy, or shared by all copies (materials, pictures, clips, sprites, fonts).
+    /// </summary>
+    public static bool IsCopiedPerInstance(Type type) =>
+        !Plain.Contains(type) && AssetValueKinds.For(type) is null && IsStorableObject(type);
 
     /// <summary>Called when value kinds change what can be stored.</summary>
     public static void Forget() => Cache.Clear();
@@ -44,6 +54,7 @@ internal static class AssetFieldTypes
         && !typeof(Delegate).IsAssignableFrom(type)
         && !typeof(System.Collections.IEnumerable).IsAssignableFrom(type)
         && type != typeof(SceneNode) && !typeof(SceneScript).IsAssignableFrom(type)
+        && !typeof(SceneEventBase).IsAssignableFrom(type)
         && type.Namespace?.StartsWith("System", StringComparison.Ordinal) != true
         && (type.IsValueType || type.GetConstructor(Type.EmptyTypes) is not null)
         && StoredMember.Of(type).Length > 0;
