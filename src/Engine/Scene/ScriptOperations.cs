@@ -32,7 +32,8 @@ internal static class ScriptOperations
         for (var t = type; t is not null && t != typeof(SceneScript); t = t.BaseType)
         {
             found = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, parameters);
-            if (found is not null && found.ReturnType == typeof(void))
+            // The default binder also takes widening matches (an int for a float): only the exact one counts.
+            if (found is not null && found.ReturnType == typeof(void) && (parameter is null || found.GetParameters()[0].ParameterType == parameter))
             {
                 break;
             }
