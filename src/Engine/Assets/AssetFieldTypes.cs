@@ -12,6 +12,7 @@ internal static class AssetFieldTypes
     ];
 
     private static readonly Dictionary<Type, bool> Cache = [];
+    private static readonly Dictionary<Type, bool> CopyCache = [];
 
     /// <summary>True when a field of this declared type can be written and read back. Fields of
     /// other types (delegates, dictionaries, interfaces) are run-time state that files leave out.</summary>
@@ -40,11 +41,23 @@ internal static class AssetFieldTypes
     /// shared asset. Everything else a field holds is either a value, a reference remapped to the
     /// copy, or shared by all copies (materials, pictures, clips, sprites, fonts).
     /// </summary>
-    public static bool IsCopiedPerInstance(Type type) =>
-        !Plain.Contains(type) && AssetValueKinds.For(type) is null && IsStorableObject(type);
+    public static bool IsCopiedPerInstance(Type type)
+    {
+        if (!CopyCache.TryGetValue(type, out bool copied))
+        {
+            copied = !Plain.Contains(type) && AssetValueKinds.For(type) is null && IsStorableObject(type);
+            CopyCache[type] = copied;
+        }
+
+        return copied;
+    }
 
     /// <summary>Called when value kinds change what can be stored.</summary>
-    public static void Forget() => Cache.Clear();
+    public static void Forget()
+    {
+        Cache.Clear();
+        CopyCache.Clear();
+    }
 
     /// <summary>Classes and structs made of stored fields (clip data, emitter settings), written as
     /// objects. A type without stored members is not one: writing it as {} would silently lose
