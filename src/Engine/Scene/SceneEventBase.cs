@@ -8,7 +8,8 @@ namespace Tarvo.Engine;
 /// stored, never copied). An invocation calls the stored calls, then the code listeners, each in the
 /// order added. Adding the same code listener twice calls it twice; removing takes out its first
 /// entry. Listeners added or removed during an invocation take effect from the next one. Calls of
-/// destroyed scripts are skipped. Invoking allocates nothing. Main thread only.
+/// destroyed scripts are skipped. Invoking allocates nothing, except that the first invocation after
+/// a change takes a new snapshot of the list. Every listener is called through <c>Deliver</c>. Main thread only.
 /// </summary>
 public abstract class SceneEventBase
 {
