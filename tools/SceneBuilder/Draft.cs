@@ -6,7 +6,8 @@ namespace Tarvo.SceneBuilder;
 /// Where one built file's nodes are made: a headless runtime of its own and an inactive holder, so
 /// that no script hook ever runs while a file is built (a built GameManager must not boot the game,
 /// a built canvas must not place its node, a built rectangle must not lay itself out). Nodes made
-/// without a parent are the file's roots, in the order they are made.
+/// without a parent are the file's roots, in the order they are made. Making a draft makes its
+/// runtime <see cref="Runtime.Current"/> (null again once it is disposed), as every new runtime does.
 /// </summary>
 public sealed class Draft : IDisposable
 {
