@@ -49,7 +49,7 @@ internal static class AllocBench
             Console.WriteLine($"{n,6} {counted,8} {bare,13} {ours,13} {ours - bare,12}");
         }
 
-        Console.WriteLine($"scripts (animators with events, emitters, looping players, repeating calls, routines): {Systems()} B/frame");
+        Console.WriteLine($"scripts (animators with events, emitters, looping players, repeating calls, routines, scene events): {Systems()} B/frame");
     }
 
     /// <summary>The per-frame engine systems other than physics, 20 of each, in steady state.</summary>
@@ -82,7 +82,7 @@ internal static class AllocBench
         long bytes = PerFrame(() => runner.Step());
         var busy = runtime.Roots[0].GetScript<Busy>()!;
         var emitter = runtime.Roots[0].GetChild(0).GetScript<ParticleEmitter>()!;
-        if (busy.Beats == 0 || busy.Pulses == 0 || emitter.ParticleCount == 0)
+        if (busy.Beats == 0 || busy.Pulses == 0 || busy.Calls == 0 || emitter.ParticleCount == 0)
         {
             throw new InvalidOperationException("the scripts scene did not run its systems");
         }
@@ -90,19 +90,31 @@ internal static class AllocBench
         return bytes;
     }
 
-    /// <summary>A script with a repeating call, a routine waiting on game time and an animation event.</summary>
+    /// <summary>A script with a repeating call, a routine waiting on game time, an animation event,
+    /// and a scene event with stored calls (one with a constant argument) and a code listener, invoked every frame.</summary>
     private sealed class Busy : SceneScript
     {
         public int Beats;
         public int Pulses;
+        public int Calls;
+        public SceneEvent Ticked = new();
 
         protected internal override void Start()
         {
             InvokeRepeating(nameof(Beat), 0.1f, 0.1f);
             StartRoutine(Pulse());
+            Ticked.AddStoredCall(this, nameof(Count));
+            Ticked.AddStoredCall(this, nameof(Add), 2);
+            Ticked.AddListener(Count);
         }
 
+        protected internal override void Update() => Ticked.Invoke();
+
         private void Beat() => Beats++;
+
+        private void Count() => Calls++;
+
+        private void Add(int n) => Calls += n;
 
         private System.Collections.IEnumerator Pulse()
         {

@@ -6,7 +6,8 @@ namespace Tarvo.App;
 /// The scene the executable shows beside the game's boot scene until the battle lands: a camera,
 /// a light, a lit platform over a pool, a box that falls onto it, props of the other primitives, a
 /// splash of particles, a top view rendered into a texture and a UI layer with a button that drops
-/// more boxes. It is the scene file "Scenes/demo.scene.json" beside the executable.
+/// more boxes. It is the scene file "Scenes/demo.scene.json" beside the executable, written by the
+/// scene builder (tools/SceneBuilder, Files/DemoSceneFile.cs): change it there, not in the file.
 /// </summary>
 public static class DemoScene
 {

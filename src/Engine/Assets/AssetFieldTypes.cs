@@ -12,6 +12,7 @@ internal static class AssetFieldTypes
     ];
 
     private static readonly Dictionary<Type, bool> Cache = [];
+    private static readonly Dictionary<Type, bool> CopyCache = [];
 
     /// <summary>True when a field of this declared type can be written and read back. Fields of
     /// other types (delegates, dictionaries, interfaces) are run-time state that files leave out.</summary>
@@ -26,6 +27,7 @@ internal static class AssetFieldTypes
         can = AssetValueKinds.For(type) is not null
             || Plain.Contains(type) || type.IsEnum
             || type == typeof(SceneNode) || typeof(SceneScript).IsAssignableFrom(type)
+            || typeof(SceneEventBase).IsAssignableFrom(type)
             || (type.IsArray && type.GetArrayRank() == 1 && CanStore(type.GetElementType()!))
             || (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>) && CanStore(type.GetGenericArguments()[0]))
             || IsStorableObject(type);
@@ -33,8 +35,29 @@ internal static class AssetFieldTypes
         return can;
     }
 
+    /// <summary>
+    /// True for plain data objects that every copy of a tree gets its own of (asset instances and
+    /// copies of live trees alike): storable objects that are neither a registered value kind nor a
+    /// shared asset. Everything else a field holds is either a value, a reference remapped to the
+    /// copy, or shared by all copies (materials, pictures, clips, sprites, fonts).
+    /// </summary>
+    public static bool IsCopiedPerInstance(Type type)
+    {
+        if (!CopyCache.TryGetValue(type, out bool copied))
+        {
+            copied = !Plain.Contains(type) && AssetValueKinds.For(type) is null && IsStorableObject(type);
+            CopyCache[type] = copied;
+        }
+
+        return copied;
+    }
+
     /// <summary>Called when value kinds change what can be stored.</summary>
-    public static void Forget() => Cache.Clear();
+    public static void Forget()
+    {
+        Cache.Clear();
+        CopyCache.Clear();
+    }
 
     /// <summary>Classes and structs made of stored fields (clip data, emitter settings), written as
     /// objects. A type without stored members is not one: writing it as {} would silently lose
@@ -44,6 +67,7 @@ internal static class AssetFieldTypes
         && !typeof(Delegate).IsAssignableFrom(type)
         && !typeof(System.Collections.IEnumerable).IsAssignableFrom(type)
         && type != typeof(SceneNode) && !typeof(SceneScript).IsAssignableFrom(type)
+        && !typeof(SceneEventBase).IsAssignableFrom(type)
         && type.Namespace?.StartsWith("System", StringComparison.Ordinal) != true
         && (type.IsValueType || type.GetConstructor(Type.EmptyTypes) is not null)
         && StoredMember.Of(type).Length > 0;

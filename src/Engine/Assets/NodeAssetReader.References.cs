@@ -57,37 +57,12 @@ internal sealed partial class NodeAssetReader
 
     private ScriptTemplate ResolveScript(JsonElement e, Type fieldType, NodeTemplate lookupRoot)
     {
-        string path;
-        string? typeName = null;
-        int index = 0;
-        if (e.ValueKind == JsonValueKind.String)
-        {
-            path = e.GetString()!;
-        }
-        else if (e.ValueKind == JsonValueKind.Object && e.TryGetProperty("node", out var n) && n.ValueKind == JsonValueKind.String)
-        {
-            path = n.GetString()!;
-            if (e.TryGetProperty("type", out var t))
-            {
-                typeName = ReadString(t);
-            }
-
-            if (e.TryGetProperty("index", out var i))
-            {
-                index = (int)ReadInteger(i, 0, int.MaxValue);
-            }
-        }
-        else
-        {
-            throw context.Fail("a script reference is a node path or { \"node\": path, \"type\": name, \"index\": n }");
-        }
-
+        var (path, typeName, index) = ReadScriptRef(e);
         var node = ResolveNode(path, lookupRoot);
         int seen = 0;
         foreach (var s in node.Scripts)
         {
-            bool typeMatches = typeName is null || s.Type.Name == typeName || s.Type.FullName?.Replace('+', '.') == typeName;
-            if (typeMatches && fieldType.IsAssignableFrom(s.Type) && seen++ == index)
+            if (IsOfType(s, typeName) && fieldType.IsAssignableFrom(s.Type) && seen++ == index)
             {
                 return s;
             }
@@ -95,4 +70,25 @@ internal sealed partial class NodeAssetReader
 
         throw context.Fail($"node '{path}' has no {typeName ?? fieldType.Name} script{(index > 0 ? $" number {index}" : string.Empty)} for this field");
     }
+
+    /// <summary>A script reference's parts: a path text, or { "node", "type", "index" }.</summary>
+    private (string Path, string? TypeName, int Index) ReadScriptRef(JsonElement e)
+    {
+        if (e.ValueKind == JsonValueKind.String)
+        {
+            return (e.GetString()!, null, 0);
+        }
+
+        if (e.ValueKind != JsonValueKind.Object || !e.TryGetProperty("node", out var n) || n.ValueKind != JsonValueKind.String)
+        {
+            throw context.Fail("a script reference is a node path or { \"node\": path, \"type\": name, \"index\": n }");
+        }
+
+        string? typeName = e.TryGetProperty("type", out var t) ? ReadString(t) : null;
+        int index = e.TryGetProperty("index", out var i) ? (int)ReadInteger(i, 0, int.MaxValue) : 0;
+        return (n.GetString()!, typeName, index);
+    }
+
+    private static bool IsOfType(ScriptTemplate s, string? typeName) =>
+        typeName is null || s.Type.Name == typeName || s.Type.FullName?.Replace('+', '.') == typeName;
 }

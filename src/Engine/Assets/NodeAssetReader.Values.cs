@@ -30,6 +30,11 @@ internal sealed partial class NodeAssetReader
             return ValueTemplate.ScriptRef(ResolveScript(e, type, lookupRoot));
         }
 
+        if (typeof(SceneEventBase).IsAssignableFrom(type))
+        {
+            return CompileEvent(e, type, lookupRoot);
+        }
+
         if (type.IsArray)
         {
             var item = type.GetElementType()!;

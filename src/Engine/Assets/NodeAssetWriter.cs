@@ -193,8 +193,13 @@ internal sealed class NodeAssetWriter
         return d;
     }
 
-    private static bool IsDefault(object? value, object? fallback) =>
-        value is null ? fallback is null : (value.GetType().IsValueType || value is string) && value.Equals(fallback);
+    private static bool IsDefault(object? value, object? fallback) => value switch
+    {
+        null => fallback is null,
+        // An event without stored calls is what a new script holds: code listeners are never written.
+        SceneEventBase e => e.StoredCalls.Count == 0 && fallback is SceneEventBase { StoredCalls.Count: 0 },
+        _ => (value.GetType().IsValueType || value is string) && value.Equals(fallback),
+    };
 
     private JsonNode? WriteValue(object? value, Type declared, int depth)
     {
@@ -226,6 +231,8 @@ internal sealed class NodeAssetWriter
                 return null;
             case SceneScript s:
                 return WriteScriptRef(s);
+            case SceneEventBase e:
+                return WriteEvent(e);
             case bool b:
                 return b;
             case string text:
@@ -281,6 +288,44 @@ internal sealed class NodeAssetWriter
 
         context.Warn($"a {type.Name} cannot be stored; written as null");
         return null;
+    }
+
+    /// <summary>The stored calls, each a script reference with "operation" and "argument"; calls of
+    /// scripts outside the written tree are left out with a warning.</summary>
+    private JsonArray WriteEvent(SceneEventBase e)
+    {
+        var calls = new JsonArray();
+        foreach (var call in e.StoredCalls)
+        {
+            if (call.Target.Node is null || !nodePaths.ContainsKey(call.Target.Node))
+            {
+                context.Warn($"the call of {call} goes outside the written tree; left out");
+                continue;
+            }
+
+            var o = (JsonObject)WriteScriptRef(call.Target)!;
+
+            o["operation"] = call.Operation;
+            switch (call.Argument)
+            {
+                case bool b:
+                    o["argument"] = b;
+                    break;
+                case int i:
+                    o["argument"] = i;
+                    break;
+                case float f:
+                    o["argument"] = f;
+                    break;
+                case string text:
+                    o["argument"] = text;
+                    break;
+            }
+
+            calls.Add(o);
+        }
+
+        return calls;
     }
 
     private JsonNode? WriteScriptRef(SceneScript s)

@@ -1,12 +1,14 @@
 using System.Collections;
+using System.Reflection;
 
 namespace Tarvo.Engine;
 
 /// <summary>
 /// A field value of a read asset, ready to be made per instance: plain values and shared assets
 /// (materials, textures, clips) are handed out as they are, references point at the live copies of
-/// the instance, and lists, arrays and plain objects are made new for every instance so that two
-/// instances never share mutable state.
+/// the instance, and lists, arrays, plain objects and events are made new for every instance so that
+/// two instances never share mutable state (the rule <see cref="ScriptFields.CopyValue"/> follows for
+/// copies of live trees). An event's stored calls are bound to the instance's own scripts.
 /// </summary>
 internal abstract class ValueTemplate
 {
@@ -23,6 +25,8 @@ internal abstract class ValueTemplate
     public static ValueTemplate Array(Type itemType, ValueTemplate[] items) => new ArrayValue(itemType, items);
 
     public static ValueTemplate Object(Type type, (StoredMember Field, ValueTemplate Value)[] fields) => new ObjectValue(type, fields);
+
+    public static ValueTemplate Event(Type eventType, (int Script, MethodInfo Method, object? Argument)[] calls) => new EventValue(eventType, calls);
 
     private sealed class ConstValue(object? value) : ValueTemplate
     {
@@ -79,6 +83,20 @@ internal abstract class ValueTemplate
             }
 
             return obj;
+        }
+    }
+
+    private sealed class EventValue(Type eventType, (int Script, MethodInfo Method, object? Argument)[] calls) : ValueTemplate
+    {
+        public override object? Create(BuildState state)
+        {
+            var e = (SceneEventBase)Activator.CreateInstance(eventType)!;
+            foreach (var (script, method, argument) in calls)
+            {
+                e.AddStoredCall(StoredCall.Bind(state.Scripts[script], method, argument));
+            }
+
+            return e;
         }
     }
 }

@@ -10,6 +10,8 @@ namespace Tarvo.Engine;
 /// </summary>
 public static class ScriptFields
 {
+    private const int MaxDepth = 32;
+
     private static readonly Dictionary<Type, FieldInfo[]> Cache = [];
 
     public static FieldInfo[] Of(Type type)
@@ -47,17 +49,32 @@ public static class ScriptFields
         return fields;
     }
 
-    /// <summary>Copies a field value for a clone: node and script references inside the cloned tree
-    /// are redirected to their copies, lists and arrays are copied element by element, and every other
-    /// object (materials, clips, textures) is shared, as assets are.</summary>
-    internal static object? CopyValue(object? value, Type fieldType, IReadOnlyDictionary<object, object> remap)
+    /// <summary>
+    /// Copies a field value for a clone, by the rule asset instances follow too: node and script
+    /// references inside the cloned tree are redirected to their copies; lists, arrays and plain data
+    /// objects (<see cref="AssetFieldTypes.IsCopiedPerInstance"/>, copied member by member as assets
+    /// store them) are made new; events get their stored calls re-bound to the copies and leave
+    /// their code listeners behind; every other object (materials, clips, textures, sprites) is
+    /// shared, as assets are.
+    /// </summary>
+    internal static object? CopyValue(object? value, Type fieldType, IReadOnlyDictionary<object, object> remap) =>
+        CopyNested(value, fieldType, remap, 0);
+
+    private static object? CopyNested(object? value, Type fieldType, IReadOnlyDictionary<object, object> remap, int depth)
     {
+        if (depth > MaxDepth)
+        {
+            throw new InvalidOperationException($"values of a {fieldType.Name} nest deeper than {MaxDepth} levels (a cycle?); the clone cannot copy them");
+        }
+
         switch (value)
         {
             case null:
                 return null;
             case SceneNode or SceneScript:
                 return remap.TryGetValue(value, out var mapped) ? mapped : value;
+            case SceneEventBase e:
+                return e.CopyStored(remap);
             case string:
                 return value;
             case Array array:
@@ -65,7 +82,7 @@ public static class ScriptFields
                 var copy = Array.CreateInstance(elementType, array.Length);
                 for (int i = 0; i < array.Length; i++)
                 {
-                    copy.SetValue(CopyValue(array.GetValue(i), elementType, remap), i);
+                    copy.SetValue(CopyNested(array.GetValue(i), elementType, remap, depth + 1), i);
                 }
 
                 return copy;
@@ -74,12 +91,25 @@ public static class ScriptFields
                 var newList = (IList)Activator.CreateInstance(value.GetType(), list.Count)!;
                 foreach (var item in list)
                 {
-                    newList.Add(CopyValue(item, itemType, remap));
+                    newList.Add(CopyNested(item, itemType, remap, depth + 1));
                 }
 
                 return newList;
-            default:
-                return value;
         }
+
+        var type = value.GetType();
+        if (!AssetFieldTypes.IsCopiedPerInstance(type))
+        {
+            return value;
+        }
+
+        // A boxed struct arrives as a box of its own (field reads box afresh) and is filled in place.
+        object obj = type.IsValueType ? value : Activator.CreateInstance(type)!;
+        foreach (var m in StoredMember.Of(type))
+        {
+            m.SetValue(obj, CopyNested(m.GetValue(value), m.Type, remap, depth + 1));
+        }
+
+        return obj;
     }
 }

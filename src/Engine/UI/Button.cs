@@ -1,8 +1,8 @@
 namespace Tarvo.Engine;
 
 /// <summary>
-/// A clickable widget: a press released over the same button calls the <see cref="OnClick"/>
-/// listeners, unless the button is not <see cref="Interactable"/> or not enabled. While pressed and
+/// A clickable widget: a press released over the same button invokes its click event
+/// (<see cref="onClick"/>: the stored calls of its asset, then the listeners code added), unless the button is not <see cref="Interactable"/> or not enabled. While pressed and
 /// while not interactable it tints <see cref="TargetGraphic"/> (default: a graphic on its own node).
 /// Derived widgets extend the click by overriding <see cref="OnPointerClick"/> and calling
 /// <see cref="Press"/> (or the base) to run the listeners.
@@ -20,10 +20,14 @@ public class Button : SceneScript, IPointerDownHandler, IPointerUpHandler, IPoin
 
     public Color DisabledColor = new(0.78f, 0.78f, 0.78f, 0.5f);
 
+    /// <summary>The click event. Its stored calls come with the asset (an operation of a script of the
+    /// same tree); code adds listeners through <see cref="OnClick"/>.</summary>
+    public SceneEvent onClick = new();
+
     private bool pressed;
 
-    /// <summary>Click listeners, in the order added. Not stored in assets: code adds them.</summary>
-    public UiEvent OnClick { get; } = new();
+    /// <summary>The click event (<see cref="onClick"/>), for code to add listeners to.</summary>
+    public SceneEvent OnClick => onClick ??= new();
 
     /// <summary>Whether a click now would call the listeners.</summary>
     public bool IsInteractable => Interactable && IsActiveAndEnabled;

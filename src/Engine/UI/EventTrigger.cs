@@ -13,7 +13,7 @@ public class EventTrigger : SceneScript, IPointerDownHandler, IPointerUpHandler,
     {
         public EventTriggerType EventID;
 
-        public UiEvent<PointerEventData> Callback { get; } = new();
+        public SceneEvent<PointerEventData> Callback { get; } = new();
     }
 
     private static readonly string[] KindNames = Enum.GetNames<EventTriggerType>();

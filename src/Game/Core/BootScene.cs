@@ -5,7 +5,8 @@ using Tarvo.Engine;
 /// portrait design 1080 × 1920), the node carrying
 /// <see cref="GameManager"/> and the node carrying <see cref="TimerComponent"/>. "Canvas" comes first
 /// because the boot script's creation already hangs nodes under it. The file lies below the project's
-/// "Sources" folder on the development desktop and below StreamingAssets in the packaged game.
+/// "Sources" folder on the development desktop and below StreamingAssets in the packaged game; the
+/// scene builder writes it (tools/SceneBuilder, Files/BootSceneFile.cs).
 /// </summary>
 public static class BootScene
 {

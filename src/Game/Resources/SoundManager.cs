@@ -48,7 +48,7 @@ public sealed class SoundManager : Singleton<SoundManager>
     }
 
     private static Runtime Runtime =>
-        SC.GameManager?.Runtime ?? throw new InvalidOperationException("no boot script: SC.Init has not run");
+        SC.Runtime;
 
     /// <summary>The sound table's callback: a text that is not a JSON object is a fault of the file, which
     /// stops the start-up with its error line.</summary>

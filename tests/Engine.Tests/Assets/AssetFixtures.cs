@@ -78,6 +78,38 @@ public sealed class AtlasHolder : SceneScript
     public SpriteAtlas? spriteAtlas;
 }
 
+/// <summary>A die-like spin script: its end event is bound in the asset (to a <see cref="CallLog"/>).</summary>
+public sealed class SpinEnd : SceneScript
+{
+    public SceneEvent myEvent = new();
+    public SceneEvent<int>? rolled;
+
+    public SceneEvent MyEvent
+    {
+        get => myEvent;
+        set => myEvent = value;
+    }
+}
+
+/// <summary>Operations for stored calls to reach; records each call with its argument.</summary>
+public sealed class CallLog : SceneScript
+{
+    public readonly List<string> Calls = [];
+
+    public void CopyMe() => Calls.Add("CopyMe");
+
+    public void Say(string text) => Calls.Add($"Say {text}");
+
+    public void Flag(bool on) => Calls.Add($"Flag {on}");
+
+    // Private, as the operations animation events and delayed calls reach often are.
+    private void Add(int n) => Calls.Add($"Add int {n}");
+
+    private void Add(float f) => Calls.Add($"Add float {f}");
+
+    private void Scale(float f) => Calls.Add($"Scale {f}");
+}
+
 internal static class AssetFixtures
 {
     /// <summary>The header of a PNG of the given size: enough for <see cref="Texture.FromEncoded"/>.</summary>

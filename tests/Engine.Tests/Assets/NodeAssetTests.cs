@@ -182,6 +182,80 @@ public sealed class NodeAssetTests : IDisposable
             (m.Name, m.Color, m.GetColor("_Emission"), m.Lit, c.meshRenderer.Mesh));
     }
 
+    [Fact]
+    public void PoolCopyAndAssetCopy_DoNotShareMutableState()
+    {
+        var asset = NodeAsset.Parse(Board, "Board");
+        var a = asset.Instantiate(runtime).GetScript<FieldBag>()!;
+        var pooled = runtime.Instantiate(a.Node).GetScript<FieldBag>()!;
+        var again = runtime.Instantiate(pooled.Node).GetScript<FieldBag>()!;
+
+        Assert.NotSame(a.clip, pooled.clip);
+        pooled.clip!.keys.Add(Vec3.One);
+        again.clip!.name = "changed";
+        Assert.Equal(("wave", 1, 2, 1), (a.clip!.name, a.clip.keys.Count, pooled.clip.keys.Count, again.clip.keys.Count));
+        // The copied plain object's reference moves into the copy, as the asset's does.
+        Assert.Same(pooled.Node.Find("Dots"), pooled.clip.bone);
+        Assert.Equal(a.emitter, pooled.emitter);
+        Assert.Same(a.material, pooled.material);
+    }
+
+    /// <summary>A button whose click and a custom event are wired in the file, arguments of each kind.</summary>
+    private const string Wired = """
+        { "name": "Panel",
+          "scripts": [
+            { "type": "CallLog" },
+            { "type": "Button", "fields": { "onClick": [
+              { "node": "", "type": "CallLog", "operation": "CopyMe" },
+              { "node": "Dice/Die", "operation": "Say", "argument": "clicked" } ] } } ],
+          "children": [ { "name": "Dice", "children": [ { "name": "Die", "scripts": [
+            { "type": "CallLog" },
+            { "type": "SpinEnd", "fields": {
+              "myEvent": [
+                { "node": "Dice/Die", "type": "CallLog", "operation": "Add", "argument": 4 },
+                { "node": "Dice/Die", "type": "CallLog", "operation": "Add", "argument": 2.5 },
+                { "node": "Dice/Die", "type": "CallLog", "operation": "Scale", "argument": 2 },
+                { "node": "", "type": "CallLog", "operation": "Flag", "argument": true } ],
+              "rolled": [ { "node": "Dice/Die", "operation": "CopyMe" } ] } } ] } ] } ] }
+        """;
+
+    [Fact]
+    public void StoredEvents_ButtonClickAndCustomEvent_RoundTripAndCallTheCopysScripts()
+    {
+        var first = NodeAsset.Parse(Wired, "Panel").Instantiate(runtime);
+        string written = NodeAsset.FromNode(first).ToJson();
+        var panel = NodeAsset.Parse(written, "Panel").Instantiate(runtime);
+        panel.Name = first.Name;
+
+        Assert.Equal(written, NodeAsset.FromNode(panel).ToJson());
+        Assert.Contains("\"operation\": \"CopyMe\"", written);
+        var die = panel.Find("Dice/Die")!;
+        var spin = die.GetScript<SpinEnd>()!;
+        spin.myEvent.Invoke();
+        spin.rolled!.Invoke(6);
+        panel.GetScript<Button>()!.onClick.Invoke();
+
+        Assert.Equal(["Add int 4", "Add float 2.5", "Scale 2", "CopyMe", "Say clicked"], die.GetScript<CallLog>()!.Calls);
+        Assert.Equal(["Flag True", "CopyMe"], panel.GetScript<CallLog>()!.Calls);
+        Assert.Empty(first.GetScript<CallLog>()!.Calls);
+    }
+
+    [Fact]
+    public void FromNode_StoredCallOutsideTheTree_IsLeftOutWithAWarning()
+    {
+        using var log = new AssetFixtures.LogCapture();
+        var outside = new SceneNode(runtime, "Outside").AddScript<CallLog>();
+        var root = new SceneNode(runtime, "Root");
+        var button = root.AddScript<Button>();
+        button.onClick.AddStoredCall(outside, "CopyMe");
+        button.OnClick.AddListener(() => { });
+
+        var copy = NodeAsset.FromNode(root);
+
+        Assert.Contains("\"onClick\": []", copy.ToJson());
+        Assert.Contains(log.Warnings, w => w.Contains("CallLog.CopyMe") && w.Contains("outside"));
+    }
+
     private const string Effect = """
         {
           "name": "Boom",
@@ -244,6 +318,14 @@ public sealed class NodeAssetTests : IDisposable
     [InlineData("""{ "name": "A", "scripts": [ { "type": "FieldBag", "fields": { "numbers": [1, "x"] } } ] }""", "FieldBag.numbers[1]")]
     [InlineData("""{ "name": "A", "scripts": [ { "type": "FieldBag", "fields": { "lookup": {} } } ] }""", "type Dictionary`2 cannot be stored")]
     [InlineData("""{ "name": "A", "children": [ { "name": "B" }, """, "not valid JSON")]
+    [InlineData("""{ "name": "A", "scripts": [ { "type": "SpinEnd", "fields": { "myEvent": {} } } ] }""", "SpinEnd.myEvent: an event is a list of calls")]
+    [InlineData("""{ "name": "A", "scripts": [ { "type": "SpinEnd", "fields": { "myEvent": [ { "node": "", "type": "CallLog", "operation": "CopyMe" } ] } } ] }""",
+        "node 'A', SpinEnd.myEvent[0]: the root node 'A' has no CallLog script to call 'CopyMe'")]
+    [InlineData("""{ "name": "A", "scripts": [ { "type": "CallLog" }, { "type": "SpinEnd", "fields": { "myEvent": [ { "node": "", "type": "CallLog", "operation": "CopyYou" } ] } } ] }""",
+        "the CallLog script of the root node 'A' has no operation 'CopyYou' without parameters")]
+    [InlineData("""{ "name": "A", "scripts": [ { "type": "SpinEnd", "fields": { "myEvent": [ { "node": "B", "operation": "Say", "argument": 1 } ] } } ], "children": [ { "name": "B", "scripts": [ { "type": "CallLog" } ] } ] }""",
+        "node 'B' has no script with an operation 'Say' taking an int or a float")]
+    [InlineData("""{ "name": "A", "scripts": [ { "type": "SpinEnd", "fields": { "myEvent": [ { "node": "", "type": "CallLog" } ] } } ] }""", "a stored call is {")]
     public void Parse_BrokenAsset_FailsNamingTheFileAndTheProblem(string json, string expected)
     {
         var e = Assert.Throws<AssetFormatException>(() => NodeAsset.Parse(json, "A", file: "gui/a.json"));

@@ -19,8 +19,10 @@ public sealed class SceneAssetTests : IDisposable
         {
           "roots": [
             { "name": "Canvas", "layer": "UI", "children": [ { "name": "GUIParent" } ] },
-            { "name": "GameManager", "scripts": [ { "type": "FieldBag", "fields": { "target": "Canvas/GUIParent", "peer": "TimerComponent" } } ] },
-            { "name": "TimerComponent", "scripts": [ { "type": "FieldBag", "fields": { "count": 2 } } ] }
+            { "name": "GameManager", "scripts": [
+              { "type": "FieldBag", "fields": { "target": "Canvas/GUIParent", "peer": "TimerComponent" } },
+              { "type": "SpinEnd", "fields": { "myEvent": [ { "node": "TimerComponent", "operation": "Say", "argument": "across roots" } ] } } ] },
+            { "name": "TimerComponent", "scripts": [ { "type": "FieldBag", "fields": { "count": 2 } }, { "type": "CallLog" } ] }
           ]
         }
         """;
@@ -56,12 +58,16 @@ public sealed class SceneAssetTests : IDisposable
 
         Assert.Equal(json, SceneAsset.FromRoots(runtime.Roots, "boot").ToJson());
         Assert.Same(runtime.Find("Canvas/GUIParent"), runtime.Find("GameManager")!.GetScript<FieldBag>()!.target);
+        runtime.Find("GameManager")!.GetScript<SpinEnd>()!.myEvent.Invoke();
+        Assert.Equal(["Say across roots"], runtime.Find("TimerComponent")!.GetScript<CallLog>()!.Calls);
     }
 
     [Theory]
     [InlineData("""{ "nodes": [] }""", "\"roots\"")]
     [InlineData("""{ "roots": [ { "name": "A", "scripts": [ { "type": "FieldBag", "fields": { "target": "" } } ] } ] }""", "names a node, not the scene")]
     [InlineData("""{ "roots": [ { "name": "A", "scripts": [ { "type": "FieldBag", "fields": { "target": "B" } } ] } ] }""", "no node at 'B'")]
+    [InlineData("""{ "roots": [ { "name": "A", "scripts": [ { "type": "SpinEnd", "fields": { "myEvent": [ { "node": "A", "operation": "CopyMe" } ] } } ] } ] }""",
+        "node 'A', SpinEnd.myEvent[0]: node 'A' has no script with an operation 'CopyMe'")]
     public void Parse_BrokenScene_FailsNamingTheFile(string json, string expected)
     {
         var e = Assert.Throws<AssetFormatException>(() => SceneAsset.Parse(json, "boot", file: "boot.scene.json"));

@@ -19,7 +19,8 @@ public sealed class UiAssetTests : IDisposable
               "scripts": [
                 { "type": "RectTransform", "fields": { "SizeDelta": [400, 160], "anchoredPosition": [0, -300] } },
                 { "type": "Image", "fields": { "Sprite": "Image/Btn.png" } },
-                { "type": "Button", "fields": { "TargetGraphic": "StartBtn" } } ],
+                { "type": "CallLog" },
+                { "type": "Button", "fields": { "TargetGraphic": "StartBtn", "onClick": [ { "node": "StartBtn", "operation": "Say", "argument": "start" } ] } } ],
               "children": [
                 { "name": "Label", "layer": "UI", "scripts": [
                   { "type": "Text", "fields": { "text": "开始 Start", "FontSize": 48, "Alignment": "MiddleCenter", "Font": "CJK", "Color": "#000000FF" } } ] } ] },
@@ -46,7 +47,7 @@ public sealed class UiAssetTests : IDisposable
     }
 
     [Fact]
-    public void Screen_FromArchive_ResolvesSpritesAtlasTextAndAButtonThatClicks()
+    public void Screen_FromArchive_ResolvesSpritesAtlasTextAndAButtonWhoseClickCallsItsStoredOperation()
     {
         var archive = Archive();
         var canvas = new SceneNode(runtime, "Canvas") { Layer = Layers.UI };
@@ -67,12 +68,13 @@ public sealed class UiAssetTests : IDisposable
         var atlas = screen.Find("Atlas")!.GetScript<AtlasHolder>()!.spriteAtlas!;
         Assert.Equal(("common", 2, new Rect(32, 0, 32, 32)), (atlas.Name, atlas.SpriteCount, atlas.GetSprite("moon")!.Rect));
 
-        int clicks = 0;
-        button.GetScript<Button>()!.OnClick.AddListener(() => clicks++);
+        var calls = button.GetScript<CallLog>()!.Calls;
+        button.GetScript<Button>()!.OnClick.AddListener(() => calls.Add("code listener"));
         run.Step();
         // 400 × 160 canvas units 300 below the centre: at half scale, 150 pixels below the screen's middle.
         run.Click(new Vec2(270, 480 - 150));
-        Assert.Equal(1, clicks);
+        run.Click(new Vec2(270, 480 + 150));
+        Assert.Equal(["Say start", "code listener"], calls);
     }
 
     [Fact]
