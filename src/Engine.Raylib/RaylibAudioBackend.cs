@@ -4,10 +4,11 @@ using Raylib_cs;
 namespace Tarvo.Engine.Raylib;
 
 /// <summary>
-/// Sound through Raylib's audio device. Looping clips play as music streams, which Raylib loops by
-/// seeking back (an MP3 decoded into a one-shot sound would click or gap at the seam); one-shot
-/// clips are decoded once per clip into a sound and each play gets its own alias, so the same
-/// effect can overlap itself. Without a device (a server, a container) initialising only warns:
+/// Sound through Raylib's audio device. Clips are decoded once by the engine's MP3 decoder (which
+/// trims the encoder delay and padding; Raylib's own MP3 reader keeps them, a gap at every loop) and
+/// handed to Raylib as WAV. Looping clips play as music streams, which Raylib loops sample-exact by
+/// seeking back; one-shot clips become one sound per clip and each play gets its own alias, so the
+/// same effect can overlap itself. Without a device (a server, a container) initialising only warns:
 /// every call checks <see cref="IsReady"/> and becomes a no-op. Main thread only.
 /// </summary>
 public sealed unsafe class RaylibAudioBackend : IAudioBackend
@@ -33,7 +34,13 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
             return SilentVoice.Instance;
         }
 
-        Voice v = loop ? StreamVoice.Open(clip) : SoundVoice.Open(BaseSound(clip));
+        var wav = Wav(clip);
+        if (wav is null)
+        {
+            return SilentVoice.Instance;
+        }
+
+        Voice v = loop ? StreamVoice.Open(wav.Bytes) : SoundVoice.Open(BaseSound(wav));
         if (!v.Valid)
         {
             Log.Warning($"Could not decode the sound '{clip.Name}'");
@@ -66,19 +73,44 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
         }
     }
 
-    private Sound BaseSound(AudioClip clip)
+    /// <summary>The clip as WAV bytes, made once per clip; none when it does not decode.</summary>
+    private ClipData? Wav(AudioClip clip)
     {
-        if (clip.BackendHandle is Sound s)
+        if (clip.BackendHandle is ClipData data)
+        {
+            return data;
+        }
+
+        if (clip.Decoded is not { } pcm)
+        {
+            return null;
+        }
+
+        data = new ClipData(Mp3Decoder.ToWav(pcm));
+        clip.BackendHandle = data;
+        decoded.Add(clip);
+        return data;
+    }
+
+    private static Sound BaseSound(ClipData data)
+    {
+        if (data.Sound is { } s)
         {
             return s;
         }
 
-        var wave = Rl.LoadWaveFromMemory(".mp3", clip.Mp3);
+        var wave = Rl.LoadWaveFromMemory(".wav", data.Bytes);
         s = Rl.LoadSoundFromWave(wave);
         Rl.UnloadWave(wave);
-        clip.BackendHandle = s;
-        decoded.Add(clip);
+        data.Sound = s;
         return s;
+    }
+
+    private sealed class ClipData(byte[] bytes)
+    {
+        public byte[] Bytes { get; } = bytes;
+
+        public Sound? Sound { get; set; }
     }
 
     public void Dispose()
@@ -91,7 +123,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
         voices.Clear();
         foreach (var clip in decoded)
         {
-            if (clip.BackendHandle is Sound s && IsReady)
+            if (clip.BackendHandle is ClipData { Sound: { } s } && IsReady)
             {
                 Rl.UnloadSound(s);
             }
@@ -173,15 +205,15 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
         private Music music;
         private byte* data;
 
-        public static StreamVoice Open(AudioClip clip)
+        public static StreamVoice Open(byte[] wav)
         {
-            // The MP3 decoder reads from this memory for as long as the stream lives, so it must
-            // not be a managed array the collector could move.
-            var v = new StreamVoice { data = (byte*)NativeMemory.Alloc((nuint)clip.Mp3.Length) };
-            clip.Mp3.AsSpan().CopyTo(new Span<byte>(v.data, clip.Mp3.Length));
-            fixed (byte* type = ".mp3\0"u8)
+            // The stream reads from this memory for as long as it lives, so it must not be a
+            // managed array the collector could move.
+            var v = new StreamVoice { data = (byte*)NativeMemory.Alloc((nuint)wav.Length) };
+            wav.AsSpan().CopyTo(new Span<byte>(v.data, wav.Length));
+            fixed (byte* type = ".wav\0"u8)
             {
-                v.music = Rl.LoadMusicStreamFromMemory((sbyte*)type, v.data, clip.Mp3.Length);
+                v.music = Rl.LoadMusicStreamFromMemory((sbyte*)type, v.data, wav.Length);
             }
 
             v.music.Looping = true;

@@ -65,7 +65,7 @@ public sealed class ConfigManager : Singleton<ConfigManager>
 
         string language = GetVS("Language", string.Empty);
         Log.Info("Language: " + language);
-        // LanguageManager.ChangeLanguage(language, true, false) joins here with localisation.
+        ApplyLanguage(language);
 
         var images = SC.GetC<ImageManager>();
         if (images is null)
@@ -79,6 +79,26 @@ public sealed class ConfigManager : Singleton<ConfigManager>
             Log.Info($"Image table loaded: {ImageManager.ConfigPath} ({(images.config as JsonArray)?.Count ?? 0} entries)");
             DoLoadCallback();
         });
+    }
+
+    /// <summary>Applies the configured language; its message texts load beside the chain. A value that
+    /// names no language cannot be applied: the error names the file and the current language stays.</summary>
+    private static void ApplyLanguage(string language)
+    {
+        var languages = SC.GetC<LanguageManager>();
+        if (languages is null)
+        {
+            return;
+        }
+
+        if (!Enum.GetNames<Language>().Contains(language))
+        {
+            Log.Error($"{GameConfigPath}: \"Language\" is \"{language}\", which names no language (English, Chinese); {languages.GetLanguage()} is kept");
+            languages.ChangeLanguage(languages.Language, true, false);
+            return;
+        }
+
+        languages.ChangeLanguage(Enum.Parse<Language>(language), true, false);
     }
 
     /// <summary>One step of the chain: the next queued file, or, when the queue is empty, the

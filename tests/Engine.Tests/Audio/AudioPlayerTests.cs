@@ -20,7 +20,7 @@ public sealed class AudioPlayerTests : IDisposable
 
     public void Dispose() => runtime.Dispose();
 
-    /// <summary>An MP3 of <paramref name="seconds"/> at 128 kbit/s: one frame header, then filler.</summary>
+    /// <summary>Bytes that look like an MP3 (one frame header, then filler) but hold no audio.</summary>
     private static AudioClip Clip(string name, double seconds = 1.0)
     {
         var bytes = new byte[(int)(seconds * 128000 / 8)];
@@ -161,13 +161,14 @@ public sealed class AudioPlayerTests : IDisposable
         var silentRun = new HeadlessRunner(rt);
         var once = new SceneNode(rt, "Once").AddScript<AudioPlayer>();
         var loop = new SceneNode(rt, "Loop").AddScript<AudioPlayer>();
-        once.Clip = Clip("se", seconds: 1.0);
-        loop.Clip = Clip("bgm", seconds: 1.0);
+        // A variable-bit-rate file: its first frame's bit rate says nothing of its length (1.44 s).
+        once.Clip = RealClip("SE_Win.mp3");
+        loop.Clip = RealClip("SE_Win.mp3");
         loop.Loop = true;
         once.Play();
         loop.Play();
 
-        silentRun.StepSeconds(0.9f);
+        silentRun.StepSeconds(1.35f);
         Assert.True(once.IsPlaying);
         silentRun.StepSeconds(0.2f);
         Assert.False(once.IsPlaying);
@@ -175,4 +176,34 @@ public sealed class AudioPlayerTests : IDisposable
         loop.Stop();
         Assert.False(loop.IsPlaying);
     }
+
+    [Theory]
+    [InlineData("SE_Win.mp3", 31752)]
+    [InlineData("BGM.mp3", 705600)] // 32 s at 22,050 Hz: a loop of whole bars, so nothing may pad it
+    public void Decode_TrimsTheEncoderDelayAndPadding(string file, int samples)
+    {
+        var clip = RealClip(file);
+
+        Assert.Equal(samples, clip.Decoded!.Value.Samples.Length);
+        Assert.Equal(samples / 22050.0, clip.Length, 6);
+    }
+
+    [Fact]
+    public void UndecodableClip_HasNoLength_AndPlaysAsSilence()
+    {
+        var clip = Clip("broken");
+        using var rt = new Runtime();
+        var run2 = new HeadlessRunner(rt);
+        var p = new SceneNode(rt, "P").AddScript<AudioPlayer>();
+        p.Clip = clip;
+        p.Play();
+        run2.Step();
+
+        Assert.Null(clip.Decoded);
+        Assert.Equal(0.0, clip.Length);
+        Assert.False(p.IsPlaying);
+    }
+
+    private static AudioClip RealClip(string file) =>
+        AudioClip.FromMp3(File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "Audio", file)), file);
 }

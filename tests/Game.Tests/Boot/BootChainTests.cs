@@ -24,12 +24,19 @@ public sealed class BootChainTests
         using var h = new BootHarness(dev, dev ? null : PackedAssets.Project);
         TarvoGame.Boot(h.Runtime);
 
-        // The services that queue these files register them during their creation; registering them
-        // here, before the first frame, is the same moment for the chain.
+        // The services that queue these files register them during their creation; for those not built
+        // yet, registering here, before the first frame, is the same moment for the chain. A file its
+        // service queued already keeps that callback too, and the queue is laid out in registry order.
         var received = new Dictionary<string, JsonNode?>();
         foreach (string path in Queued)
         {
-            h.Config.AddLoadArray(path, text => received[path] = ConfigJson.Parse(text));
+            var own = h.Config.loadArray.GetValueOrDefault(path);
+            h.Config.loadArray.Remove(path);
+            h.Config.AddLoadArray(path, text =>
+            {
+                own?.Invoke(text);
+                received[path] = ConfigJson.Parse(text);
+            });
         }
 
         int afterCalls = 0;

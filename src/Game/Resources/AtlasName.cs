@@ -1,0 +1,26 @@
+/// <summary>Names of the studio's atlases; no operation uses them.</summary>
+public enum AtlasName
+{
+    CommonButton = 0,
+    WindowsCombo = 1,
+    CheckInCommbo = 2,
+    MinimapCommbo = 3,
+    TaskCommbo = 4,
+    NWindowsCommbo = 5,
+    NLabelCommbo = 6,
+    NRoomCommbo = 7,
+    NFinishCombo = 8,
+    PVPParticleCommbo = 9,
+    QucikStartCommbo = 10,
+    StartGameCommbo = 11,
+    RankingStarCommbo = 12,
+    RankingFlashCommbo = 13,
+    LadderLevelCommbo = 14,
+    FireCommbo = 15,
+    CharacterFireCommbo = 16,
+    GunFireCommbo = 17,
+    GreenFireCommbo = 18,
+    RechargeCommbo = 19,
+    EXPAECommbo = 20,
+    BRRoomCommbo = 21,
+}
