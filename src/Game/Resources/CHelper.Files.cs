@@ -130,10 +130,36 @@ public sealed partial class CHelper
             return bytes.Length == 0 ? [] : Damaged(path, $"does not decrypt: {bytes.Length} bytes is not a whole number of cipher blocks");
         }
 
-        var value = ParseFirstValue(plain);
+        var verdict = DecryptedText.Check(plain, out string text, out string problem);
+        if (verdict == DecryptedText.Verdict.WrongKey)
+        {
+            Log.Warning("ReadJsonFail:" + path + " (" + problem + "); it is left as it is and this run's values are not saved");
+            return null;
+        }
+
+        if (verdict == DecryptedText.Verdict.NotUtf8)
+        {
+            return Damaged(path, problem);
+        }
+
+        JsonNode? value;
+        try
+        {
+            value = ConfigJson.Parse(text);
+        }
+        catch (JsonNotTextException e)
+        {
+            // Well-formed JSON around a string the game cannot read: the rest of the save is sound.
+            return Damaged(path, "is not JSON: " + e.Message);
+        }
+        catch (JsonException)
+        {
+            value = null;
+        }
+
         if (value is null)
         {
-            Log.Warning("ReadJsonFail:" + path + " (decrypts to no JSON value: damaged or made with another key); it is left as it is and this run's values are not saved");
+            Log.Warning("ReadJsonFail:" + path + " (decrypts to no JSON value); it is left as it is and this run's values are not saved");
             return null;
         }
 
@@ -303,29 +329,6 @@ public sealed partial class CHelper
         catch (InvalidDataException)
         {
             Log.Warning("ByteToTex2dFail:" + name);
-            return null;
-        }
-    }
-
-    /// <summary>The first JSON value of the decrypted bytes, or none when there is none. The reader
-    /// stops at the end of the root value, so the filler after it is never read; the well-formed
-    /// filler is cut off first all the same, because a bare number would otherwise run into the zero
-    /// bytes. What a wrong key yields does not parse and gives none.</summary>
-    private static JsonNode? ParseFirstValue(byte[] plain)
-    {
-        var text = plain.AsSpan();
-        int b = text[^1];
-        if (b < 16 && b < text.Length && !text.Slice(text.Length - 1 - b, b).ContainsAnyExcept((byte)0))
-        {
-            text = text[..(text.Length - 1 - b)];
-        }
-
-        try
-        {
-            return ConfigJson.Parse(text);
-        }
-        catch (JsonException)
-        {
             return null;
         }
     }

@@ -95,8 +95,8 @@ public static class ConfigJson
         }
     }
 
-    private static JsonException NotText(string what, InvalidOperationException e) =>
-        new($"{what} is not text (invalid UTF-8, or an escape of half a surrogate pair such as \\ud800): {e.Message}", e);
+    private static JsonNotTextException NotText(string what, InvalidOperationException e) =>
+        new($"{what} is not text: invalid UTF-8, or half a surrogate pair written as an escape such as \\ud800", e);
 
     /// <summary>
     /// The compact JSON text of a value with every string exactly as the file wrote it: escape
@@ -174,3 +174,7 @@ public static class ConfigJson
     /// <summary>The compact JSON text of a value ("null" for none).</summary>
     public static string ToText(JsonNode? value) => value is null ? "null" : value.ToJsonString(Compact);
 }
+
+/// <summary>A JSON text that is well-formed except that a key or string in it is not text (invalid
+/// UTF-8, or half a surrogate pair written as an escape such as <c>\ud800</c>).</summary>
+public sealed class JsonNotTextException(string message, Exception inner) : JsonException(message, inner);

@@ -95,12 +95,23 @@ public sealed class DataFileTests : GameFixture
     }
 
     [Fact]
-    public void ReadJson_DecryptedGarbage_ReturnsNone()
+    public void ReadJson_DecryptedGarbage_ReturnsNone_SayingTheKeyIsNotTheOne()
     {
         // What another key made: whole blocks that decrypt, but to no JSON value.
         CHelper.WriteFile(CHelper.GetPlayerDataPath(), CHelper.AESEncrypt("{\"Gold\":5}", new string('k', 32)));
+        var warnings = new List<string>();
+        void Sink(LogLevel level, string message) => warnings.Add(message);
+        Log.AddSink(Sink);
+        try
+        {
+            Assert.Null(CHelper.ReadJson());
+        }
+        finally
+        {
+            Log.RemoveSink(Sink);
+        }
 
-        Assert.Null(CHelper.ReadJson());
+        Assert.Contains(warnings, w => w.Contains(PlayerFile, StringComparison.Ordinal) && w.Contains("does not decrypt with the configured key", StringComparison.Ordinal));
     }
 
     [Fact]
