@@ -45,6 +45,7 @@ public static partial class SC
     {
         sSingleClassDic.Clear();
         BindPropManager.Clear();
+        WarnOnce.Reset();
         Btn_Interactable = false;
         GameManager = null;
     }

@@ -207,6 +207,38 @@ public sealed class PlayerDataTests : GameFixture
         Assert.Contains(warnings, w => w.Contains(DataDir, StringComparison.Ordinal) && w.Contains("cannot be created", StringComparison.Ordinal));
     }
 
+    [Theory]
+    [InlineData("\"abc\"", 2)]
+    [InlineData("[]", 2)]
+    [InlineData("{\"a\":1}", 2)]
+    [InlineData("true", 2)]
+    [InlineData("1e30", 2)]
+    [InlineData("1e12", 0)]
+    public void StoredValueOfTheWrongKind_ReadsAsTheDefault_WithOneWarning(string stored, int goldAfterAdding2)
+    {
+        BootData();
+        CHelper.StoreJsonStr("{\"Gold\":" + stored + "}");
+        Restart();
+        var warnings = new List<string>();
+        void Sink(Tarvo.Engine.LogLevel level, string message) => warnings.Add(message);
+        Tarvo.Engine.Log.AddSink(Sink);
+        try
+        {
+            Assert.Equal(0, Role.GetGold());
+            Assert.Equal(0, Role.GetGold());
+            var warning = Assert.Single(warnings);
+            Assert.Contains("\"Gold\"", warning);
+
+            Role.AddRoleData(StoreKey.Gold, 2);
+        }
+        finally
+        {
+            Tarvo.Engine.Log.RemoveSink(Sink);
+        }
+
+        Assert.Equal(goldAfterAdding2, Role.GetGold());
+    }
+
     [Fact]
     public void TempValue_IsAnEntityProperty_AndNotifiesWithoutChangeTest()
     {
