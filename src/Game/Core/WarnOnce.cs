@@ -19,5 +19,39 @@ internal static class WarnOnce
         }
     }
 
-    public static void Reset() => Seen.Clear();
+    /// <summary>Failures to create the persistent data folder.</summary>
+    public static CauseWarning DataFolder { get; } = new();
+
+    /// <summary>Failures to write a file of the persistent data folder.</summary>
+    public static CauseWarning DataWrite { get; } = new();
+
+    public static void Reset()
+    {
+        Seen.Clear();
+        DataFolder.Clear();
+        DataWrite.Clear();
+    }
+}
+
+/// <summary>
+/// A warning about a condition that lasts, such as a data folder the game cannot write: logged when
+/// the cause first appears and again only when it changes (or when it came back after it had gone),
+/// so a game that saves on every change does not log one line per save. Main thread only.
+/// </summary>
+internal sealed class CauseWarning
+{
+    private string? cause;
+
+    /// <summary>Logs <paramref name="message"/> unless the last report was of the same <paramref name="newCause"/>.</summary>
+    public void Report(string newCause, string message)
+    {
+        if (newCause != cause)
+        {
+            cause = newCause;
+            Log.Warning(message);
+        }
+    }
+
+    /// <summary>The cause has gone (the operation worked): its next appearance is warned about again.</summary>
+    public void Clear() => cause = null;
 }

@@ -42,12 +42,14 @@ public sealed partial class CHelper
         try
         {
             Directory.CreateDirectory(folder);
+            WarnOnce.DataFolder.Clear();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // Not a reason to stop the game: reads then find no file and writes fail with a warning of
-            // their own, so the player's values live on in memory for this run.
-            Log.Warning($"Persistent data folder {folder} cannot be created ({e.Message}); nothing is saved there");
+            // their own, so the player's values live on in memory for this run. Every file name comes
+            // through here, so the warning is given once for as long as the cause stays the same.
+            WarnOnce.DataFolder.Report(CauseOf(folder, e), $"Persistent data folder {folder} cannot be created ({e.Message}); nothing is saved there");
         }
 
         return Path.Combine(folder, suffix);
@@ -214,10 +216,15 @@ public sealed partial class CHelper
             }
 
             File.Move(temp, filePath, overwrite: true);
+            WarnOnce.DataWrite.Clear();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
-            Log.Warning("WriteFileFail:" + filePath + " (" + e.Message + "); any earlier file is kept as it was");
+            // The player data is written after every change: a folder that stays read-only (or full)
+            // is warned about once, and again when the reason changes, not at every write.
+            WarnOnce.DataWrite.Report(
+                CauseOf(Path.GetDirectoryName(Path.GetFullPath(filePath)) ?? filePath, e),
+                "WriteFileFail:" + filePath + " (" + e.Message + "); any earlier file is kept as it was; further writes failing for the same reason are not reported");
             if (tempMade)
             {
                 TryDelete(temp);
@@ -332,6 +339,10 @@ public sealed partial class CHelper
             return null;
         }
     }
+
+    /// <summary>What makes a file operation fail, for telling one lasting fault from another: the
+    /// folder, the kind of failure and the system's error number (a denied folder, a full disk).</summary>
+    private static string CauseOf(string folder, Exception e) => folder + "|" + e.GetType().Name + "|" + e.HResult.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     private static bool TryDelete(string path)
     {
