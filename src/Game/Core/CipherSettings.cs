@@ -113,7 +113,15 @@ public static class CipherSettings
             throw new InvalidDataException($"\"{name}\" in cipher settings file {settingsFile} must be a text");
         }
 
-        return v.GetString();
+        try
+        {
+            return v.GetString();
+        }
+        catch (InvalidOperationException)
+        {
+            // Invalid UTF-8, or half a surrogate pair escaped: no text at all (and never quoted back).
+            throw new InvalidDataException($"\"{name}\" in cipher settings file {settingsFile} must be a text: it is not valid UTF-8 or holds a lone surrogate escape");
+        }
     }
 
     private static string CheckKey(string? key, string source)

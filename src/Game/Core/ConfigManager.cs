@@ -234,7 +234,7 @@ public sealed class ConfigManager : Singleton<ConfigManager>
         return (type?.Name ?? "?") + "." + method;
     }
 
-    /// <summary>The compact JSON text of the value under <paramref name="key"/>; none when it is absent
-    /// or JSON null.</summary>
-    private string? ValueText(string key) => GetV(key, null) is { } value ? ConfigJson.ToText(value) : null;
+    /// <summary>The compact JSON text of the value under <paramref name="key"/>, strings as the file
+    /// wrote them (escape sequences not decoded); none when it is absent or JSON null.</summary>
+    private string? ValueText(string key) => GetV(key, null) is { } value ? ConfigJson.RawText(value) : null;
 }

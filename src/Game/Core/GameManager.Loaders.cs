@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Text;
 using Tarvo.Engine;
 
 /// <summary>
@@ -9,8 +8,9 @@ using Tarvo.Engine;
 /// </summary>
 public sealed partial class GameManager
 {
-    /// <summary>Loads a text; ".aka" files are decrypted first. A failed request calls back with the empty
-    /// text and logs "LoadTxtBaseFail:" + url; an ".aka" body that does not decrypt calls nothing back.</summary>
+    /// <summary>Loads a text; ".aka" files are decrypted first. A failed request, and a text that is not
+    /// valid UTF-8, call back with the empty text and log "LoadTxtBaseFail:" + url; an ".aka" body that
+    /// does not decrypt (with the configured key) calls nothing back.</summary>
     public void LoadTxt(string url, Action<string>? callback) => StartRoutine(TxtRoutine(url, callback, null));
 
     /// <summary><see cref="LoadTxt(string, Action{string})"/> that also reports why a load failed ("missing: ...", "does not
@@ -50,6 +50,8 @@ public sealed partial class GameManager
                 yield break;
             }
 
+            string text;
+            string problem;
             if (url.EndsWith(".aka", StringComparison.Ordinal))
             {
                 var plain = CHelper.AESDecrypt(request.Bytes!, SmallManager.sStrKey);
@@ -60,12 +62,29 @@ public sealed partial class GameManager
                     yield break;
                 }
 
-                callback?.Invoke(Encoding.UTF8.GetString(plain));
+                var verdict = DecryptedText.Check(plain, out text, out problem);
+                if (verdict == DecryptedText.Verdict.WrongKey)
+                {
+                    failed?.Invoke(problem);
+                    yield break;
+                }
             }
             else
             {
-                callback?.Invoke(request.Text);
+                DecryptedText.TryDecode(request.Bytes ?? [], out text, out problem);
             }
+
+            if (problem.Length > 0)
+            {
+                // Text that is not UTF-8 is no JSON: reported like an unreadable file, not decoded
+                // into replacement characters that a reader would take for content.
+                failed?.Invoke(problem);
+                callback?.Invoke(string.Empty);
+                Log.Warning("LoadTxtBaseFail:" + url + " (" + problem + ")");
+                yield break;
+            }
+
+            callback?.Invoke(text);
         }
         finally
         {

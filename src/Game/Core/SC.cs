@@ -58,6 +58,7 @@ public static partial class SC
     {
         sSingleClassDic.Clear();
         BindPropManager.Clear();
+        WarnOnce.Reset();
         Btn_Interactable = false;
         GameManager = null;
         runtime = null;

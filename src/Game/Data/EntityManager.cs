@@ -59,7 +59,7 @@ public sealed class EntityManager : Singleton<EntityManager>
     /// <summary>Lists the entity among the live ones of its "EntityType" (default <see cref="EntityType.Common"/>).</summary>
     public void AddEntity(Entity entity)
     {
-        var type = (EntityType)JsonProp.ToInt(GetCustomProp(entity, "EntityType", null), (int)EntityType.Common);
+        var type = (EntityType)JsonProp.ToInt(GetCustomProp(entity, "EntityType", null), (int)EntityType.Common, "Entity property", "EntityType");
         var live = ListOf(EntityArray, type);
         if (!live.Contains(entity))
         {
@@ -121,10 +121,10 @@ public sealed class EntityManager : Singleton<EntityManager>
     }
 
     public bool CheckEntityType(Entity? entity, EntityType ttype) =>
-        entity is not null && JsonProp.ToInt(GetCustomProp(entity, "EntityType", null), -1) == (int)ttype;
+        entity is not null && JsonProp.ToInt(GetCustomProp(entity, "EntityType", null), -1, "Entity property", "EntityType") == (int)ttype;
 
     public EntityType GetEntityType(Entity? entity) =>
-        (EntityType)JsonProp.ToInt(GetCustomProp(entity, "EntityType", null), (int)EntityType.Default);
+        (EntityType)JsonProp.ToInt(GetCustomProp(entity, "EntityType", null), (int)EntityType.Default, "Entity property", "EntityType");
 
     /// <summary>True for none, for an entity without a type and for one that is not among the live
     /// entities of its type (freed or removed).</summary>
@@ -173,7 +173,7 @@ public sealed class EntityManager : Singleton<EntityManager>
     /// <summary>Adds to the property read as a number (default 0) and writes the sum back.</summary>
     public void AddCustomProp(Entity? entity, string propName, float addValue)
     {
-        float sum = (float)JsonProp.ToDouble(GetCustomProp(entity, propName, null), 0) + addValue;
+        float sum = (float)JsonProp.ToDouble(GetCustomProp(entity, propName, null), 0, "Entity property", propName) + addValue;
         SetCustomProp(entity, propName, sum, false, false);
     }
 

@@ -40,27 +40,100 @@ internal static class JsonProp
         return ReferenceEquals(a, b);
     }
 
-    /// <summary>The value's text as a decimal number (a number, or a text holding one); a value that is
-    /// neither is a programming fault and throws.</summary>
-    public static decimal ToDecimal(JsonNode? node, decimal defaultValue)
+    /// <summary>The value's text as a decimal number (a number, or a text holding one). A stored value
+    /// of another kind (a text that is no number, an array, a number beyond the decimal range) gives
+    /// <paramref name="defaultValue"/>, with one warning per <paramref name="owner"/> (who keeps the value, for the warning),
+    /// <paramref name="key"/> and kind of fault.</summary>
+    public static decimal ToDecimal(JsonNode? node, decimal defaultValue, string owner, string key)
     {
         if (node is null)
         {
             return defaultValue;
         }
 
-        return ParseDecimal(node.ToString());
+        if (NumberText(node) is not { } text)
+        {
+            return WrongKind(owner, key, KindOf(node), defaultValue);
+        }
+
+        if (!decimal.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out decimal d))
+        {
+            // The text reads as a number, just not as a decimal one.
+            return double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out _)
+                ? WrongKind(owner, key, "holds a number beyond the decimal range", defaultValue)
+                : WrongKind(owner, key, KindOf(node), defaultValue);
+        }
+
+        return d;
     }
 
     /// <summary>The text of any value as a decimal number (the sums of the Add operations).</summary>
     public static decimal ParseDecimal(string text) =>
         decimal.Parse(text, NumberStyles.Float, CultureInfo.InvariantCulture);
 
-    public static double ToDouble(JsonNode? node, double defaultValue) =>
-        node is null ? defaultValue : double.Parse(node.ToString(), NumberStyles.Float, CultureInfo.InvariantCulture);
+    /// <summary>The value as a double; a value of another kind gives <paramref name="defaultValue"/>
+    /// as <see cref="ToDecimal"/> does.</summary>
+    public static double ToDouble(JsonNode? node, double defaultValue, string owner, string key)
+    {
+        if (node is null)
+        {
+            return defaultValue;
+        }
 
-    /// <summary>The value as an integer (a fraction is cut off).</summary>
-    public static int ToInt(JsonNode? node, int defaultValue) => node is null ? defaultValue : (int)ToDouble(node, 0);
+        return NumberText(node) is { } text && double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out double d)
+            ? d
+            : WrongKind(owner, key, KindOf(node), defaultValue);
+    }
+
+    /// <summary>The value as an integer (a fraction is cut off); a value of another kind, or a number
+    /// beyond the integer range, gives <paramref name="defaultValue"/> as <see cref="ToDecimal"/> does.</summary>
+    public static int ToInt(JsonNode? node, int defaultValue, string owner, string key)
+    {
+        if (node is null)
+        {
+            return defaultValue;
+        }
+
+        double d = ToDouble(node, double.NaN, owner, key);
+        if (double.IsNaN(d))
+        {
+            return defaultValue;
+        }
+
+        return d is >= int.MinValue and < (double)int.MaxValue + 1 ? (int)d : WrongKind(owner, key, "holds a number beyond the integer range", defaultValue);
+    }
+
+    /// <summary>The text a number is read from: a number's JSON text or a text's characters; none for
+    /// the other kinds.</summary>
+    private static string? NumberText(JsonNode node)
+    {
+        if (node is not JsonValue v)
+        {
+            return null;
+        }
+
+        return v.GetValueKind() switch
+        {
+            JsonValueKind.Number => v.ToJsonString(),
+            JsonValueKind.String => v.GetValue<string>(),
+            _ => null,
+        };
+    }
+
+    private static string KindOf(JsonNode node) => node.GetValueKind() switch
+    {
+        JsonValueKind.String => "holds a text, not a number",
+        JsonValueKind.True or JsonValueKind.False => "holds a boolean, not a number",
+        JsonValueKind.Array => "holds an array, not a number",
+        JsonValueKind.Object => "holds an object, not a number",
+        var other => "holds a JSON " + other.ToString().ToLowerInvariant() + ", not a number",
+    };
+
+    private static T WrongKind<T>(string owner, string key, string kind, T defaultValue)
+    {
+        WarnOnce.Warn(owner + " \"" + key + "\"", kind, string.Create(CultureInfo.InvariantCulture, $"{owner} \"{key}\" {kind}; read as {defaultValue} instead"));
+        return defaultValue;
+    }
 
     /// <summary>The value under <paramref name="key"/>; <paramref name="defaultValue"/> when there is no
     /// object, no such key or JSON null there.</summary>

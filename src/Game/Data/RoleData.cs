@@ -110,7 +110,7 @@ public sealed class RoleData : Singleton<RoleData>
     /// <summary>Adds <paramref name="value"/> to the key read as a decimal number (default 0).</summary>
     public void AddRoleData(string key, float value, bool nocallback = false, bool forceStore = false)
     {
-        decimal sum = JsonProp.ToDecimal(GetRoleDataBase(key, null), 0) + (decimal)value;
+        decimal sum = JsonProp.ToDecimal(GetRoleDataBase(key, null), 0, PlayerValue, key) + (decimal)value;
         SetRoleDataBase(key, sum, nocallback, false);
     }
 
@@ -127,7 +127,7 @@ public sealed class RoleData : Singleton<RoleData>
         }
     }
 
-    public int GetGold() => JsonProp.ToInt(GetRoleDataBase(StoreKey.Gold, null), 0);
+    public int GetGold() => JsonProp.ToInt(GetRoleDataBase(StoreKey.Gold, null), 0, PlayerValue, StoreKey.Gold);
 
     public void SetGold(int gold) => SetRoleDataBase(StoreKey.Gold, gold, false, false);
 
@@ -172,7 +172,7 @@ public sealed class RoleData : Singleton<RoleData>
     public void AddRoleTempDataBase(string key, object value, bool nocallback = false, bool onceGame = false)
     {
         string text = value is IFormattable f ? f.ToString(null, System.Globalization.CultureInfo.InvariantCulture) : value.ToString() ?? "";
-        decimal sum = JsonProp.ToDecimal(GetRoleTempDataBase(key, null), 0) + JsonProp.ParseDecimal(text);
+        decimal sum = JsonProp.ToDecimal(GetRoleTempDataBase(key, null), 0, "Player temporary value", key) + JsonProp.ParseDecimal(text);
         SetRoleTempDataBase(key, sum, nocallback, onceGame);
     }
 
@@ -242,6 +242,9 @@ public sealed class RoleData : Singleton<RoleData>
     public void CancelBuyGold()
     {
     }
+
+    /// <summary>How warnings name a persistent value.</summary>
+    private const string PlayerValue = "Player value";
 
     private void Notify(string key, object? value)
     {

@@ -41,12 +41,14 @@ public sealed partial class CHelper
         try
         {
             Directory.CreateDirectory(folder);
+            WarnOnce.DataFolder.Clear();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // Not a reason to stop the game: reads then find no file and writes fail with a warning of
-            // their own, so the player's values live on in memory for this run.
-            Log.Warning($"Persistent data folder {folder} cannot be created ({e.Message}); nothing is saved there");
+            // their own, so the player's values live on in memory for this run. Every file name comes
+            // through here, so the warning is given once for as long as the cause stays the same.
+            WarnOnce.DataFolder.Report(CauseOf(folder, e), $"Persistent data folder {folder} cannot be created ({e.Message}); nothing is saved there");
         }
 
         return Path.Combine(folder, suffix);
@@ -129,10 +131,36 @@ public sealed partial class CHelper
             return bytes.Length == 0 ? [] : Damaged(path, $"does not decrypt: {bytes.Length} bytes is not a whole number of cipher blocks");
         }
 
-        var value = ParseFirstValue(plain);
+        var verdict = DecryptedText.Check(plain, out string text, out string problem);
+        if (verdict == DecryptedText.Verdict.WrongKey)
+        {
+            Log.Warning("ReadJsonFail:" + path + " (" + problem + "); it is left as it is and this run's values are not saved");
+            return null;
+        }
+
+        if (verdict == DecryptedText.Verdict.NotUtf8)
+        {
+            return Damaged(path, problem);
+        }
+
+        JsonNode? value;
+        try
+        {
+            value = ConfigJson.Parse(text);
+        }
+        catch (JsonNotTextException e)
+        {
+            // Well-formed JSON around a string the game cannot read: the rest of the save is sound.
+            return Damaged(path, "is not JSON: " + e.Message);
+        }
+        catch (JsonException)
+        {
+            value = null;
+        }
+
         if (value is null)
         {
-            Log.Warning("ReadJsonFail:" + path + " (decrypts to no JSON value: damaged or made with another key); it is left as it is and this run's values are not saved");
+            Log.Warning("ReadJsonFail:" + path + " (decrypts to no JSON value); it is left as it is and this run's values are not saved");
             return null;
         }
 
@@ -187,10 +215,15 @@ public sealed partial class CHelper
             }
 
             File.Move(temp, filePath, overwrite: true);
+            WarnOnce.DataWrite.Clear();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
-            Log.Warning("WriteFileFail:" + filePath + " (" + e.Message + "); any earlier file is kept as it was");
+            // The player data is written after every change: a folder that stays read-only (or full)
+            // is warned about once, and again when the reason changes, not at every write.
+            WarnOnce.DataWrite.Report(
+                CauseOf(Path.GetDirectoryName(Path.GetFullPath(filePath)) ?? filePath, e),
+                "WriteFileFail:" + filePath + " (" + e.Message + "); any earlier file is kept as it was; further writes failing for the same reason are not reported");
             if (tempMade)
             {
                 TryDelete(temp);
@@ -306,28 +339,9 @@ public sealed partial class CHelper
         }
     }
 
-    /// <summary>The first JSON value of the decrypted bytes, or none when there is none. The reader
-    /// stops at the end of the root value, so the filler after it is never read; the well-formed
-    /// filler is cut off first all the same, because a bare number would otherwise run into the zero
-    /// bytes. What a wrong key yields does not parse and gives none.</summary>
-    private static JsonNode? ParseFirstValue(byte[] plain)
-    {
-        var text = plain.AsSpan();
-        int b = text[^1];
-        if (b < 16 && b < text.Length && !text.Slice(text.Length - 1 - b, b).ContainsAnyExcept((byte)0))
-        {
-            text = text[..(text.Length - 1 - b)];
-        }
-
-        try
-        {
-            return ConfigJson.Parse(text);
-        }
-        catch (JsonException)
-        {
-            return null;
-        }
-    }
+    /// <summary>What makes a file operation fail, for telling one lasting fault from another: the
+    /// folder, the kind of failure and the system's error number (a denied folder, a full disk).</summary>
+    private static string CauseOf(string folder, Exception e) => folder + "|" + e.GetType().Name + "|" + e.HResult.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     private static bool TryDelete(string path)
     {

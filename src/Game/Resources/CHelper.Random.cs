@@ -31,10 +31,17 @@ public sealed partial class CHelper
         }
 
         var p = str.Split(separator);
-        int lo = int.Parse(p[0], NumberStyles.Integer, CultureInfo.InvariantCulture);
-        int hi = p.Length > 1 ? int.Parse(p[1], NumberStyles.Integer, CultureInfo.InvariantCulture) : lo;
+        int lo = RangeEnd(p[0], str);
+        int hi = p.Length > 1 ? RangeEnd(p[1], str) : lo;
         return RandomIntBoth(lo, hi);
     }
+
+    /// <summary>One end of a range text as a 32-bit integer. A number too large for that is a format
+    /// error like any other text that is no such integer, so callers need to catch only one kind.</summary>
+    private static int RangeEnd(string part, string range) =>
+        int.TryParse(part, NumberStyles.Integer, CultureInfo.InvariantCulture, out int value)
+            ? value
+            : throw new FormatException($"'{part}' in the range '{range}' is not a 32-bit integer");
 
     /// <summary>An integer in [min, max) from a new generator seeded with <paramref name="seed"/>, or,
     /// for a seed of 0, with the clock seconds × 10. One seed gives one value.</summary>

@@ -46,12 +46,29 @@ public sealed partial class ImageManager : Singleton<ImageManager>
         return true;
     }
 
-    /// <summary>The "Path" of the first entry whose "ID" is <paramref name="id"/>, else the default.</summary>
+    /// <summary>The "Path" of the first entry whose "ID" is <paramref name="id"/>, else the default
+    /// (also, after one warning, when that entry's "Path" is not a text).</summary>
     public string GetImagePath(string id, string defaultPath) => FindPath(id) ?? defaultPath;
 
-    /// <summary>The matching entry's "Path" as a format text filled with <paramref name="param"/>.</summary>
-    public string GetImagePath(string id, string defaultPath, List<string> param) =>
-        FindPath(id) is { } format ? string.Format(CultureInfo.InvariantCulture, format, [.. param]) : defaultPath;
+    /// <summary>The matching entry's "Path" as a format text filled with <paramref name="param"/>; the
+    /// default when there is none, or (after one warning) when the path is no format for those values.</summary>
+    public string GetImagePath(string id, string defaultPath, List<string> param)
+    {
+        if (FindPath(id) is not { } format)
+        {
+            return defaultPath;
+        }
+
+        try
+        {
+            return string.Format(CultureInfo.InvariantCulture, format, [.. param]);
+        }
+        catch (FormatException)
+        {
+            WarnOnce.Warn(path + " " + id, "format", $"{path}: the \"Path\" of \"{id}\" is not a format for {param.Count} values; {defaultPath} is used instead");
+            return defaultPath;
+        }
+    }
 
     private string? FindPath(string id)
     {
@@ -65,7 +82,20 @@ public sealed partial class ImageManager : Singleton<ImageManager>
         {
             if (entry is JsonObject e && e["ID"] is JsonValue idValue && idValue.TryGetValue<string>(out var entryId) && entryId == id)
             {
-                return e["Path"]?.GetValue<string>();
+                var found = e["Path"];
+                if (found is null)
+                {
+                    return null;
+                }
+
+                if (found is JsonValue v && v.TryGetValue<string>(out var text))
+                {
+                    return text;
+                }
+
+                string kind = found.GetValueKind().ToString().ToLowerInvariant();
+                WarnOnce.Warn(path + " " + id, kind, $"{path}: the \"Path\" of \"{id}\" is a JSON {kind}, not a text; the caller's default picture is used instead");
+                return null;
             }
         }
 

@@ -4,7 +4,7 @@ using Tarvo.Engine;
 /// ".prefab" source files on the development desktop.</summary>
 public sealed partial class ResourceManager
 {
-    private DirectoryAssetSource? sourceFiles;
+    private SourcePictures? sourceFiles;
 
     /// <summary>
     /// Delivers the node asset at <paramref name="path"/> (an asset path ending in ".prefab", with or
@@ -103,7 +103,7 @@ public sealed partial class ResourceManager
             return;
         }
 
-        sourceFiles ??= new DirectoryAssetSource(SourcesFolder(ResourceURL.Device));
+        sourceFiles ??= new SourcePictures(SourcesFolder(ResourceURL.Device));
         var source = sourceFiles;
         Loader.LoadTxt(file, text =>
         {
@@ -118,13 +118,50 @@ public sealed partial class ResourceManager
             {
                 asset = NodeAsset.Parse(text, Path.GetFileNameWithoutExtension(file), source, file);
             }
-            catch (AssetFormatException e)
+            catch (Exception e) when (e is AssetFormatException or InvalidDataException)
             {
+                // A named file that is no picture (or no clip) fails the asset, as it fails the
+                // archive it would be packed in.
                 Log.Error("LoadAssetBundle Fail!" + path + " (" + e.Message + ")");
                 return;
             }
 
             callback?.Invoke(asset);
         });
+    }
+
+    /// <summary>
+    /// The pictures and clips of source assets, read from the "Sources" folder as an archive would
+    /// give them: a path that can name no file there (one holding a NUL, or one the file system
+    /// refuses) or a file that cannot be read is simply not in the source, so the asset reader warns
+    /// and leaves the field empty instead of the read throwing out of the frame.
+    /// </summary>
+    private sealed class SourcePictures(string root) : IAssetSource
+    {
+        private readonly DirectoryAssetSource files = new(root);
+
+        public string SourceName => files.SourceName;
+
+        public Texture? GetTexture(string path) => Read(path, files.GetTexture);
+
+        public AudioClip? GetAudioClip(string path) => Read(path, files.GetAudioClip);
+
+        private static T? Read<T>(string path, Func<string, T?> read)
+            where T : class
+        {
+            if (path.Contains('\0', StringComparison.Ordinal))
+            {
+                return null;
+            }
+
+            try
+            {
+                return read(path);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                return null;
+            }
+        }
     }
 }

@@ -17,6 +17,9 @@ public sealed class ConfigGetterTests
           "Quoted": "say \"hi\"",
           "Backslash": "a\\b",
           "Chinese": "开始",
+          "Escaped": "\u0041",
+          "Slash": "a\/b",
+          "Nested": { "p": "\u0041\/" },
           "Nothing": null,
           "Obj": { "a": [1, 2] }
         }
@@ -41,6 +44,9 @@ public sealed class ConfigGetterTests
     [InlineData("Quoted", "say \\\"hi\\\"", 0, false)]
     [InlineData("Backslash", "a\\\\b", 0, false)]
     [InlineData("Chinese", "开始", 0, false)]
+    [InlineData("Escaped", "\\u0041", 0, false)]
+    [InlineData("Slash", "a\\/b", 0, false)]
+    [InlineData("Nested", "{\"p\":\"\\u0041\\/\"}", 0, false)]
     [InlineData("Obj", "{\"a\":[1,2]}", 0, false)]
     [InlineData("Nothing", "dflt", 7, true)]
     [InlineData("Absent", "dflt", 7, true)]

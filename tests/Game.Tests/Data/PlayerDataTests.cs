@@ -143,6 +143,17 @@ public sealed class PlayerDataTests : GameFixture
     {
         { "torn", "not a whole number of cipher blocks" },
         { "array", "not a JSON object" },
+        { "not UTF-8", "not valid UTF-8" },
+        { "lone surrogate", "not text" },
+    };
+
+    private static byte[] DamagedBytes(string damage) => damage switch
+    {
+        "torn" => new byte[23],
+        "array" => CHelper.AESEncrypt("[1,2,3]", SmallManager.sStrKey),
+        // A name whose bytes are not UTF-8: "\xC3(" is a lead byte without its follower.
+        "not UTF-8" => CHelper.AESEncrypt([.. "{\"Gold\":5,\"Name\":\""u8, 0xC3, (byte)'(', .. "\"}"u8], SmallManager.sStrKey),
+        _ => CHelper.AESEncrypt("{\"Gold\":5,\"Name\":\"\\ud800\"}", SmallManager.sStrKey),
     };
 
     [Theory]
@@ -150,7 +161,7 @@ public sealed class PlayerDataTests : GameFixture
     public void DamagedFile_StartsWithAnEmptyStore_ButKeepsTheOldBytesAsideWithAWarning(string damage, string why)
     {
         Directory.CreateDirectory(DataDir);
-        byte[] damaged = damage == "torn" ? new byte[23] : CHelper.AESEncrypt("[1,2,3]", SmallManager.sStrKey);
+        byte[] damaged = DamagedBytes(damage);
         File.WriteAllBytes(PlayerFile, damaged);
         // A copy kept by an earlier damaged start is never overwritten.
         File.WriteAllText(PlayerFile + ".damaged", "earlier");
@@ -194,6 +205,38 @@ public sealed class PlayerDataTests : GameFixture
 
         Assert.Equal(3, Role.GetGold());
         Assert.Contains(warnings, w => w.Contains(DataDir, StringComparison.Ordinal) && w.Contains("cannot be created", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("\"abc\"", 2)]
+    [InlineData("[]", 2)]
+    [InlineData("{\"a\":1}", 2)]
+    [InlineData("true", 2)]
+    [InlineData("1e30", 2)]
+    [InlineData("1e12", 0)]
+    public void StoredValueOfTheWrongKind_ReadsAsTheDefault_WithOneWarning(string stored, int goldAfterAdding2)
+    {
+        BootData();
+        CHelper.StoreJsonStr("{\"Gold\":" + stored + "}");
+        Restart();
+        var warnings = new List<string>();
+        void Sink(Tarvo.Engine.LogLevel level, string message) => warnings.Add(message);
+        Tarvo.Engine.Log.AddSink(Sink);
+        try
+        {
+            Assert.Equal(0, Role.GetGold());
+            Assert.Equal(0, Role.GetGold());
+            var warning = Assert.Single(warnings);
+            Assert.Contains("\"Gold\"", warning);
+
+            Role.AddRoleData(StoreKey.Gold, 2);
+        }
+        finally
+        {
+            Tarvo.Engine.Log.RemoveSink(Sink);
+        }
+
+        Assert.Equal(goldAfterAdding2, Role.GetGold());
     }
 
     [Fact]

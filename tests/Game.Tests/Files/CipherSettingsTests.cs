@@ -71,6 +71,7 @@ public sealed class CipherSettingsTests : IDisposable
     [InlineData("{\"key\": \"SECRET-short-SECRET\", \"iv\": \"00112233445566778899aabbccddeeff\"}", "printable ASCII")]
     [InlineData("{\"key\": \"SECRETSECRETSECRETSECRETSECRET\u00e9\u00e9\", \"iv\": \"00112233445566778899aabbccddeeff\"}", "printable ASCII")]
     [InlineData("{\"key\": 12345, \"iv\": \"00112233445566778899aabbccddeeff\"}", "must be a text")]
+    [InlineData("{\"key\": \"SECRET\\ud800SECRETSECRETSECRETSECRET\", \"iv\": \"00112233445566778899aabbccddeeff\"}", "must be a text")]
     [InlineData("{\"key\": \"FILEKEYfilekeyFILEKEYfilekey0123\", \"iv\": \"SECRETzz445566778899aabbccddeeff\"}", "hex digits")]
     [InlineData("{\"key\": \"FILEKEYfilekeyFILEKEYfilekey0123\", \"iv\": \"SECRET\"}", "hex digits")]
     public void Read_DamagedSettings_FailNamingTheFileAndFaultButNotTheValue(string? text, string fault)

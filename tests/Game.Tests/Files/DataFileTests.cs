@@ -95,12 +95,23 @@ public sealed class DataFileTests : GameFixture
     }
 
     [Fact]
-    public void ReadJson_DecryptedGarbage_ReturnsNone()
+    public void ReadJson_DecryptedGarbage_ReturnsNone_SayingTheKeyIsNotTheOne()
     {
         // What another key made: whole blocks that decrypt, but to no JSON value.
         CHelper.WriteFile(CHelper.GetPlayerDataPath(), CHelper.AESEncrypt("{\"Gold\":5}", new string('k', 32)));
+        var warnings = new List<string>();
+        void Sink(LogLevel level, string message) => warnings.Add(message);
+        Log.AddSink(Sink);
+        try
+        {
+            Assert.Null(CHelper.ReadJson());
+        }
+        finally
+        {
+            Log.RemoveSink(Sink);
+        }
 
-        Assert.Null(CHelper.ReadJson());
+        Assert.Contains(warnings, w => w.Contains(PlayerFile, StringComparison.Ordinal) && w.Contains("does not decrypt with the configured key", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -149,6 +160,84 @@ public sealed class DataFileTests : GameFixture
         Directory.Delete(temp);
         CHelper.StoreJsonStr("{\"Gold\":9}");
         Assert.Equal(9, (int)CHelper.ReadJson()!["Gold"]!);
+    }
+
+    [Fact]
+    public void WritesThatKeepFailing_WarnOncePerCause_AndAgainWhenTheCauseChanges()
+    {
+        var warnings = new List<string>();
+        void Sink(LogLevel level, string message)
+        {
+            if (level == LogLevel.Warning)
+            {
+                warnings.Add(message);
+            }
+        }
+
+        CHelper.StoreJsonStr("{}");
+        string temp = CHelper.TempPathFor(PlayerFile);
+        Log.AddSink(Sink);
+        try
+        {
+            // First cause: the temporary file cannot be made (a folder stands in its place).
+            Directory.CreateDirectory(temp);
+            WriteMany();
+            Assert.Single(warnings);
+
+            // Second cause: the file cannot be replaced (a folder with content stands in its place).
+            Directory.Delete(temp);
+            File.Delete(PlayerFile);
+            Directory.CreateDirectory(Path.Combine(PlayerFile, "inside"));
+            WriteMany();
+            Assert.Equal(2, warnings.Count);
+
+            // A write that works ends the cause; when it comes back it is warned about again.
+            Directory.Delete(PlayerFile, recursive: true);
+            WriteMany();
+            Directory.CreateDirectory(temp);
+            WriteMany();
+        }
+        finally
+        {
+            Log.RemoveSink(Sink);
+        }
+
+        Assert.Equal(3, warnings.Count);
+        Assert.All(warnings, w => Assert.StartsWith("WriteFileFail:" + PlayerFile, w));
+        Assert.Equal(warnings[0], warnings[2]);
+        Assert.NotEqual(warnings[0], warnings[1]);
+
+        static void WriteMany()
+        {
+            for (int i = 0; i < 50; i++)
+            {
+                CHelper.StoreJsonStr("{\"Gold\":" + i + "}");
+            }
+        }
+    }
+
+    [Fact]
+    public void DataFolderThatCannotBeMade_WarnsOnceForManyWrites()
+    {
+        var warnings = new List<string>();
+        void Sink(LogLevel level, string message) => warnings.Add(message);
+        File.WriteAllText(DataDir, "a file where the data folder should be");
+        Log.AddSink(Sink);
+        try
+        {
+            for (int i = 0; i < 50; i++)
+            {
+                CHelper.StoreJsonStr("{}");
+            }
+        }
+        finally
+        {
+            Log.RemoveSink(Sink);
+            File.Delete(DataDir);
+        }
+
+        Assert.Single(warnings, w => w.Contains("cannot be created", StringComparison.Ordinal));
+        Assert.Single(warnings, w => w.StartsWith("WriteFileFail:", StringComparison.Ordinal));
     }
 
     [Fact]

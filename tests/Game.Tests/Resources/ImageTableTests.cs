@@ -19,6 +19,32 @@ public sealed class ImageTableTests
         Assert.Equal("d", m.GetImagePath("Nope", "d", ["6"]));
     }
 
+    [Theory]
+    [InlineData("5")]
+    [InlineData("[\"UI/Logo.png\"]")]
+    [InlineData("{\"p\":\"UI/Logo.png\"}")]
+    [InlineData("\"UI/Dice{x}.png\"")]
+    public void PathThatIsNoUsableText_GivesTheDefault_WithOneWarning(string path)
+    {
+        SC.Reset();
+        var m = new ImageManager();
+        Assert.True(m.ReadConfig($$"""{ "all": [ { "ID": "Bad", "Path": {{path}} } ] }"""));
+        var warnings = new List<string>();
+        void Sink(Tarvo.Engine.LogLevel level, string message) => warnings.Add(message);
+        Tarvo.Engine.Log.AddSink(Sink);
+        try
+        {
+            Assert.Equal("d", m.GetImagePath("Bad", "d", ["6"]));
+            Assert.Equal("d", m.GetImagePath("Bad", "d", ["6"]));
+        }
+        finally
+        {
+            Tarvo.Engine.Log.RemoveSink(Sink);
+        }
+
+        Assert.Contains("\"Bad\"", Assert.Single(warnings));
+    }
+
     [Fact]
     public void ReadConfig_OfTextThatIsNotAnObject_IsRefused() =>
         Assert.False(new ImageManager().ReadConfig("[1, 2]"));

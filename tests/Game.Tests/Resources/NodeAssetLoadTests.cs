@@ -57,6 +57,76 @@ public sealed class NodeAssetLoadTests
         Assert.Contains(h.Errors, e => e.StartsWith("LoadAssetBundle Fail!Assets/Sources/Prefab/Nope.prefab", StringComparison.Ordinal));
     }
 
+    public static TheoryData<bool, string, string, string> BadPictures
+    {
+        get
+        {
+            var cases = new TheoryData<bool, string, string, string>();
+            foreach (bool dev in new[] { true, false })
+            {
+                foreach (var (script, member) in new[] { ("RawImage", "Texture"), ("Image", "Sprite") })
+                {
+                    cases.Add(dev, script, member, "Image/UI/Fake.png");
+                    cases.Add(dev, script, member, "Image/UI/Lo\\u0000go.png");
+                }
+            }
+
+            return cases;
+        }
+    }
+
+    /// <summary>A path that names a file which is no picture fails the asset with an error; one
+    /// holding a NUL names no file, so the field stays empty with a warning. Development reads the
+    /// source file and the packaged game its archive, and both report alike.</summary>
+    [Theory]
+    [MemberData(nameof(BadPictures))]
+    public void LoadAssetBundle_PicturePathThatIsNoPicture_IsReportedAlikeInBothModes(bool dev, string script, string field, string picture)
+    {
+        string json = $$"""{ "name": "Pic", "scripts": [ { "type": "{{script}}", "fields": { "{{field}}": "{{picture}}" } } ] }""";
+        string sources = PackedAssets.CopyOfSources();
+        File.WriteAllText(Path.Combine(sources, "Image", "UI", "Fake.png"), "not a picture");
+        BootHarness h;
+        if (dev)
+        {
+            Directory.CreateDirectory(Path.Combine(sources, "Prefab"));
+            File.WriteAllText(Path.Combine(sources, "Prefab", "Pic.prefab"), json);
+            h = new BootHarness(dev: true, projectAssets: Path.GetDirectoryName(sources));
+        }
+        else
+        {
+            // The packer refuses such an asset, so the archive is made by hand, as a damaged or
+            // foreign one would be.
+            string streaming = PackedAssets.PackFrom(sources);
+            string archive = Path.Combine(streaming, "sources", "prefab", "pic.kbundle");
+            Directory.CreateDirectory(Path.GetDirectoryName(archive)!);
+            using var output = File.Create(archive);
+            AssetArchive.Write(output, "Pic", json, [new("Image/UI/Fake.png", "not a picture"u8.ToArray())]);
+            output.Dispose();
+            h = new BootHarness(dev: false, streaming);
+        }
+
+        using (h)
+        {
+            Assert.True(h.BootToStart());
+            NodeAsset? asset = null;
+            SC.GetC<ResourceManager>()!.LoadAssetBundle("Assets/Sources/Prefab/Pic.prefab", a => asset = a);
+            h.Runner.Step(5);
+
+            if (picture.Contains("Fake", StringComparison.Ordinal))
+            {
+                Assert.Null(asset);
+                Assert.Contains(h.Errors, e => e.StartsWith("LoadAssetBundle Fail!Assets/Sources/Prefab/Pic.prefab", StringComparison.Ordinal));
+                Assert.Contains(h.Messages, m => m.Contains("neither a PNG nor a JPEG", StringComparison.Ordinal));
+            }
+            else
+            {
+                Assert.NotNull(asset);
+                Assert.Empty(h.Errors);
+                Assert.Contains(h.LogLines, l => l.Level == LogLevel.Warning && l.Message.Contains("is not in", StringComparison.Ordinal));
+            }
+        }
+    }
+
     [Fact]
     public void LoadAssetBundle_InDevelopment_RefusesAPathThatLeavesTheAssetFolder()
     {

@@ -81,9 +81,16 @@ public sealed class RandomTests : IDisposable
         }
     }
 
-    [Fact]
-    public void GetRandomCountByStr_PartNotAnInteger_RaisesFormatError() =>
-        Assert.Throws<FormatException>(() => CHelper.GetRandomCountByStr("2-x", '-'));
+    [Theory]
+    [InlineData("2,x")]
+    [InlineData("2147483648")]
+    [InlineData("1,99999999999")]
+    [InlineData("-2147483649")]
+    public void GetRandomCountByStr_PartNotAnInteger_RaisesFormatError(string text)
+    {
+        var error = Assert.Throws<FormatException>(() => CHelper.GetRandomCountByStr(text, ','));
+        Assert.Contains(text.Split(',')[^1], error.Message);
+    }
 
     [Theory]
     [InlineData(1, 5, 3, 3)]
