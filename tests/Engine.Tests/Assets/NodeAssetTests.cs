@@ -244,11 +244,23 @@ public sealed class NodeAssetTests : IDisposable
     [InlineData("""{ "name": "A", "scripts": [ { "type": "FieldBag", "fields": { "numbers": [1, "x"] } } ] }""", "FieldBag.numbers[1]")]
     [InlineData("""{ "name": "A", "scripts": [ { "type": "FieldBag", "fields": { "lookup": {} } } ] }""", "type Dictionary`2 cannot be stored")]
     [InlineData("""{ "name": "A", "children": [ { "name": "B" }, """, "not valid JSON")]
+    [InlineData("""{ "name": "A\ud800" }""", "the text at 'name' is not valid Unicode")]
+    [InlineData("""{ "name": "A", "children": [ { "name": "B", "tag": "x\udc00" } ] }""", "the text at 'children[0].tag' is not valid Unicode")]
+    [InlineData("""{ "name": "A", "scripts": [ { "type": "FieldBag", "fields": { "label": "\ud83d" } } ] }""", "'scripts[0].fields.label' is not valid Unicode")]
+    [InlineData("""{ "name": "A", "scripts": [ { "type": "FieldBag", "fields": { "\udfff": 1 } } ] }""", "a member name in 'scripts[0].fields' is not valid Unicode")]
     public void Parse_BrokenAsset_FailsNamingTheFileAndTheProblem(string json, string expected)
     {
         var e = Assert.Throws<AssetFormatException>(() => NodeAsset.Parse(json, "A", file: "gui/a.json"));
         Assert.StartsWith("gui/a.json: ", e.Message);
         Assert.Contains(expected, e.Message);
+    }
+
+    [Fact]
+    public void Parse_TextHoldingALoneSurrogate_FailsNamingTheFileAndTheLine()
+    {
+        // Not an escape: the string itself holds half a pair, which has no UTF-8 form to parse.
+        var e = Assert.Throws<AssetFormatException>(() => NodeAsset.Parse("{ \"name\": \"A\",\n  \"tag\": \"\ud800\" }", "A", file: "gui/a.json"));
+        Assert.Equal("gui/a.json: not valid Unicode text (line 2): half a surrogate pair", e.Message);
     }
 
     /// <summary>Compares the euler angle with a tolerance; the rest exactly.</summary>
