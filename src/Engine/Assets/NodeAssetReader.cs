@@ -206,13 +206,13 @@ internal sealed partial class NodeAssetReader
                     node.Tag = ReadString(m.Value);
                     break;
                 case "position":
-                    node.Position = ReadVec3(m.Value);
+                    node.Position = ReadFiniteVec3(m.Value);
                     break;
                 case "euler":
-                    node.Rotation = EulerMath.FromEuler(ReadVec3(m.Value));
+                    node.Rotation = EulerMath.FromEuler(ReadFiniteVec3(m.Value));
                     break;
                 case "scale":
-                    node.Scale = ReadVec3(m.Value);
+                    node.Scale = ReadFiniteVec3(m.Value);
                     break;
                 case "scripts":
                     foreach (var s in ReadArray(m.Value))
@@ -291,6 +291,10 @@ internal sealed partial class NodeAssetReader
 
                 context.Location = $"{location}.{field.Name}";
                 script.Fields.Add((field, Compile(m.Value, field.Type, lookupRoot)));
+                if (field.Range is { } range)
+                {
+                    CheckRange(m.Value, range);
+                }
             }
         }
 
@@ -317,6 +321,42 @@ internal sealed partial class NodeAssetReader
         }
 
         return null;
+    }
+
+    /// <summary>A node's position, angles or scale: a number beyond the float range would reach the
+    /// node as an infinity, and physics refuses such a pose only deep inside a step.</summary>
+    private Vec3 ReadFiniteVec3(JsonElement e)
+    {
+        var v = ReadVec3(e);
+        return float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z)
+            ? v
+            : throw context.Fail($"{e.GetRawText()} is beyond the range of a float");
+    }
+
+    /// <summary>The numbers of a bounded field (the field's own type was read already, so the value
+    /// is a number or a list of numbers), as the float each one becomes.</summary>
+    private void CheckRange(JsonElement e, StoredRangeAttribute range)
+    {
+        if (e.ValueKind == JsonValueKind.Array)
+        {
+            foreach (var x in e.EnumerateArray())
+            {
+                CheckRange(x, range);
+            }
+        }
+        else if (e.ValueKind == JsonValueKind.Number)
+        {
+            float v = (float)e.GetDouble();
+            if (!float.IsFinite(v))
+            {
+                throw context.Fail($"{e.GetRawText()} is beyond the range of a float");
+            }
+
+            if (!range.Contains(v))
+            {
+                throw context.Fail($"{e.GetRawText()} is out of range: it must be {range}");
+            }
+        }
     }
 
     private AssetFormatException Fail(string path, string problem)
