@@ -51,7 +51,7 @@ internal sealed partial class NodeAssetReader
         {
             doc.Dispose();
             string where = at.Length == 0 ? "the top level" : $"'{at}'";
-            throw new AssetFormatException(file, $"{(inName ? "a member name in " : "the text at ")}{where} is not valid Unicode (invalid UTF-8 or half a surrogate pair such as \\ud800)");
+            throw new AssetFormatException(file, $"{(inName ? "a member name in " : "the text at ")}{where} is not valid Unicode: it escapes half a surrogate pair (such as \\ud800)");
         }
 
         return doc;
