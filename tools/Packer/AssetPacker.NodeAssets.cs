@@ -14,12 +14,13 @@ public static partial class AssetPacker
         var packedFrom = new Dictionary<string, string>(StringComparer.Ordinal);
         foreach (string file in SortedFiles(sourcesDir, "*.prefab"))
         {
-            string json = File.ReadAllText(file);
             string name = Path.GetFileNameWithoutExtension(file);
             var source = new RecordingSource(sourcesDir);
+            string json;
             try
             {
-                NodeAsset.Parse(json, name, source, file);
+                // Read as the game reads it: strict UTF-8, so a broken file fails here, not at load.
+                json = NodeAsset.Load(file, source).ToJson();
             }
             catch (AssetFormatException e)
             {
@@ -44,6 +45,16 @@ public static partial class AssetPacker
             using (var output = File.Create(target))
             {
                 AssetArchive.Write(output, name, json, source.Files);
+            }
+
+            // The game refuses archives past its limits (too many or too large files): better here.
+            try
+            {
+                AssetArchive.Read(File.ReadAllBytes(target), Path.GetFileName(target));
+            }
+            catch (Exception e) when (e is InvalidDataException or AssetFormatException)
+            {
+                throw new PackException(file, "its archive would not load: " + e.Message, e);
             }
 
             count++;

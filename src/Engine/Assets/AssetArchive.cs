@@ -41,26 +41,29 @@ public sealed class AssetArchive : IAssetSource
 
     string IAssetSource.SourceName => Name;
 
-    /// <summary>Reads an archive from its bytes.</summary>
-    /// <exception cref="InvalidDataException">Not a zip archive, or no manifest.</exception>
-    /// <exception cref="AssetFormatException">The manifest or the asset is not valid; the message names the entry.</exception>
-    public static AssetArchive Read(byte[] bytes, string name)
+    /// <summary>Reads an archive from its bytes, held to <paramref name="limits"/>
+    /// (<see cref="AssetArchiveLimits.Default"/> when null).</summary>
+    /// <exception cref="InvalidDataException">Not a zip archive, no manifest, or more entries or
+    /// inflated bytes than the limits allow; the message names the archive (and the limit).</exception>
+    /// <exception cref="AssetFormatException">An entry name, the manifest or the asset is not valid
+    /// (text that is not UTF-8 included); the message names the entry.</exception>
+    public static AssetArchive Read(byte[] bytes, string name, AssetArchiveLimits? limits = null)
     {
+        limits ??= AssetArchiveLimits.Default;
         var entries = new Dictionary<string, byte[]>(StringComparer.Ordinal);
+        string? refusal;
         try
         {
-            using var zip = new ZipArchive(new MemoryStream(bytes, writable: false), ZipArchiveMode.Read);
-            foreach (var e in zip.Entries)
-            {
-                using var s = e.Open();
-                using var ms = new MemoryStream();
-                s.CopyTo(ms);
-                entries[Normalize(e.FullName)] = ms.ToArray();
-            }
+            refusal = Inflate(bytes, name, limits, entries);
         }
         catch (InvalidDataException e)
         {
             throw new InvalidDataException($"{name} is not a readable archive: {e.Message}", e);
+        }
+
+        if (refusal is not null)
+        {
+            throw new InvalidDataException($"{name} is refused: {refusal}");
         }
 
         if (!entries.Remove(ManifestEntry, out var manifestBytes))
@@ -70,19 +73,17 @@ public sealed class AssetArchive : IAssetSource
 
         string manifestFile = $"{name}!/{ManifestEntry}";
         string assetName;
-        try
+        using (var manifest = NodeAssetReader.Parse(NodeAssetReader.DecodeUtf8(manifestBytes, manifestFile), manifestFile))
         {
-            var manifest = JsonNode.Parse(manifestBytes) as JsonObject;
-            if (manifest?["format"]?.GetValue<int>() != Format || manifest["asset"]?.GetValue<string>() is not { Length: > 0 } a)
+            var root = manifest.RootElement;
+            if (root.ValueKind != JsonValueKind.Object
+                || !root.TryGetProperty("format", out var format) || format.ValueKind != JsonValueKind.Number || !format.TryGetInt32(out int f) || f != Format
+                || !root.TryGetProperty("asset", out var a) || a.ValueKind != JsonValueKind.String || a.GetString() is not { Length: > 0 } assetText)
             {
                 throw new AssetFormatException(manifestFile, $"expected {{ \"format\": {Format}, \"asset\": name }}");
             }
 
-            assetName = a;
-        }
-        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException and not AssetFormatException)
-        {
-            throw new AssetFormatException(manifestFile, e.Message, e);
+            assetName = assetText;
         }
 
         string assetEntry = Normalize(assetName) + ".json";
@@ -91,7 +92,54 @@ public sealed class AssetArchive : IAssetSource
             throw new AssetFormatException(manifestFile, $"the asset entry '{assetEntry}' is missing");
         }
 
-        return new AssetArchive(name, entries, assetName, Utf8(assetBytes));
+        return new AssetArchive(name, entries, assetName, NodeAssetReader.DecodeUtf8(assetBytes, $"{name}!/{assetEntry}"));
+    }
+
+    /// <summary>Inflates every entry into <paramref name="entries"/>, counting what comes out; returns
+    /// why the archive is refused when it passes a limit, else null.</summary>
+    private static string? Inflate(byte[] bytes, string name, AssetArchiveLimits limits, Dictionary<string, byte[]> entries)
+    {
+        using var zip = new ZipArchive(new MemoryStream(bytes, writable: false), ZipArchiveMode.Read);
+        var list = zip.Entries;
+        if (list.Count > limits.MaxEntries)
+        {
+            return $"it has {list.Count} entries, more than the limit of {limits.MaxEntries}";
+        }
+
+        var buffer = new byte[81920];
+        long total = 0;
+        foreach (var e in list)
+        {
+            string path = Normalize(e.FullName);
+            // Names are decoded with replacement, so bytes that are not UTF-8 show up as U+FFFD.
+            if (path.Contains('\uFFFD', StringComparison.Ordinal))
+            {
+                throw new AssetFormatException($"{name}!/{path}", "the entry name is not valid UTF-8");
+            }
+
+            using var s = e.Open();
+            using var ms = new MemoryStream();
+            int n;
+            while ((n = s.Read(buffer)) > 0)
+            {
+                if (ms.Length + n > limits.MaxEntryBytes)
+                {
+                    return $"the entry '{path}' inflates to more than {AssetArchiveLimits.Size(limits.MaxEntryBytes)}, the limit per entry";
+                }
+
+                total += n;
+                if (total > limits.MaxArchiveBytes)
+                {
+                    return $"its entries inflate to more than {AssetArchiveLimits.Size(limits.MaxArchiveBytes)}, the limit per archive";
+                }
+
+                ms.Write(buffer, 0, n);
+            }
+
+            entries[path] = ms.ToArray();
+        }
+
+        return null;
     }
 
     /// <summary>The node asset of that name (compared lower-case), or null when the archive holds none.</summary>
@@ -192,9 +240,6 @@ public sealed class AssetArchive : IAssetSource
 
     /// <summary>Lower-case, forward slashes, no leading slash.</summary>
     private static string Normalize(string path) => path.Replace('\\', '/').TrimStart('/').ToLowerInvariant();
-
-    private static string Utf8(byte[] bytes) =>
-        Encoding.UTF8.GetString(bytes.AsSpan().StartsWith("\uFEFF"u8) ? bytes.AsSpan(3) : bytes);
 
     public override string ToString() => $"AssetArchive({Name})";
 }

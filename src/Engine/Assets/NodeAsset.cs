@@ -53,8 +53,9 @@ public sealed class NodeAsset
 
     /// <summary>Reads an asset file from disk, named like the file without its extensions
     /// ("LoadingGUI.prefab.json" is "LoadingGUI"); pictures come from <paramref name="source"/>.</summary>
+    /// <exception cref="AssetFormatException">The file is not UTF-8 text or not a valid asset.</exception>
     public static NodeAsset Load(string path, IAssetSource? source = null) =>
-        Parse(System.IO.File.ReadAllText(path), NameOfFile(path), source, path);
+        Parse(NodeAssetReader.ReadFile(path), NameOfFile(path), source, path);
 
     internal static string NameOfFile(string path)
     {

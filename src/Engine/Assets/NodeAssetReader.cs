@@ -1,4 +1,8 @@
+using System.Buffers;
+using System.Globalization;
+using System.Text;
 using System.Text.Json;
+using System.Text.Unicode;
 
 namespace Tarvo.Engine;
 
@@ -23,15 +27,149 @@ internal sealed partial class NodeAssetReader
 
     public int ScriptCount { get; private set; }
 
+    /// <summary>Parses an asset's JSON text. Every text in it (member names included) is decoded once
+    /// here, so that an escape for half a surrogate pair ("\ud800") fails as a format error naming the
+    /// file and the place, not as an exception from a later read deep in a value kind.</summary>
     public static JsonDocument Parse(string json, string file)
     {
+        JsonDocument doc;
         try
         {
-            return JsonDocument.Parse(json, DocumentOptions);
+            doc = JsonDocument.Parse(json, DocumentOptions);
         }
         catch (JsonException e)
         {
             throw new AssetFormatException(file, $"not valid JSON (line {e.LineNumber + 1}): {e.Message}", e);
+        }
+        catch (ArgumentException e)
+        {
+            // The string itself holds a lone surrogate, which has no UTF-8 form to parse.
+            throw new AssetFormatException(file, $"not valid Unicode text (line {LineOfLoneSurrogate(json)}): half a surrogate pair", e);
+        }
+
+        if (FindInvalidText(doc.RootElement, out bool inName) is { } at)
+        {
+            doc.Dispose();
+            string where = at.Length == 0 ? "the top level" : $"'{at}'";
+            throw new AssetFormatException(file, $"{(inName ? "a member name in " : "the text at ")}{where} is not valid Unicode: it escapes half a surrogate pair (such as \\ud800)");
+        }
+
+        return doc;
+    }
+
+    /// <summary>Reads an asset file as UTF-8 text (a byte order mark is skipped).</summary>
+    /// <exception cref="AssetFormatException">The bytes are not valid UTF-8.</exception>
+    public static string ReadFile(string path) => DecodeUtf8(File.ReadAllBytes(path), path);
+
+    /// <summary>Decodes UTF-8 strictly: a decoder that replaces bad bytes would let a broken file
+    /// through with U+FFFD where its text was.</summary>
+    public static string DecodeUtf8(ReadOnlySpan<byte> bytes, string file)
+    {
+        int bom = bytes.StartsWith("\uFEFF"u8) ? 3 : 0;
+        var text = bytes[bom..];
+        if (Utf8.IsValid(text))
+        {
+            return Encoding.UTF8.GetString(text);
+        }
+
+        int at = bom + FirstInvalidByte(text);
+        int line = 1 + bytes[..at].Count((byte)'\n');
+        throw new AssetFormatException(file, $"not valid UTF-8 text (line {line}, byte offset {at.ToString(CultureInfo.InvariantCulture)})");
+    }
+
+    private static int FirstInvalidByte(ReadOnlySpan<byte> bytes)
+    {
+        int at = 0;
+        while (at < bytes.Length && Rune.DecodeFromUtf8(bytes[at..], out _, out int used) == OperationStatus.Done)
+        {
+            at += used;
+        }
+
+        return at;
+    }
+
+    private static int LineOfLoneSurrogate(string text)
+    {
+        int line = 1;
+        for (int i = 0; i < text.Length; i++)
+        {
+            char c = text[i];
+            if (c == '\n')
+            {
+                line++;
+            }
+            else if (char.IsHighSurrogate(c) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
+            {
+                i++;
+            }
+            else if (char.IsSurrogate(c))
+            {
+                break;
+            }
+        }
+
+        return line;
+    }
+
+    /// <summary>The JSON path of the first text that does not decode ("" for the top), with
+    /// <paramref name="inName"/> set when it is a member name of the object there; null when every
+    /// text is valid. The path is only built for a bad text, on the way back up.</summary>
+    private static string? FindInvalidText(JsonElement e, out bool inName)
+    {
+        inName = false;
+        switch (e.ValueKind)
+        {
+            case JsonValueKind.String:
+                return Decodes(e) ? null : string.Empty;
+            case JsonValueKind.Array:
+                int i = 0;
+                foreach (var x in e.EnumerateArray())
+                {
+                    if (FindInvalidText(x, out inName) is { } inner)
+                    {
+                        return $"[{i}]{(inner.Length == 0 || inner[0] == '[' ? inner : "." + inner)}";
+                    }
+
+                    i++;
+                }
+
+                return null;
+            case JsonValueKind.Object:
+                foreach (var p in e.EnumerateObject())
+                {
+                    string name;
+                    try
+                    {
+                        name = p.Name;
+                    }
+                    catch (InvalidOperationException)
+                    {
+                        inName = true;
+                        return string.Empty;
+                    }
+
+                    if (FindInvalidText(p.Value, out inName) is { } inner)
+                    {
+                        return inner.Length == 0 || inner[0] == '[' ? name + inner : $"{name}.{inner}";
+                    }
+                }
+
+                return null;
+            default:
+                return null;
+        }
+    }
+
+    private static bool Decodes(JsonElement e)
+    {
+        try
+        {
+            _ = e.GetString();
+            return true;
+        }
+        catch (InvalidOperationException)
+        {
+            return false;
         }
     }
 
@@ -68,13 +206,13 @@ internal sealed partial class NodeAssetReader
                     node.Tag = ReadString(m.Value);
                     break;
                 case "position":
-                    node.Position = ReadVec3(m.Value);
+                    node.Position = ReadFiniteVec3(m.Value);
                     break;
                 case "euler":
-                    node.Rotation = EulerMath.FromEuler(ReadVec3(m.Value));
+                    node.Rotation = EulerMath.FromEuler(ReadFiniteVec3(m.Value));
                     break;
                 case "scale":
-                    node.Scale = ReadVec3(m.Value);
+                    node.Scale = ReadFiniteVec3(m.Value);
                     break;
                 case "scripts":
                     foreach (var s in ReadArray(m.Value))
@@ -153,6 +291,10 @@ internal sealed partial class NodeAssetReader
 
                 context.Location = $"{location}.{field.Name}";
                 script.Fields.Add((field, Compile(m.Value, field.Type, lookupRoot)));
+                if (field.Range is { } range)
+                {
+                    CheckRange(m.Value, range);
+                }
             }
         }
 
@@ -179,6 +321,42 @@ internal sealed partial class NodeAssetReader
         }
 
         return null;
+    }
+
+    /// <summary>A node's position, angles or scale: a number beyond the float range would reach the
+    /// node as an infinity, and physics refuses such a pose only deep inside a step.</summary>
+    private Vec3 ReadFiniteVec3(JsonElement e)
+    {
+        var v = ReadVec3(e);
+        return float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z)
+            ? v
+            : throw context.Fail($"{e.GetRawText()} is beyond the range of a float");
+    }
+
+    /// <summary>The numbers of a bounded field (the field's own type was read already, so the value
+    /// is a number or a list of numbers), as the float each one becomes.</summary>
+    private void CheckRange(JsonElement e, StoredRangeAttribute range)
+    {
+        if (e.ValueKind == JsonValueKind.Array)
+        {
+            foreach (var x in e.EnumerateArray())
+            {
+                CheckRange(x, range);
+            }
+        }
+        else if (e.ValueKind == JsonValueKind.Number)
+        {
+            float v = (float)e.GetDouble();
+            if (!float.IsFinite(v))
+            {
+                throw context.Fail($"{e.GetRawText()} is beyond the range of a float");
+            }
+
+            if (!range.Contains(v))
+            {
+                throw context.Fail($"{e.GetRawText()} is out of range: it must be {range}");
+            }
+        }
     }
 
     private AssetFormatException Fail(string path, string problem)

@@ -61,8 +61,9 @@ public sealed class SceneAsset
 
     /// <summary>Reads a scene file from disk, named like the file without its extensions
     /// ("demo.scene.json" is "demo"); pictures come from <paramref name="source"/>.</summary>
+    /// <exception cref="AssetFormatException">The file is not UTF-8 text or not a valid scene.</exception>
     public static SceneAsset Load(string path, IAssetSource? source = null) =>
-        Parse(File.ReadAllText(path), NodeAsset.NameOfFile(path), source, path);
+        Parse(NodeAssetReader.ReadFile(path), NodeAsset.NameOfFile(path), source, path);
 
     /// <summary>The stored form of live root nodes (tools and tests).</summary>
     public static SceneAsset FromRoots(IReadOnlyList<SceneNode> roots, string name) =>

@@ -18,6 +18,7 @@ internal sealed class StoredMember
         field = f;
         Name = f.Name;
         Type = f.FieldType;
+        Range = f.GetCustomAttribute<StoredRangeAttribute>();
     }
 
     private StoredMember(PropertyInfo p)
@@ -30,6 +31,9 @@ internal sealed class StoredMember
     public string Name { get; }
 
     public Type Type { get; }
+
+    /// <summary>The bounds file values of this field must keep, if it has any.</summary>
+    public StoredRangeAttribute? Range { get; }
 
     public object? GetValue(object obj) => field is not null ? field.GetValue(obj) : property!.GetValue(obj);
 

@@ -7,14 +7,16 @@ namespace Tarvo.Engine;
 public sealed class BoxCollider : Collider
 {
     [SerializeField]
+    [StoredRange(0f, PhysicsWorld.MaxColliderExtent, AboveMin = true)]
     private Vec3 size = Vec3.One;
 
+    /// <summary>Edge lengths, each above 0 and at most <see cref="PhysicsWorld.MaxColliderExtent"/>.</summary>
     public Vec3 Size
     {
         get => size;
         set
         {
-            size = value;
+            size = PhysicsValues.Extent(value, nameof(Size));
             Refresh();
         }
     }

@@ -18,15 +18,18 @@ namespace Tarvo.Engine;
 public abstract class Collider : SceneScript
 {
     [SerializeField]
+    [StoredRange(-PhysicsWorld.MaxColliderExtent, PhysicsWorld.MaxColliderExtent)]
     private Vec3 center;
 
     [SerializeField]
     private bool isTrigger;
 
     [SerializeField]
+    [StoredRange(0f, float.MaxValue)]
     private float friction = PhysicsWorld.DefaultFriction;
 
     [SerializeField]
+    [StoredRange(0f, 1f)]
     private float restitution;
 
     internal Rigidbody? Owner;
@@ -38,13 +41,14 @@ public abstract class Collider : SceneScript
     internal int StaticIndex = -1;
     internal int SyncedVersion = -1;
 
-    /// <summary>Centre of the shape in the node's local space (scaled with the node).</summary>
+    /// <summary>Centre of the shape in the node's local space (scaled with the node); each component
+    /// at most <see cref="PhysicsWorld.MaxColliderExtent"/> from 0.</summary>
     public Vec3 Center
     {
         get => center;
         set
         {
-            center = value;
+            center = PhysicsValues.Offset(value, nameof(Center));
             Refresh();
         }
     }
@@ -60,14 +64,14 @@ public abstract class Collider : SceneScript
         }
     }
 
-    /// <summary>Coulomb friction coefficient (0 = ice). Jitter2 keeps one material per body: a compound
-    /// body takes the material of its first solid collider.</summary>
+    /// <summary>Coulomb friction coefficient (0 = ice; below 0 counts as 0). Jitter2 keeps one material
+    /// per body: a compound body takes the material of its first solid collider.</summary>
     public float Friction
     {
         get => friction;
         set
         {
-            friction = MathF.Max(0f, value);
+            friction = MathF.Max(0f, PhysicsValues.Finite(value, nameof(Friction)));
             Refresh();
         }
     }
@@ -78,7 +82,7 @@ public abstract class Collider : SceneScript
         get => restitution;
         set
         {
-            restitution = Math.Clamp(value, 0f, 1f);
+            restitution = Math.Clamp(PhysicsValues.Finite(value, nameof(Restitution)), 0f, 1f);
             Refresh();
         }
     }

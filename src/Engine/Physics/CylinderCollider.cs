@@ -8,27 +8,31 @@ namespace Tarvo.Engine;
 public sealed class CylinderCollider : Collider
 {
     [SerializeField]
+    [StoredRange(0f, PhysicsWorld.MaxColliderExtent, AboveMin = true)]
     private float radius = 0.5f;
 
     [SerializeField]
+    [StoredRange(0f, PhysicsWorld.MaxColliderExtent, AboveMin = true)]
     private float height = 1f;
 
+    /// <summary>Above 0 and at most <see cref="PhysicsWorld.MaxColliderExtent"/>.</summary>
     public float Radius
     {
         get => radius;
         set
         {
-            radius = value;
+            radius = PhysicsValues.Extent(value, nameof(Radius));
             Refresh();
         }
     }
 
+    /// <summary>Above 0 and at most <see cref="PhysicsWorld.MaxColliderExtent"/>.</summary>
     public float Height
     {
         get => height;
         set
         {
-            height = value;
+            height = PhysicsValues.Extent(value, nameof(Height));
             Refresh();
         }
     }

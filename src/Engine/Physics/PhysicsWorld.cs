@@ -22,6 +22,11 @@ public sealed partial class PhysicsWorld : IDisposable
     /// <summary>Friction of a new collider: enough for dice to roll rather than slide and for stacks to hold.</summary>
     public const float DefaultFriction = 0.6f;
 
+    /// <summary>The largest collider size, radius, height or centre offset, in metres before the
+    /// node's scale: far beyond any scene, and well below what Jitter2 refuses (it multiplies a shape's
+    /// extents and offsets for its bounds and inertia, which overflow a float long before they do).</summary>
+    public const float MaxColliderExtent = 1e6f;
+
     private readonly World world;
     private readonly TriggerFilter triggerFilter = new();
 

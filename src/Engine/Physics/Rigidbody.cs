@@ -20,6 +20,7 @@ namespace Tarvo.Engine;
 public sealed class Rigidbody : SceneScript
 {
     [SerializeField]
+    [StoredRange(0f, float.MaxValue, AboveMin = true)]
     private float mass = 1f;
 
     [SerializeField]
@@ -29,9 +30,11 @@ public sealed class Rigidbody : SceneScript
     private bool isKinematic;
 
     [SerializeField]
+    [StoredRange(0f, 1f)]
     private float linearDamping = 0.002f;
 
     [SerializeField]
+    [StoredRange(0f, 1f)]
     private float angularDamping = 0.005f;
 
     internal RigidBody? Body;
@@ -41,18 +44,13 @@ public sealed class Rigidbody : SceneScript
     internal int LiveIndex = -1;
     internal int SyncedVersion = -1;
 
-    /// <summary>Mass in kilograms (above 0), spread over the solid colliders by their volume.</summary>
+    /// <summary>Mass in kilograms (finite, above 0), spread over the solid colliders by their volume.</summary>
     public float Mass
     {
         get => mass;
         set
         {
-            if (!(value > 0f))
-            {
-                throw new ArgumentOutOfRangeException(nameof(value), "a rigid body's mass must be above 0");
-            }
-
-            mass = value;
+            mass = PhysicsValues.Positive(value, nameof(Mass));
             MassDirty = true;
             if (Body is not null)
             {
@@ -108,7 +106,7 @@ public sealed class Rigidbody : SceneScript
         get => linearDamping;
         set
         {
-            linearDamping = Math.Clamp(value, 0f, 1f);
+            linearDamping = Math.Clamp(PhysicsValues.Finite(value, nameof(LinearDamping)), 0f, 1f);
             if (Body is not null)
             {
                 Body.Damping = (linearDamping, angularDamping);
@@ -122,7 +120,7 @@ public sealed class Rigidbody : SceneScript
         get => angularDamping;
         set
         {
-            angularDamping = Math.Clamp(value, 0f, 1f);
+            angularDamping = Math.Clamp(PhysicsValues.Finite(value, nameof(AngularDamping)), 0f, 1f);
             if (Body is not null)
             {
                 Body.Damping = (linearDamping, angularDamping);
@@ -164,7 +162,7 @@ public sealed class Rigidbody : SceneScript
         get => Node.Position;
         set
         {
-            Node.Position = value;
+            Node.Position = PhysicsValues.Finite(value, nameof(Position));
             Teleport();
         }
     }
@@ -175,7 +173,7 @@ public sealed class Rigidbody : SceneScript
         get => Node.Rotation;
         set
         {
-            Node.Rotation = value;
+            Node.Rotation = PhysicsValues.Rotation(value, nameof(Rotation));
             Teleport();
         }
     }
@@ -185,10 +183,10 @@ public sealed class Rigidbody : SceneScript
 
     /// <summary>Moves the node to <paramref name="position"/>: a kinematic body gets there by velocity in
     /// the next step and carries what rests on it; a dynamic body is teleported.</summary>
-    public void MovePosition(Vec3 position) => Node.Position = position;
+    public void MovePosition(Vec3 position) => Node.Position = PhysicsValues.Finite(position, nameof(position));
 
     /// <summary>Turns the node to <paramref name="rotation"/>, reached like <see cref="MovePosition"/>.</summary>
-    public void MoveRotation(Quaternion rotation) => Node.Rotation = rotation;
+    public void MoveRotation(Quaternion rotation) => Node.Rotation = PhysicsValues.Rotation(rotation, nameof(rotation));
 
     /// <summary>Adds a force in newtons, applied over the next physics step (dynamic bodies only).</summary>
     public void AddForce(Vec3 force)

@@ -7,14 +7,16 @@ namespace Tarvo.Engine;
 public sealed class SphereCollider : Collider
 {
     [SerializeField]
+    [StoredRange(0f, PhysicsWorld.MaxColliderExtent, AboveMin = true)]
     private float radius = 0.5f;
 
+    /// <summary>Above 0 and at most <see cref="PhysicsWorld.MaxColliderExtent"/>.</summary>
     public float Radius
     {
         get => radius;
         set
         {
-            radius = value;
+            radius = PhysicsValues.Extent(value, nameof(Radius));
             Refresh();
         }
     }

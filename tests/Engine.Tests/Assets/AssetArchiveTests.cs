@@ -121,6 +121,81 @@ public sealed class AssetArchiveTests : IDisposable
         Assert.Equal("Boom(Clone)", request.Archive.LoadAsset("boom")!.Instantiate(runtime).Name);
     }
 
+    /// <summary>A zip written entry by entry, so a test can give an archive any manifest, name or content.</summary>
+    private static byte[] Zip(params (string Name, byte[] Bytes)[] entries)
+    {
+        using var ms = new MemoryStream();
+        using (var zip = new System.IO.Compression.ZipArchive(ms, System.IO.Compression.ZipArchiveMode.Create, leaveOpen: true))
+        {
+            foreach (var (name, bytes) in entries)
+            {
+                using var s = zip.CreateEntry(name).Open();
+                s.Write(bytes);
+            }
+        }
+
+        return ms.ToArray();
+    }
+
+    private static readonly byte[] Manifest = """{ "format": 1, "asset": "X" }"""u8.ToArray();
+
+    public static TheoryData<string, byte[], string> BadTextArchives => new()
+    {
+        { "asset not UTF-8", Zip(("manifest.json", Manifest), ("x.json", [.. """{ "name": "X"""u8, 0xFF, .. "\" }"u8])), "x.kbundle!/x.json: not valid UTF-8 text (line 1, byte offset 12)" },
+        { "asset with a lone surrogate escape", Zip(("manifest.json", Manifest), ("x.json", """{ "name": "X", "tag": "\udc00" }"""u8.ToArray())), "x.kbundle!/x.json: the text at 'tag' is not valid Unicode" },
+        { "manifest not UTF-8", Zip(("manifest.json", [.. """{ "format": 1, "asset": "X"""u8, 0xC0, 0xAF, .. "\" }"u8]), ("x.json", "{}"u8.ToArray())), "x.kbundle!/manifest.json: not valid UTF-8 text" },
+        { "manifest with a lone surrogate escape", Zip(("manifest.json", """{ "format": 1, "asset": "X\ud800" }"""u8.ToArray())), "x.kbundle!/manifest.json: the text at 'asset' is not valid Unicode" },
+        { "entry name not UTF-8", BadName("a~.png"), "x.kbundle!/a\uFFFD.png: the entry name is not valid UTF-8" },
+        { "entry name not UTF-8 in a zip that marks names as UTF-8", BadName("\u00e9~.png"), "x.kbundle!/\u00e9\uFFFD.png: the entry name is not valid UTF-8" },
+    };
+
+    /// <summary>An archive whose picture entry has a byte 0xFF where its name has '~' (the zip keeps
+    /// names as raw bytes, in the local header and in the central directory).</summary>
+    private static byte[] BadName(string name)
+    {
+        var zip = Zip(("manifest.json", Manifest), ("x.json", "{}"u8.ToArray()), (name, AssetFixtures.Png(1, 1)));
+        for (int i = 0; i < zip.Length; i++)
+        {
+            zip[i] = zip[i] == (byte)'~' ? (byte)0xFF : zip[i];
+        }
+
+        return zip;
+    }
+
+    [Theory]
+    [MemberData(nameof(BadTextArchives))]
+    public void Read_TextThatIsNotValidUnicode_FailsNamingTheArchiveEntry(string what, byte[] archive, string expected)
+    {
+        var e = Assert.Throws<AssetFormatException>(() => AssetArchive.Read(archive, "x.kbundle"));
+        Assert.True(e.Message.StartsWith(expected, StringComparison.Ordinal), $"{what}: {e.Message}");
+    }
+
+    public static TheoryData<string, AssetArchiveLimits, string?> Limits => new()
+    {
+        // The archive: manifest, asset, "big.txt" (1 MiB of zeros, a few kilobytes packed) and "a.txt" (1 KiB).
+        { "within every limit", new AssetArchiveLimits { MaxEntries = 4, MaxEntryBytes = 1 << 20, MaxArchiveBytes = (1 << 20) + 2048 }, null },
+        { "too many entries", new AssetArchiveLimits { MaxEntries = 3 }, "x.kbundle is refused: it has 4 entries, more than the limit of 3" },
+        { "an entry too large", new AssetArchiveLimits { MaxEntryBytes = (1 << 20) - 1 }, "x.kbundle is refused: the entry 'big.txt' inflates to more than 1048575 bytes, the limit per entry" },
+        { "all entries too large", new AssetArchiveLimits { MaxArchiveBytes = 1 << 20 }, "x.kbundle is refused: its entries inflate to more than 1 MiB, the limit per archive" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Limits))]
+    public void Read_ArchiveInflatingPastItsLimits_IsRefusedNamingTheLimit(string what, AssetArchiveLimits limits, string? expected)
+    {
+        var bytes = Pack("X", """{ "name": "X" }""", ("big.txt", new byte[1 << 20]), ("a.txt", new byte[1024]));
+        Assert.True(bytes.Length < 8192, $"the fixture packs small ({bytes.Length} bytes)");
+
+        if (expected is null)
+        {
+            Assert.Equal(["a.txt", "big.txt"], AssetArchive.Read(bytes, "x.kbundle", limits).FilePaths.Order());
+            return;
+        }
+
+        var e = Assert.Throws<InvalidDataException>(() => AssetArchive.Read(bytes, "x.kbundle", limits));
+        Assert.True(e.Message == expected, $"{what}: {e.Message}");
+    }
+
     [Theory]
     [InlineData("Image/a.png", true)]
     [InlineData("Image/../Image/a.png", true)]

@@ -326,11 +326,23 @@ public sealed class NodeAssetTests : IDisposable
     [InlineData("""{ "name": "A", "scripts": [ { "type": "SpinEnd", "fields": { "myEvent": [ { "node": "B", "operation": "Say", "argument": 1 } ] } } ], "children": [ { "name": "B", "scripts": [ { "type": "CallLog" } ] } ] }""",
         "node 'B' has no script with an operation 'Say' taking an int or a float")]
     [InlineData("""{ "name": "A", "scripts": [ { "type": "SpinEnd", "fields": { "myEvent": [ { "node": "", "type": "CallLog" } ] } } ] }""", "a stored call is {")]
+    [InlineData("""{ "name": "A\ud800" }""", "the text at 'name' is not valid Unicode")]
+    [InlineData("""{ "name": "A", "children": [ { "name": "B", "tag": "x\udc00" } ] }""", "the text at 'children[0].tag' is not valid Unicode")]
+    [InlineData("""{ "name": "A", "scripts": [ { "type": "FieldBag", "fields": { "label": "\ud83d" } } ] }""", "'scripts[0].fields.label' is not valid Unicode")]
+    [InlineData("""{ "name": "A", "scripts": [ { "type": "FieldBag", "fields": { "\udfff": 1 } } ] }""", "a member name in 'scripts[0].fields' is not valid Unicode")]
     public void Parse_BrokenAsset_FailsNamingTheFileAndTheProblem(string json, string expected)
     {
         var e = Assert.Throws<AssetFormatException>(() => NodeAsset.Parse(json, "A", file: "gui/a.json"));
         Assert.StartsWith("gui/a.json: ", e.Message);
         Assert.Contains(expected, e.Message);
+    }
+
+    [Fact]
+    public void Parse_TextHoldingALoneSurrogate_FailsNamingTheFileAndTheLine()
+    {
+        // Not an escape: the string itself holds half a pair, which has no UTF-8 form to parse.
+        var e = Assert.Throws<AssetFormatException>(() => NodeAsset.Parse("{ \"name\": \"A\",\n  \"tag\": \"\ud800\" }", "A", file: "gui/a.json"));
+        Assert.Equal("gui/a.json: not valid Unicode text (line 2): half a surrogate pair", e.Message);
     }
 
     /// <summary>Compares the euler angle with a tolerance; the rest exactly.</summary>

@@ -68,10 +68,31 @@ public sealed class SceneAssetTests : IDisposable
     [InlineData("""{ "roots": [ { "name": "A", "scripts": [ { "type": "FieldBag", "fields": { "target": "B" } } ] } ] }""", "no node at 'B'")]
     [InlineData("""{ "roots": [ { "name": "A", "scripts": [ { "type": "SpinEnd", "fields": { "myEvent": [ { "node": "A", "operation": "CopyMe" } ] } } ] } ] }""",
         "node 'A', SpinEnd.myEvent[0]: node 'A' has no script with an operation 'CopyMe'")]
+    [InlineData("""{ "roots": [ { "name": "A" }, { "name": "\ud800" } ] }""", "the text at 'roots[1].name' is not valid Unicode")]
     public void Parse_BrokenScene_FailsNamingTheFile(string json, string expected)
     {
         var e = Assert.Throws<AssetFormatException>(() => SceneAsset.Parse(json, "boot", file: "boot.scene.json"));
         Assert.StartsWith("boot.scene.json: ", e.Message);
         Assert.Contains(expected, e.Message);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Load_FileThatIsNotUtf8_FailsNamingTheFileAndTheLine(bool scene)
+    {
+        // A reader that replaces bad bytes would load this with U+FFFD as the second root's name.
+        string path = Path.Combine(Path.GetTempPath(), $"tarvo-{Guid.NewGuid():N}.json");
+        byte[] text = [.. "\uFEFF{ \"roots\": [ { \"name\": \"A\" },\n  { \"name\": \""u8, 0xC3, 0x28, .. "\" } ] }"u8];
+        File.WriteAllBytes(path, text);
+        try
+        {
+            var e = Assert.Throws<AssetFormatException>(() => scene ? SceneAsset.Load(path) : (object)NodeAsset.Load(path));
+            Assert.Equal($"{path}: not valid UTF-8 text (line 2, byte offset 46)", e.Message);
+        }
+        finally
+        {
+            File.Delete(path);
+        }
     }
 }

@@ -1,3 +1,4 @@
+using Tarvo.Engine;
 using Tarvo.Packer;
 
 namespace Tarvo.Game.Tests.Boot;
@@ -17,6 +18,36 @@ public sealed class PackerTests
         var e = Assert.Throws<PackException>(() => PackedAssets.PackFrom(sources));
         Assert.Equal(file, e.File);
         Assert.Contains(problem, e.Message);
+    }
+
+    [Fact]
+    public void Pack_NodeAssetNamingAPicture_BuildsAnArchiveTheGameReads()
+    {
+        string sources = PackedAssets.CopyOfSources();
+        Directory.CreateDirectory(Path.Combine(sources, "Prefab"));
+        File.WriteAllText(Path.Combine(sources, "Prefab", "Logo.prefab"), """
+            { "name": "Logo", "scripts": [ { "type": "RawImage", "fields": { "Texture": "Image/UI/Logo.png" } } ] }
+            """);
+
+        string packed = PackedAssets.PackFrom(sources);
+
+        var archive = AssetArchive.Read(File.ReadAllBytes(Path.Combine(packed, "sources", "prefab", "logo.kbundle")), "logo.kbundle");
+        Assert.Equal(["image/ui/logo.png"], archive.FilePaths);
+        Assert.NotNull(archive.LoadAsset("logo"));
+    }
+
+    [Fact]
+    public void Pack_NodeAssetThatIsNotUtf8_FailsNamingTheFile()
+    {
+        // Read leniently, the bad byte would be packed as U+FFFD and the archive would load with a wrong name.
+        string sources = PackedAssets.CopyOfSources();
+        string file = Path.Combine(sources, "Prefab", "Bad.prefab");
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        File.WriteAllBytes(file, [.. "{ \"name\": \"B"u8, 0xFF, .. "\" }"u8]);
+
+        var e = Assert.Throws<PackException>(() => PackedAssets.PackFrom(sources));
+        Assert.Equal(file, e.File);
+        Assert.Contains("not valid UTF-8 text (line 1", e.Message);
     }
 
     [Fact]
