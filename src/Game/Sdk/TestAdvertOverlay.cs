@@ -2,13 +2,16 @@ using System.Globalization;
 using Tarvo.Engine;
 
 /// <summary>
-/// The desktop test advert: a dark full-screen panel with a label, on top of every screen under
-/// "Canvas". It counts down on real time (adverts run while the game is paused) and goes away when
+/// The desktop test advert: a dark full-screen panel with a label under "Canvas", sorted on top of
+/// every screen and canvas. It counts down on real time (adverts run while the game is paused) and goes away when
 /// the count ends (watched) or on a click (skipped), then tells its adapter which.
 /// </summary>
 public sealed class TestAdvertOverlay : SceneScript
 {
     public const string NodeName = "TestAdvert";
+
+    /// <summary>Above every screen the game sorts.</summary>
+    public const int SortingOrder = 30000;
 
     private Action<bool>? finished;
     private Text? label;
@@ -27,7 +30,11 @@ public sealed class TestAdvertOverlay : SceneScript
         var panel = new SceneNode(runtime, NodeName, canvas);
         panel.Layer = canvas?.Layer ?? 0;
         panel.AddScript<RectTransform>().SetStretch();
-        panel.AddScript<Image>().Color = new Color(0.05f, 0.05f, 0.08f, 0.92f);
+        // A canvas of its own sorted above every other, as an advert covers the whole app.
+        var canvasOnTop = panel.AddScript<Canvas>();
+        canvasOnTop.OverrideSorting = true;
+        canvasOnTop.SortingOrder = SortingOrder;
+        panel.AddScript<Image>().Color = new Color(0.05f, 0.05f, 0.08f, 0.96f);
         var button = panel.AddScript<Button>();
 
         var text = new SceneNode("Label", panel) { Layer = panel.Layer };
