@@ -24,12 +24,23 @@ public sealed class BootChainTests
         using var h = new BootHarness(dev, dev ? null : PackedAssets.Project);
         TarvoGame.Boot(h.Runtime);
 
-        // The services that queue these files register them during their creation; registering them
-        // here, before the first frame, is the same moment for the chain.
+        // The services queue these files during their creation, in registry order (on the development
+        // desktop the element and particle services scan their folders instead). Each queued callback
+        // is wrapped to record the text and still hand it to its service; a file whose service has not
+        // queued it stands in at its place, before the first frame, the same moment for the chain.
+        var queue = h.Config.loadArray;
+        var registered = queue.Keys.Where(Queued.Contains).ToList();
+        Assert.Equal(Queued.Where(registered.Contains), registered);
         var received = new Dictionary<string, JsonNode?>();
-        foreach (string path in Queued)
+        for (int i = 0; i < Queued.Length; i++)
         {
-            h.Config.AddLoadArray(path, text => received[path] = ConfigJson.Parse(text));
+            string path = Queued[i];
+            var own = queue.Remove(path, out var callback) ? callback : null;
+            queue.Insert(i, path, text =>
+            {
+                received[path] = ConfigJson.Parse(text);
+                own?.Invoke(text);
+            });
         }
 
         int afterCalls = 0;
