@@ -178,15 +178,19 @@ public sealed class GameElementTests : IDisposable
     }
 
     [Fact]
-    public void PathList_WithAnEntryThatIsNotAnObject_IsAnErrorNamingIt_AndNothingOfItLoads()
+    public void Packaged_APathListEntryThatIsNotAnObject_StopsTheStartUpWithAnErrorNamingTheFileAndEntry()
     {
-        Boot();
-        var fresh = new GameElementManager();
+        string sources = PackedAssets.CopyOfSources();
+        File.WriteAllText(Path.Combine(sources, "Config", "GameElementPath.json"), """
+            [ { "Path": "Assets/Sources/Prefab/GameElement/Cube.prefab" }, "Assets/Sources/Prefab/GameElement/Dice.prefab" ]
+            """);
+        using var run = new BootHarness(dev: false, PackedAssets.PackFrom(sources));
 
-        var e = Assert.Throws<InvalidCastException>(() => fresh.ReadPathList("""[ { "Path": "Assets/Sources/Prefab/GameElement/Cube.prefab" }, "Dice" ]"""));
+        Assert.False(run.BootToStart(60));
 
-        Assert.Contains("entry 1", e.Message, StringComparison.Ordinal);
-        Assert.Empty(fresh.elementNameList);
+        var error = Assert.Single(run.Errors);
+        Assert.StartsWith("Config\\GameElementPath cannot be used (entry 1 is not an object", error, StringComparison.Ordinal);
+        Assert.Empty(SC.GetC<GameElementManager>()!.elementNameList);
     }
 
     [Fact]
