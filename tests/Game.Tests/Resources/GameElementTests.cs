@@ -178,6 +178,25 @@ public sealed class GameElementTests : IDisposable
     }
 
     [Fact]
+    public void HelperHandOvers_FileChildrenInTheNodePool_AndListedCopiesInTheTemplatePool()
+    {
+        Boot();
+        var helper = SC.GetC<CHelper>()!;
+        var board = new SceneNode(h.Runtime, "Board");
+        var tiles = new[] { new SceneNode(h.Runtime, "Tile", board), new SceneNode(h.Runtime, "Tile", board), new SceneNode(h.Runtime, "Wall", board) };
+
+        helper.HideItemByPool(board);
+
+        Assert.Equal(0, board.ChildCount);
+        Assert.Equal(["Canvas/TesselPool/Tile/Tile", "Canvas/TesselPool/Tile/Tile", "Canvas/TesselPool/Wall/Wall"], tiles.Select(t => t.PathName));
+        Assert.All(tiles, t => Assert.False(t.ActiveSelf));
+
+        var copies = new List<SceneNode> { Elements.GetOneInstance("Cube"), Elements.GetOneInstance("Cube") };
+        helper.ThrowIntoPool(copies);
+        Assert.Equal(copies, Elements.elementPoolArray["Cube"]);
+    }
+
+    [Fact]
     public void Packaged_APathListEntryThatIsNotAnObject_StopsTheStartUpWithAnErrorNamingTheFileAndEntry()
     {
         string sources = PackedAssets.CopyOfSources();
