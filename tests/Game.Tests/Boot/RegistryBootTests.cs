@@ -13,6 +13,10 @@ public sealed class RegistryBootTests
         // SmallManager creates the game-flow services inside its own creation.
         string[] flow = ["MapManager", "LevelManager", "GuideManager", "MoveManager", "RevokeManager", "UIManager", "AnimationManager", "GameSceneManager"];
         Assert.Equal(built.Concat(flow).Order(), SC.sSingleClassDic.Keys.Order());
+        // Registered in creation order: the flow services in theirs, all of them before SmallManager.
+        var keys = SC.sSingleClassDic.Keys.ToList();
+        Assert.Equal(flow, keys.Where(flow.Contains));
+        Assert.Equal(keys.IndexOf("PoolManager") + flow.Length + 1, keys.IndexOf("SmallManager"));
         Assert.Same(h.Runtime.Find("GameManager")!.GetScript<GameManager>(), SC.GameManager);
         var canvas = h.Runtime.Find("Canvas")!;
         Assert.Same(canvas, SC.GetC<SmallManager>()!.UIParent.Parent);
