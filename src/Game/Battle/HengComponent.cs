@@ -31,7 +31,16 @@ public sealed class HengComponent : CCBehaviour
         var pivot = Node.Position;
         var d = Pos1.Position - pivot;
         point = pivot + Rotate(d, Forward, 90f);
-        HengGan?.LookAt(point, Vec3.UnitY);
+        if (HengGan is null)
+        {
+            return;
+        }
+
+        // With the aim point straight above (the anchor level with the pivot) world up cannot serve as
+        // the up hint; -x gives the turn an aim point tipped ever so slightly toward +x would give.
+        var dir = point - HengGan.Position;
+        var up = Vec3.Cross(dir, Vec3.UnitY).LengthSquared() < 1e-8f * dir.LengthSquared() ? -Vec3.UnitX : Vec3.UnitY;
+        HengGan.LookAt(point, up);
     }
 
     /// <summary><paramref name="source"/> turned by <paramref name="angle"/> degrees about
