@@ -97,4 +97,40 @@ public sealed class BattleSceneTests : IDisposable
             Assert.NotNull(f.Runtime.Find(group));
         }
     }
+
+    [Fact]
+    public void DiceThrownOntoTheEnemyPan_AreReadAndTheirCubesWeighItDown()
+    {
+        var cubes = Node("Cubes");
+        var cubeTemplate = new SceneNode("CBCube", cubes) { Layer = GameLayers.CBItem };
+        cubeTemplate.SetAsFirstSibling();
+        cubeTemplate.LocalScale = new Vec3(0.5f);
+        cubeTemplate.AddScript<MeshRenderer>();
+        cubeTemplate.AddScript<BoxCollider>();
+        cubeTemplate.AddScript<Rigidbody>().UseGravity = false;
+        cubeTemplate.SetActive(false);
+        var shot = game.mShotComponnent!;
+        shot.mBullet = BattleFixture.Die(shot.Node, cubeTemplate);
+        shot.mBullet.SetActive(false);
+        var enemyPan = game.mPlatformComponent2!;
+        var hand = new Vec3(game.mPlatformComponent1!.Node.Position.X, 2f, 15f);
+
+        int read = 0;
+        for (int i = 0; i < 3; i++)
+        {
+            var arc = new SceneNode(f.Runtime, "Arc" + i).AddScript<ParabolaPath>();
+            arc.m_gravity = game.mGravity;
+            arc.isRole = true;
+            arc.Init(hand, enemyPan.Node.Position + new Vec3(i - 1f, 0f, i - 1f));
+            shot.Shot(arc, enemyPan, new Color(0.2f, 0.4f, 1f));
+            Assert.True(f.Run.StepUntil(() => BattleFixture.ActiveCopies(shot.Node, shot.mBullet).Count == 0, 900), "the die is read");
+            read += SC.GetC<EntityManager>()!.GetCustomProp(RoleData.entityMe, "RoleNumber", null)!.GetValue<int>();
+        }
+
+        f.Run.Step(120);
+        Assert.Equal(read, enemyPan.iCount);
+        game.CheckHeight();
+        f.Run.Step(300);
+        Assert.True(enemyPan.Node.Position.Y < enemyPan.startHight - (0.5f * read) + 0.25f, "the pan sank toward its target");
+    }
 }

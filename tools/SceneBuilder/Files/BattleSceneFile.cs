@@ -72,15 +72,15 @@ internal sealed class BattleSceneFile : SceneFile
     {
         var red = new Material("LossLine", new Color(1f, 0.16f, 0.12f)) { Lit = false };
         var marker = draft.Node("LowCube", parent).At(0f, LossHeight, 0f);
-        draft.Prop("Line", PrimitiveMesh.Cube, red, marker).At(0f, 0f, BalanceParts.PanRadius + 0.6f).Scaled(2f * (BalanceParts.HalfSpan + BalanceParts.PanRadius + 1f), 0.08f, 0.08f);
+        draft.Prop("Line", PrimitiveMesh.Cube, red, marker).Scaled(2f * (BalanceParts.HalfSpan + BalanceParts.PanRadius + 1f), 0.14f, 0.14f);
         draft.Prop("Ring", PrimitiveMesh.Cylinder, red, marker).Scaled(1.2f, 0.25f, 1.2f);
         var buoy = Shapes.Material("Buoy", 0.95f, 0.3f, 0.15f);
         var white = Shapes.Material("BuoyBand", 0.96f, 0.96f, 0.92f);
         foreach (float x in new[] { -BalanceParts.HalfSpan - BalanceParts.PanRadius - 1f, BalanceParts.HalfSpan + BalanceParts.PanRadius + 1f })
         {
-            draft.Prop("MarkerPole", PrimitiveMesh.Cylinder, white, marker).At(x, (WaterHeight - LossHeight) / 2f, -BalanceParts.PanRadius - 0.6f).Scaled(0.2f, LossHeight - WaterHeight, 0.2f);
-            draft.Prop("Buoy", PrimitiveMesh.Sphere, buoy, marker).At(x, WaterHeight - LossHeight + 0.1f, -BalanceParts.PanRadius - 0.6f).Scaled(0.8f, 0.55f, 0.8f);
-            draft.Prop("Flag", PrimitiveMesh.Cube, red, marker).At(x + 0.35f, 0f, -BalanceParts.PanRadius - 0.6f).Scaled(0.6f, 0.35f, 0.05f);
+            draft.Prop("MarkerPole", PrimitiveMesh.Cylinder, white, marker).At(x, (WaterHeight - LossHeight) / 2f, 0f).Scaled(0.2f, LossHeight - WaterHeight, 0.2f);
+            draft.Prop("Buoy", PrimitiveMesh.Sphere, buoy, marker).At(x, WaterHeight - LossHeight + 0.1f, 0f).Scaled(0.8f, 0.55f, 0.8f);
+            draft.Prop("Flag", PrimitiveMesh.Cube, red, marker).At(x + (MathF.Sign(x) * 0.5f), 0f, 0f).Scaled(0.9f, 0.5f, 0.06f);
         }
 
         return marker;
