@@ -2,6 +2,6 @@ using Tarvo.Engine;
 
 /// <summary>The common base of several battle scripts: a scene script with nothing added, so they can
 /// be found and handled as one kind.</summary>
-public abstract class CCBehaviour : SceneScript
+public class CCBehaviour : SceneScript
 {
 }
