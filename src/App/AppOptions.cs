@@ -24,6 +24,9 @@ public sealed record AppOptions
 
     public bool Help { get; init; }
 
+    /// <summary>Shows the battle scene instead of the demo scene (until the battle is wired to the start screen).</summary>
+    public bool Battle { get; init; }
+
     public const string Usage =
         """
         Usage: Tarvo [options]
@@ -35,6 +38,7 @@ public sealed record AppOptions
           --dev              development mode: read plain assets from the project's source folder
           --data-dir DIR     keep saved data in DIR instead of the per-user data folder
           --seed N           seed the shared random generator with the integer N
+          --battle           show the battle scene instead of the demo scene
           --help             show this text
         """;
 
@@ -91,6 +95,10 @@ public sealed record AppOptions
                 case "--dev":
                     NoValue();
                     o = o with { Dev = true };
+                    break;
+                case "--battle":
+                    NoValue();
+                    o = o with { Battle = true };
                     break;
                 case "--help" or "-h":
                     NoValue();

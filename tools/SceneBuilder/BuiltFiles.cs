@@ -11,5 +11,6 @@ public static class BuiltFiles
         new DemoSceneFile(),
         new LoadingGuiFile(),
         new TarvoStartGuiFile(),
+        new BattleSceneFile(),
     ];
 }
