@@ -46,10 +46,10 @@ internal sealed class BattleSceneFile : SceneFile
 
         var dice = draft.Node("Dices");
         var shot = dice.Add(new ShotComponnent());
-        draft.Node("Cubes").With(new CubeParentComponent());
+        var cubes = draft.Node("Cubes").Add(new CubeParentComponent());
 
         var aimMiddle = draft.Node("AimMiddle", balanceGroup).At(BalanceParts.HalfSpan, BalanceParts.PanHeight, 0f);
-        draft.Node("GameComponent").With(new GameComponent
+        var game = draft.Node("GameComponent").Add(new GameComponent
         {
             mMiddleTrans = aimMiddle,
             mShotComponnent = shot,
@@ -58,6 +58,9 @@ internal sealed class BattleSceneFile : SceneFile
             mLowCube = lowCube,
             mPlatformRadius = BalanceParts.PanRadius,
         });
+        // The win burst goes off above the player's pan.
+        var winSpot = draft.Node("WinSpot", balanceGroup).At(-BalanceParts.HalfSpan, BalanceParts.PanHeight + 4f, 0f);
+        draft.Node("BattleSetup").With(new BattleSetup { mShot = shot, mCubes = cubes, mGame = game, mWinSpot = winSpot });
 
         // Filled by the characters, crocodiles and screens.
         draft.Node("Player").At(-BalanceParts.HalfSpan, 0f, PoolHalfDepth + 1.5f);
