@@ -18,6 +18,7 @@ public sealed partial class SmallManager : Singleton<SmallManager>
         // The game-flow services, in this order, as they land:
         // GameModeManager, MapManager, LevelManager, GuideManager, MoveManager, RevokeManager,
         // UIManager, AnimationManager, GameSceneManager, PosManager.
+        SC.InitClass<GameModeManager>();
     }
 
     /// <summary>Finds or makes "UIParent" and hangs it under "Canvas" at scale 1; the boot scene must

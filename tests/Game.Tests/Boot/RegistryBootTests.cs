@@ -12,7 +12,9 @@ public sealed class RegistryBootTests
 
         Assert.Equal(26, SC.ServiceOrder.Length);
         var built = SC.ServiceOrder.Where(s => s.Create is not null).Select(s => s.Name).ToList();
-        Assert.Equal(built.Order(), SC.sSingleClassDic.Keys.Order());
+        // SmallManager creates the game-flow services inside its own creation.
+        string[] flow = ["GameModeManager"];
+        Assert.Equal(built.Concat(flow).Order(), SC.sSingleClassDic.Keys.Order());
         Assert.Same(h.Runtime.Find("GameManager")!.GetScript<GameManager>(), SC.GameManager);
         var canvas = h.Runtime.Find("Canvas")!;
         Assert.Same(canvas, SC.GetC<SmallManager>()!.UIParent.Parent);
