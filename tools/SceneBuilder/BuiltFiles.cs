@@ -9,5 +9,7 @@ public static class BuiltFiles
     [
         new BootSceneFile(),
         new DemoSceneFile(),
+        new LoadingGuiFile(),
+        new TarvoStartGuiFile(),
     ];
 }

@@ -17,6 +17,6 @@ public abstract class NodeAssetFile : BuiltFile
             throw new BuildException(Path, $"a node asset has one root, the node Build returns; {draft.Roots.Count} roots were made");
         }
 
-        return NodeAsset.FromNode(root).ToJson();
+        return NodeAsset.FromNode(root, new DirectoryAssetSource(Shapes.SourcesFolder)).ToJson();
     }
 }

@@ -35,4 +35,41 @@ public static class Shapes
     public static Text Label(this Draft draft, SceneNode parent, string name, Vec2 anchor, Vec2 size, Vec2 offset, string text, int fontSize, Color color) =>
         draft.Rectangle(parent, name, anchor, size, offset)
             .Add(new Text { Content = text, FontSize = fontSize, Alignment = TextAnchor.MiddleCenter, Color = color });
+
+    /// <summary>A UI node on the UI layer stretched over its whole parent.</summary>
+    public static SceneNode Stretched(this Draft draft, SceneNode? parent, string name) =>
+        draft.Node(name, parent)
+            .OnLayer(Layers.UI)
+            .With(new RectTransform { AnchorMin = Vec2.Zero, AnchorMax = Vec2.One, SizeDelta = Vec2.Zero });
+
+    /// <summary>A text of the current language (message <paramref name="textID"/>) filling a
+    /// <see cref="Rectangle"/>.</summary>
+    public static MyText Message(this Draft draft, SceneNode parent, string name, Vec2 anchor, Vec2 size, Vec2 offset, string textID, int fontSize, Color color) =>
+        draft.Rectangle(parent, name, anchor, size, offset)
+            .Add(new MyText { textID = textID, FontSize = fontSize, Alignment = TextAnchor.MiddleCenter, Color = color });
+
+    /// <summary>A button with a picture face tinted <paramref name="color"/> and a message label.</summary>
+    public static MyButton Button(this Draft draft, SceneNode parent, string name, Vec2 anchor, Vec2 size, Vec2 offset, string face, Color color, string textID, int fontSize)
+    {
+        var node = draft.Rectangle(parent, name, anchor, size, offset);
+        var image = node.Add(new Image { Sprite = Picture(face), Color = color });
+        var button = node.Add(new MyButton { TargetGraphic = image });
+        draft.Message(node, "Label", new Vec2(0.5f), size, new Vec2(0f, 4f), textID, fontSize, Color.White);
+        return button;
+    }
+
+    /// <summary>The whole picture at <paramref name="path"/> below assets/Sources (e.g. "Image/UI/Logo.png"),
+    /// as the file names it and the packer packs it.</summary>
+    public static Sprite Picture(string path)
+    {
+        var texture = Texture.FromEncoded(File.ReadAllBytes(System.IO.Path.Combine(SourcesFolder, path)), path);
+        return Sprite.FromTexture(texture);
+    }
+
+    /// <summary>The repository's assets/Sources: where built files' pictures come from, and where a
+    /// written node asset finds them when it is read back.</summary>
+    public static string SourcesFolder { get; } = System.IO.Path.Combine(
+        SceneBuild.FindRepositoryRoot(AppContext.BaseDirectory) ?? SceneBuild.FindRepositoryRoot(Directory.GetCurrentDirectory())
+            ?? throw new BuildException("assets/Sources", "the repository root is not above the builder"),
+        "assets", "Sources");
 }

@@ -1,6 +1,7 @@
 #!/usr/bin/env bash
-# Draws the game's own pictures named by the image table (assets/Sources/Config/ImageConfig.json):
-# the six die faces and the logo, as small PNG files below assets/Sources/Image/UI.
+# Draws the game's own pictures: those named by the image table (assets/Sources/Config/ImageConfig.json),
+# the six die faces and the logo, and the screens' button faces, as small PNG files below
+# assets/Sources/Image/UI.
 # Needs ImageMagick (apt-get install imagemagick). The output is committed; run this only to change it.
 set -euo pipefail
 cd "$(dirname "$0")/../.."
@@ -37,4 +38,15 @@ done
 convert -size 512x160 xc:none -font "$font" -pointsize 120 -fill '#FFFFFF' \
     -stroke '#2B5F8A' -strokewidth 3 -gravity center -annotate +0+0 'Tarvo' \
     -depth 8 -define png:color-type=6 "$out/Logo.png"
+# Button faces: white rounded rectangles with a soft lower rim, tinted by each button's colour, drawn at
+# the size the screens show them so the corners stay round.
+button() {
+    local name=$1 w=$2 h=$3 r=$4
+    convert -size "${w}x${h}" xc:none \
+        -fill '#C8C8C8' -draw "roundrectangle 0,6 $((w - 1)),$((h - 1)) $r,$r" \
+        -fill '#FFFFFF' -draw "roundrectangle 0,0 $((w - 1)),$((h - 9)) $r,$r" \
+        -depth 8 -define png:color-type=6 "$out/$name.png"
+}
+button ButtonWide 520 160 48
+button ButtonSmall 300 104 32
 echo "pictures written to $out"

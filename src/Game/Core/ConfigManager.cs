@@ -37,7 +37,36 @@ public sealed class ConfigManager : Singleton<ConfigManager>
 
     /// <summary>Starts the chain with GameConfig, read through the start-up rule (always the encrypted
     /// file when packaged).</summary>
-    public void LoadConfig() => Resources.ConfigLoadJson(GameConfigPath, OnGameConfig);
+    public void LoadConfig() => Resources.ConfigLoadJson(GameConfigPath, OnGameConfig, why => StopStartUp(GameConfigPath, why));
+
+    private int chainSteps;
+    private int chainLength;
+
+    /// <summary>How far the start-up has come, 0 to 1, for the loading screen: GameConfig and the image
+    /// table, then each queued file, then the start.</summary>
+    public float Progress => IsGameStarted ? 1f
+        : chainLength == 0 ? (config is null ? 0f : 0.15f)
+        : 0.2f + (0.8f * (chainSteps - 1) / chainLength);
+
+    /// <summary>Where and why the start-up stopped; none while it goes on or once it has finished.</summary>
+    public (string File, string Why)? StartUpStop { get; private set; }
+
+    /// <summary>Raised once when the start-up stops on a file, for the loading screen to say so.</summary>
+    public event Action<string, string>? StartUpStopped;
+
+    /// <summary>Records that the chain stopped on <paramref name="file"/> (the error line is written by
+    /// whoever found the fault) and tells the loading screen, so the player is not left looking at a
+    /// loading screen that never ends.</summary>
+    internal void StopStartUp(string file, string why)
+    {
+        if (StartUpStop is not null)
+        {
+            return;
+        }
+
+        StartUpStop = (file, why);
+        StartUpStopped?.Invoke(file, why);
+    }
 
     private static ResourceManager Resources =>
         SC.GetC<ResourceManager>() ?? throw new InvalidOperationException("ResourceManager is not registered");
@@ -47,12 +76,14 @@ public sealed class ConfigManager : Singleton<ConfigManager>
         if (text.Length == 0)
         {
             Log.Error($"{GameConfigPath} is empty; the start-up stops here");
+            StopStartUp(GameConfigPath, "empty");
             return;
         }
 
         if (!ConfigJson.TryParse(text, out var parsed, out string error) || parsed is not JsonObject)
         {
             Log.Error($"{GameConfigPath} is not a JSON object ({(error.Length > 0 ? error : "root is " + ConfigJson.ToText(parsed))}); the start-up stops here");
+            StopStartUp(GameConfigPath, error.Length > 0 ? "not JSON" : "not a JSON object");
             return;
         }
 
@@ -66,6 +97,13 @@ public sealed class ConfigManager : Singleton<ConfigManager>
         string language = GetVS("Language", string.Empty);
         Log.Info("Language: " + language);
         ApplyLanguage(language);
+        // The player's own choice on the start screen, kept in the player data, wins over the default.
+        if (SC.GetC<RoleData>()?.GetRoleData(StoreKey.Language, null) is JsonValue chosen
+            && chosen.TryGetValue<string>(out var name) && name != language && Enum.GetNames<Language>().Contains(name))
+        {
+            Log.Info("Language chosen by the player: " + name);
+            SC.GetC<LanguageManager>()?.ChangeLanguage(Enum.Parse<Language>(name), false, false);
+        }
 
         var images = SC.GetC<ImageManager>();
         if (images is null)
@@ -105,6 +143,12 @@ public sealed class ConfigManager : Singleton<ConfigManager>
     /// after-configuration callbacks and <see cref="StartGame"/>.</summary>
     public void DoLoadCallback()
     {
+        if (chainSteps == 0)
+        {
+            chainLength = loadArray.Count + 1;
+        }
+
+        chainSteps++;
         if (loadArray.Count == 0)
         {
             Log.Info($"Configuration queue done; {mAfterCallbackList.Count} after-configuration callbacks");
@@ -133,11 +177,12 @@ public sealed class ConfigManager : Singleton<ConfigManager>
             {
                 string why = e is System.Text.Json.JsonException ? "not JSON: " + e.Message : e.Message;
                 Log.Error($"{path} cannot be used ({why}); the start-up stops here");
+                StopStartUp(path, why);
                 return;
             }
 
             DoLoadCallback();
-        });
+        }, null, why => StopStartUp(path, why));
     }
 
     /// <summary>The end of the chain: the start screen, the loading screen hidden, the GM panel offered.</summary>
@@ -145,7 +190,9 @@ public sealed class ConfigManager : Singleton<ConfigManager>
     {
         Log.Info("StartGame");
         IsGameStarted = true;
-        // GUIManager.ShowGUI("StartGUI", null, null) and GUIManager.StopLoadingGUI() join here with the GUI manager.
+        var gui = SC.GetC<GUIManager>();
+        gui?.ShowGUI(GUIString.StartGUI, null, null);
+        gui?.StopLoadingGUI();
         SC.GetC<SmallManager>()?.ShowGM();
     }
 

@@ -17,7 +17,7 @@ public static partial class SC
         ("SDKManager", null),
         ("LanguageManager", InitClass<LanguageManager>),
         ("MessageManager", InitClass<MessageManager>),
-        ("GUIManager", null),
+        ("GUIManager", InitClass<GUIManager>),
         ("BindPropManager", InitClass<BindPropManager>),
         ("EntityManager", InitClass<EntityManager>),
         ("RoleData", InitClass<RoleData>),
@@ -48,7 +48,7 @@ public static partial class SC
             create?.Invoke();
         }
 
-        // GUIManager.ShowGUIBase("LoadingGUI", _ => { }, false, false, null) joins here with the GUI manager.
+        GetC<GUIManager>()?.ShowGUIBase(GUIString.LoadingGUI, _ => { }, false, false, null);
         Log.Info("Services created; loading configuration");
         GetC<ConfigManager>()!.LoadConfig();
     }

@@ -12,4 +12,5 @@ public static class StoreKey
     public const string SystemMusicOff = "SystemMusicOff";
     public const string SystemSoundOff = "SystemSoundOff";
     public const string VibrationOff = "VibrationOff";
+    public const string Language = "Language";
 }

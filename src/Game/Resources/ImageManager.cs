@@ -23,13 +23,17 @@ public sealed partial class ImageManager : Singleton<ImageManager>
     public void InitData(Action? callback)
     {
         this.callback = callback;
-        SC.GetC<ResourceManager>()!.LoadJson(path, res =>
-        {
-            if (ReadConfig(res))
+        SC.GetC<ResourceManager>()!.LoadJson(
+            path,
+            res =>
             {
-                this.callback?.Invoke();
-            }
-        });
+                if (ReadConfig(res))
+                {
+                    this.callback?.Invoke();
+                }
+            },
+            null,
+            why => SC.GetC<ConfigManager>()?.StopStartUp(path, why));
     }
 
     /// <summary>Keeps the table's "all" member; false (with an error naming the file) when the text is
@@ -39,6 +43,7 @@ public sealed partial class ImageManager : Singleton<ImageManager>
         if (!ConfigJson.TryParse(res, out var root, out string error) || root is not JsonObject o)
         {
             Log.Error($"{path} is not a JSON object ({(error.Length > 0 ? error : "root is " + ConfigJson.ToText(root))}); the start-up stops here");
+            SC.GetC<ConfigManager>()?.StopStartUp(path, error.Length > 0 ? "not JSON" : "not a JSON object");
             return false;
         }
 

@@ -121,14 +121,24 @@ public sealed partial class ResourceManager : Singleton<ResourceManager>
     /// <summary>Loads "Config\GameConfig", "Config\GuideConfig" or "Config\LevelConfig" and calls back
     /// with the JSON text.</summary>
     public void ConfigLoadJson(string path, Action<string>? callback) =>
-        LoadJsonBase([ConfigJsonUrl(path)], callback, 0, null);
+        LoadJsonBase([ConfigJsonUrl(path)], callback, 0, null, null);
+
+    /// <summary><see cref="ConfigLoadJson(string, Action{string})"/> that also reports why the file could
+    /// not be read, for the start-up chain's files.</summary>
+    internal void ConfigLoadJson(string path, Action<string>? callback, Action<string>? failed) =>
+        LoadJsonBase([ConfigJsonUrl(path)], callback, 0, null, failed);
 
     /// <summary>Loads a configuration file; calls back with its text, or calls
     /// <paramref name="callbacknext"/> when it could not be read.</summary>
-    public void LoadJson(string path, Action<string>? callback, Action? callbacknext = null)
+    public void LoadJson(string path, Action<string>? callback, Action? callbacknext = null) =>
+        LoadJson(path, callback, callbacknext, null);
+
+    /// <summary><see cref="LoadJson(string, Action{string}, Action)"/> that also reports why the file could
+    /// not be read, for the start-up chain's files.</summary>
+    internal void LoadJson(string path, Action<string>? callback, Action? callbacknext, Action<string>? failed)
     {
         bool isAka = SC.GetC<ConfigManager>()?.GetVB("IsAKA", false) ?? false;
-        LoadJsonBase([JsonUrl(path, isAka)], callback, 0, callbacknext);
+        LoadJsonBase([JsonUrl(path, isAka)], callback, 0, callbacknext, failed);
     }
 
     /// <summary>
@@ -136,7 +146,12 @@ public sealed partial class ResourceManager : Singleton<ResourceManager>
     /// after the last failure <paramref name="callbacknext"/> runs. A file that cannot be read is named
     /// in an error line with the reason, so a stopped start-up never goes unexplained.
     /// </summary>
-    public void LoadJsonBase(List<string> pathList, Action<string>? callback, int next, Action? callbacknext)
+    public void LoadJsonBase(List<string> pathList, Action<string>? callback, int next, Action? callbacknext) =>
+        LoadJsonBase(pathList, callback, next, callbacknext, null);
+
+    /// <summary><see cref="LoadJsonBase(List{string}, Action{string}, int, Action)"/> that also tells
+    /// <paramref name="failed"/> why the last file could not be read.</summary>
+    internal void LoadJsonBase(List<string> pathList, Action<string>? callback, int next, Action? callbacknext, Action<string>? failed)
     {
         if (next >= pathList.Count)
         {
@@ -155,9 +170,10 @@ public sealed partial class ResourceManager : Singleton<ResourceManager>
                     if (next + 1 >= pathList.Count)
                     {
                         Log.Error($"Configuration file cannot be read: {url} ({reason})");
+                        failed?.Invoke(reason);
                     }
 
-                    LoadJsonBase(pathList, callback, next + 1, callbacknext);
+                    LoadJsonBase(pathList, callback, next + 1, callbacknext, failed);
                     return;
                 }
 
@@ -169,6 +185,7 @@ public sealed partial class ResourceManager : Singleton<ResourceManager>
                 if (failure.StartsWith("does not decrypt", StringComparison.Ordinal))
                 {
                     Log.Error($"Configuration file cannot be read: {url} ({failure})");
+                    failed?.Invoke(failure);
                 }
             });
     }
