@@ -59,6 +59,10 @@ public static partial class SC
         sSingleClassDic.Clear();
         BindPropManager.Clear();
         WarnOnce.Reset();
+        // The native advert link's shared objects belong to the boot they were made in.
+        CNSDKClass.Reset();
+        PavoAdManager.Reset();
+        TouTiaoSDK.Reset();
         Btn_Interactable = false;
         GameManager = null;
         runtime = null;

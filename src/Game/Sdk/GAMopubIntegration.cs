@@ -1,0 +1,8 @@
+/// <summary>The hook through which the Mopub network's impression data would reach GameAnalytics; no
+/// such network is linked, so it does nothing.</summary>
+public static class GAMopubIntegration
+{
+    public static void ListenForImpressions(Action<string> callback)
+    {
+    }
+}

@@ -1,0 +1,4 @@
+/// <summary>An advert adapter with no service behind it: the base behaviour applies.</summary>
+public class LumenADSDK : BaseAdSDK
+{
+}

@@ -1,0 +1,16 @@
+/// <summary>Starts the Toutiao SDK on the native side.</summary>
+public sealed class TouTiaoSDK
+{
+    public const string Channel = "TapTap";
+
+    private static TouTiaoSDK? instance;
+
+    public static TouTiaoSDK Instance => instance ??= new TouTiaoSDK();
+
+    /// <summary>The Toutiao app id: a setting (6 digits).</summary>
+    public static string AppId => SdkSettings.Current.Get("touTiaoAppId");
+
+    public void TouTiaoSDKInit() => CNSDKClass.Instance.CallNativeSystem("TouTiaoSDKInit", AppId, Channel);
+
+    internal static void Reset() => instance = null;
+}
