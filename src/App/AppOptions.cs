@@ -22,6 +22,9 @@ public sealed record AppOptions
 
     public int? Seed { get; init; }
 
+    /// <summary>Show the GM debug panel for this run, whatever GameConfig's "GM" says.</summary>
+    public bool Gm { get; init; }
+
     public bool Help { get; init; }
 
     public const string Usage =
@@ -35,6 +38,7 @@ public sealed record AppOptions
           --dev              development mode: read plain assets from the project's source folder
           --data-dir DIR     keep saved data in DIR instead of the per-user data folder
           --seed N           seed the shared random generator with the integer N
+          --gm               show the GM debug panel (ads, ad events, win, reset) for this run
           --help             show this text
         """;
 
@@ -91,6 +95,10 @@ public sealed record AppOptions
                 case "--dev":
                     NoValue();
                     o = o with { Dev = true };
+                    break;
+                case "--gm":
+                    NoValue();
+                    o = o with { Gm = true };
                     break;
                 case "--help" or "-h":
                     NoValue();

@@ -34,7 +34,7 @@ using var runtime = new Runtime(new RuntimeOptions
 });
 try
 {
-    TarvoGame.Boot(runtime);
+    TarvoGame.Boot(runtime, options.Gm);
     DemoScene.Load(runtime);
 }
 catch (Exception e) when (e is IOException or FormatException or InvalidDataException)

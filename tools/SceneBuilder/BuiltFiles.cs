@@ -11,5 +11,7 @@ public static class BuiltFiles
         new DemoSceneFile(),
         new LoadingGuiFile(),
         new TarvoStartGuiFile(),
+        new PauseGuiFile(),
+        new GmCodeGuiFile(),
     ];
 }

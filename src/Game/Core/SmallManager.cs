@@ -33,17 +33,19 @@ public sealed partial class SmallManager : Singleton<SmallManager>
         UIParent = node;
     }
 
-    /// <summary>Shows the GM panel "GMCodeGUI" when GameConfig's "GM" reads as true.</summary>
+    /// <summary>Shows the GM panel "GMCodeGUI", by its full name, when GameConfig's "GM" reads as true
+    /// or the game was booted with the panel forced on (the command line's --gm).</summary>
     public void ShowGM()
     {
         var configs = SC.GetC<ConfigManager>();
-        if (configs is null || !ReadsTrue(configs.GetV("GM", false)))
+        bool configured = configs is not null && ReadsTrue(configs.GetV("GM", false));
+        if (!configured && !TarvoGame.ForceGM)
         {
             return;
         }
 
-        Log.Info("GM panel enabled");
-        // GUIManager.ShowGUIBase("GMCodeGUI", null, false, false, null) joins here with the GM panel.
+        Log.Info(configured ? "GM panel enabled" : "GM panel enabled (--gm)");
+        SC.GetC<GUIManager>()?.ShowGUIBase(GMCodeGUI.ScreenName, null, false, false, null);
     }
 
     /// <summary>JSON booleans as they are, a text by its "true"/"false" reading in any letter case,

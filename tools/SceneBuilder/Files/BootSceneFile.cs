@@ -2,8 +2,8 @@ using Tarvo.Engine;
 
 namespace Tarvo.SceneBuilder.Files;
 
-/// <summary>The game's boot scene (see <see cref="BootScene"/>): the UI root, the boot script and the
-/// timer driver.</summary>
+/// <summary>The game's boot scene (see <see cref="BootScene"/>): the UI root, the boot script, the
+/// timer driver and the desktop's pause key.</summary>
 internal sealed class BootSceneFile : SceneFile
 {
     public override string Path => "assets/Sources/Scene/" + BootScene.FileName;
@@ -14,5 +14,6 @@ internal sealed class BootSceneFile : SceneFile
         draft.Canvas("Canvas");
         draft.Node("GameManager").With(new GameManager());
         draft.Node("TimerComponent").With(new TimerComponent());
+        draft.Node("GamePause").With(new GamePause());
     }
 }
