@@ -15,10 +15,17 @@ public sealed partial class SmallManager : Singleton<SmallManager>
     public override void Init()
     {
         InitItem();
-        // The game-flow services, in this order, as they land:
-        // GameModeManager, MapManager, LevelManager, GuideManager, MoveManager, RevokeManager,
-        // UIManager, AnimationManager, GameSceneManager, PosManager.
+        // The game-flow services, in this order; PosManager joins last with the parabolic flight
+        // whose paths it holds.
         SC.InitClass<GameModeManager>();
+        SC.InitClass<MapManager>();
+        SC.InitClass<LevelManager>();
+        SC.InitClass<GuideManager>();
+        SC.InitClass<MoveManager>();
+        SC.InitClass<RevokeManager>();
+        SC.InitClass<UIManager>();
+        SC.InitClass<AnimationManager>();
+        SC.InitClass<GameSceneManager>();
     }
 
     /// <summary>Finds or makes "UIParent" and hangs it under "Canvas" at scale 1; the boot scene must
