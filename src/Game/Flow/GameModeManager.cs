@@ -106,9 +106,7 @@ public sealed class GameModeManager : Singleton<GameModeManager>
     {
     }
 
-    public void ClearAll()
-    {
-    }
+    public void ClearAll() => SC.GetC<MapManager>()?.ClearAll();
 
     public void StartEvent(string? modeName) => StartMeth(modeName);
 

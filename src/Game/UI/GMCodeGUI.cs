@@ -150,10 +150,14 @@ public sealed class GMCodeGUI : SceneScript
 
     public void ShowReward() => SC.GetC<AdManager>()?.ShowRewardAd(string.Empty);
 
-    /// <summary>Resets the scene's objects: those of the scene bookkeeping (GameSceneManager's
-    /// mAllPlayerObjList and mObstacles), which are handed to <see cref="ResetObjects"/> once that
-    /// service is part of the build; until then there are none to reset.</summary>
-    public void Restart() => ResetObjects([], []);
+    /// <summary>Resets the scene's objects: those of the scene bookkeeping (GameSceneManager).</summary>
+    public void Restart()
+    {
+        if (SC.GetC<GameSceneManager>() is { } scene)
+        {
+            ResetObjects(scene.mAllPlayerObjList, scene.mObstacles);
+        }
+    }
 
     /// <summary>Places player object i at world (i, 0, 0); re-enables each obstacle's first collision
     /// shape (on the obstacle or below it) and activates the obstacle and the shape's node.</summary>

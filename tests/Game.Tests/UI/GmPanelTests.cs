@@ -94,15 +94,23 @@ public sealed class GmPanelTests : IDisposable
     }
 
     [Fact]
-    public void FunctionButton_RunsItsFunction_AndNamesItInTheLine()
+    public void RestartButton_ResetsTheSceneManagersObjects_AndNamesItselfInTheLine()
     {
         var panel = BootWithPanel();
+        var scene = SC.GetC<GameSceneManager>()!;
+        var player = new SceneNode(h.Runtime, "Player") { Position = new Vec3(5f, 5f, 5f) };
+        var obstacle = new SceneNode(h.Runtime, "Obstacle");
+        obstacle.SetActive(false);
+        scene.mAllPlayerObjList.Add(player);
+        scene.mObstacles.Add(obstacle);
         h.Click(panel.Find("SeletButton/FunctionBtn")!);
         var restart = panel.Find("SeletPanel/Function")!.GetChild(4);
 
         h.Click(restart);
 
         Assert.Equal("Restart Click", panel.Find("LeftParent/Text")!.GetScript<Text>()!.Content);
+        Assert.Equal(Vec3.Zero, player.Position);
+        Assert.True(obstacle.ActiveSelf);
     }
 
     [Fact]
