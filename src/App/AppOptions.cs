@@ -27,6 +27,9 @@ public sealed record AppOptions
 
     public bool Help { get; init; }
 
+    /// <summary>Shows the battle scene instead of the demo scene (until the battle is wired to the start screen).</summary>
+    public bool Battle { get; init; }
+
     public const string Usage =
         """
         Usage: Tarvo [options]
@@ -39,6 +42,7 @@ public sealed record AppOptions
           --data-dir DIR     keep saved data in DIR instead of the per-user data folder
           --seed N           seed the shared random generator with the integer N
           --gm               show the GM debug panel (ads, ad events, win, reset) for this run
+          --battle           show the battle scene instead of the demo scene
           --help             show this text
         """;
 
@@ -99,6 +103,10 @@ public sealed record AppOptions
                 case "--gm":
                     NoValue();
                     o = o with { Gm = true };
+                    break;
+                case "--battle":
+                    NoValue();
+                    o = o with { Battle = true };
                     break;
                 case "--help" or "-h":
                     NoValue();

@@ -35,7 +35,14 @@ using var runtime = new Runtime(new RuntimeOptions
 try
 {
     TarvoGame.Boot(runtime, options.Gm);
-    DemoScene.Load(runtime);
+    if (options.Battle)
+    {
+        BattleScene.Load(runtime);
+    }
+    else
+    {
+        DemoScene.Load(runtime);
+    }
 }
 catch (Exception e) when (e is IOException or FormatException or InvalidDataException)
 {

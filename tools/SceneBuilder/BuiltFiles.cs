@@ -13,5 +13,6 @@ public static class BuiltFiles
         new TarvoStartGuiFile(),
         new PauseGuiFile(),
         new GmCodeGuiFile(),
+        new BattleSceneFile(),
     ];
 }

@@ -147,38 +147,16 @@ public sealed class GuiManagerTests : IDisposable
 /// <summary>A start-up stopped on a file says so on the loading screen, in the current language.</summary>
 public sealed class LoadingFailureTests
 {
-    public enum Damage
-    {
-        Missing,
-        Empty,
-        NotDecrypting,
-        NotJson,
-    }
-
     [Theory]
-    [InlineData(Damage.Missing, "the file is missing")]
-    [InlineData(Damage.Empty, "the file is empty")]
-    [InlineData(Damage.NotDecrypting, "the file does not decrypt")]
-    [InlineData(Damage.NotJson, "the file is not valid JSON")]
-    public void DamagedSoundTable_ShowsTheFailureOnTheLoadingScreen(Damage damage, string why)
+    [InlineData(ConfigDamage.Missing, "the file is missing")]
+    [InlineData(ConfigDamage.Empty, "the file is empty")]
+    [InlineData(ConfigDamage.NotWholeBlocks, "the file does not decrypt")]
+    [InlineData(ConfigDamage.NotJson, "the file is not valid JSON")]
+    public void DamagedSoundTable_ShowsTheFailureOnTheLoadingScreen(ConfigDamage damage, string why)
     {
         string streaming = PackedAssets.PackFrom(PackedAssets.CopyOfSources());
         string file = Path.Combine(streaming, "Config", "SoundConfig.aka");
-        switch (damage)
-        {
-            case Damage.Missing:
-                File.Delete(file);
-                break;
-            case Damage.Empty:
-                File.WriteAllBytes(file, []);
-                break;
-            case Damage.NotDecrypting:
-                File.WriteAllBytes(file, [1, 2, 3]);
-                break;
-            case Damage.NotJson:
-                File.WriteAllBytes(file, CHelper.AESEncrypt(Encoding.UTF8.GetBytes("BGM = BGM.mp3"), SmallManager.sStrKey));
-                break;
-        }
+        PackedAssets.Damage(file, damage);
 
         using var h = new BootHarness(dev: false, streaming);
         Assert.False(h.BootToStart(maxFrames: 60));
