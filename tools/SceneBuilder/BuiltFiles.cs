@@ -11,6 +11,8 @@ public static class BuiltFiles
         new DemoSceneFile(),
         new LoadingGuiFile(),
         new TarvoStartGuiFile(),
+        new PauseGuiFile(),
+        new GmCodeGuiFile(),
         new BattleSceneFile(),
     ];
 }
