@@ -9,5 +9,6 @@ public static class BuiltFiles
     [
         new BootSceneFile(),
         new DemoSceneFile(),
+        new FightersPreviewFile(),
     ];
 }
