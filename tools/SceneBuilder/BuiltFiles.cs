@@ -14,5 +14,6 @@ public static class BuiltFiles
         new PauseGuiFile(),
         new GmCodeGuiFile(),
         new BattleSceneFile(),
+        new FightersPreviewFile(),
     ];
 }
