@@ -34,7 +34,7 @@ using var runtime = new Runtime(new RuntimeOptions
 });
 try
 {
-    TarvoGame.Boot(runtime);
+    TarvoGame.Boot(runtime, options.Gm);
     if (options.Battle)
     {
         BattleScene.Load(runtime);

@@ -11,6 +11,9 @@ public static class BuiltFiles
         new DemoSceneFile(),
         new LoadingGuiFile(),
         new TarvoStartGuiFile(),
+        new PauseGuiFile(),
+        new GmCodeGuiFile(),
         new BattleSceneFile(),
+        new FightersPreviewFile(),
     ];
 }

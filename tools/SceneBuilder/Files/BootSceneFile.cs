@@ -3,7 +3,7 @@ using Tarvo.Engine;
 namespace Tarvo.SceneBuilder.Files;
 
 /// <summary>The game's boot scene (see <see cref="BootScene"/>): the UI root, the boot script, the
-/// timer driver, and the place and camera of effects shown on the UI.</summary>
+/// timer driver, the desktop's pause key, and the place and camera of effects shown on the UI.</summary>
 internal sealed class BootSceneFile : SceneFile
 {
     public override string Path => "assets/Sources/Scene/" + BootScene.FileName;
@@ -14,6 +14,7 @@ internal sealed class BootSceneFile : SceneFile
         draft.Canvas("Canvas");
         draft.Node("GameManager").With(new GameManager());
         draft.Node("TimerComponent").With(new TimerComponent());
+        draft.Node("GamePause").With(new GamePause());
 
         // Effects shown on the UI play far below the battle, where only the effect camera looks: it
         // draws their layer alone, over a clear background, into the picture the UI shows.
