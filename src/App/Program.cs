@@ -32,16 +32,22 @@ using var runtime = new Runtime(new RuntimeOptions
     DataDir = options.DataDir,
     Seed = options.Seed,
 });
+AutoPlayer? autoPlayer = null;
 try
 {
     TarvoGame.Boot(runtime, options.Gm);
-    if (options.Battle)
+    if (options.Demo)
     {
-        BattleScene.Load(runtime);
+        DemoScene.Load(runtime);
     }
     else
     {
-        DemoScene.Load(runtime);
+        BattleScene.Load(runtime);
+    }
+
+    if (options.Autoplay)
+    {
+        autoPlayer = AutoPlayer.Install(runtime, options.Battles ?? 0, Console.Out);
     }
 }
 catch (Exception e) when (e is IOException or FormatException or InvalidDataException)
@@ -55,27 +61,31 @@ if (options.Headless)
 {
     // Never touches Raylib: without a display, opening a window would take the process down.
     var runner = new HeadlessRunner(runtime);
-    if (options.Frames is { } frames)
+    for (int frame = 0; options.Frames is not { } frames || frame < frames; frame++)
     {
-        runner.Step(frames);
-    }
-    else
-    {
-        while (true)
+        runner.Step();
+        if (autoPlayer is { Finished: true })
         {
-            runner.Step();
+            break;
         }
     }
 
     return 0;
 }
 
-return RunWindow(runtime, options);
+return RunWindow(runtime, options, autoPlayer);
 
 // Kept out of the entry method so a headless run never even loads the window backend's types.
 [MethodImpl(MethodImplOptions.NoInlining)]
-static int RunWindow(Runtime runtime, AppOptions options)
+static int RunWindow(Runtime runtime, AppOptions options, AutoPlayer? autoPlayer)
 {
+    if (autoPlayer is not null)
+    {
+        // The window's loop has no way in to stop it; the summary is written and flushed, so the
+        // self-played battles end the process from the frame that finished them.
+        autoPlayer.Done += () => Environment.Exit(0);
+    }
+
     using var host = new DesktopHost(runtime, new DesktopHostOptions { Frames = options.Frames, ScreenshotPath = options.Screenshot });
     return host.Run();
 }

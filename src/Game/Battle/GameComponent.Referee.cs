@@ -33,8 +33,33 @@ public sealed partial class GameComponent
     public static bool IsGameOver() =>
         SC.GetC<EntityManager>()?.GetCustomProp(RoleData.entityMe, GameOverProp, null) is JsonValue v && v.TryGetValue(out bool b) ? b : true;
 
-    /// <summary>The "GameOver" listener: keeps <see cref="mGameOver"/>.</summary>
-    public void GameOver(Entity entity, object? value) => mGameOver = IsGameOver();
+    /// <summary>The game mode the battle runs as.</summary>
+    public const string ModeName = "NormalMode";
+
+    /// <summary>The "GameOver" listener: keeps <see cref="mGameOver"/>. A battle that starts running
+    /// starts the battle's game mode (its music, and the state the pause key looks at).</summary>
+    public void GameOver(Entity entity, object? value)
+    {
+        bool wasOver = mGameOver;
+        mGameOver = IsGameOver();
+        if (wasOver && !mGameOver)
+        {
+            SC.GetC<GameModeManager>()?.StartEvent(ModeName);
+        }
+    }
+
+    /// <summary>Ends a running battle as the player's win (the debug panel's win control).</summary>
+    public void PlayerWins()
+    {
+        if (IsGameOver())
+        {
+            return;
+        }
+
+        RoleComponent.Instance?.DoWinAnimator();
+        mWin = true;
+        GameStop();
+    }
 
     /// <summary>Each frame of a running battle: the player's platform below the marker loses first,
     /// then the enemy's.</summary>
@@ -95,6 +120,7 @@ public sealed partial class GameComponent
         CameraComponent.Instance?.PlayCamera(mWin);
         CrocodileParentComponent.Instance?.EyuAttack(victim);
         WriteGameOver();
+        EndMode();
         Ended?.Invoke(this);
     }
 
@@ -135,6 +161,26 @@ public sealed partial class GameComponent
         if (!mGameOver)
         {
             CheckWinOrLose();
+        }
+    }
+
+    /// <summary>The game mode learns the outcome and leaves the running state, so the pause key rests
+    /// during the closing shot.</summary>
+    private void EndMode()
+    {
+        if (SC.GetC<GameModeManager>() is not { } modes)
+        {
+            return;
+        }
+
+        if (mWin)
+        {
+            modes.GameWinEvent();
+            modes.GameOverEvent();
+        }
+        else
+        {
+            modes.GameLoseEvent();
         }
     }
 
