@@ -61,9 +61,9 @@ internal sealed class BattleSceneFile : SceneFile
         CombatantParts.BuildCrocodiles(draft, draft.Node("Crocodiles"), new Vec3(0f, WaterHeight + 0.2f, 0f), radius: 8f);
         CameraRigParts.Build(draft, draft.Node("CameraRig"), new CameraRigParts.Layout(playerAt, enemyAt, new Vec3(0f, 9f, 0f))
         {
-            BackDistance = 18f,
-            ViewHeight = 25f,
-            SideOffset = 28f,
+            BackDistance = -BalanceParts.HalfSpan,
+            ViewHeight = 27f,
+            SideOffset = 36f,
             Sky = sky,
         });
         var game = draft.Node("GameComponent").Add(new GameComponent
