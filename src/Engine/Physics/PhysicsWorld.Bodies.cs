@@ -119,7 +119,7 @@ public sealed partial class PhysicsWorld
         body.AffectedByGravity = rb.UseGravity;
         body.Damping = (rb.LinearDamping, rb.AngularDamping);
         rb.Body = body;
-        rb.SyncedVersion = node.TransformVersion;
+        rb.AnchorAt(stepClock);
         rb.MassDirty = true;
         rb.LiveIndex = liveBodies.Count;
         liveBodies.Add(rb);
@@ -265,42 +265,26 @@ public sealed partial class PhysicsWorld
         body.Restitution = material?.Restitution ?? 0f;
     }
 
-    /// <summary>Before the step: nodes moved by code since the last step lead their bodies.</summary>
+    /// <summary>Before the step: nodes moved by code lead their bodies (dynamic ones jump there, kinematic
+    /// ones follow by velocity, see <see cref="Follow"/>).</summary>
     private void PushNodes(float dt)
     {
-        float invDt = 1f / dt;
         for (int i = 0; i < liveBodies.Count; i++)
         {
             var rb = liveBodies[i];
-            var body = rb.Body!;
             var node = rb.Node;
             int version = node.TransformVersion;
-            if (!rb.IsKinematic)
+            if (rb.IsKinematic)
             {
-                if (version != rb.SyncedVersion)
-                {
-                    body.Position = node.Position;
-                    body.Orientation = node.Rotation;
-                    rb.SyncedVersion = version;
-                }
-
-                continue;
+                Follow(rb, version, dt);
             }
-
-            if (version == rb.SyncedVersion && IsZero(body.Data.Velocity) && IsZero(body.Data.AngularVelocity))
+            else if (version != rb.SyncedVersion)
             {
-                continue;
+                var body = rb.Body!;
+                body.Position = node.Position;
+                body.Orientation = node.Rotation;
+                rb.SyncedVersion = version;
             }
-
-            // The velocity that lands the body on its node's pose at the end of this step.
-            rb.SyncedVersion = version;
-            Vec3 delta = node.Position - (Vec3)body.Position;
-            Quaternion from = body.Orientation;
-            var turn = Quaternion.Concatenate(Quaternion.Inverse(from), node.Rotation);
-            var velocity = delta * invDt;
-            var angular = AngularVelocityOf(turn) * invDt;
-            body.Velocity = IsTiny(velocity) ? JVector.Zero : velocity;
-            body.AngularVelocity = IsTiny(angular) ? JVector.Zero : angular;
         }
 
         for (int i = 0; i < staticColliders.Count; i++)
@@ -325,7 +309,17 @@ public sealed partial class PhysicsWorld
         {
             var rb = liveBodies[i];
             var body = rb.Body!;
-            if (rb.IsKinematic || !body.IsActive)
+            if (rb.IsKinematic)
+            {
+                if (rb.Arriving)
+                {
+                    Arrive(rb);
+                }
+
+                continue;
+            }
+
+            if (!body.IsActive)
             {
                 continue;
             }
@@ -337,27 +331,4 @@ public sealed partial class PhysicsWorld
             rb.SyncedVersion = node.TransformVersion;
         }
     }
-
-    /// <summary>World-space angular velocity (radians) that turns by <paramref name="turn"/> in one second.</summary>
-    private static Vec3 AngularVelocityOf(Quaternion turn)
-    {
-        if (turn.W < 0f)
-        {
-            turn = Quaternion.Negate(turn);
-        }
-
-        var axis = new Vec3(turn.X, turn.Y, turn.Z);
-        float sin = axis.Length();
-        if (sin < 1e-7f)
-        {
-            return axis * 2f;
-        }
-
-        float angle = 2f * MathF.Atan2(sin, turn.W);
-        return axis * (angle / sin);
-    }
-
-    private static bool IsZero(in JVector v) => v.X == 0f && v.Y == 0f && v.Z == 0f;
-
-    private static bool IsTiny(Vec3 v) => v.LengthSquared() < 1e-10f;
 }

@@ -7,7 +7,8 @@ namespace Tarvo.Engine;
 /// Rigid-body physics of one runtime, on Jitter2. The runtime calls <see cref="Step"/> once per fixed
 /// step, after every script's FixedUpdate (see <see cref="Runtime.Frame"/>); each step
 /// 1. builds, moves or removes the bodies and shapes whose scripts were enabled, disabled or changed,
-/// 2. brings bodies in line with nodes moved by code (dynamic: teleport; kinematic: velocity),
+/// 2. brings bodies in line with nodes moved by code (dynamic: teleport; kinematic: velocity that
+///    follows the node's track smoothly over the frame's steps, see <see cref="BeginFrameSteps"/>),
 /// 3. steps Jitter2 (<see cref="Substeps"/> substeps),
 /// 4. writes the poses of awake dynamic bodies back to their nodes.
 /// <para>Runs repeat exactly: the solver runs in <see cref="SolveMode.Deterministic"/> mode and steps
@@ -91,6 +92,7 @@ public sealed partial class PhysicsWorld : IDisposable
         Flush();
         PushNodes(dt);
         world.Step(dt, MultiThreaded);
+        stepClock += dt;
         PullNodes();
     }
 
