@@ -273,7 +273,7 @@ public sealed partial class PhysicsWorld
         {
             var rb = liveBodies[i];
             var node = rb.Node;
-            int version = node.TransformVersion;
+            int version = node.Version;
             if (rb.IsKinematic)
             {
                 Follow(rb, version, dt);
@@ -290,7 +290,7 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < staticColliders.Count; i++)
         {
             var c = staticColliders[i];
-            int version = c.Node.TransformVersion;
+            int version = c.Node.Version;
             if (version != c.SyncedVersion)
             {
                 // A static body moved by code jumps and carries nothing: moving platforms want a
@@ -326,9 +326,8 @@ public sealed partial class PhysicsWorld
 
             ref var data = ref body.Data;
             var node = rb.Node;
-            node.Position = data.Position;
-            node.Rotation = data.Orientation;
-            rb.SyncedVersion = node.TransformVersion;
+            node.SetWorldPose(data.Position, data.Orientation);
+            rb.SyncedVersion = node.Version;
         }
     }
 }

@@ -11,12 +11,12 @@ namespace Tarvo.Engine;
 ///    follows the node's track smoothly over the frame's steps, see <see cref="BeginFrameSteps"/>),
 /// 3. steps Jitter2 (<see cref="Substeps"/> substeps),
 /// 4. writes the poses of awake dynamic bodies back to their nodes.
-/// <para>Runs repeat exactly: the solver runs in <see cref="SolveMode.Deterministic"/> mode and steps
-/// single-threaded unless <see cref="MultiThreaded"/> is set (Jitter2's worker pool is shared by
-/// every world in the process, so tests keep to single-threaded steps).</para>
+/// <para>Two ways to solve, chosen by <see cref="Deterministic"/>: runs that repeat exactly (tests,
+/// headless and seeded runs), or fast steps on Jitter2's worker threads (the game in its window).</para>
 /// <para>Queries (<see cref="OverlapSphere(Vec3, float, int, List{Collider}, bool)"/>,
 /// <see cref="Raycast"/>) see bodies where the last step left them and allocate nothing.
-/// Everything runs on the main thread.</para>
+/// Scripts, queries and the node write-back run on the main thread; only Jitter2's own step may use
+/// worker threads.</para>
 /// </summary>
 public sealed partial class PhysicsWorld : IDisposable
 {
@@ -31,10 +31,10 @@ public sealed partial class PhysicsWorld : IDisposable
         Runtime = runtime;
         world = new World
         {
-            SolveMode = SolveMode.Deterministic,
             Gravity = new Vec3(0f, -9.81f, 0f),
             SubstepCount = 2,
         };
+        Deterministic = runtime.Options.PhysicsRepeats;
         rayPre = RayPre;
         rayPost = RayPost;
     }
@@ -64,9 +64,15 @@ public sealed partial class PhysicsWorld : IDisposable
         set => world.SolverIterations = value;
     }
 
-    /// <summary>Steps on Jitter2's worker threads. Still repeatable with the deterministic solver, but the
-    /// pool is shared by all worlds in the process: leave it off where several runtimes step at once.</summary>
-    public bool MultiThreaded { get; set; }
+    /// <summary>True: Jitter2's deterministic solver on the calling thread alone, so a run repeats frame
+    /// for frame, and runtimes on several threads (test runners) never share Jitter2's worker pool, which
+    /// is one per process. False: the regular solver on the worker threads, several times faster on big
+    /// scenes but not repeatable. Set from <see cref="RuntimeOptions.DeterministicPhysics"/>.</summary>
+    public bool Deterministic
+    {
+        get => world.SolveMode == SolveMode.Deterministic;
+        set => world.SolveMode = value ? SolveMode.Deterministic : SolveMode.Regular;
+    }
 
     /// <summary>Lets bodies at rest fall asleep (and cost nothing) until something touches them.</summary>
     public bool AllowSleep
@@ -91,7 +97,7 @@ public sealed partial class PhysicsWorld : IDisposable
 
         Flush();
         PushNodes(dt);
-        world.Step(dt, MultiThreaded);
+        world.Step(dt, multiThread: !Deterministic);
         stepClock += dt;
         PullNodes();
     }
