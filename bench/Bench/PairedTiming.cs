@@ -19,7 +19,7 @@ internal sealed class PairedTiming
 {
     public TimeSpan WarmUp { get; init; } = TimeSpan.FromSeconds(3);
 
-    public int Blocks { get; init; } = 7;
+    public int Blocks { get; init; } = 9;
 
     public TimeSpan BlockTime { get; init; } = TimeSpan.FromSeconds(0.5);
 

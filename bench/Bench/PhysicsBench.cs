@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Tarvo.Engine;
 
 namespace Tarvo.Bench;
@@ -6,15 +7,20 @@ namespace Tarvo.Bench;
 /// A headless engine frame with N resting cubes on two moving kinematic platforms against bare Jitter2
 /// stepping the same bodies the same way, in both physics modes: deterministic (one thread, as tests,
 /// headless and seeded runs step) and fast (regular solver on the worker threads, as the game in its
-/// window steps). Goal: ratio at most 1.1. Also the managed bytes each allocates per frame.
+/// window steps). Goal: ratio at most 1.1. Also the engine's own share of a frame (its time outside
+/// Jitter2's step, against the bare frame), which unlike the ratio hardly depends on how busy the
+/// machine is, and the managed bytes each allocates per frame (all threads).
 /// </summary>
 internal static class PhysicsBench
 {
+    /// <summary>Frames over which the engine's own share (time outside Jitter2's step) is taken, after the timing.</summary>
+    private const int OwnFrames = 300;
+
     public static void Run()
     {
         var timing = new PairedTiming();
         Console.WriteLine($"1/60 s step, {CubeScene.Substeps} substeps, {Environment.ProcessorCount} cores; {timing.Describe()}");
-        Console.WriteLine($"{"cubes",6} {"mode",14} {"bare ms",22} {"ours ms",22} {"ratio",20} {"bare B/f",9} {"ours B/f",9} {"awake",6} {"on pans",8}");
+        Console.WriteLine($"{"cubes",6} {"mode",14} {"bare ms",22} {"ours ms",22} {"ratio",20} {"own ms",8} {"own",6} {"bare B/f",9} {"ours B/f",9} {"awake",6} {"on pans",8}");
         foreach (bool deterministic in (bool[])[true, false])
         {
             foreach (int n in (int[])[100, 1000, 2000, 4000])
@@ -31,6 +37,9 @@ internal static class PhysicsBench
         using (runtime)
         {
             var result = timing.Run(bare.Frame, () => runner.Step());
+            long own = runtime.Physics.OwnTicks;
+            runner.Step(OwnFrames);
+            double ownMs = Stopwatch.GetElapsedTime(0, runtime.Physics.OwnTicks - own).TotalMilliseconds / OwnFrames;
             int onPans = 0;
             foreach (var centre in CubeScene.PlatformCentres)
             {
@@ -38,7 +47,7 @@ internal static class PhysicsBench
             }
 
             string mode = deterministic ? "deterministic" : "fast";
-            Console.WriteLine($"{n,6} {mode,14} {result.BareMs.Format("F3"),22} {result.OursMs.Format("F3"),22} {result.Ratio.Format("F3"),20} {result.BareBytesPerFrame,9} {result.OursBytesPerFrame,9} {CountAwake(runtime),6} {onPans,8}");
+            Console.WriteLine($"{n,6} {mode,14} {result.BareMs.Format("F3"),22} {result.OursMs.Format("F3"),22} {result.Ratio.Format("F3"),20} {ownMs,8:F3} {ownMs / result.BareMs.Median,6:P1} {result.BareBytesPerFrame,9} {result.OursBytesPerFrame,9} {CountAwake(runtime),6} {onPans,8}");
         }
     }
 

@@ -33,6 +33,7 @@ public sealed partial class PhysicsWorld
     /// samples the kinematic nodes as the frame before left them.</summary>
     internal void BeginFrameSteps()
     {
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
         var clock = Runtime.Clock;
         stepClock = clock.Time - clock.FixedAccumulator;
         double sampledAt = clock.Time - clock.DeltaTime;
@@ -43,6 +44,8 @@ public sealed partial class PhysicsWorld
                 Sample(liveBodies[i], sampledAt);
             }
         }
+
+        OwnTicks += System.Diagnostics.Stopwatch.GetTimestamp() - start;
     }
 
     private static void Sample(Rigidbody rb, double time)

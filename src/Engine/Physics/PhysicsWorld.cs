@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Jitter2;
 using Jitter2.Collision;
 
@@ -95,12 +96,20 @@ public sealed partial class PhysicsWorld : IDisposable
             return;
         }
 
+        long start = Stopwatch.GetTimestamp();
         Flush();
         PushNodes(dt);
+        long solveStart = Stopwatch.GetTimestamp();
         world.Step(dt, multiThread: !Deterministic);
+        long solveEnd = Stopwatch.GetTimestamp();
         stepClock += dt;
         PullNodes();
+        OwnTicks += solveStart - start + (Stopwatch.GetTimestamp() - solveEnd);
     }
+
+    /// <summary>Stopwatch ticks the physics spent outside Jitter2's own step (bodies built, kinematic
+    /// nodes sampled, nodes pushed and pulled): the engine's share, which the benchmark reports.</summary>
+    internal long OwnTicks { get; private set; }
 
     public void Dispose() => world.Dispose();
 
