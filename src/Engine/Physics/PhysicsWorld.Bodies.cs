@@ -1,6 +1,8 @@
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
+using JParallel = Jitter2.Parallelization.Parallel;
+using JThreadPool = Jitter2.Parallelization.ThreadPool;
 
 namespace Tarvo.Engine;
 
@@ -12,6 +14,8 @@ public sealed partial class PhysicsWorld
     private readonly List<Rigidbody> liveBodies = [];
     private readonly List<Collider> staticColliders = [];
     private readonly List<Collider> colliderScratch = [];
+    private readonly Action<JParallel.Batch> readPoses;
+    private Pull[] pulls = new Pull[64];
     private int triggerCount;
 
     /// <summary>Rigid bodies with a body in the world, in the order they were built.</summary>
@@ -302,32 +306,109 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    /// <summary>After the step: awake dynamic bodies place their nodes.</summary>
+    /// <summary>After the step: kinematic bodies that reached a resting node settle there, and awake
+    /// dynamic bodies place their nodes (see <see cref="ReadPoses"/>).</summary>
     private void PullNodes()
     {
-        for (int i = 0; i < liveBodies.Count; i++)
+        int count = liveBodies.Count;
+        if (pulls.Length < count)
+        {
+            Array.Resize(ref pulls, Math.Max(count, pulls.Length * 2));
+        }
+
+        if (!Deterministic && count >= ParallelPullBodies)
+        {
+            JParallel.ForBatch(0, count, JThreadPool.Instance.ThreadCount, readPoses);
+        }
+        else
+        {
+            ReadPoses(new JParallel.Batch(0, count));
+        }
+
+        for (int i = 0; i < count; i++)
+        {
+            ref var pull = ref pulls[i];
+            if (pull.Kind == PullKind.None)
+            {
+                continue;
+            }
+
+            var rb = liveBodies[i];
+            var node = rb.Node;
+            switch (pull.Kind)
+            {
+                case PullKind.Arrive:
+                    Arrive(rb);
+                    continue;
+                case PullKind.Local:
+                    node.SetLocalPose(pull.Position, pull.Rotation);
+                    break;
+                default:
+                    node.SetWorldPose(pull.Position, pull.Rotation);
+                    break;
+            }
+
+            rb.SyncedVersion = node.Version;
+        }
+    }
+
+    /// <summary>First half of the write-back: reads the bodies' poses and works out their nodes' local
+    /// poses, writing nothing but <see cref="pulls"/>. The cache misses on Jitter2's body data (just
+    /// written on the worker threads) and the maths are most of the write-back's cost, so the fast
+    /// mode spreads this over the worker threads too; the writes to the nodes stay on the main thread.</summary>
+    private void ReadPoses(JParallel.Batch batch)
+    {
+        for (int i = batch.Start; i < batch.End; i++)
         {
             var rb = liveBodies[i];
             var body = rb.Body!;
+            ref var pull = ref pulls[i];
             if (rb.IsKinematic)
             {
-                if (rb.Arriving)
-                {
-                    Arrive(rb);
-                }
-
+                pull.Kind = rb.Arriving ? PullKind.Arrive : PullKind.None;
                 continue;
             }
 
             if (!body.IsActive)
             {
+                pull.Kind = PullKind.None;
                 continue;
             }
 
             ref var data = ref body.Data;
-            var node = rb.Node;
-            node.SetWorldPose(data.Position, data.Orientation);
-            rb.SyncedVersion = node.Version;
+            Vec3 position = data.Position;
+            Quaternion rotation = data.Orientation;
+            if (rb.Node.TryLocalPose(position, rotation, out pull.Position, out pull.Rotation))
+            {
+                pull.Kind = PullKind.Local;
+            }
+            else
+            {
+                pull.Kind = PullKind.World;
+                pull.Position = position;
+                pull.Rotation = rotation;
+            }
         }
+    }
+
+    /// <summary>Bodies from which the fast mode reads poses on the worker threads; below, a batch costs
+    /// more to hand out than it saves.</summary>
+    private const int ParallelPullBodies = 512;
+
+    private enum PullKind : byte
+    {
+        None,
+        Arrive,
+        Local,
+        World,
+    }
+
+    /// <summary>What the write-back does for one live body (by its index), in the node's local space
+    /// for <see cref="PullKind.Local"/> and in world space for <see cref="PullKind.World"/>.</summary>
+    private struct Pull
+    {
+        public Vec3 Position;
+        public Quaternion Rotation;
+        public PullKind Kind;
     }
 }

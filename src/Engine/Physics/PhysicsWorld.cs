@@ -36,6 +36,7 @@ public sealed partial class PhysicsWorld : IDisposable
             SubstepCount = 2,
         };
         Deterministic = runtime.Options.PhysicsRepeats;
+        readPoses = ReadPoses;
         rayPre = RayPre;
         rayPost = RayPost;
     }

@@ -176,6 +176,38 @@ public sealed partial class SceneNode
         Rotation = rotation;
     }
 
+    /// <summary>The local pose that puts the node at a world pose, when it can be worked out from caches
+    /// alone (no root node or a parent whose inverse is up to date), writing nothing: safe on several
+    /// threads at once while nothing moves. False: use <see cref="SetWorldPose"/>.</summary>
+    internal bool TryLocalPose(Vec3 position, Quaternion rotation, out Vec3 local, out Quaternion localTurn)
+    {
+        if (parent is null)
+        {
+            local = position;
+            localTurn = rotation;
+            return true;
+        }
+
+        if (parent.worldToLocalVersion != parent.version)
+        {
+            local = default;
+            localTurn = default;
+            return false;
+        }
+
+        local = Vec3.Transform(position, parent.worldToLocal);
+        localTurn = Quaternion.Concatenate(rotation, Quaternion.Inverse(parent.Rotation));
+        return true;
+    }
+
+    /// <summary>Sets local position and rotation as one move.</summary>
+    internal void SetLocalPose(Vec3 position, Quaternion rotation)
+    {
+        localPosition = position;
+        localRotation = Quaternion.Normalize(rotation);
+        MarkDirty();
+    }
+
     /// <summary>Sets world position and rotation as one move (the physics write-back of a body).</summary>
     internal void SetWorldPose(Vec3 position, Quaternion rotation)
     {
