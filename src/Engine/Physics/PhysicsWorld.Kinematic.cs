@@ -11,19 +11,14 @@ namespace Tarvo.Engine;
 /// without a step still doubles the move of the next.</para>
 /// <para>So the body follows the node's track in time. Before a frame's first step each kinematic node
 /// is sampled once: its pose, the game time it was set at (the frame before) and the velocity it moved
-/// at since the last sample. Each step then aims at the point of that track <see cref="FollowLag"/>
-/// behind the step's end, carried on at the sampled velocity past the last sample:
+/// at since the last sample. Each step then aims at the point of that track one step behind the
+/// step's end, carried on at the sampled velocity past the last sample:
 /// velocity = (target − body) / step. A steady move gives the body a steady velocity whatever the frame
 /// times; a change of speed is taken up within a step. A node moved between the frame's steps (by a
 /// FixedUpdate) is reached by the end of that step.</para>
 /// </summary>
 public sealed partial class PhysicsWorld
 {
-    /// <summary>How far behind its node's track a kinematic body runs. One step: the body then only runs
-    /// past the last sample when a frame is longer than a step, and by no more than the excess, so a
-    /// node that stops dead is overshot by little.</summary>
-    private const float FollowLag = 1f / 60f;
-
     /// <summary>Game time the physics has reached: the end of the last step.</summary>
     private double stepClock;
 
@@ -84,15 +79,18 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Gives a kinematic body the velocities that put it on its node's track at the end of
-    /// this step of <paramref name="dt"/> seconds.</summary>
+    /// this step of <paramref name="dt"/> seconds. The body runs one step behind the track: it then only
+    /// goes past the last sample when a frame is longer than a step, and by no more than the excess, so
+    /// a node that stops dead is overshot by little.</summary>
     private void Follow(Rigidbody rb, int version, float dt)
     {
-        double end = stepClock + dt;
+        // The point of the node's track this step ends on: one step behind the step's end.
+        double aim = stepClock;
         if (version != rb.SyncedVersion)
         {
             // Moved since the frame's sample (by a FixedUpdate, or stepped outside a frame): the node's
             // pose is this step's target.
-            rb.AnchorAt(end - FollowLag);
+            rb.AnchorAt(aim);
             rb.AtNode = false;
         }
         else if (rb.AtNode)
@@ -101,7 +99,7 @@ public sealed partial class PhysicsWorld
         }
 
         var body = rb.Body!;
-        float ahead = Math.Clamp((float)(end - FollowLag - rb.AnchorTime), -rb.AnchorSpan, rb.AnchorSpan);
+        float ahead = Math.Clamp((float)(aim - rb.AnchorTime), -rb.AnchorSpan, rb.AnchorSpan);
         var target = rb.AnchorPosition + (rb.FollowVelocity * ahead);
         var targetRotation = Quaternion.Concatenate(rb.AnchorRotation, Turn(rb.FollowSpin, ahead));
         float invDt = 1f / dt;
