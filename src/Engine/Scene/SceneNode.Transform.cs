@@ -177,7 +177,7 @@ public sealed partial class SceneNode
     }
 
     /// <summary>The local pose that puts the node at a world pose, when it can be worked out from caches
-    /// alone (no root node or a parent whose inverse is up to date), writing nothing: safe on several
+    /// alone (a root node, or a parent whose inverse is up to date), writing nothing: safe on several
     /// threads at once while nothing moves. False: use <see cref="SetWorldPose"/>.</summary>
     internal bool TryLocalPose(Vec3 position, Quaternion rotation, out Vec3 local, out Quaternion localTurn)
     {
