@@ -22,7 +22,7 @@ public sealed class AutoPlayer : SceneScript
 
     private const int DragFrames = 6;
     private const float ThinkMin = 0.1f;
-    private const float ThinkMax = 0.7f;
+    private const float ThinkMax = 0.5f;
 
     /// <summary>Seconds between two clicks on the same screen's button, should one not take.</summary>
     private const float ClickRetry = 0.5f;

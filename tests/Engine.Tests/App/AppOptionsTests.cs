@@ -17,9 +17,9 @@ public sealed class AppOptionsTests
     [Fact]
     public void Parse_EveryOption_IsRead()
     {
-        var o = AppOptions.Parse(["--dev", "--frames", "120", "--screenshot", "out/shot.png", "--data-dir", "/tmp/d", "--seed", "-7", "--keep-going", "--gm"]);
+        var o = AppOptions.Parse(["--dev", "--frames", "120", "--screenshot", "out/shot.png", "--data-dir", "/tmp/d", "--seed", "-7", "--keep-going", "--gm", "--demo", "--autoplay", "--battles", "20"]);
 
-        Assert.Equal(new AppOptions { Dev = true, Frames = 120, Screenshot = "out/shot.png", DataDir = "/tmp/d", Seed = -7, KeepGoing = true, Gm = true }, o);
+        Assert.Equal(new AppOptions { Dev = true, Frames = 120, Screenshot = "out/shot.png", DataDir = "/tmp/d", Seed = -7, KeepGoing = true, Gm = true, Demo = true, Autoplay = true, Battles = 20 }, o);
     }
 
     [Theory]
@@ -52,6 +52,8 @@ public sealed class AppOptionsTests
     [InlineData("--keep-going=1", "--keep-going takes no value")]
     [InlineData("--gm=true", "--gm takes no value")]
     [InlineData("--headless --screenshot a.png", "cannot be combined with --headless")]
+    [InlineData("--autoplay --battles 0", "--battles wants a whole number of at least 1, not '0'")]
+    [InlineData("--battles 3", "--battles counts self-played battles; it needs --autoplay")]
     public void Parse_BadLines_ThrowAUsageErrorNamingTheProblem(string line, string expected)
     {
         var e = Assert.Throws<UsageException>(() => AppOptions.Parse(line.Split(' ')));
