@@ -1,8 +1,8 @@
 using System.Diagnostics;
 using System.Reflection;
-using Tarvo.Engine.Tests.Window;
+using Tarvo.App.Tests.Window;
 
-namespace Tarvo.Engine.Tests.App;
+namespace Tarvo.App.Tests;
 
 /// <summary>Runs the built executable (`Tarvo.dll` from the App's own build output of this test
 /// build's configuration, where its native libraries sit beside it) and collects its exit code and output.</summary>

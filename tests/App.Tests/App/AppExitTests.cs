@@ -1,4 +1,4 @@
-namespace Tarvo.Engine.Tests.App;
+namespace Tarvo.App.Tests;
 
 /// <summary>The executable's exit codes and messages, run as a process (headless: no display needed).</summary>
 public sealed class AppExitTests : IDisposable

@@ -1,6 +1,6 @@
-using Tarvo.Engine.Tests.App;
+using Tarvo.App.Tests;
 
-namespace Tarvo.Engine.Tests.Window;
+namespace Tarvo.App.Tests.Window;
 
 /// <summary>Runs the built executable in a real window (under Xvfb when there is no display).</summary>
 public sealed class WindowRunTests : IDisposable

@@ -1,6 +1,6 @@
 using Tarvo.App;
 
-namespace Tarvo.Engine.Tests.App;
+namespace Tarvo.App.Tests;
 
 public sealed class AppOptionsTests
 {
