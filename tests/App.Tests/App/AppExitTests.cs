@@ -21,6 +21,8 @@ public sealed class AppExitTests : IDisposable
     [InlineData("--bogus", "unknown option '--bogus'")]
     [InlineData("--frames 0", "--frames wants a whole number")]
     [InlineData("--headless --screenshot x.png", "cannot be combined with --headless")]
+    // Split on the space, the trailing one gives the empty argument a shell passes for "".
+    [InlineData("--headless --data-dir ", "--data-dir needs a folder")]
     public void BadCommandLine_PrintsTheProblemAndUsageToStderr_AndExitsTwo(string line, string problem)
     {
         var (code, stdout, err) = AppProcess.Run(dir, false, line.Split(' '));
