@@ -22,7 +22,15 @@ if (options.Help)
     return 0;
 }
 
+if (!options.Headless && Startup.MissingDisplay() is { } noDisplay)
+{
+    // Checked before any window code runs: without a display, opening one takes the process down.
+    Console.Error.WriteLine($"Tarvo: {noDisplay}");
+    return 1;
+}
+
 Log.AddSink(Log.ConsoleSink);
+var errors = new Startup.ErrorWatch();
 
 using var runtime = new Runtime(new RuntimeOptions
 {
@@ -31,6 +39,12 @@ using var runtime = new Runtime(new RuntimeOptions
     DataDir = options.DataDir,
     Seed = options.Seed,
 });
+if (options.Dev && Startup.MissingProjectSources(runtime) is { } noSources)
+{
+    Console.Error.WriteLine($"Tarvo: {noSources}");
+    return 1;
+}
+
 try
 {
     TarvoGame.Boot(runtime);
@@ -43,15 +57,13 @@ catch (Exception e) when (e is IOException or FormatException or InvalidDataExce
     return 1;
 }
 
+int code;
 if (options.Headless)
 {
+    Log.Info(Startup.Banner(runtime, "none (headless)"));
     // Never touches Raylib: without a display, opening a window would take the process down.
     var runner = new HeadlessRunner(runtime);
-    if (options.Frames is { } frames)
-    {
-        runner.Step(frames);
-    }
-    else
+    if (options.Frames is not { } frames)
     {
         while (true)
         {
@@ -59,15 +71,46 @@ if (options.Headless)
         }
     }
 
-    return 0;
+    runner.Step(frames);
+    code = 0;
+}
+else
+{
+    code = RunWindow(runtime, options);
 }
 
-return RunWindow(runtime, options);
+// A start-up that stopped on a file it could not use has already said which; the exit code tells
+// scripts and CI too.
+if (code == 0 && options.Frames is not null && errors.Count > 0 && !Startup.GameStarted())
+{
+    Console.Error.WriteLine($"Tarvo: the start-up stopped after {errors.Count} error(s); the first: {errors.First}");
+    code = 1;
+}
+
+return code;
 
 // Kept out of the entry method so a headless run never even loads the window backend's types.
 [MethodImpl(MethodImplOptions.NoInlining)]
 static int RunWindow(Runtime runtime, AppOptions options)
 {
-    using var host = new DesktopHost(runtime, new DesktopHostOptions { Frames = options.Frames, ScreenshotPath = options.Screenshot });
+    string dataDir = runtime.Device.PersistentDataPath;
+    bool saving = Startup.CanWriteTo(dataDir);
+    using var host = new DesktopHost(runtime, new DesktopHostOptions
+    {
+        Frames = options.Frames,
+        ScreenshotPath = options.Screenshot,
+        WindowSize = options.Window,
+        TargetFps = options.Fps ?? 60,
+        SettingsPath = saving ? Path.Combine(dataDir, WindowSettings.FileName) : null,
+        IconPath = Startup.LogoPath(runtime),
+        Notice = saving ? null : "progress will not be saved",
+    });
+    host.Open();
+    Log.Info(Startup.Banner(runtime, DesktopHost.Renderer));
+    if (!saving)
+    {
+        Log.Warning($"The data folder {dataDir} cannot be written: progress will not be saved");
+    }
+
     return host.Run();
 }

@@ -12,28 +12,48 @@ public sealed class WindowRunTests : IDisposable
     public void Dispose() => Directory.Delete(dir, true);
 
     [WindowFact]
-    public void App_With120FramesAndScreenshot_WritesAPortraitPngWithAPicture()
+    public void App_WithWindowSizeAndScreenshot_DrawsTheGameLetterboxedAtThatSize()
     {
         string shot = Path.Combine(dir, "shot.png");
 
-        var (code, stdout, stderr) = AppProcess.Run(dir, true, "--frames", "120", "--screenshot", shot, "--data-dir", Path.Combine(dir, "data"));
+        var (code, stdout, stderr) = AppProcess.Run(dir, true, "--frames", "120", "--window", "800x600", "--screenshot", shot, "--data-dir", Path.Combine(dir, "data"));
         string output = stdout + stderr;
 
         Assert.True(code == 0, $"Tarvo exited with {code}:\n{output}");
         Assert.True(File.Exists(shot), $"no screenshot was written:\n{output}");
         var png = PngImage.Read(shot);
-        Assert.Equal((540, 960), (png.Width, png.Height));
+        Assert.Equal((800, 600), (png.Width, png.Height));
+        // The portrait design is 337.5 pixels wide in the middle of the window: plain bars either side.
+        Assert.Equal(png.Pixel(2, 300), png.Pixel(225, 590));
+        Assert.Equal(png.Pixel(2, 300), png.Pixel(797, 10));
         var colours = new HashSet<uint>();
-        for (int y = 0; y < png.Height; y += 8)
+        for (int y = 0; y < png.Height; y += 6)
         {
-            for (int x = 0; x < png.Width; x += 8)
+            for (int x = 240; x < 560; x += 6)
             {
                 colours.Add(png.Pixel(x, y));
             }
         }
 
-        // Sky, water, lit and shaded faces: a real frame has many colours, a failed draw one or two.
-        Assert.True(colours.Count > 20, $"the frame has only {colours.Count} colours");
+        // Sky, water, lit and shaded faces, shadows and smoothed edges: a real frame has many
+        // colours, a failed draw one or two.
+        Assert.True(colours.Count > 40, $"the frame has only {colours.Count} colours");
+        Assert.Contains("renderer ", output);
+        Assert.DoesNotContain("ALSA", output);
+    }
+
+    [Fact]
+    public void App_WithoutADisplay_ExitsOnePointingToHeadlessAndXvfb()
+    {
+        // AppProcess takes DISPLAY and WAYLAND_DISPLAY away from a run that asks for no window.
+        var (code, stdout, stderr) = AppProcess.Run(dir, false, "--frames", "2", "--data-dir", Path.Combine(dir, "data"));
+
+        Assert.Equal(1, code);
+        var lines = stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        var line = Assert.Single(lines);
+        Assert.Contains("--headless", line);
+        Assert.Contains("xvfb-run", line);
+        Assert.Equal("", stdout);
     }
 
     [WindowFact]
