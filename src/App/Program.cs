@@ -45,22 +45,15 @@ if (options.Dev && Startup.MissingProjectSources(runtime) is { } noSources)
     return 1;
 }
 
-try
-{
-    TarvoGame.Boot(runtime);
-    DemoScene.Load(runtime);
-}
-catch (Exception e) when (e is IOException or FormatException or InvalidDataException)
-{
-    // A missing or damaged file the player can meet: say which and what is wrong, not a stack trace.
-    Console.Error.WriteLine($"Tarvo: {e.Message}");
-    return 1;
-}
-
 int code;
 if (options.Headless)
 {
     Log.Info(Startup.Banner(runtime, "none (headless)"));
+    if (!Boot(runtime))
+    {
+        return 1;
+    }
+
     // Never touches Raylib: without a display, opening a window would take the process down.
     var runner = new HeadlessRunner(runtime);
     if (options.Frames is not { } frames)
@@ -89,6 +82,22 @@ if (code == 0 && options.Frames is not null && errors.Count > 0 && !Startup.Game
 
 return code;
 
+static bool Boot(Runtime runtime)
+{
+    try
+    {
+        TarvoGame.Boot(runtime);
+        DemoScene.Load(runtime);
+        return true;
+    }
+    catch (Exception e) when (e is IOException or FormatException or InvalidDataException)
+    {
+        // A missing or damaged file the player can meet: say which and what is wrong, not a stack trace.
+        Console.Error.WriteLine($"Tarvo: {e.Message}");
+        return false;
+    }
+}
+
 // Kept out of the entry method so a headless run never even loads the window backend's types.
 [MethodImpl(MethodImplOptions.NoInlining)]
 static int RunWindow(Runtime runtime, AppOptions options)
@@ -105,6 +114,7 @@ static int RunWindow(Runtime runtime, AppOptions options)
         IconPath = Startup.LogoPath(runtime),
         Notice = saving ? null : "progress will not be saved",
     });
+    // The window opens first, so the start-up line can name the renderer.
     host.Open();
     Log.Info(Startup.Banner(runtime, DesktopHost.Renderer));
     if (!saving)
@@ -112,5 +122,5 @@ static int RunWindow(Runtime runtime, AppOptions options)
         Log.Warning($"The data folder {dataDir} cannot be written: progress will not be saved");
     }
 
-    return host.Run();
+    return Boot(runtime) ? host.Run() : 1;
 }

@@ -12,7 +12,11 @@ internal static class AppProcess
 
     /// <summary>Runs the App; with <paramref name="window"/> under xvfb-run when there is no display,
     /// without it with no display at all.</summary>
-    public static (int Code, string Stdout, string Stderr) Run(string workDir, bool window, params string[] args)
+    public static (int Code, string Stdout, string Stderr) Run(string workDir, bool window, params string[] args) =>
+        RunApp(AppPath(), workDir, window, args);
+
+    /// <summary>Runs the App at <paramref name="app"/> (a copy made by <see cref="CopyApp"/>).</summary>
+    public static (int Code, string Stdout, string Stderr) RunApp(string app, string workDir, bool window, params string[] args)
     {
         string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
         var psi = new ProcessStartInfo
@@ -36,7 +40,7 @@ internal static class AppProcess
             psi.ArgumentList.Add(dotnet);
         }
 
-        psi.ArgumentList.Add(AppPath());
+        psi.ArgumentList.Add(app);
         foreach (var a in args)
         {
             psi.ArgumentList.Add(a);
@@ -54,6 +58,28 @@ internal static class AppProcess
 
         p.WaitForExit();
         return (p.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    /// <summary>Copies the built App (without the window's native libraries, which a headless run
+    /// never loads) into <paramref name="folder"/>, outside the source tree, and returns the copy's
+    /// Tarvo.dll: a packaged game whose files a test may break.</summary>
+    public static string CopyApp(string folder)
+    {
+        string from = Path.GetDirectoryName(AppPath())!;
+        foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
+        {
+            string relative = Path.GetRelativePath(from, file);
+            if (relative.StartsWith("runtimes" + Path.DirectorySeparatorChar, StringComparison.Ordinal))
+            {
+                continue;
+            }
+
+            string to = Path.Combine(folder, relative);
+            Directory.CreateDirectory(Path.GetDirectoryName(to)!);
+            File.Copy(file, to);
+        }
+
+        return Path.Combine(folder, "Tarvo.dll");
     }
 
     private static string AppPath()

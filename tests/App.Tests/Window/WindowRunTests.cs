@@ -42,6 +42,26 @@ public sealed class WindowRunTests : IDisposable
         Assert.DoesNotContain("ALSA", output);
     }
 
+    [WindowFact]
+    public void App_WithADataFolderThatCannotBeMade_RunsAndTellsThePlayerProgressIsNotSaved()
+    {
+        string blocker = Path.Combine(dir, "blocker");
+        File.WriteAllText(blocker, "a file where the data folder should be");
+        string shot = Path.Combine(dir, "shot.png");
+
+        var (code, stdout, stderr) = AppProcess.Run(dir, true, "--frames", "10", "--window", "540x960", "--screenshot", shot, "--data-dir", Path.Combine(blocker, "data"));
+        string output = stdout + stderr;
+
+        Assert.True(code == 0, $"Tarvo exited with {code}:\n{output}");
+        Assert.Contains("progress will not be saved", output);
+        // The note sits in a dark band along the bottom, over the water.
+        var png = PngImage.Read(shot);
+        uint band = png.Pixel(500, 955), water = png.Pixel(500, 900);
+        Assert.True(Brightness(band) < Brightness(water) / 2, $"no dark band: {band:X6} against the water's {water:X6}");
+    }
+
+    private static int Brightness(uint rgb) => (int)(((rgb >> 16) & 0xFF) + ((rgb >> 8) & 0xFF) + (rgb & 0xFF));
+
     [Fact]
     public void App_WithoutADisplay_ExitsOnePointingToHeadlessAndXvfb()
     {
