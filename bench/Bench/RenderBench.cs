@@ -40,6 +40,14 @@ internal static class RenderBench
             Console.WriteLine($"{n,5}  {ours,8:F3}  {bare,8:F3}  {ours / bare,6:F3}  {bytes,12:F1}");
         }
 
+        // The bare side draws no shadow map, so the table above compares ours without one; the
+        // window's own passes are measured apart, ours against ours.
+        Console.WriteLine("window passes at 1,000 cubes, ours: none / 4x MSAA / MSAA + shadow map (2048², 3x3 PCF)");
+        var none = Measure(1000, new DesktopHostOptions { TargetFps = 0, Audio = false, WindowSize = (Width, Height), Antialiasing = false, Shadows = false }).Ours;
+        var msaa = Measure(1000, new DesktopHostOptions { TargetFps = 0, Audio = false, WindowSize = (Width, Height), Antialiasing = true, Shadows = false }).Ours;
+        var both = Measure(1000, new DesktopHostOptions { TargetFps = 0, Audio = false, WindowSize = (Width, Height), Antialiasing = true, Shadows = true }).Ours;
+        Console.WriteLine($"       {none,8:F3}  {msaa,8:F3}  {both,8:F3} ms");
+
         var (ms, uiBytes) = MeasureTexts(40);
         Console.WriteLine($"ui: 40 wrapped Latin and Chinese texts laid out and drawn: {ms:F3} ms per frame, {uiBytes:F1} B/frame");
     }
@@ -60,7 +68,7 @@ internal static class RenderBench
             text.Content = $"Throw the dice onto the other pan, {i}: 天平上的骰子 sink the heavier side";
         }
 
-        using var host = new DesktopHost(runtime, new DesktopHostOptions { TargetFps = 0, Audio = false, Title = "Tarvo text bench" });
+        using var host = new DesktopHost(runtime, new DesktopHostOptions { TargetFps = 0, Audio = false, WindowSize = (Width, Height), Title = "Tarvo text bench" });
         host.Open();
         const float dt = 1f / 60f;
         for (int i = 0; i < WarmFrames; i++)
@@ -81,11 +89,11 @@ internal static class RenderBench
         return (ms, (GC.GetAllocatedBytesForCurrentThread() - before) / (double)frames);
     }
 
-    private static (double Ours, double Bare, double BytesPerFrame) Measure(int count)
+    private static (double Ours, double Bare, double BytesPerFrame) Measure(int count, DesktopHostOptions? options = null)
     {
         using var runtime = new Runtime(new RuntimeOptions { Headless = false, ScreenWidth = Width, ScreenHeight = Height });
         Build(runtime, count);
-        using var host = new DesktopHost(runtime, new DesktopHostOptions { TargetFps = 0, Audio = false, Title = "Tarvo render bench" });
+        using var host = new DesktopHost(runtime, options ?? new DesktopHostOptions { TargetFps = 0, Audio = false, Shadows = false, WindowSize = (Width, Height), Title = "Tarvo render bench" });
         host.Open();
         using var bare = new BareScene(count);
         const float dt = 1f / 60f;
