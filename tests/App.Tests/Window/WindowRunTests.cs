@@ -43,6 +43,31 @@ public sealed class WindowRunTests : IDisposable
     }
 
     [WindowFact]
+    public void App_OpensAtTheRememberedSize_AndADamagedSettingsFileIsReportedNotFatal()
+    {
+        string data = Path.Combine(dir, "data");
+        Directory.CreateDirectory(data);
+        string settings = Path.Combine(data, "window.json");
+        string shot = Path.Combine(dir, "shot.png");
+        File.WriteAllText(settings, """{ "x": 20, "y": 30, "width": 600, "height": 700 }""");
+
+        var (code, stdout, stderr) = AppProcess.Run(dir, true, "--frames", "3", "--screenshot", shot, "--data-dir", data);
+
+        Assert.True(code == 0, $"Tarvo exited with {code}:\n{stdout}{stderr}");
+        var png = PngImage.Read(shot);
+        Assert.Equal((600, 700), (png.Width, png.Height));
+
+        File.WriteAllText(settings, "{ \"x\": 20, \"wid");
+        (code, stdout, stderr) = AppProcess.Run(dir, true, "--frames", "3", "--screenshot", shot, "--data-dir", data);
+
+        Assert.True(code == 0, $"Tarvo exited with {code}:\n{stdout}{stderr}");
+        Assert.Contains($"[warn] Window settings {settings} cannot be used (not JSON", stderr);
+        // The default: the design's shape, fitted to the virtual screen.
+        png = PngImage.Read(shot);
+        Assert.Equal(540f / 960f, png.Width / (float)png.Height, 2);
+    }
+
+    [WindowFact]
     public void App_WithADataFolderThatCannotBeMade_RunsAndTellsThePlayerProgressIsNotSaved()
     {
         string blocker = Path.Combine(dir, "blocker");
