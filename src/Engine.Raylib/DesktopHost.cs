@@ -7,8 +7,8 @@ namespace Tarvo.Engine.Raylib;
 /// The desktop window around a runtime. Each frame: run <see cref="Runtime.Frame"/> with the
 /// measured real time (applying the input queued since the last frame; the frame also feeds the
 /// audio streams), then draw: the shadow map and the cameras with target textures first, then the
-/// screen cameras and the UI straight into the window's letterbox area at the window's own pixel
-/// size (multisampled), then wait for the next frame while polling input. A minimised or hidden
+/// screen cameras and the UI into the window's letterbox area at the window's own pixel size
+/// (through a multisampled framebuffer, <see cref="MsaaTarget"/>), then wait for the next frame while polling input. A minimised or hidden
 /// window keeps running the game but draws nothing.
 /// The window is resizable; the design size (the runtime's screen size) never changes, so game code
 /// and the pointer always speak design pixels. ESC is a game key, not a quit key: only the window's
@@ -24,6 +24,7 @@ public sealed partial class DesktopHost : IDisposable
     private readonly DesktopHostOptions options;
     private readonly GpuTextures textures = new();
     private SceneRenderer? scene;
+    private MsaaTarget? msaa;
     private float shakeLeft;
     private bool open;
     private bool closeRequested;
@@ -55,13 +56,9 @@ public sealed partial class DesktopHost : IDisposable
         RaylibLog.Install();
         // No vsync and no Raylib frame cap: the host paces frames itself so it can keep polling
         // input while it waits (see WaitForNextFrame). Hidden until it has its size and place.
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow;
-        if (options.Antialiasing)
-        {
-            flags |= ConfigFlags.Msaa4xHint;
-        }
-
-        Rl.SetConfigFlags(flags);
+        // The window's own framebuffer is not multisampled: MsaaTarget anti-aliases the picture on
+        // every display, virtual ones included.
+        Rl.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow);
         var first = OpeningSize();
         Rl.InitWindow(first.Width, first.Height, options.Title);
         Rl.SetExitKey(KeyboardKey.Null);
@@ -71,6 +68,7 @@ public sealed partial class DesktopHost : IDisposable
         Rl.ClearWindowState(ConfigFlags.HiddenWindow);
 
         scene = new SceneRenderer(textures, options.Shadows);
+        msaa = options.Antialiasing ? MsaaTarget.Create() : null;
         OpenUi();
         if (options.Audio)
         {
@@ -157,13 +155,27 @@ public sealed partial class DesktopHost : IDisposable
     {
         scene!.Prepare(runtime);
         var area = CurrentLetterbox().Pixels(Shake(dt));
+        bool sampled = msaa?.Begin(area.Width, area.Height) == true;
+        if (sampled)
+        {
+            DrawGame(new PixelRect(0, 0, area.Width, area.Height), area.Width, area.Height);
+            msaa!.Resolve();
+        }
+
         Rl.BeginDrawing();
         // The bars take the scene's own sky colour, a shade darker, so the design's edge stays visible.
         Rl.ClearBackground(Color.Lerp(scene.ScreenBackground, Color.Black, 0.15f).ToRaylib());
-        Rl.BeginScissorMode(area.X, area.Y, area.Width, area.Height);
-        scene.DrawScreen(area);
-        DrawUi(area);
-        Rl.EndScissorMode();
+        if (sampled)
+        {
+            msaa!.Present(area);
+        }
+        else
+        {
+            Rl.BeginScissorMode(area.X, area.Y, area.Width, area.Height);
+            DrawGame(area, Rl.GetRenderWidth(), Rl.GetRenderHeight());
+            Rl.EndScissorMode();
+        }
+
         if (captureNext)
         {
             // The back buffer is only defined until the swap: read it now.
@@ -174,6 +186,14 @@ public sealed partial class DesktopHost : IDisposable
 
         Rl.EndDrawing();
         QueueInput();
+    }
+
+    /// <summary>The screen cameras and the UI into <paramref name="area"/> of the bound target
+    /// (<paramref name="targetWidth"/> × <paramref name="targetHeight"/> pixels).</summary>
+    private void DrawGame(PixelRect area, int targetWidth, int targetHeight)
+    {
+        scene!.DrawScreen(area, targetWidth, targetHeight);
+        DrawUi(area);
     }
 
     /// <summary>
@@ -272,6 +292,7 @@ public sealed partial class DesktopHost : IDisposable
 
         runtime.Device.Vibrated -= OnVibrated;
         CloseUi();
+        msaa?.Dispose();
         scene?.Dispose();
         textures.Dispose();
         Rl.CloseWindow();

@@ -103,15 +103,16 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         }
     }
 
-    /// <summary>Draws the screen cameras into the window area <paramref name="viewport"/> (window
-    /// pixels, y down; the caller has set a scissor to it), the first clearing it with its background.
-    /// Inside <c>BeginDrawing</c>.</summary>
-    public void DrawScreen(PixelRect viewport)
+    /// <summary>Draws the screen cameras into <paramref name="viewport"/> of the bound target (pixels,
+    /// y down, of a target of <paramref name="targetWidth"/> × <paramref name="targetHeight"/>; outside
+    /// it the caller has set a scissor or the target ends), clearing it with the first one's
+    /// background. After <see cref="Prepare"/>, in the frame's drawing.</summary>
+    public void DrawScreen(PixelRect viewport, int targetWidth, int targetHeight)
     {
         Rl.ClearBackground(ScreenBackground.ToRaylib());
         Rlgl.DrawRenderBatchActive();
-        // OpenGL's viewport counts rows from the bottom of the window.
-        Rlgl.Viewport(viewport.X, Rl.GetRenderHeight() - viewport.Y - viewport.Height, viewport.Width, viewport.Height);
+        // OpenGL's viewport counts rows from the bottom of the target.
+        Rlgl.Viewport(viewport.X, targetHeight - viewport.Y - viewport.Height, viewport.Width, viewport.Height);
         float aspect = viewport.Width / (float)Math.Max(1, viewport.Height);
         for (int i = 0; i < cameras.Count; i++)
         {
@@ -121,7 +122,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             }
         }
 
-        Rlgl.Viewport(0, 0, Rl.GetRenderWidth(), Rl.GetRenderHeight());
+        Rlgl.Viewport(0, 0, targetWidth, targetHeight);
     }
 
     private void DrawWith(Camera cam, float aspect)
