@@ -115,7 +115,16 @@ static int RunWindow(Runtime runtime, AppOptions options)
         Notice = saving ? null : "progress will not be saved",
     });
     // The window opens first, so the start-up line can name the renderer.
-    host.Open();
+    try
+    {
+        host.Open();
+    }
+    catch (InvalidOperationException e)
+    {
+        Console.Error.WriteLine($"Tarvo: {e.Message}");
+        return 1;
+    }
+
     Log.Info(Startup.Banner(runtime, DesktopHost.Renderer));
     if (!saving)
     {

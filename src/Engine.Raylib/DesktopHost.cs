@@ -46,6 +46,8 @@ public sealed partial class DesktopHost : IDisposable
 
     /// <summary>Opens the window and the audio device and makes the GPU objects. Called by
     /// <see cref="Run"/>; benchmarks call it to drive frames themselves with <see cref="RunFrame"/>.</summary>
+    /// <exception cref="InvalidOperationException">The window could not be opened (no usable
+    /// display or OpenGL 3.3).</exception>
     public void Open()
     {
         if (open)
@@ -61,6 +63,12 @@ public sealed partial class DesktopHost : IDisposable
         Rl.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow);
         var first = OpeningSize();
         Rl.InitWindow(first.Width, first.Height, options.Title);
+        if (!Rl.IsWindowReady())
+        {
+            // Raylib carries on without a window (and a GL context); nothing after this would work.
+            throw new InvalidOperationException("the window could not be opened (Raylib's lines above say why)");
+        }
+
         Rl.SetExitKey(KeyboardKey.Null);
         Rl.SetTargetFPS(0);
         PlaceWindow();
