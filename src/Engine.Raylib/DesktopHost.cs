@@ -122,6 +122,12 @@ public sealed partial class DesktopHost : IDisposable
         {
             // The player closed the window: remember where it was for the next run.
             RememberWindow();
+            if (options.ScreenshotPath is not null && !Rl.IsWindowMinimized())
+            {
+                // Closed before the frame limit: picture the scene as it was left.
+                captureNext = true;
+                Draw(0f);
+            }
         }
 
         int code = 0;
@@ -244,8 +250,8 @@ public sealed partial class DesktopHost : IDisposable
     }
 
     /// <summary>Writes the last frame as a PNG at the window's pixel size, bars included. A
-    /// screenshot is taken on the last frame of a frame-limited <see cref="Run"/>; without one
-    /// (the run was closed early, or the window was minimised) nothing is written.</summary>
+    /// screenshot is taken on the last frame of a frame-limited <see cref="Run"/>, or drawn once
+    /// more when the window is closed; a minimised window leaves none to write.</summary>
     private bool SaveScreenshot(string path)
     {
         // TakeScreenshot would prefix the working folder even to absolute paths; export the image instead.

@@ -34,7 +34,8 @@ public sealed class DesktopHostOptions
     /// is not being saved); null shows none.</summary>
     public string? Notice { get; init; }
 
-    /// <summary>4× multisampling of the window (anti-aliased 3D edges).</summary>
+    /// <summary>4× multisampling of the game's picture (anti-aliased 3D edges), through a
+    /// framebuffer of its own (<see cref="MsaaTarget"/>).</summary>
     public bool Antialiasing { get; init; } = true;
 
     /// <summary>Shadows of the scene's light (a shadow map drawn each frame).</summary>
