@@ -38,7 +38,11 @@ public sealed class WindowRunTests : IDisposable
         // Sky, water, lit and shaded faces, shadows and smoothed edges: a real frame has many
         // colours, a failed draw one or two.
         Assert.True(colours.Count > 40, $"the frame has only {colours.Count} colours");
+        // Raylib's lines come through the game's log (its own printing starts "INFO: "), and the
+        // renderer named on the start-up line is read from them.
         Assert.Contains("renderer ", output);
+        Assert.DoesNotContain("unknown renderer", output);
+        Assert.DoesNotContain("INFO: ", output);
         Assert.DoesNotContain("ALSA", output);
     }
 
