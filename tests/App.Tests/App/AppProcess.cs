@@ -36,6 +36,11 @@ internal static class AppProcess
         {
             psi.FileName = WindowDisplay.XvfbRun ?? throw new InvalidOperationException(
                 "no display: DISPLAY is unset and xvfb-run is not installed (apt-get install xvfb xauth)");
+            // xvfb-run -a takes the first free display from 99 up; runs started together (test
+            // projects, other checkouts) can pick the same one and lose their server. Starting the
+            // search at a random number makes that unlikely. (-n must come before -a.)
+            psi.ArgumentList.Add("-n");
+            psi.ArgumentList.Add(Random.Shared.Next(100, 5000).ToString(System.Globalization.CultureInfo.InvariantCulture));
             psi.ArgumentList.Add("-a");
             psi.ArgumentList.Add(dotnet);
         }
