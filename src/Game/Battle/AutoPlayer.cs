@@ -67,6 +67,9 @@ public sealed class AutoPlayer : SceneScript
         endedListener = OnEnded;
     }
 
+    /// <summary>The live self-playing player, set on creation.</summary>
+    public static AutoPlayer? Current { get; private set; }
+
     /// <summary>Raised once, when <see cref="Finished"/> turns true.</summary>
     public event Action? Done;
 
@@ -98,7 +101,11 @@ public sealed class AutoPlayer : SceneScript
     public static string SummaryLine(int battles, int wins, float meanLength) =>
         string.Create(CultureInfo.InvariantCulture, $"summary: battles={battles} wins={wins} losses={battles - wins} mean_length={meanLength:F2}");
 
-    protected override void Awake() => rng = new Rng(Runtime.Options.Seed ?? Environment.TickCount);
+    protected override void Awake()
+    {
+        Current = this;
+        rng = new Rng(Runtime.Options.Seed ?? Environment.TickCount);
+    }
 
     protected override void Start()
     {
@@ -112,6 +119,11 @@ public sealed class AutoPlayer : SceneScript
 
     protected override void OnDestroy()
     {
+        if (Current == this)
+        {
+            Current = null;
+        }
+
         GameComponent.Landed -= landedListener;
         GameComponent.Ended -= endedListener;
     }
