@@ -11,5 +11,9 @@ public static class BuiltFiles
         new DemoSceneFile(),
         new LoadingGuiFile(),
         new TarvoStartGuiFile(),
+        new TarvoGameGuiFile(),
+        new TarvoWinGuiFile(),
+        new TarvoLoseGuiFile(),
+        new TarvoGuideGuiFile(),
     ];
 }
