@@ -36,7 +36,7 @@ internal sealed class TarvoGameGuiFile : NodeAssetFile
 
     private static void SidePanel(Draft draft, SceneNode root, string name, float x, bool isRole, string textID, Color color)
     {
-        var panel = draft.Rectangle(root, name, new Vec2(0.5f), new Vec2(500f, 190f), new Vec2(x, 830f))
+        var panel = draft.Rectangle(root, name, new Vec2(0.5f), new Vec2(500f, 190f), new Vec2(x, 800f))
             .With(new Image { Color = new Color(0.06f, 0.16f, 0.22f, 0.7f), RaycastTarget = false })
             .With(new AdaptionHeight { adaPos = AdaPosHeight.Top });
 
