@@ -35,8 +35,9 @@ public sealed class AdaptionHeight : CCBehaviour, IAdaptionHeight
 
     public void Reset()
     {
+        // The GUI manager keeps every script that registered, also those whose node is gone since.
         var gui = SC.GetC<GUIManager>();
-        if (gui is null)
+        if (gui is null || IsDestroyed || Node.IsDestroyed)
         {
             return;
         }
