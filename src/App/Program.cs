@@ -31,14 +31,11 @@ using var runtime = new Runtime(new RuntimeOptions
     Dev = options.Dev,
     DataDir = options.DataDir,
     Seed = options.Seed,
-    ScreenWidth = int.Parse(Environment.GetEnvironmentVariable("SW") ?? "540"),
-    ScreenHeight = int.Parse(Environment.GetEnvironmentVariable("SH") ?? "960"),
 });
 try
 {
     TarvoGame.Boot(runtime);
     DemoScene.Load(runtime);
-    ShotHack.Install(runtime);
 }
 catch (Exception e) when (e is IOException or FormatException or InvalidDataException)
 {
