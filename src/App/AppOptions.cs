@@ -22,7 +22,13 @@ public sealed record AppOptions
 
     public int? Seed { get; init; }
 
+    /// <summary>Show the GM debug panel for this run, whatever GameConfig's "GM" says.</summary>
+    public bool Gm { get; init; }
+
     public bool Help { get; init; }
+
+    /// <summary>Shows the battle scene instead of the demo scene (until the battle is wired to the start screen).</summary>
+    public bool Battle { get; init; }
 
     public const string Usage =
         """
@@ -35,6 +41,8 @@ public sealed record AppOptions
           --dev              development mode: read plain assets from the project's source folder
           --data-dir DIR     keep saved data in DIR instead of the per-user data folder
           --seed N           seed the shared random generator with the integer N
+          --gm               show the GM debug panel (ads, ad events, win, reset) for this run
+          --battle           show the battle scene instead of the demo scene
           --help             show this text
         """;
 
@@ -91,6 +99,14 @@ public sealed record AppOptions
                 case "--dev":
                     NoValue();
                     o = o with { Dev = true };
+                    break;
+                case "--gm":
+                    NoValue();
+                    o = o with { Gm = true };
+                    break;
+                case "--battle":
+                    NoValue();
+                    o = o with { Battle = true };
                     break;
                 case "--help" or "-h":
                     NoValue();

@@ -34,8 +34,15 @@ using var runtime = new Runtime(new RuntimeOptions
 });
 try
 {
-    TarvoGame.Boot(runtime);
-    DemoScene.Load(runtime);
+    TarvoGame.Boot(runtime, options.Gm);
+    if (options.Battle)
+    {
+        BattleScene.Load(runtime);
+    }
+    else
+    {
+        DemoScene.Load(runtime);
+    }
 }
 catch (Exception e) when (e is IOException or FormatException or InvalidDataException)
 {

@@ -60,7 +60,6 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     /// <summary>Draws every camera. <paramref name="screen"/> is the design-sized screen texture.</summary>
     public void Render(Runtime runtime, RenderTexture2D screen)
     {
-        Collect(runtime);
         cameras.Clear();
         for (int i = 0; i < runtime.Cameras.Count; i++)
         {
@@ -70,9 +69,19 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         cameras.Sort(ByDepth);
         LastDrawCalls = 0;
         bool screenCleared = false;
+        bool collected = false;
+        int collectedMask = 0;
         for (int i = 0; i < cameras.Count; i++)
         {
             var cam = cameras[i];
+            // Cameras mostly share one mask: the scene is walked again only when the mask changes.
+            if (!collected || cam.CullingMask != collectedMask)
+            {
+                Collect(runtime, cam.CullingMask);
+                collected = true;
+                collectedMask = cam.CullingMask;
+            }
+
             bool toScreen = cam.TargetTexture is null;
             var target = toScreen ? screen : textures.Target(cam.TargetTexture!);
             Rl.BeginTextureMode(target);
@@ -170,8 +179,9 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         Rl.SetShaderValue(shader, locs.Ambient, amb, ShaderUniformDataType.Vec3);
     }
 
-    /// <summary>Walks the scene once, filling a batch per mesh and look with the renderers' matrices.</summary>
-    private void Collect(Runtime runtime)
+    /// <summary>Walks the scene, filling a batch per mesh and look with the matrices of the renderers
+    /// whose node's layer is in <paramref name="mask"/>, and collecting those emitters.</summary>
+    private void Collect(Runtime runtime, int mask)
     {
         for (int i = 0; i < batches.Count; i++)
         {
@@ -197,6 +207,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             }
 
             var scripts = node.Scripts;
+            bool drawn = Layers.InMask(node.Layer, mask);
             for (int s = 0; s < scripts.Count; s++)
             {
                 if (!scripts[s].Enabled)
@@ -206,14 +217,17 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
                 if (scripts[s] is MeshRenderer mr)
                 {
-                    Add(mr);
-                    count++;
+                    if (drawn)
+                    {
+                        Add(mr);
+                        count++;
+                    }
                 }
                 else if (scripts[s] is Light l && light is null)
                 {
                     light = l;
                 }
-                else if (scripts[s] is ParticleEmitter { ParticleCount: > 0 } pe)
+                else if (scripts[s] is ParticleEmitter { ParticleCount: > 0 } pe && drawn)
                 {
                     emitters.Add(pe);
                 }

@@ -11,14 +11,20 @@ public static class TarvoGame
         GameLayers.Define();
     }
 
+    /// <summary>True when this run shows the GM panel whatever GameConfig's "GM" says; set by
+    /// <see cref="Boot"/> for the run it starts.</summary>
+    public static bool ForceGM { get; private set; }
+
     /// <summary>Starts the game in <paramref name="runtime"/>: the game's scripts and layers made known
     /// to asset files, a fresh registry and listener table (so a second boot in one process starts
     /// clean), then the boot scene, whose boot script creates the services and starts loading the
-    /// configuration. The chain goes on over the following frames.</summary>
-    public static void Boot(Runtime runtime)
+    /// configuration. The chain goes on over the following frames. <paramref name="forceGM"/> shows the
+    /// GM panel at the end of the start-up without editing the configuration.</summary>
+    public static void Boot(Runtime runtime, bool forceGM = false)
     {
         Register();
         SC.Reset();
+        ForceGM = forceGM;
         BootScene.Load(runtime);
     }
 }

@@ -7,8 +7,8 @@ namespace Tarvo.Packer;
 /// configuration JSON below "Config" encrypted as ".aka" files (the rest of the path kept), node assets
 /// (".prefab" JSON) packed one per ".kbundle" archive at the lower-cased path the game derives
 /// ("Sources/Prefab/GUI/LoadingGUI.prefab" becomes "sources/prefab/gui/loadinggui.kbundle"), sounds
-/// copied to "Sources/Sound", pictures to "Image" and scene files to "Scene". The output folder is
-/// rebuilt from scratch.
+/// copied to "Sources/Sound", pictures to "Image", scene files to "Scene" and level texts to
+/// "Levels". The output folder is rebuilt from scratch.
 /// </summary>
 public static partial class AssetPacker
 {
@@ -32,6 +32,7 @@ public static partial class AssetPacker
         int sounds = CopyFolder(Path.Combine(sourcesDir, "Sound"), Path.Combine(outDir, "Sources", "Sound"));
         int pictures = CopyFolder(Path.Combine(sourcesDir, "Image"), Path.Combine(outDir, "Image"));
         CopyFolder(Path.Combine(sourcesDir, "Scene"), Path.Combine(outDir, "Scene"));
+        CopyFolder(Path.Combine(sourcesDir, "Levels"), Path.Combine(outDir, "Levels"));
         return new Result(configs, archives, sounds, pictures);
     }
 

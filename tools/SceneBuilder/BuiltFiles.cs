@@ -15,5 +15,8 @@ public static class BuiltFiles
         new TarvoWinGuiFile(),
         new TarvoLoseGuiFile(),
         new TarvoGuideGuiFile(),
+        new PauseGuiFile(),
+        new GmCodeGuiFile(),
+        new BattleSceneFile(),
     ];
 }

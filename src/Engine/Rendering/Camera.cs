@@ -21,6 +21,10 @@ public sealed class Camera : SceneScript
 
     public bool IsMain = true;
 
+    /// <summary>The layers this camera draws (bit n set = layer n, see <see cref="Layers"/>): a mesh
+    /// renderer or particle emitter is drawn when its own node's layer is in the mask.</summary>
+    public int CullingMask = Layers.All;
+
     /// <summary>When set, the camera draws into this texture instead of the screen.</summary>
     [NonSerialized]
     public Texture? TargetTexture;

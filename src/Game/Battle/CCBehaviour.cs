@@ -1,7 +1,7 @@
 using Tarvo.Engine;
 
-/// <summary>The common base of several battle scripts: a scene script with nothing added, so that
-/// they can be found and told apart as the battle's own.</summary>
-public abstract class CCBehaviour : SceneScript
+/// <summary>The common base of the battle's own scripts (controller, camera, beam, combatants, ropes,
+/// the victory effect); it adds nothing to a scene script.</summary>
+public class CCBehaviour : SceneScript
 {
 }

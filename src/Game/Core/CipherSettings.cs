@@ -77,26 +77,8 @@ public static class CipherSettings
                 $"cipher settings file {settingsFile} is missing (or set {KeyVariable} and {VectorVariable})");
         }
 
-        JsonDocument doc;
-        try
+        using (var doc = SettingsFile.ReadObject(settingsFile, "cipher settings file", "a JSON object with \"key\" and \"iv\""))
         {
-            var options = new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
-            doc = JsonDocument.Parse(File.ReadAllBytes(settingsFile), options);
-        }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
-        {
-            // The parser's message may quote the file's text, so only its kind and position are passed on.
-            string where = e is JsonException je ? $" at line {(je.LineNumber ?? 0) + 1}" : string.Empty;
-            throw new InvalidDataException($"cipher settings file {settingsFile} cannot be read: {e.GetType().Name}{where}");
-        }
-
-        using (doc)
-        {
-            if (doc.RootElement.ValueKind != JsonValueKind.Object)
-            {
-                throw new InvalidDataException($"cipher settings file {settingsFile} must hold a JSON object with \"key\" and \"iv\"");
-            }
-
             return (TextMember(doc.RootElement, "key", settingsFile), TextMember(doc.RootElement, "iv", settingsFile));
         }
     }

@@ -15,9 +15,17 @@ public sealed partial class SmallManager : Singleton<SmallManager>
     public override void Init()
     {
         InitItem();
-        // The game-flow services, in this order, as they land:
-        // GameModeManager, MapManager, LevelManager, GuideManager, MoveManager, RevokeManager,
-        // UIManager, AnimationManager, GameSceneManager, PosManager.
+        // The game-flow services, in this order; PosManager joins last with the parabolic flight
+        // whose paths it holds.
+        SC.InitClass<GameModeManager>();
+        SC.InitClass<MapManager>();
+        SC.InitClass<LevelManager>();
+        SC.InitClass<GuideManager>();
+        SC.InitClass<MoveManager>();
+        SC.InitClass<RevokeManager>();
+        SC.InitClass<UIManager>();
+        SC.InitClass<AnimationManager>();
+        SC.InitClass<GameSceneManager>();
     }
 
     /// <summary>Finds or makes "UIParent" and hangs it under "Canvas" at scale 1; the boot scene must
@@ -32,17 +40,19 @@ public sealed partial class SmallManager : Singleton<SmallManager>
         UIParent = node;
     }
 
-    /// <summary>Shows the GM panel "GMCodeGUI" when GameConfig's "GM" reads as true.</summary>
+    /// <summary>Shows the GM panel "GMCodeGUI", by its full name, when GameConfig's "GM" reads as true
+    /// or the game was booted with the panel forced on (the command line's --gm).</summary>
     public void ShowGM()
     {
         var configs = SC.GetC<ConfigManager>();
-        if (configs is null || !ReadsTrue(configs.GetV("GM", false)))
+        bool configured = configs is not null && ReadsTrue(configs.GetV("GM", false));
+        if (!configured && !TarvoGame.ForceGM)
         {
             return;
         }
 
-        Log.Info("GM panel enabled");
-        // GUIManager.ShowGUIBase("GMCodeGUI", null, false, false, null) joins here with the GM panel.
+        Log.Info(configured ? "GM panel enabled" : "GM panel enabled (--gm)");
+        SC.GetC<GUIManager>()?.ShowGUIBase(GMCodeGUI.ScreenName, null, false, false, null);
     }
 
     /// <summary>JSON booleans as they are, a text by its "true"/"false" reading in any letter case,

@@ -101,6 +101,38 @@ public sealed partial class CHelper
         }
     }
 
+    /// <summary>Hands every child of <paramref name="node"/> to the element manager's node pool, each
+    /// filed under its own name.</summary>
+    public void HideItemByPool(SceneNode? node)
+    {
+        var elements = SC.GetC<GameElementManager>();
+        if (node is null || elements is null)
+        {
+            return;
+        }
+
+        // Each hand-over moves the child away, so the first child is always the next one.
+        while (node.ChildCount > 0)
+        {
+            elements.ThrowObjectIntoPool(node.GetChild(0), null);
+        }
+    }
+
+    /// <summary>Gives every node of the list, in order, back to the element manager's template pool.</summary>
+    public void ThrowIntoPool(List<SceneNode> nodes)
+    {
+        var elements = SC.GetC<GameElementManager>();
+        if (elements is null)
+        {
+            return;
+        }
+
+        for (int i = 0; i < nodes.Count; i++)
+        {
+            elements.ThrowIntoPool(nodes[i], null);
+        }
+    }
+
     /// <summary>Deactivates the descendant of <paramref name="node"/> at the relative path ("A/B"), if there is one.</summary>
     public void HideNode(string path, SceneNode? node) => node?.Find(path)?.SetActive(false);
 

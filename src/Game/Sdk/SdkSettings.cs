@@ -77,26 +77,8 @@ public sealed class SdkSettings
 
     private static Dictionary<string, string> ReadFile(string settingsFile)
     {
-        JsonDocument doc;
-        try
+        using (var doc = SettingsFile.ReadObject(settingsFile, "SDK settings file", "a JSON object of texts"))
         {
-            var options = new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
-            doc = JsonDocument.Parse(File.ReadAllBytes(settingsFile), options);
-        }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
-        {
-            // The parser's message may quote the file's text, so only its kind and position are passed on.
-            string where = e is JsonException je ? $" at line {(je.LineNumber ?? 0) + 1}" : string.Empty;
-            throw new InvalidDataException($"SDK settings file {settingsFile} cannot be read: {e.GetType().Name}{where}");
-        }
-
-        using (doc)
-        {
-            if (doc.RootElement.ValueKind != JsonValueKind.Object)
-            {
-                throw new InvalidDataException($"SDK settings file {settingsFile} must hold a JSON object of texts");
-            }
-
             var values = new Dictionary<string, string>();
             foreach (var member in doc.RootElement.EnumerateObject())
             {

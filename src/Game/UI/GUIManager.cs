@@ -128,6 +128,11 @@ public sealed partial class GUIManager : Singleton<GUIManager>
         _ = firstShow;
         _ = notSendSDKMsg;
         _ = fromGUI;
+        if (!showGUIList.Contains(name) || !node.ActiveSelf)
+        {
+            Log.Info("Screen shown: " + name);
+        }
+
         if (!showGUIList.Contains(name))
         {
             showGUIList.Add(name);
@@ -151,6 +156,11 @@ public sealed partial class GUIManager : Singleton<GUIManager>
         if (loadGUINode.TryGetValue(name, out var node) && !node.IsDestroyed)
         {
             showGUIList.Remove(name);
+            if (node.ActiveSelf)
+            {
+                Log.Info("Screen hidden: " + name);
+            }
+
             node.SetActive(false);
         }
     }
@@ -166,7 +176,14 @@ public sealed partial class GUIManager : Singleton<GUIManager>
 
     public void HideNode(SceneNode? node) => node?.SetActive(false);
 
-    public void StopLoadingGUI() => GetNodeBase(GUIString.LoadingGUI)?.SetActive(false);
+    public void StopLoadingGUI()
+    {
+        if (GetNodeBase(GUIString.LoadingGUI) is { ActiveSelf: true } loading)
+        {
+            Log.Info("Screen hidden: " + GUIString.LoadingGUI);
+            loading.SetActive(false);
+        }
+    }
 
     /// <summary>The descendant at <paramref name="path"/> ("/" between levels) and its script of kind T.</summary>
     public static T? GetControl<T>(SceneNode? node, string path)

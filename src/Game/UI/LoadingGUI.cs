@@ -86,6 +86,7 @@ public sealed class LoadingGUI : BaseGUI
         failureText.Node.SetActive(true);
         loadingLine?.SetActive(false);
         spinner?.SetActive(false);
+        (progressBar?.Node.Parent ?? progressBar?.Node)?.SetActive(false);
     }
 
     /// <summary>The message id and English text of a reason reported by the loaders.</summary>

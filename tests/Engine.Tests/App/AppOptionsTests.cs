@@ -17,9 +17,9 @@ public sealed class AppOptionsTests
     [Fact]
     public void Parse_EveryOption_IsRead()
     {
-        var o = AppOptions.Parse(["--dev", "--frames", "120", "--screenshot", "out/shot.png", "--data-dir", "/tmp/d", "--seed", "-7", "--keep-going"]);
+        var o = AppOptions.Parse(["--dev", "--frames", "120", "--screenshot", "out/shot.png", "--data-dir", "/tmp/d", "--seed", "-7", "--keep-going", "--gm"]);
 
-        Assert.Equal(new AppOptions { Dev = true, Frames = 120, Screenshot = "out/shot.png", DataDir = "/tmp/d", Seed = -7, KeepGoing = true }, o);
+        Assert.Equal(new AppOptions { Dev = true, Frames = 120, Screenshot = "out/shot.png", DataDir = "/tmp/d", Seed = -7, KeepGoing = true, Gm = true }, o);
     }
 
     [Theory]
@@ -50,6 +50,7 @@ public sealed class AppOptionsTests
     [InlineData("--data-dir", "--data-dir needs a value")]
     [InlineData("--headless=yes", "--headless takes no value")]
     [InlineData("--keep-going=1", "--keep-going takes no value")]
+    [InlineData("--gm=true", "--gm takes no value")]
     [InlineData("--headless --screenshot a.png", "cannot be combined with --headless")]
     public void Parse_BadLines_ThrowAUsageErrorNamingTheProblem(string line, string expected)
     {

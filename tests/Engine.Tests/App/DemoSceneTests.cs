@@ -43,8 +43,8 @@ public sealed class DemoSceneTests : IDisposable
         Assert.InRange(onScreen.Y, 0, runtime.Device.ScreenHeight);
         Assert.NotNull(runtime.Find("DemoCanvas/Top View Frame/Top View")!.GetScript<RawImage>()!.Texture);
 
-        // The button sits 260 canvas units above the bottom centre: 130 pixels at half scale.
-        run.Click(new Vec2(270, 130));
+        // The button sits 640 canvas units above the bottom centre: 320 pixels at half scale.
+        run.Click(new Vec2(270, 320));
         Assert.NotNull(runtime.Find("Falling Box(Clone)"));
         Assert.Equal("投掷 Drop ×1", runtime.Find("DemoCanvas/Drop Button/Label")!.GetScript<Text>()!.Content);
         Assert.Equal(1, runtime.Device.VibrationCount);
@@ -67,8 +67,8 @@ public sealed class DemoSceneTests : IDisposable
         {
             if (frame is 30 or 90)
             {
-                run.PointerDown(new Vec2(270, 130));
-                run.PointerUp(new Vec2(270, 130));
+                run.PointerDown(new Vec2(270, 320));
+                run.PointerUp(new Vec2(270, 320));
             }
 
             run.Step();

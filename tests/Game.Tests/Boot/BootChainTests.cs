@@ -24,18 +24,22 @@ public sealed class BootChainTests
         using var h = new BootHarness(dev, dev ? null : PackedAssets.Project);
         TarvoGame.Boot(h.Runtime);
 
-        // The services that queue these files register them during their creation; for those not built
-        // yet, registering here, before the first frame, is the same moment for the chain. A file its
-        // service queued already keeps that callback too, and the queue is laid out in registry order.
+        // The services queue these files during their creation, in registry order (on the development
+        // desktop the element and particle services scan their folders instead). Each queued callback
+        // is wrapped to record the text and still hand it to its service; a file whose service has not
+        // queued it stands in at its place, before the first frame, the same moment for the chain.
+        var queue = h.Config.loadArray;
+        var registered = queue.Keys.Where(Queued.Contains).ToList();
+        Assert.Equal(Queued.Where(registered.Contains), registered);
         var received = new Dictionary<string, JsonNode?>();
-        foreach (string path in Queued)
+        for (int i = 0; i < Queued.Length; i++)
         {
-            var own = h.Config.loadArray.GetValueOrDefault(path);
-            h.Config.loadArray.Remove(path);
-            h.Config.AddLoadArray(path, text =>
+            string path = Queued[i];
+            var own = queue.Remove(path, out var callback) ? callback : null;
+            queue.Insert(i, path, text =>
             {
-                own?.Invoke(text);
                 received[path] = ConfigJson.Parse(text);
+                own?.Invoke(text);
             });
         }
 

@@ -43,11 +43,19 @@ internal sealed class BootHarness : IDisposable
 
     public ConfigManager Config => SC.GetC<ConfigManager>()!;
 
-    /// <summary>Boots and steps until StartGame() ran; false when it did not within the frames.</summary>
-    public bool BootToStart(int maxFrames = 120)
+    /// <summary>Boots and steps until StartGame() ran; false when it did not within the frames.
+    /// <paramref name="gm"/> boots as the command line's --gm does.</summary>
+    public bool BootToStart(int maxFrames = 120, bool gm = false)
     {
-        TarvoGame.Boot(Runtime);
+        TarvoGame.Boot(Runtime, gm);
         return Runner.StepUntil(() => Config.IsGameStarted, maxFrames);
+    }
+
+    /// <summary>Clicks the middle of a UI node's rectangle and steps one frame.</summary>
+    public void Click(SceneNode node)
+    {
+        var r = node.GetScript<RectTransform>()!.ScreenRect;
+        Runner.Click(new Vec2(r.X + (r.Width / 2f), r.Y + (r.Height / 2f)));
     }
 
     /// <summary>The position of the first log line that contains <paramref name="text"/>; -1 when none.</summary>

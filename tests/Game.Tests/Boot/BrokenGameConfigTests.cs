@@ -5,38 +5,16 @@ namespace Tarvo.Game.Tests.Boot;
 
 public sealed class BrokenGameConfigTests
 {
-    public enum Damage
-    {
-        Missing,
-        Empty,
-        NotWholeBlocks,
-        NotJson,
-    }
-
     [Theory]
-    [InlineData(Damage.Missing, "missing")]
-    [InlineData(Damage.Empty, "empty")]
-    [InlineData(Damage.NotWholeBlocks, "does not decrypt")]
-    [InlineData(Damage.NotJson, "not a JSON object")]
-    public void DamagedGameConfig_StopsTheChainWithAnErrorNamingTheFileAndWhy(Damage damage, string why)
+    [InlineData(ConfigDamage.Missing, "missing")]
+    [InlineData(ConfigDamage.Empty, "empty")]
+    [InlineData(ConfigDamage.NotWholeBlocks, "does not decrypt")]
+    [InlineData(ConfigDamage.NotJson, "not a JSON object")]
+    public void DamagedGameConfig_StopsTheChainWithAnErrorNamingTheFileAndWhy(ConfigDamage damage, string why)
     {
         string streaming = PackedAssets.PackFrom(PackedAssets.CopyOfSources());
         string file = Path.Combine(streaming, "Config", "GameConfig.aka");
-        switch (damage)
-        {
-            case Damage.Missing:
-                File.Delete(file);
-                break;
-            case Damage.Empty:
-                File.WriteAllBytes(file, []);
-                break;
-            case Damage.NotWholeBlocks:
-                File.WriteAllBytes(file, [1, 2, 3, 4, 5]);
-                break;
-            case Damage.NotJson:
-                File.WriteAllBytes(file, CHelper.AESEncrypt(Encoding.UTF8.GetBytes("DefaultGame = Tarvo"), SmallManager.sStrKey));
-                break;
-        }
+        PackedAssets.Damage(file, damage);
 
         using var h = new BootHarness(dev: false, streaming);
         Assert.False(h.BootToStart(maxFrames: 30));

@@ -12,6 +12,26 @@ internal static class PackedAssets
     public static string Project => Shared.Value;
 
     /// <summary>A fresh copy of the project's sources that a test may edit before packing it.</summary>
+    /// <summary>Damages a packaged ".aka" configuration file in one of the ways a player's copy can be.</summary>
+    public static void Damage(string akaFile, ConfigDamage damage)
+    {
+        switch (damage)
+        {
+            case ConfigDamage.Missing:
+                File.Delete(akaFile);
+                break;
+            case ConfigDamage.Empty:
+                File.WriteAllBytes(akaFile, []);
+                break;
+            case ConfigDamage.NotWholeBlocks:
+                File.WriteAllBytes(akaFile, [1, 2, 3, 4, 5]);
+                break;
+            case ConfigDamage.NotJson:
+                File.WriteAllBytes(akaFile, CHelper.AESEncrypt(System.Text.Encoding.UTF8.GetBytes("DefaultGame = Tarvo"), SmallManager.sStrKey));
+                break;
+        }
+    }
+
     public static string CopyOfSources()
     {
         string root = TempFolder.Create("tarvo-sources");
@@ -36,4 +56,13 @@ internal static class PackedAssets
             File.Copy(file, target);
         }
     }
+}
+
+/// <summary>The ways <see cref="PackedAssets.Damage"/> damages a file.</summary>
+public enum ConfigDamage
+{
+    Missing,
+    Empty,
+    NotWholeBlocks,
+    NotJson,
 }

@@ -12,7 +12,13 @@ public sealed class RegistryBootTests
 
         Assert.Equal(26, SC.ServiceOrder.Length);
         var built = SC.ServiceOrder.Where(s => s.Create is not null).Select(s => s.Name).ToList();
-        Assert.Equal(built.Order(), SC.sSingleClassDic.Keys.Order());
+        // SmallManager creates the game-flow services inside its own creation.
+        string[] flow = ["GameModeManager", "MapManager", "LevelManager", "GuideManager", "MoveManager", "RevokeManager", "UIManager", "AnimationManager", "GameSceneManager"];
+        Assert.Equal(built.Concat(flow).Order(), SC.sSingleClassDic.Keys.Order());
+        // Registered in creation order: the flow services in theirs, all of them before SmallManager.
+        var keys = SC.sSingleClassDic.Keys.ToList();
+        Assert.Equal(flow, keys.Where(flow.Contains));
+        Assert.Equal(keys.IndexOf("PoolManager") + flow.Length + 1, keys.IndexOf("SmallManager"));
         Assert.Same(h.Runtime.Find("GameManager")!.GetScript<GameManager>(), SC.GameManager);
         var canvas = h.Runtime.Find("Canvas")!;
         Assert.Same(canvas, SC.GetC<SmallManager>()!.UIParent.Parent);

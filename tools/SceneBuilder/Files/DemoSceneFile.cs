@@ -85,21 +85,20 @@ internal sealed class DemoSceneFile : SceneFile
             .With(new Camera { IsMain = false, FieldOfView = 45f, Background = water })
             .Add(new DemoTopView());
 
+        // Below the game's own UI root, so the loading and start screens cover the demo's controls.
         var canvas = draft.Canvas("DemoCanvas");
-        var top = new Vec2(0.5f, 1f);
-        draft.Label(canvas, "Title", top, new Vec2(1000f, 150f), new Vec2(0f, -170f), "Tarvo", 120, Color.White);
-        draft.Label(canvas, "Subtitle", top, new Vec2(1000f, 90f), new Vec2(0f, -290f), "天平上的骰子 · dice on the balance", 54, new Color(0.1f, 0.2f, 0.32f));
-
-        var frame = draft.Rectangle(canvas, "Top View Frame", Vec2.One, new Vec2(250f, 250f), new Vec2(-150f, -520f))
+        canvas.GetScript<Canvas>()!.SortingOrder = -1;
+        // The start screen carries the title; the demo keeps to the middle band of the screen.
+        var frame = draft.Rectangle(canvas, "Top View Frame", Vec2.One, new Vec2(250f, 250f), new Vec2(-150f, -640f))
             .With(new Image { Color = new Color(1f, 1f, 1f, 0.85f) });
         topView.View = draft.Rectangle(frame, "Top View", new Vec2(0.5f), new Vec2(234f, 234f), Vec2.Zero)
             .Add(new RawImage());
 
-        var button = draft.Rectangle(canvas, "Drop Button", new Vec2(0.5f, 0f), new Vec2(560f, 150f), new Vec2(0f, 260f));
+        var button = draft.Rectangle(canvas, "Drop Button", new Vec2(0.5f, 0f), new Vec2(440f, 120f), new Vec2(0f, 640f));
         var face = button.Add(new Image { Color = new Color(0.96f, 0.55f, 0.18f) });
         button.With(new Button { TargetGraphic = face });
         button.With(dropper);
         dropper.Template = fallingBox;
-        dropper.Label = draft.Label(button, "Label", new Vec2(0.5f), new Vec2(560f, 150f), Vec2.Zero, "投掷 Drop", 64, Color.White);
+        dropper.Label = draft.Label(button, "Label", new Vec2(0.5f), new Vec2(440f, 120f), Vec2.Zero, "投掷 Drop", 56, Color.White);
     }
 }

@@ -1,0 +1,121 @@
+using System.Text.Json.Nodes;
+using Tarvo.Engine;
+
+/// <summary>
+/// On each die: once the die has come to rest (its spin's end event), reads the face on top with an
+/// upward ray against the "Number" faces, sets the thrower's rolled number and turns the die into
+/// that many small cubes, one every <see cref="fIntervalTime"/> seconds, stacked on the spot in the
+/// thrower's colour; then the die goes back to the pool. A die that falls below the controller's
+/// fall-out height is put away too.
+/// </summary>
+public sealed class CopyCubeComponent : SceneScript
+{
+    /// <summary>How far the upward ray looks for the top face.</summary>
+    public const float RayLength = 30f;
+
+    /// <summary>The small-cube template.</summary>
+    public SceneNode? CBCube;
+
+    /// <summary>Number of cubes to make; the face value read.</summary>
+    public int iCount = 3;
+
+    /// <summary>Seconds between two cubes.</summary>
+    public float fIntervalTime = 0.1f;
+
+    /// <summary>Cubes made so far for this landing.</summary>
+    public int count;
+
+    /// <summary>Where the cubes are stacked.</summary>
+    public Vec3 pos;
+
+    protected override void Update()
+    {
+        if (GameComponent.Instance is { } game && Node.Position.Y < game.LowHight)
+        {
+            Node.SetActive(false);
+        }
+    }
+
+    /// <summary>Reads the die and starts making cubes. Nothing is read (the number stays -1) when the die
+    /// rolled off its target's radius or the ray finds no face.</summary>
+    public void CopyMe()
+    {
+        var path = Node.GetScript<ParabolaPath>();
+        if (path is null || path.mPlatformComponent is not { } platform)
+        {
+            return;
+        }
+
+        var here = Node.Position;
+        if (!platform.OnThePlatform(here))
+        {
+            return;
+        }
+
+        count = 0;
+        pos = here;
+        int mask = 1 << Layers.NameToLayer("Number");
+        if (!Runtime.Physics.Raycast(here, Vec3.UnitY, RayLength, mask, out var hit))
+        {
+            return;
+        }
+
+        string name = hit.Node.Name;
+        if (name.Length == 0)
+        {
+            return;
+        }
+
+        iCount = FaceValue(name);
+        SC.GetC<EntityManager>()?.SetCustomProp(RoleData.entityMe, CHelper.GetNumber(path.isRole), JsonValue.Create(iCount), true, false);
+        InvokeRepeating(nameof(RealCopy), 0.1f, fIntervalTime);
+    }
+
+    /// <summary>The value of a die face: the digit its node name ends in.</summary>
+    /// <exception cref="FormatException">The name does not end in a digit (broken die template).</exception>
+    public static int FaceValue(string faceName)
+    {
+        char last = faceName[^1];
+        return char.IsAsciiDigit(last)
+            ? last - '0'
+            : throw new FormatException($"the die face '{faceName}' must end in the digit of its value");
+    }
+
+    /// <summary>Makes one cube on the stack; after the last one the die returns to the pool.</summary>
+    public void RealCopy()
+    {
+        if (CBCube is null)
+        {
+            CancelInvoke(nameof(RealCopy));
+            throw new InvalidOperationException($"the die '{Node.Name}' has no cube template (CBCube)");
+        }
+
+        count++;
+        float s = CBCube.LocalScale.X;
+        var cube = CHelper.CreateScaleItem(CBCube, false);
+        if (Node.GetScript<ParabolaPath>() is { } path)
+        {
+            if (ShotComponnent.RopeOf(path.mPlatformComponent) is { } rope)
+            {
+                pos.Y = rope.Position.Y;
+            }
+
+            if ((cube.GetScript<MeshRenderer>() ?? cube.GetScriptInChildren<MeshRenderer>()) is { } mesh)
+            {
+                mesh.Material.SetColor(Material.ColorProperty, path.mColor);
+            }
+        }
+
+        cube.Position = new Vec3(pos.X, pos.Y + 0.5f + (s * (count - 1)), pos.Z);
+        if (cube.GetScript<Rigidbody>() is { } body)
+        {
+            body.UseGravity = true;
+        }
+
+        if (count >= iCount)
+        {
+            CancelInvoke(nameof(RealCopy));
+            Node.SetActive(false);
+        }
+    }
+}
