@@ -25,9 +25,10 @@ public sealed class ProgressItemComponent : SceneScript
 
     public float mEndTime;
 
-    /// <summary>How long a bar takes to empty: the controller's throw cool-down (its default until the
-    /// controller is part of the build, which then reads <c>GameComponent.Instance.mThrowCD</c>).</summary>
-    private static float ThrowCD => 2f;
+    /// <summary>How long a bar takes to empty: the controller's throw cool-down, for both sides (the
+    /// player's own cool-down is a separate value, equal by default); the controller's default when
+    /// the screen is shown without a battle.</summary>
+    private static float ThrowCD => GameComponent.Instance?.mThrowCD ?? 2f;
 
     protected override void Start()
     {

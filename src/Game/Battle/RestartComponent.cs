@@ -19,17 +19,12 @@ public sealed class RestartComponent : SceneScript
     /// <summary>The listed nodes' world positions, taken on the first frame.</summary>
     public Dictionary<SceneNode, Vec3> mDic = [];
 
-    /// <summary>The battle scripts' part of a restart, raised after the screens are switched and before
-    /// the countdown: both platforms counting again and hurrying back, dice and cubes hidden,
-    /// crocodiles, camera and win particles reset.</summary>
+    /// <summary>Raised after the dice and cubes are hidden and before the win particles stop: where the
+    /// crocodiles and the camera are put back.</summary>
     public static event Action? SceneReset;
 
     /// <summary>Raised after the countdown is started: the combatants back in their idle poses.</summary>
     public static event Action? FightersReset;
-
-    /// <summary>Raised when the restart delay ends, after "GameOver" turned false: the platforms back to
-    /// their normal speed.</summary>
-    public static event Action? RestartDelayEnded;
 
     protected override void Start()
     {
@@ -65,7 +60,14 @@ public sealed class RestartComponent : SceneScript
         gui?.HideGUI(GUIString.WinGUI, null);
         gui?.HideGUI(GUIString.LoseGUI, null);
         gui?.ShowGUI(GUIString.GameGUI, null, null);
+
+        // The pans count again and hurry back toward their targets, which fall to the start heights
+        // once the cubes are gone.
+        HurryPlatforms(true);
+        ShotComponnent.Instance?.HideAll();
+        CubeParentComponent.Instance?.HideAll();
         SceneReset?.Invoke();
+        ParticleComponent.Instance?.Stop();
         if (gui is not null)
         {
             var game = gui.GameGUI() as TarvoGameGUI
@@ -81,6 +83,25 @@ public sealed class RestartComponent : SceneScript
     public void WaitToRestart()
     {
         SC.GetC<EntityManager>()?.SetCustomProp(RoleData.entityMe, "GameOver", (JsonNode)false, true, false);
-        RestartDelayEnded?.Invoke();
+        HurryPlatforms(false);
+    }
+
+    private static void HurryPlatforms(bool hurry)
+    {
+        var game = GameComponent.Instance;
+        foreach (var platform in (ReadOnlySpan<PlatformComponent?>)[game?.mPlatformComponent1, game?.mPlatformComponent2])
+        {
+            if (platform is null)
+            {
+                continue;
+            }
+
+            if (hurry)
+            {
+                platform.mStop = false;
+            }
+
+            platform.ResetSpeed(hurry);
+        }
     }
 }

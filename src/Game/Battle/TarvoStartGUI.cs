@@ -10,10 +10,6 @@ public sealed class TarvoStartGUI : SceneScript
     /// <summary>The start button.</summary>
     public Button? startBtn;
 
-    /// <summary>Raised by the start button after the start screen is hidden, before the in-game screen
-    /// shows: where the scene's own preparation of a battle joins.</summary>
-    public static event Action? Started;
-
     private static readonly RunActionParam EndGameOver = _ =>
         SC.GetC<EntityManager>()?.SetCustomProp(RoleData.entityMe, "GameOver", (JsonNode)false, true, false);
 
@@ -29,14 +25,7 @@ public sealed class TarvoStartGUI : SceneScript
 
     public void StartClick()
     {
-        CreateTessel();
+        SC.GetC<GameSceneManager>()?.CreateTessel();
         SC.GetC<GUIManager>()?.ShowGUI(GUIString.GameGUI, OnGameGUIShown, null);
-    }
-
-    /// <summary>Clears the way for the battle: the start screen goes.</summary>
-    private static void CreateTessel()
-    {
-        SC.GetC<GUIManager>()?.HideGUI(GUIString.StartGUI, null);
-        Started?.Invoke();
     }
 }

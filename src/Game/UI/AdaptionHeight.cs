@@ -22,16 +22,12 @@ public sealed class AdaptionHeight : CCBehaviour, IAdaptionHeight
         DefaultPosY = Node.LocalPosition.Y;
         Reset();
         SC.GetC<GUIManager>()?.AddAdaScript(this);
-        if (ControllerWants1024x1280())
+        if (GameComponent.Instance is { _1024x1280: true })
         {
             mPixels = new Vec2(1024f, 1280f);
             Reset();
         }
     }
-
-    /// <summary>The battle controller's <c>_1024x1280</c> flag; false until the controller is part of
-    /// the build, which then reads <c>GameComponent.Instance?._1024x1280</c>.</summary>
-    private static bool ControllerWants1024x1280() => false;
 
     public void Reset()
     {

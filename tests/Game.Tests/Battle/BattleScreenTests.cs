@@ -71,20 +71,8 @@ public sealed class BattleScreenTests : IDisposable
     {
         Write("GameOver", true);
         gameOverWrites.Clear();
-        int started = 0;
-        void OnStarted() => started++;
-        TarvoStartGUI.Started += OnStarted;
-        try
-        {
-            h.Runner.Click(Centre(Find(GUIString.StartGUI, "StartBtn")));
-        }
-        finally
-        {
-            TarvoStartGUI.Started -= OnStarted;
-        }
-
+        h.Runner.Click(Centre(Find(GUIString.StartGUI, "StartBtn")));
         Mark();
-        Assert.Equal(1, started);
         Assert.False(Shown(GUIString.StartGUI));
         Assert.True(Shown(GUIString.GameGUI));
 
@@ -157,23 +145,35 @@ public sealed class BattleScreenTests : IDisposable
     }
 
     [Fact]
-    public void RestartButton_PutsTheSceneBack_RunsTheCountdown_AndEndsGameOverThreeSecondsLater()
+    public void RestartButton_PutsTheSceneBack_HurriesThePans_RunsTheCountdown_AndEndsGameOverThreeSecondsLater()
     {
         var root = new SceneNode(h.Runtime, "Battle");
         var box = new SceneNode(h.Runtime, "Box", root) { Position = new Vec3(1f, 2f, 3f) };
         var ball = new SceneNode(h.Runtime, "Ball", root) { Position = new Vec3(-4f, 0f, 5f) };
+        var game = new GameComponent
+        {
+            mPlatformComponent1 = new SceneNode(h.Runtime, "Pan1", root).AddScript<PlatformComponent>(),
+            mPlatformComponent2 = new SceneNode(h.Runtime, "Pan2", root).AddScript<PlatformComponent>(),
+        };
+        new SceneNode(h.Runtime, "GameComponent", root).AttachScript(game);
+        var cubes = new SceneNode(h.Runtime, "Cubes", root);
+        var template = new SceneNode(h.Runtime, "Cube", cubes);
+        cubes.AddScript<CubeParentComponent>();
         root.AttachScript(new RestartComponent { mList = [box, ball] });
         h.Runner.Step();
+
+        // The battle ended: things moved, a cube lies on a pan, the pans stand still.
         box.Position = new Vec3(9f, 9f, 9f);
         ball.Position = Vec3.Zero;
+        var cube = CHelper.CreateItem(template, false)!;
+        Assert.True(cube.ActiveSelf);
+        game.mPlatformComponent1.mStop = game.mPlatformComponent2.mStop = true;
 
         var order = new List<string>();
-        void Scene() => order.Add("scene:" + Shown(GUIString.GameGUI) + ":" + GameScreen.IsInvoking(nameof(TarvoGameGUI.RealCountDown)));
+        void Scene() => order.Add("scene:" + Shown(GUIString.GameGUI) + ":" + cube.ActiveSelf + ":" + GameScreen.IsInvoking(nameof(TarvoGameGUI.RealCountDown)));
         void Fighters() => order.Add("fighters:" + GameScreen.IsInvoking(nameof(TarvoGameGUI.RealCountDown)));
-        void Delay() => order.Add("delay:" + GameOver);
         RestartComponent.SceneReset += Scene;
         RestartComponent.FightersReset += Fighters;
-        RestartComponent.RestartDelayEnded += Delay;
         try
         {
             Write("GameOver", true);
@@ -183,24 +183,27 @@ public sealed class BattleScreenTests : IDisposable
             // Space presses the restart button once it is shown.
             h.Runner.PressKey(Key.Space);
             Mark();
-
-            Assert.Equal((new Vec3(1f, 2f, 3f), new Vec3(-4f, 0f, 5f)), (box.Position, ball.Position));
-            Assert.False(Shown(GUIString.WinGUI));
-            Assert.True(Shown(GUIString.GameGUI));
-            Assert.Equal(["scene:True:False", "fighters:True"], order);
-
-            StepTo(2.9);
-            Assert.True(GameOver);
-            StepTo(3.05);
-            Assert.False(GameOver);
-            Assert.Equal("delay:False", order[^1]);
         }
         finally
         {
             RestartComponent.SceneReset -= Scene;
             RestartComponent.FightersReset -= Fighters;
-            RestartComponent.RestartDelayEnded -= Delay;
         }
+
+        Assert.Equal((new Vec3(1f, 2f, 3f), new Vec3(-4f, 0f, 5f)), (box.Position, ball.Position));
+        Assert.False(Shown(GUIString.WinGUI));
+        Assert.True(Shown(GUIString.GameGUI));
+        Assert.Equal(["scene:True:False:False", "fighters:True"], order);
+        var pans = new[] { game.mPlatformComponent1, game.mPlatformComponent2 };
+        Assert.All(pans, p => Assert.Equal((false, PlatformComponent.ResetAddSpeed), (p.mStop, p.addSpeed)));
+
+        StepTo(2.9);
+        Assert.True(GameOver);
+        Assert.All(pans, p => Assert.Equal(PlatformComponent.ResetAddSpeed, p.addSpeed));
+        StepTo(3.05);
+        Assert.False(GameOver);
+        Assert.All(pans, p => Assert.Equal(0f, p.addSpeed));
+        root.Destroy();
     }
 
     [Fact]
@@ -260,6 +263,24 @@ public sealed class BattleScreenTests : IDisposable
 
         Write("GameOver", false, callAnyway: true);
         Assert.Equal((0f, 0f), (Width(), enemyBar.mImage.Rect.Width));
+    }
+
+    [Fact]
+    public void CoolDownBar_LastsTheControllersThrowCoolDown_ForEitherSide()
+    {
+        var controller = new SceneNode(h.Runtime, "GameComponent");
+        controller.AttachScript(new GameComponent { mThrowCD = 4f });
+        Gui.ShowGUI(GUIString.GameGUI, null, null);
+        h.Runner.Step();
+        var bar = Find(GUIString.GameGUI, "EnemyPanel/Bar").GetScript<ProgressItemComponent>()!;
+
+        Write("EnemyProgress", (float)h.Runtime.Clock.RealtimeSinceStartup);
+        Mark();
+        StepTo(1.0);
+        h.Runner.Step();
+
+        Assert.Equal(0.75f * bar.mWidth, bar.mImage!.Rect.Width, 0.02f * bar.mWidth);
+        controller.Destroy();
     }
 
     [Fact]
