@@ -27,5 +27,8 @@ public sealed class TarvoStartGUI : SceneScript
     {
         SC.GetC<GameSceneManager>()?.CreateTessel();
         SC.GetC<GUIManager>()?.ShowGUI(GUIString.GameGUI, OnGameGUIShown, null);
+        // The guide table decides whether this battle gets the hint; the level never advances in this
+        // game, so it is the first battle of each run (a restart does not come through here).
+        SC.GetC<GuideManager>()?.StartGuide();
     }
 }

@@ -20,7 +20,7 @@ public sealed class BattleScreenTests : IDisposable
         Assert.True(h.BootToStart(), string.Join("\n", h.Messages));
         // Every screen loaded once and hidden again, so that later shows happen within the frame of
         // the click and the times below count from that frame.
-        foreach (string name in new[] { GUIString.GameGUI, GUIString.WinGUI, GUIString.LoseGUI })
+        foreach (string name in new[] { GUIString.GameGUI, GUIString.WinGUI, GUIString.LoseGUI, GUIString.GuideGUI })
         {
             Gui.ShowGUI(name, null, null);
             Assert.True(h.Runner.StepUntil(() => Gui.GetNode(name) is not null), name);
@@ -115,6 +115,24 @@ public sealed class BattleScreenTests : IDisposable
         Assert.False(GameOver);
         Assert.Equal(-1, GameScreen.iDown);
         Assert.False(GameScreen.IsInvoking(nameof(TarvoGameGUI.RealCountDown)));
+    }
+
+    [Theory]
+    [InlineData("RoleProgress", 1f)]
+    [InlineData("GameOver", true)]
+    public void FirstBattlesHint_ShowsWithTheStartButton_AndGoesWithTheFirstThrowOrTheEnd(string name, object value)
+    {
+        Assert.True(h.Runner.StepUntil(() => SC.GetC<GuideManager>()!.InGuide()));
+        h.Runner.PressKey(Key.Space);
+        Assert.True(Shown(GUIString.GuideGUI));
+
+        // Neither the enemy's throw nor the battle starting takes it away.
+        Write("EnemyProgress", 1f);
+        Write("GameOver", false);
+        Assert.True(Shown(GUIString.GuideGUI));
+
+        Write(name, JsonValue.Create(value)!);
+        Assert.False(Shown(GUIString.GuideGUI));
     }
 
     [Theory]
