@@ -117,6 +117,24 @@ public sealed class BattleScreenTests : IDisposable
         Assert.False(GameScreen.IsInvoking(nameof(TarvoGameGUI.RealCountDown)));
     }
 
+    [Fact]
+    public void Countdown_WithoutAText_TicksOnWithoutEndingGameOver()
+    {
+        var node = new SceneNode(h.Runtime, "Countdown");
+        var countdown = new TarvoGameGUI();
+        node.AttachScript(countdown);
+        Write("GameOver", true);
+        h.Runner.Step();
+
+        countdown.CountDown();
+        h.Runner.StepSeconds(6f);
+
+        Assert.True(GameOver);
+        Assert.Equal(3, countdown.iDown);
+        Assert.True(countdown.IsInvoking(nameof(TarvoGameGUI.RealCountDown)));
+        node.Destroy();
+    }
+
     [Theory]
     [InlineData("RoleProgress", 1f)]
     [InlineData("GameOver", true)]
