@@ -18,5 +18,6 @@ public static class BuiltFiles
         new PauseGuiFile(),
         new GmCodeGuiFile(),
         new BattleSceneFile(),
+        new FightersPreviewFile(),
     ];
 }

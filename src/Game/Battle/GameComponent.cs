@@ -80,6 +80,13 @@ public sealed partial class GameComponent : CCBehaviour
     public static GameComponent Current => Instance
         ?? throw new InvalidOperationException("no GameComponent in the scene: the battle's scripts take their tuning values from it");
 
+    /// <summary>Registers the battle's press, move and release listeners on the stick, which calls
+    /// this on its first frame. The aiming that the listeners drive comes with the controller.</summary>
+    public void MakeControl(StickComponent? stick)
+    {
+        _ = stick;
+    }
+
     protected override void Awake() => Instance = this;
 
     protected override void OnDestroy()

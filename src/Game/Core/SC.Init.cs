@@ -32,7 +32,7 @@ public static partial class SC
         ("PoolManager", InitClass<PoolManager>),
         ("SmallManager", InitClass<SmallManager>),
         ("CParticleManager", InitClass<CParticleManager>),
-        ("ObjectActionManager", null),
+        ("ObjectActionManager", InitClass<ObjectActionManager>),
         ("CCAnalyticsManager", InitClass<CCAnalyticsManager>),
     ];
 

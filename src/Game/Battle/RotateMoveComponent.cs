@@ -1,0 +1,84 @@
+using Tarvo.Engine;
+
+/// <summary>
+/// Moves one crocodile: in mode 1 round its circle at <see cref="mSpeed"/> radians per second, looking
+/// a little ahead along it; in mode 2 straight at <see cref="mTarget"/> at <see cref="mRunSpeed"/>
+/// (keeping its own height) until it is closer than 3, when it bites ("Attack" on its own controller,
+/// "Dead" on the target's) and stays still. Any other mode does nothing.
+/// </summary>
+public sealed class RotateMoveComponent : SceneScript
+{
+    public const int Circling = 1;
+    public const int Attacking = 2;
+    public const string AttackTrigger = "Attack";
+
+    private const float BiteReach = 3f;
+
+    // How far ahead on the circle, in radians, a circling crocodile looks.
+    private const float LookAhead = 0.3f;
+
+    public float mAngle;
+
+    public Vec3 mMiddle;
+
+    public float mRadius = 3f;
+
+    /// <summary>Angular speed, radians per second.</summary>
+    public float mSpeed = 1f;
+
+    /// <summary>1 circling, 2 attacking, any other value still.</summary>
+    public int iStep = 1;
+
+    public SceneNode? mTarget;
+
+    /// <summary>Attack speed, units per second.</summary>
+    public float mRunSpeed = 1f;
+
+    public bool mStop;
+
+    /// <summary>The point it looks at.</summary>
+    public Vec3 nextPos;
+
+    /// <summary>The point of the circle at <paramref name="angle"/> radians: 0 towards +z, π/2 towards +x.</summary>
+    public Vec3 CirclePoint(float angle) =>
+        new(mMiddle.X + (mRadius * MathF.Sin(angle)), mMiddle.Y, mMiddle.Z + (mRadius * MathF.Cos(angle)));
+
+    protected override void Update()
+    {
+        if (mStop)
+        {
+            return;
+        }
+
+        float dt = Clock.DeltaTime;
+        if (iStep == Circling)
+        {
+            mAngle += mSpeed * dt;
+            Node.Position = CirclePoint(mAngle);
+            nextPos = CirclePoint(mAngle + LookAhead);
+            Node.LookAt(nextPos);
+        }
+        else if (iStep == Attacking && mTarget is not null)
+        {
+            Chase(mTarget, dt);
+        }
+    }
+
+    private void Chase(SceneNode target, float dt)
+    {
+        var p = Node.Position;
+        var q = target.Position;
+        if (CHelper.IsLessThan(p, q, BiteReach))
+        {
+            Node.GetScriptInChildren<Animator>()?.SetTrigger(AttackTrigger);
+            target.GetScriptInChildren<Animator>()?.SetBool(RoleComponent.DeadBool, true);
+            mStop = true;
+            return;
+        }
+
+        var u = Vec3.Normalize(q - p);
+        Node.Position = new Vec3(p.X + (u.X * mRunSpeed * dt), p.Y, p.Z + (u.Z * mRunSpeed * dt));
+        nextPos = new Vec3(q.X, p.Y, q.Z);
+        Node.LookAt(nextPos);
+    }
+}

@@ -1,0 +1,103 @@
+using Tarvo.Engine;
+
+/// <summary>
+/// Turns the pointer events on its UI node into three named callback lists, "TouchDown", "TouchMove"
+/// and "TouchUp", through the node's pointer-event dispatcher. It listens while enabled: each enable
+/// adds three fresh dispatcher entries, each disable takes its handlers out of every entry (the
+/// emptied entries stay).
+/// </summary>
+public sealed class TouchControl : SceneScript
+{
+    public const string TouchDownName = "TouchDown";
+    public const string TouchMoveName = "TouchMove";
+    public const string TouchUpName = "TouchUp";
+
+    public Dictionary<string, List<Action<PointerEventData>>> mCallbackDic = [];
+
+    // Made once, so that the handlers added on enable are the very ones removed on disable.
+    private readonly Action<PointerEventData> downHandler;
+    private readonly Action<PointerEventData> moveHandler;
+    private readonly Action<PointerEventData> upHandler;
+
+    public TouchControl()
+    {
+        downHandler = TouchDown;
+        moveHandler = TouchMove;
+        upHandler = TouchUp;
+    }
+
+    /// <summary>Appends <paramref name="action"/> to the list <paramref name="name"/> unless it is in it
+    /// already; a name other than the three is dropped silently. (It serves all three events.)</summary>
+    public void AddMoveCallback(Action<PointerEventData> action, string name)
+    {
+        if (mCallbackDic.TryGetValue(name, out var list) && !list.Contains(action))
+        {
+            list.Add(action);
+        }
+    }
+
+    public void TouchDown(PointerEventData eventData) => Call(TouchDownName, eventData);
+
+    public void TouchMove(PointerEventData eventData) => Call(TouchMoveName, eventData);
+
+    public void TouchUp(PointerEventData eventData) => Call(TouchUpName, eventData);
+
+    /// <summary>Adds three entries to the node's dispatcher: press, drag and release.</summary>
+    public void AddListen()
+    {
+        var trigger = CHelper.GetOrAddComponent<EventTrigger>(Node);
+        trigger.AddEntry(EventTriggerType.PointerDown, downHandler);
+        trigger.AddEntry(EventTriggerType.Drag, moveHandler);
+        trigger.AddEntry(EventTriggerType.PointerUp, upHandler);
+    }
+
+    /// <summary>Takes this script's handlers out of every press, drag and release entry of the node's
+    /// dispatcher; other entries, and the entries themselves, stay.</summary>
+    public void RemoveListen()
+    {
+        var trigger = CHelper.GetOrAddComponent<EventTrigger>(Node);
+        foreach (var entry in trigger.Triggers)
+        {
+            switch (entry.EventID.ToString())
+            {
+                case "PointerDown":
+                    entry.Callback.RemoveListener(downHandler);
+                    break;
+                case "Drag":
+                    entry.Callback.RemoveListener(moveHandler);
+                    break;
+                case "PointerUp":
+                    entry.Callback.RemoveListener(upHandler);
+                    break;
+            }
+        }
+    }
+
+    protected override void Awake()
+    {
+        Log.Info("TouchControl");
+        mCallbackDic = new Dictionary<string, List<Action<PointerEventData>>>
+        {
+            [TouchDownName] = [],
+            [TouchMoveName] = [],
+            [TouchUpName] = [],
+        };
+    }
+
+    protected override void OnEnable() => AddListen();
+
+    protected override void OnDisable() => RemoveListen();
+
+    private void Call(string name, PointerEventData eventData)
+    {
+        if (!mCallbackDic.TryGetValue(name, out var list))
+        {
+            return;
+        }
+
+        for (int i = 0; i < list.Count; i++)
+        {
+            list[i](eventData);
+        }
+    }
+}
