@@ -19,13 +19,6 @@ public sealed class RestartComponent : SceneScript
     /// <summary>The listed nodes' world positions, taken on the first frame.</summary>
     public Dictionary<SceneNode, Vec3> mDic = [];
 
-    /// <summary>Raised after the dice and cubes are hidden and before the win particles stop: where the
-    /// crocodiles and the camera are put back.</summary>
-    public static event Action? SceneReset;
-
-    /// <summary>Raised after the countdown is started: the combatants back in their idle poses.</summary>
-    public static event Action? FightersReset;
-
     protected override void Start()
     {
         Instance = this;
@@ -66,7 +59,8 @@ public sealed class RestartComponent : SceneScript
         HurryPlatforms(true);
         ShotComponnent.Instance?.HideAll();
         CubeParentComponent.Instance?.HideAll();
-        SceneReset?.Invoke();
+        CrocodileParentComponent.Instance?.ReInit();
+        CameraComponent.Instance?.ReInit();
         ParticleComponent.Instance?.Stop();
         if (gui is not null)
         {
@@ -75,7 +69,8 @@ public sealed class RestartComponent : SceneScript
             game.CountDown();
         }
 
-        FightersReset?.Invoke();
+        RoleComponent.Instance?.ReInit();
+        EnemyConponent.Instance?.ReInit();
         CancelInvoke(nameof(WaitToRestart));
         Invoke(nameof(WaitToRestart), RestartDelay);
     }

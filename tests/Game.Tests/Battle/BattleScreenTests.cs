@@ -195,6 +195,7 @@ public sealed class BattleScreenTests : IDisposable
         var cubes = new SceneNode(h.Runtime, "Cubes", root);
         var template = new SceneNode(h.Runtime, "Cube", cubes);
         cubes.AddScript<CubeParentComponent>();
+        var enemy = new SceneNode(h.Runtime, "Enemy", root).AddScript<EnemyConponent>();
         root.AttachScript(new RestartComponent { mList = [box, ball] });
         h.Runner.Step();
 
@@ -204,32 +205,23 @@ public sealed class BattleScreenTests : IDisposable
         var cube = CHelper.CreateItem(template, false)!;
         Assert.True(cube.ActiveSelf);
         game.mPlatformComponent1.mStop = game.mPlatformComponent2.mStop = true;
+        enemy.mStop = true;
 
-        var order = new List<string>();
-        void Scene() => order.Add("scene:" + Shown(GUIString.GameGUI) + ":" + cube.ActiveSelf + ":" + GameScreen.IsInvoking(nameof(TarvoGameGUI.RealCountDown)));
-        void Fighters() => order.Add("fighters:" + GameScreen.IsInvoking(nameof(TarvoGameGUI.RealCountDown)));
-        RestartComponent.SceneReset += Scene;
-        RestartComponent.FightersReset += Fighters;
-        try
-        {
-            Write("GameOver", true);
-            Gui.HideGUI(GUIString.StartGUI, null);
-            Gui.ShowGUI(GUIString.WinGUI, null, null);
-            h.Runner.StepSeconds(4.1f);
-            // Space presses the restart button once it is shown.
-            h.Runner.PressKey(Key.Space);
-            Mark();
-        }
-        finally
-        {
-            RestartComponent.SceneReset -= Scene;
-            RestartComponent.FightersReset -= Fighters;
-        }
+        Write("GameOver", true);
+        Gui.HideGUI(GUIString.StartGUI, null);
+        Gui.ShowGUI(GUIString.WinGUI, null, null);
+        h.Runner.StepSeconds(4.1f);
+        // Space presses the restart button once it is shown.
+        h.Runner.PressKey(Key.Space);
+        Mark();
 
         Assert.Equal((new Vec3(1f, 2f, 3f), new Vec3(-4f, 0f, 5f)), (box.Position, ball.Position));
         Assert.False(Shown(GUIString.WinGUI));
         Assert.True(Shown(GUIString.GameGUI));
-        Assert.Equal(["scene:True:False:False", "fighters:True"], order);
+        Assert.False(cube.ActiveSelf);
+        Assert.Equal(GameScreen.iCount, GameScreen.iDown);
+        Assert.True(GameScreen.IsInvoking(nameof(TarvoGameGUI.RealCountDown)));
+        Assert.False(enemy.mStop);
         var pans = new[] { game.mPlatformComponent1, game.mPlatformComponent2 };
         Assert.All(pans, p => Assert.Equal((false, PlatformComponent.ResetAddSpeed), (p.mStop, p.addSpeed)));
 
