@@ -118,6 +118,25 @@ public sealed class BattleScreenTests : IDisposable
     }
 
     [Fact]
+    public void Stick_OnTheInGameScreen_TakesTheDrag_AndItsKnobFollows()
+    {
+        Gui.HideGUI(GUIString.StartGUI, null);
+        Gui.ShowGUI(GUIString.GameGUI, null, null);
+        h.Runner.Step();
+        var stick = Find(GUIString.GameGUI, "Stick");
+        var knob = stick.Find("Knob")!;
+        var offsets = new List<Vec2>();
+        stick.GetScript<StickComponent>()!.AddCallback(offsets.Add);
+
+        var from = Centre(stick);
+        h.Runner.Drag(from, from + new Vec2(100f, 0f));
+
+        Assert.NotEmpty(offsets);
+        Assert.Equal(70f, knob.LocalPosition.X, 0.5f);
+        Assert.Equal(70f, offsets[^1].X, 0.5f);
+    }
+
+    [Fact]
     public void Countdown_WithoutAText_TicksOnWithoutEndingGameOver()
     {
         var node = new SceneNode(h.Runtime, "Countdown");

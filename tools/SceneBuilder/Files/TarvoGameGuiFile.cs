@@ -25,12 +25,14 @@ internal sealed class TarvoGameGuiFile : NodeAssetFile
         screen.mText = countdown.Add(new Text { FontSize = 320, Alignment = TextAnchor.MiddleCenter, Color = new Color(1f, 0.86f, 0.3f) });
         countdown.Add(new AdaptionHeight { adaPos = AdaPosHeight.Top });
 
-        // The stick keeps its place above the bottom edge through its anchor. Its scripts come with the
-        // aiming input; the ring takes the presses, the knob only shows where the finger is.
+        // The stick keeps its place above the bottom edge through its anchor. The ring takes the
+        // presses and drags; the knob only shows where the finger has taken it.
         var stick = draft.Rectangle(root, "Stick", new Vec2(0.5f, 0f), new Vec2(360f, 360f), new Vec2(0f, 300f))
             .With(new Image { Sprite = Shapes.Picture("Image/UI/StickRing.png") });
-        draft.Rectangle(stick, "Knob", new Vec2(0.5f), new Vec2(160f, 160f), Vec2.Zero)
-            .Add(new Image { Sprite = Shapes.Picture("Image/UI/StickKnob.png"), RaycastTarget = false });
+        var knob = draft.Rectangle(stick, "Knob", new Vec2(0.5f), new Vec2(160f, 160f), Vec2.Zero)
+            .With(new Image { Sprite = Shapes.Picture("Image/UI/StickKnob.png"), RaycastTarget = false });
+        stick.Add(new TouchControl());
+        stick.Add(new StickComponent { stickTrans = knob });
         return root;
     }
 
