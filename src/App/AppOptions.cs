@@ -40,7 +40,8 @@ public sealed record AppOptions
           --screenshot FILE  write a PNG of the last frame before quitting (needs a window)
           --dev              development mode: read plain assets from the project's source folder
           --data-dir DIR     keep saved data in DIR instead of the per-user data folder
-          --seed N           seed the shared random generator with the integer N
+          --seed N           seed the shared random generator with the integer N (physics then
+                             repeats too: deterministic solver on one thread, as with --headless)
           --gm               show the GM debug panel (ads, ad events, win, reset) for this run
           --battle           show the battle scene instead of the demo scene
           --help             show this text
