@@ -57,7 +57,7 @@ internal sealed class BattleSceneFile : SceneFile
         var playerAt = new Vec3(-BalanceParts.HalfSpan, KerbTop, StandZ);
         var enemyAt = new Vec3(BalanceParts.HalfSpan, KerbTop, StandZ);
         var (_, player) = CombatantParts.BuildPlayer(draft, draft.Node("Player"), playerAt, enemyPan, enemyPan);
-        CombatantParts.BuildEnemy(draft, draft.Node("Enemy"), enemyAt, playerPan, playerPan);
+        var (_, enemy) = CombatantParts.BuildEnemy(draft, draft.Node("Enemy"), enemyAt, playerPan, playerPan);
         CombatantParts.BuildCrocodiles(draft, draft.Node("Crocodiles"), new Vec3(0f, WaterHeight + 0.2f, 0f), radius: 8f);
         CameraRigParts.Build(draft, draft.Node("CameraRig"), new CameraRigParts.Layout(playerAt, enemyAt, new Vec3(0f, 9f, 0f))
         {
@@ -81,6 +81,8 @@ internal sealed class BattleSceneFile : SceneFile
         var winSpot = draft.Node("WinSpot", balanceGroup).At(-BalanceParts.HalfSpan, BalanceParts.PanHeight + 4f, 0f);
         draft.Node("BattleSetup").With(new BattleSetup { mShot = shot, mCubes = cubes, mGame = game, mWinSpot = winSpot });
 
+        // A restart stands the characters back where the battle began (the bite may carry one off).
+        draft.Node("Restart").With(new RestartComponent { mList = [player.Node, enemy.Node] });
         draft.Node("UI");
     }
 
