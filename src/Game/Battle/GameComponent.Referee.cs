@@ -107,13 +107,11 @@ public sealed partial class GameComponent
             gui?.ShowGUI(GUIString.WinGUI, null, null);
             victim = EnemyConponent.Instance?.Node;
             ParticleComponent.Instance?.Play();
-            SC.GetC<SoundManager>()?.PlaySoundByName(BattleSounds.Win, false);
         }
         else
         {
             gui?.ShowGUI(GUIString.LoseGUI, null, null);
             victim = RoleComponent.Instance?.Node;
-            SC.GetC<SoundManager>()?.PlaySoundByName(BattleSounds.Lose, false);
         }
 
         gui?.HideGUI(GUIString.GameGUI, null);
