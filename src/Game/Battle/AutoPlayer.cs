@@ -14,15 +14,17 @@ using Tarvo.Engine;
 /// </summary>
 public sealed class AutoPlayer : SceneScript
 {
-    /// <summary>Furthest the chosen landing point lies from the aim centre (world units).</summary>
-    public const float AimSpread = 3.5f;
+    /// <summary>Furthest the chosen landing point lies from the aim centre (world units): close enough
+    /// that the cube stacks rarely topple off the pan, which keeps the self-player about as strong as
+    /// the enemy.</summary>
+    public const float AimSpread = 1.5f;
 
     /// <summary>Knob travel per pixel dragged (stick units).</summary>
     public const float StickPerPixel = 0.7f;
 
     private const int DragFrames = 6;
-    private const float ThinkMin = 0.1f;
-    private const float ThinkMax = 0.5f;
+    private const float ThinkMin = 0.05f;
+    private const float ThinkMax = 0.25f;
 
     /// <summary>Seconds between two clicks on the same screen's button, should one not take.</summary>
     private const float ClickRetry = 0.5f;
