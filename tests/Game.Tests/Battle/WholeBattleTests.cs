@@ -80,9 +80,12 @@ public sealed class WholeBattleTests : IDisposable
         h.Runner.PointerMove(Stick().GetScript<RectTransform>()!.ScreenRect.Center + new Vec2(20f, 0f));
         h.Runner.Step();
         Assert.True(Game.mTargetTrans!.Position.X > Game.mMiddleTrans!.Position.X + 0.5f, "the aim follows the drag");
+        var dot = Game.mAimSphere!;
+        Assert.Equal(6, BattleFixture.ActiveCopies(dot.Parent!, dot).Count);
         h.Runner.PointerUp(Stick().GetScript<RectTransform>()!.ScreenRect.Center);
         h.Runner.Step();
         Assert.NotNull(Prop("RoleProgress"));
+        Assert.Empty(BattleFixture.ActiveCopies(dot.Parent!, dot));
 
         int throws = 1;
         while (!Game.mGameOver)
