@@ -31,6 +31,11 @@ public sealed class AutoPlayer : SceneScript
 
     private static readonly string[] ButtonScreens = [GUIString.StartGUI, GUIString.WinGUI, GUIString.LoseGUI];
 
+    // Screens stay loaded once shown, so their nodes and the stick are looked up until found, then
+    // kept: the look-up builds the screen's full name, which a per-frame call should not.
+    private readonly SceneNode?[] buttonScreens = new SceneNode?[ButtonScreens.Length];
+    private RectTransform? stick;
+
     /// <summary>Battles to play before <see cref="Finished"/>; 0 plays on for ever.</summary>
     public int mBattles;
 
@@ -143,7 +148,12 @@ public sealed class AutoPlayer : SceneScript
             return;
         }
 
-        ClickShownButton();
+        // No button to press while a battle runs: the result screens show only after it.
+        if (!running)
+        {
+            ClickShownButton();
+        }
+
         if (running && GameComponent.Instance is { } game && game.PlayerCoolDownOver())
         {
             if (nextThrowAt < 0)
@@ -165,9 +175,10 @@ public sealed class AutoPlayer : SceneScript
             return;
         }
 
-        foreach (string screen in ButtonScreens)
+        for (int i = 0; i < ButtonScreens.Length; i++)
         {
-            if (gui.GetNode(screen) is not { ActiveInHierarchy: true } node)
+            var node = buttonScreens[i] is { IsDestroyed: false } known ? known : buttonScreens[i] = gui.GetNode(ButtonScreens[i]);
+            if (node is not { ActiveInHierarchy: true })
             {
                 continue;
             }
@@ -241,10 +252,12 @@ public sealed class AutoPlayer : SceneScript
     /// <summary>The shown stick's rectangle; none while the in-game screen is not up.</summary>
     private RectTransform? FindStick()
     {
-        var node = SC.GetC<GUIManager>()?.GetNode(GUIString.GameGUI);
-        return node is { ActiveInHierarchy: true } && node.GetScriptInChildren<StickComponent>() is { } stick
-            ? stick.Node.GetScript<RectTransform>()
-            : null;
+        if (stick is null or { IsDestroyed: true })
+        {
+            stick = SC.GetC<GUIManager>()?.GetNode(GUIString.GameGUI)?.GetScriptInChildren<StickComponent>(includeInactive: true)?.Node.GetScript<RectTransform>();
+        }
+
+        return stick is { Node.ActiveInHierarchy: true } ? stick : null;
     }
 
     private void OnGameOver(Entity entity, object? value)

@@ -8,8 +8,11 @@ public sealed partial class GameComponent
     /// <summary>World units the aim target moves per stick unit of offset.</summary>
     public const float AimPerStickUnit = 0.07f;
 
-    /// <summary>Real time and cool-down checks read this prefix's "Progress" property.</summary>
+    /// <summary>The side's property suffix of the real time of its last throw.</summary>
     private const string ProgressSuffix = "Progress";
+
+    /// <summary>The player's "Progress" property, named once rather than on every check.</summary>
+    private static readonly string RoleProgressProp = CHelper.GetName(true, ProgressSuffix);
 
     /// <summary>Registers the press, move and release listeners on the stick (it calls this on its
     /// first frame).</summary>
@@ -83,7 +86,7 @@ public sealed partial class GameComponent
             return;
         }
 
-        SC.GetC<EntityManager>()?.SetCustomProp(RoleData.entityMe, CHelper.GetName(true, ProgressSuffix), (JsonNode)RealTime, false, false);
+        SC.GetC<EntityManager>()?.SetCustomProp(RoleData.entityMe, RoleProgressProp, (JsonNode)RealTime, false, false);
         if (mParabolaPath is null || mShotComponnent is null || mPlatformComponent2 is null)
         {
             return;
@@ -99,7 +102,11 @@ public sealed partial class GameComponent
     public bool PlayerCoolDownOver()
     {
         float cd = noCD ? 0f : mPlayerThrowCD;
-        float t = (float)JsonProp.ToDouble(SC.GetC<EntityManager>()?.GetCustomProp(RoleData.entityMe, CHelper.GetName(true, ProgressSuffix), null), 0d, nameof(GameComponent), "RoleProgress");
+        var stored = SC.GetC<EntityManager>()?.GetCustomProp(RoleData.entityMe, RoleProgressProp, null);
+        // The controller writes the property as a float; reading it back as one allocates nothing.
+        float t = stored is JsonValue v && v.TryGetValue(out float f)
+            ? f
+            : (float)JsonProp.ToDouble(stored, 0d, nameof(GameComponent), RoleProgressProp);
         return t == 0f || RealTime >= t + cd;
     }
 
