@@ -71,6 +71,8 @@ public sealed class WholeBattleTests : IDisposable
         // The enemy is held back, so the player's dice alone decide the battle.
         EnemyConponent.Instance!.Enabled = false;
         StartRunning();
+        var burst = ParticleComponent.Instance!.Node.GetScript<ParticleEmitter>()!;
+        Assert.False(burst.IsAlive, "the win burst waits for a win");
         var role = RoleComponent.Instance!.Node;
         var rolePlace = role.Position;
 
@@ -100,6 +102,7 @@ public sealed class WholeBattleTests : IDisposable
 
         Assert.True(Game.mWin);
         Assert.True(Game.mGameOver);
+        Assert.True(burst.IsAlive, "the win burst plays");
         Assert.False(Shown(GUIString.GameGUI));
         Assert.True(Game.mPlatformComponent2!.Node.Position.Y < Game.mLowCube!.Position.Y);
         Assert.True(ActiveDiceAndCubes() > 0);
@@ -112,6 +115,7 @@ public sealed class WholeBattleTests : IDisposable
         Assert.True(Shown(GUIString.GameGUI));
         Assert.Equal(0, ActiveDiceAndCubes());
         Assert.Equal(rolePlace, role.Position);
+        Assert.False(burst.IsPlaying);
         Assert.True(Game.mGameOver, "the restart waits before the battle runs");
 
         Assert.True(h.Runner.StepUntil(() => !Game.mGameOver, (int)(3.2f * 60)), "the battle runs 3 seconds after the restart");
@@ -122,6 +126,25 @@ public sealed class WholeBattleTests : IDisposable
         float before = Prop("RoleProgress")!.GetValue<float>();
         Throw(Vec2.Zero);
         Assert.True(Prop("RoleProgress")!.GetValue<float>() > before, "the next battle takes throws");
+    }
+
+    [Fact]
+    public void AfterStart_ThrowsAreRefusedUntilTheStartDelayEnds_AndAcceptedFromThreeSeconds()
+    {
+        Press(GUIString.StartGUI);
+        Assert.True(h.Runner.StepUntil(() => Shown(GUIString.GameGUI), 30));
+        double shown = h.Runtime.Clock.Time;
+
+        h.Runner.StepSeconds(2.9f);
+        Game.AimEnd(Vec2.Zero);
+        Assert.True(Game.mGameOver);
+        Assert.Null(Prop("RoleProgress"));
+
+        // The countdown's own end comes at 3.1 s; the start delay's timer is the one that starts it.
+        h.Runner.StepSeconds(3.05f - (float)(h.Runtime.Clock.Time - shown));
+        Assert.False(Game.mGameOver);
+        Game.AimEnd(Vec2.Zero);
+        Assert.NotNull(Prop("RoleProgress"));
     }
 
     [Fact]
