@@ -119,11 +119,14 @@ public sealed partial class GameComponent
         }
 
         CHelper.HideItem(mAimSphere, true);
-        var points = mParabolaPath.GetShowPos(mParabolaPath.mShowCount);
-        for (int i = 0; i <= points.Count; i++)
+        // The arc's display samples (its GetShowPos points) followed by its end, computed in place:
+        // a drag redraws them every frame, and a list each time would be garbage each time.
+        var path = mParabolaPath;
+        int count = path.mShowCount;
+        for (int i = 0; i <= count; i++)
         {
             var dot = CHelper.CreateItem(mAimSphere, false);
-            dot.Position = i < points.Count ? points[i] : mParabolaPath.m_end;
+            dot.Position = i < count ? path.GetPosition(CHelper.Lerp(0f, path.m_totalTime, i / (float)count)) : path.m_end;
         }
     }
 

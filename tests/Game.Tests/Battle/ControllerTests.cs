@@ -187,6 +187,11 @@ public sealed class ControllerTests : IDisposable
         if (dots > 0)
         {
             Assert.True(Vec3.Distance(f.Game.mParabolaPath.m_end, shown[^1].Position) < 1e-4f, "the last dot marks the landing point");
+            var samples = f.Game.mParabolaPath.GetShowPos(showCount);
+            for (int i = 0; i < samples.Count; i++)
+            {
+                Assert.True(Vec3.Distance(samples[i], shown[i].Position) < 1e-4f, $"dot {i} on the arc's sample");
+            }
         }
     }
 
