@@ -148,6 +148,23 @@ public sealed class WholeBattleTests : IDisposable
     }
 
     [Fact]
+    public void ARunningBattle_RunsTheBattlesMode_WhoseWinEndsItAsThePlayers()
+    {
+        var modes = SC.GetC<GameModeManager>()!;
+        Assert.False(modes.IsModeRunning);
+        StartRunning();
+        Assert.True(modes.IsModeRunning);
+        Assert.Equal("NormalMode", modes.GetCurrentMode()!.name);
+
+        modes.GameWinEvent();
+
+        Assert.True(Game.mGameOver);
+        Assert.True(Game.mWin);
+        Assert.False(modes.IsModeRunning, "the pause key rests during the closing shot");
+        Assert.True(h.Runner.StepUntil(() => Shown(GUIString.WinGUI), 30));
+    }
+
+    [Fact]
     public void SelfPlay_ThroughTheButtonsAndTheStick_ReportsEachBattle()
     {
         var output = new StringWriter();
