@@ -1,0 +1,31 @@
+using Tarvo.Fuzz;
+
+namespace Tarvo.Engine.Tests.Assets;
+
+/// <summary>
+/// The engine's readers of outside files (scenes, node assets, archives) fed a few thousand damaged
+/// copies of the real files: each input either reads or fails with the reader's documented error
+/// naming the file. A failing input is saved with its seed (the message says where) for
+/// <c>dotnet run -c Release --project bench/Bench -- fuzz replay</c>; the long run is
+/// <c>-- fuzz</c> there.
+/// </summary>
+public sealed class ReaderFuzzTests
+{
+    private const int Inputs = 3000;
+    private const int Seed = 1;
+
+    public static TheoryData<string> Readers => [.. ReaderTargets.Engine];
+
+    [Theory]
+    [MemberData(nameof(Readers))]
+    public void DamagedFiles_ReadOrFailWithTheDocumentedError(string reader)
+    {
+        using var target = ReaderTargets.Create(reader);
+
+        var report = FuzzRunner.Run(target, Inputs, Seed);
+
+        Assert.True(report.Failed == 0, report.Describe());
+        // Damage that only ever failed at the first check would test nothing behind it.
+        Assert.True(report.Outcomes.Count >= 2, report.Summary);
+    }
+}
