@@ -22,6 +22,9 @@ public sealed record AppOptions
 
     public int? Seed { get; init; }
 
+    /// <summary>Development: headless, write the player data every frame (see <see cref="SaveLoop"/>).</summary>
+    public bool SaveLoop { get; init; }
+
     public bool Help { get; init; }
 
     public const string Usage =
@@ -35,6 +38,7 @@ public sealed record AppOptions
           --dev              development mode: read plain assets from the project's source folder
           --data-dir DIR     keep saved data in DIR instead of the per-user data folder
           --seed N           seed the shared random generator with the integer N
+          --save-loop        development: headless, write the player data every frame, for crash tests
           --help             show this text
         """;
 
@@ -92,6 +96,10 @@ public sealed record AppOptions
                     NoValue();
                     o = o with { Dev = true };
                     break;
+                case "--save-loop":
+                    NoValue();
+                    o = o with { SaveLoop = true };
+                    break;
                 case "--help" or "-h":
                     NoValue();
                     o = o with { Help = true };
@@ -123,6 +131,11 @@ public sealed record AppOptions
                 default:
                     throw new UsageException($"unknown option '{arg}'");
             }
+        }
+
+        if (o.SaveLoop && !o.Headless)
+        {
+            throw new UsageException("--save-loop needs --headless");
         }
 
         if (o.Headless && o.Screenshot is not null)

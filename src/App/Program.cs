@@ -48,7 +48,11 @@ if (options.Headless)
 {
     // Never touches Raylib: without a display, opening a window would take the process down.
     var runner = new HeadlessRunner(runtime);
-    if (options.Frames is { } frames)
+    if (options.SaveLoop)
+    {
+        SaveLoop.Run(runner, options.Frames);
+    }
+    else if (options.Frames is { } frames)
     {
         runner.Step(frames);
     }

@@ -21,6 +21,7 @@ public sealed class AppExitTests : IDisposable
     [InlineData("--bogus", "unknown option '--bogus'")]
     [InlineData("--frames 0", "--frames wants a whole number")]
     [InlineData("--headless --screenshot x.png", "cannot be combined with --headless")]
+    [InlineData("--save-loop", "--save-loop needs --headless")]
     public void BadCommandLine_PrintsTheProblemAndUsageToStderr_AndExitsTwo(string line, string problem)
     {
         var (code, stdout, err) = AppProcess.Run(dir, false, line.Split(' '));

@@ -14,6 +14,26 @@ internal static class AppProcess
     /// without it with no display at all.</summary>
     public static (int Code, string Stdout, string Stderr) Run(string workDir, bool window, params string[] args)
     {
+        using var p = Process.Start(StartInfo(workDir, window, args))!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(Timeout))
+        {
+            p.Kill(entireProcessTree: true);
+            p.WaitForExit();
+            return (-1, stdout.Result, $"timed out after {Timeout.TotalSeconds} s\n{stderr.Result}");
+        }
+
+        p.WaitForExit();
+        return (p.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    /// <summary>Starts the App headless with its output redirected, for a test that reads the output
+    /// as it comes (and may kill the process); the caller disposes of it.</summary>
+    public static Process Start(string workDir, params string[] args) => Process.Start(StartInfo(workDir, window: false, args))!;
+
+    private static ProcessStartInfo StartInfo(string workDir, bool window, string[] args)
+    {
         string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
         var psi = new ProcessStartInfo
         {
@@ -42,18 +62,7 @@ internal static class AppProcess
             psi.ArgumentList.Add(a);
         }
 
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(Timeout))
-        {
-            p.Kill(entireProcessTree: true);
-            p.WaitForExit();
-            return (-1, stdout.Result, $"timed out after {Timeout.TotalSeconds} s\n{stderr.Result}");
-        }
-
-        p.WaitForExit();
-        return (p.ExitCode, stdout.Result, stderr.Result);
+        return psi;
     }
 
     private static string AppPath()
