@@ -5,7 +5,8 @@ namespace Tarvo.Bench;
 /// <summary>
 /// The long fuzz run: every reader of outside files fed 100,000 damaged inputs (or as many as asked)
 /// made from the real files, printing per reader the inputs, the time and what became of them.
-/// <c>fuzz [COUNT [SEED [TARGET]]]</c> runs; <c>fuzz replay TARGET FILE</c> feeds one saved input again.
+/// <c>fuzz [COUNT [SEED [TARGET]]]</c> runs; <c>fuzz replay TARGET FILE</c> feeds one saved input again;
+/// <c>fuzz input TARGET INPUTSEED</c> makes one input again from its seed, saves it and feeds it.
 /// Exits non-zero when any input found a fault; each one is saved with its seed (see <see cref="FuzzRunner.FailureFolder"/>).
 /// </summary>
 public static class FuzzBench
@@ -19,6 +20,21 @@ public static class FuzzBench
         {
             using var target = ReaderTargets.Create(args[1]);
             Console.WriteLine($"{args[1]}: {FuzzRunner.Replay(target, args[2])}");
+            return 0;
+        }
+
+        if (args.Length >= 3 && args[0] == "input")
+        {
+            // One input made again from its seed (as a report names it), saved and fed to the reader.
+            using var target = ReaderTargets.Create(args[1]);
+            int inputSeed = int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture);
+            byte[] input = FuzzRunner.Input(target, inputSeed);
+            Directory.CreateDirectory(FuzzRunner.FailureFolder);
+            string file = Path.Combine(FuzzRunner.FailureFolder, $"{args[1]}-{inputSeed}.bin");
+            File.WriteAllBytes(file, input);
+            var watch = System.Diagnostics.Stopwatch.StartNew();
+            string outcome = target.Run(input);
+            Console.WriteLine($"{args[1]} input {inputSeed} ({input.Length} bytes, saved as {file}): {outcome} in {watch.Elapsed.TotalMilliseconds:F1} ms");
             return 0;
         }
 

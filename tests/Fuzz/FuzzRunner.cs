@@ -24,11 +24,19 @@ public static class FuzzRunner
         var faults = new List<FuzzFault>();
         var kinds = new HashSet<string>(StringComparer.Ordinal);
         int failed = 0;
+        double slowest = 0;
+        int slowestSeed = 0;
         var watch = Stopwatch.StartNew();
+        var current = new Current();
+        // An input the reader hangs on would stop the run without a word: a watchdog saves it.
+        using var watchdog = new Timer(_ => current.SaveIfStuck(target), null, StuckAfter, StuckAfter);
         for (int i = 0; i < count; i++)
         {
             int inputSeed = InputSeed(seed, i);
+            current.Set(inputSeed, [], Stopwatch.GetTimestamp());
             byte[] input = Input(target, inputSeed);
+            long start = Stopwatch.GetTimestamp();
+            current.Set(inputSeed, input, start);
             try
             {
                 string outcome = target.Run(input);
@@ -44,10 +52,52 @@ public static class FuzzRunner
                     faults.Add(new FuzzFault(inputSeed, Save(target, inputSeed, input, e), e));
                 }
             }
+
+            double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            if (ms > slowest)
+            {
+                (slowest, slowestSeed) = (ms, inputSeed);
+            }
         }
 
         watch.Stop();
-        return new FuzzReport(target.Name, count, seed, watch.Elapsed, outcomes, failed, faults);
+        return new FuzzReport(target.Name, count, seed, watch.Elapsed, slowest, slowestSeed, outcomes, failed, faults);
+    }
+
+    /// <summary>How long one input may take before the watchdog saves it as stuck.</summary>
+    private static readonly TimeSpan StuckAfter = TimeSpan.FromSeconds(10);
+
+    /// <summary>The input being read, for the watchdog (which runs on a timer thread).</summary>
+    private sealed class Current
+    {
+        private readonly Lock gate = new();
+        private int seed;
+        private byte[] input = [];
+        private long start;
+        private bool saved;
+
+        public void Set(int inputSeed, byte[] bytes, long timestamp)
+        {
+            lock (gate)
+            {
+                (seed, input, start, saved) = (inputSeed, bytes, timestamp, false);
+            }
+        }
+
+        public void SaveIfStuck(FuzzTarget target)
+        {
+            lock (gate)
+            {
+                if (saved || Stopwatch.GetElapsedTime(start) < StuckAfter)
+                {
+                    return;
+                }
+
+                saved = true;
+                string file = Save(target, seed, input, new TimeoutException($"making or reading this input has taken more than {StuckAfter.TotalSeconds} s (an empty file: the making)"));
+                Console.Error.WriteLine($"{target.Name}: input seed {seed} has taken more than {StuckAfter.TotalSeconds} s; saved as {file}");
+            }
+        }
     }
 
     /// <summary>The seed of input <paramref name="index"/> of a run seeded with <paramref name="seed"/>.</summary>
@@ -86,10 +136,12 @@ public sealed record FuzzFault(int InputSeed, string File, Exception Exception)
 }
 
 /// <summary>What one run did: inputs per outcome, the inputs that failed, the time taken.</summary>
-public sealed record FuzzReport(string Target, int Count, int Seed, TimeSpan Elapsed, IReadOnlyDictionary<string, int> Outcomes, int Failed, IReadOnlyList<FuzzFault> Faults)
+/// <param name="SlowestMs">The longest any one input took, in milliseconds (the first input pays for
+/// compiling the reader): a reader that nearly hangs on some input shows here, with its seed.</param>
+public sealed record FuzzReport(string Target, int Count, int Seed, TimeSpan Elapsed, double SlowestMs, int SlowestSeed, IReadOnlyDictionary<string, int> Outcomes, int Failed, IReadOnlyList<FuzzFault> Faults)
 {
     public string Summary =>
-        $"{Target}: {Count:N0} inputs in {Elapsed.TotalSeconds:F1} s ({Count / Math.Max(Elapsed.TotalSeconds, 1e-9):N0}/s), seed {Seed}, "
+        $"{Target}: {Count:N0} inputs in {Elapsed.TotalSeconds:F1} s ({Count / Math.Max(Elapsed.TotalSeconds, 1e-9):N0}/s, slowest {SlowestMs:F1} ms, input seed {SlowestSeed}), seed {Seed}, "
         + $"{Failed} faults; " + string.Join(", ", Outcomes.Select(o => $"{o.Key} {o.Value:N0}"));
 
     /// <summary>Every distinct fault with its input file, for a test's failure message.</summary>

@@ -48,6 +48,10 @@ public sealed class Mutator(Random random, IReadOnlyList<byte[]> corpus)
 
     private readonly Random random = random;
 
+    /// <summary>Values a damaged tree may still write: copies of other values (the whole tree among
+    /// them) nest inside each other, and without a budget a text could grow without end.</summary>
+    private int budget;
+
     public Random Random => random;
 
     /// <summary>A real input to start from.</summary>
@@ -328,6 +332,7 @@ public sealed class Mutator(Random random, IReadOnlyList<byte[]> corpus)
     private byte[] WriteDamaged(JsonNode tree)
     {
         int nodes = CountNodes(tree);
+        budget = (4 * nodes) + 1000;
         double chance = (1 + random.Next(3)) / (double)Math.Max(1, nodes);
         var donors = new List<JsonNode?>();
         Collect(tree, donors);
@@ -355,6 +360,12 @@ public sealed class Mutator(Random random, IReadOnlyList<byte[]> corpus)
 
     private void Write(Utf8JsonWriter w, JsonNode? node, double chance, List<JsonNode?> donors, int depth)
     {
+        if (--budget < 0)
+        {
+            // Spent: the rest is written as it is.
+            chance = 0;
+        }
+
         if (random.NextDouble() < chance && depth < 200)
         {
             WriteWrongValue(w, node, chance, donors, depth);

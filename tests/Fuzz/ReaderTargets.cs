@@ -5,11 +5,12 @@ namespace Tarvo.Fuzz;
 /// <summary>Every reader of outside files the fuzzer drives, by name.</summary>
 public static class ReaderTargets
 {
-    /// <summary>The engine's readers (scenes, node assets, archives).</summary>
-    public static readonly string[] Engine = ["scene", "node-asset", "archive"];
+    /// <summary>The engine's readers (scenes, node assets, archives, sound clips).</summary>
+    public static readonly string[] Engine = ["scene", "node-asset", "archive", "sound"];
 
-    /// <summary>The game's readers (configuration, the start-up's files, player data, string parsers).</summary>
-    public static readonly string[] Game = ["config", "boot", "player-data", "parsers"];
+    /// <summary>The game's readers (configuration, the start-up's files, player data, pictures kept
+    /// beside it, string parsers).</summary>
+    public static readonly string[] Game = ["config", "boot", "player-data", "pictures", "parsers"];
 
     public static IEnumerable<string> All => Engine.Concat(Game);
 
@@ -22,6 +23,8 @@ public static class ReaderTargets
         "config" => new ConfigTarget(),
         "boot" => new BootTarget(),
         "player-data" => new PlayerDataTarget(),
+        "pictures" => new PictureTarget(),
+        "sound" => new SoundTarget(),
         "parsers" => new ParserTarget(),
         _ => throw new ArgumentException($"no fuzz target '{name}'; choose one of: {string.Join(", ", All)}", nameof(name)),
     };

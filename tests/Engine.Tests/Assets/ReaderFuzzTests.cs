@@ -3,7 +3,7 @@ using Tarvo.Fuzz;
 namespace Tarvo.Engine.Tests.Assets;
 
 /// <summary>
-/// The engine's readers of outside files (scenes, node assets, archives) fed a few thousand damaged
+/// The engine's readers of outside files (scenes, node assets, archives, sound clips) fed a few thousand damaged
 /// copies of the real files: each input either reads or fails with the reader's documented error
 /// naming the file. A failing input is saved with its seed (the message says where) for
 /// <c>dotnet run -c Release --project bench/Bench -- fuzz replay</c>; the long run is
@@ -11,18 +11,24 @@ namespace Tarvo.Engine.Tests.Assets;
 /// </summary>
 public sealed class ReaderFuzzTests
 {
-    private const int Inputs = 3000;
     private const int Seed = 1;
 
-    public static TheoryData<string> Readers => [.. ReaderTargets.Engine];
+    public static TheoryData<string, int> Readers => new()
+    {
+        { "scene", 3000 },
+        { "node-asset", 3000 },
+        { "archive", 3000 },
+        // Each input a whole decode: fewer of them.
+        { "sound", 1000 },
+    };
 
     [Theory]
     [MemberData(nameof(Readers))]
-    public void DamagedFiles_ReadOrFailWithTheDocumentedError(string reader)
+    public void DamagedFiles_ReadOrFailWithTheDocumentedError(string reader, int inputs)
     {
         using var target = ReaderTargets.Create(reader);
 
-        var report = FuzzRunner.Run(target, Inputs, Seed);
+        var report = FuzzRunner.Run(target, inputs, Seed);
 
         Assert.True(report.Failed == 0, report.Describe());
         // Damage that only ever failed at the first check would test nothing behind it.
