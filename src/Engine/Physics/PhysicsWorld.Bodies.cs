@@ -67,7 +67,9 @@ public sealed partial class PhysicsWorld
             var c = pendingColliders[i];
             c.Pending = false;
             var owner = c.IsActiveAndEnabled ? FindOwner(c.Node) : null;
-            bool placed = c.Shape is not null && !c.Rebuild && c.Owner == owner;
+            // A static collider has no owner whether it is on or off, so being off must itself count
+            // as a change: else a disabled or destroyed one stays in the world, one more per scene load.
+            bool placed = c.IsActiveAndEnabled && c.Shape is not null && !c.Rebuild && c.Owner == owner;
             if (placed || (c.Shape is null && !c.IsActiveAndEnabled))
             {
                 continue;
