@@ -9,8 +9,8 @@ public static class ReaderTargets
     public static readonly string[] Engine = ["scene", "node-asset", "archive", "sound"];
 
     /// <summary>The game's readers (configuration, the start-up's files, player data, pictures kept
-    /// beside it, string parsers).</summary>
-    public static readonly string[] Game = ["config", "boot", "player-data", "pictures", "parsers"];
+    /// beside it, string parsers, the cipher settings).</summary>
+    public static readonly string[] Game = ["config", "boot", "player-data", "pictures", "parsers", "cipher-settings"];
 
     public static IEnumerable<string> All => Engine.Concat(Game);
 
@@ -26,6 +26,7 @@ public static class ReaderTargets
         "pictures" => new PictureTarget(),
         "sound" => new SoundTarget(),
         "parsers" => new ParserTarget(),
+        "cipher-settings" => new CipherSettingsTarget(),
         _ => throw new ArgumentException($"no fuzz target '{name}'; choose one of: {string.Join(", ", All)}", nameof(name)),
     };
 }

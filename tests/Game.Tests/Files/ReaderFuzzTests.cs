@@ -4,7 +4,7 @@ namespace Tarvo.Game.Tests.Files;
 
 /// <summary>
 /// The game's readers of outside files (encrypted configuration, the start-up's files in a packaged
-/// boot, the player-data file, pictures kept beside it, the string parsers) fed a few thousand damaged copies of the real
+/// boot, the player-data file, pictures kept beside it, the string parsers, the cipher settings) fed a few thousand damaged copies of the real
 /// files: each input reads, or ends in the reader's documented outcome (an error naming the file,
 /// a file moved aside or left alone). A failing input is saved with its seed (the message says
 /// where) for <c>dotnet run -c Release --project bench/Bench -- fuzz replay</c>; the long run is
@@ -22,6 +22,7 @@ public sealed class ReaderFuzzTests : IDisposable
         { "player-data", 2000 },
         { "pictures", 3000 },
         { "parsers", 3000 },
+        { "cipher-settings", 3000 },
     };
 
     [Theory]
