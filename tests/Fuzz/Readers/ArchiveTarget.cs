@@ -27,10 +27,10 @@ public sealed class ArchiveTarget : FuzzTarget
     {
         TarvoGame.Register();
         ScriptTypes.Register(typeof(Tarvo.App.DemoScene).Assembly);
-        texts = [.. global::Tarvo.Fuzz.Corpus.SceneRoots()];
+        texts = [.. RealFiles.SceneRoots()];
         var withFiles = NodeAssetTarget.WithFiles.Select(Encoding.UTF8.GetBytes).ToList();
         texts.AddRange(withFiles);
-        string sources = global::Tarvo.Fuzz.Corpus.Sources;
+        string sources = RealFiles.Sources;
         var picture = new[] { "Image/UI/Dice1.png", "Image/UI/Dice6.png" }.ToDictionary(p => p, p => File.ReadAllBytes(Path.Combine(sources, p)));
         var sound = new Dictionary<string, byte[]> { ["Sound/SE_Click.mp3"] = File.ReadAllBytes(Path.Combine(sources, "Sound", "SE_Click.mp3")) };
         foreach (var text in texts)

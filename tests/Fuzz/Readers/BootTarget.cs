@@ -44,8 +44,8 @@ public sealed class BootTarget : FuzzTarget
         streaming = Path.Combine(root, "StreamingAssets");
         data = Path.Combine(root, "data");
         sources = Path.Combine(root, "assets", "Sources");
-        AssetPacker.Pack(global::Tarvo.Fuzz.Corpus.Sources, streaming);
-        CopyTree(global::Tarvo.Fuzz.Corpus.Sources, sources);
+        AssetPacker.Pack(RealFiles.Sources, streaming);
+        CopyTree(RealFiles.Sources, sources);
         pristine = [.. Files.Select(f => File.ReadAllBytes(Path.Combine(streaming, f)))];
         pristineSources = [.. Files.Select(f => File.ReadAllBytes(Path.Combine(sources, SourcePath(f))))];
         for (int i = 0; i < Files.Length; i++)

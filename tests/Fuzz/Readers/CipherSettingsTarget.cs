@@ -10,7 +10,7 @@ namespace Tarvo.Fuzz.Readers;
 /// </summary>
 public sealed class CipherSettingsTarget : FuzzTarget
 {
-    private readonly List<byte[]> corpus = [File.ReadAllBytes(Path.Combine(global::Tarvo.Fuzz.Corpus.Root, "settings", CipherSettings.FileName))];
+    private readonly List<byte[]> corpus = [File.ReadAllBytes(Path.Combine(RealFiles.Root, "settings", CipherSettings.FileName))];
     private readonly string folder = Scratch.NewFolder("tarvo-fuzz-cipher");
     private readonly string[] secrets;
 

@@ -13,7 +13,7 @@ namespace Tarvo.Fuzz.Readers;
 /// </summary>
 public sealed class ConfigTarget : FuzzTarget
 {
-    private readonly List<byte[]> plain = [.. global::Tarvo.Fuzz.Corpus.ConfigFiles().Select(f => f.Bytes)];
+    private readonly List<byte[]> plain = [.. RealFiles.ConfigFiles().Select(f => f.Bytes)];
 
     public override string Name => "config";
 

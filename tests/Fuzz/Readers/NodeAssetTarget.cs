@@ -24,8 +24,8 @@ public sealed class NodeAssetTarget : FuzzTarget
         """,
     ];
 
-    private readonly List<byte[]> corpus = [.. global::Tarvo.Fuzz.Corpus.SceneRoots(), .. WithFiles.Select(Encoding.UTF8.GetBytes)];
-    private readonly DirectoryAssetSource source = new(global::Tarvo.Fuzz.Corpus.Sources);
+    private readonly List<byte[]> corpus = [.. RealFiles.SceneRoots(), .. WithFiles.Select(Encoding.UTF8.GetBytes)];
+    private readonly DirectoryAssetSource source = new(RealFiles.Sources);
     private Runtime runtime = SceneTarget.NewRuntime();
 
     public NodeAssetTarget()

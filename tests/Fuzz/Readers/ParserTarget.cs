@@ -16,7 +16,7 @@ public sealed class ParserTarget : FuzzTarget
         "#FF8800", "#FF880080", "-1.5e3,2E-2", " 1 , 2 ", ";", ",", "", "1,2,3,4,5",
     ];
 
-    private readonly List<byte[]> corpus = [.. global::Tarvo.Fuzz.Corpus.Values().Concat(Typical).Distinct(StringComparer.Ordinal).Select(Encoding.Unicode.GetBytes)];
+    private readonly List<byte[]> corpus = [.. RealFiles.Values().Concat(Typical).Distinct(StringComparer.Ordinal).Select(Encoding.Unicode.GetBytes)];
 
     public override string Name => "parsers";
 

@@ -23,7 +23,7 @@ public sealed class PictureTarget : FuzzTarget
 
     public PictureTarget()
     {
-        var pictures = Directory.GetFiles(Path.Combine(global::Tarvo.Fuzz.Corpus.Sources, "Image", "UI"), "*.png")
+        var pictures = Directory.GetFiles(Path.Combine(RealFiles.Sources, "Image", "UI"), "*.png")
             .Order(StringComparer.Ordinal).Select(File.ReadAllBytes).Append(Jpeg);
         foreach (var picture in pictures)
         {

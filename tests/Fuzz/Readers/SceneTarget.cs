@@ -14,8 +14,8 @@ public sealed class SceneTarget : FuzzTarget
 {
     private readonly List<byte[]> corpus =
     [
-        [0, .. File.ReadAllBytes(global::Tarvo.Fuzz.Corpus.BootScene)],
-        [1, .. File.ReadAllBytes(global::Tarvo.Fuzz.Corpus.DemoScene)],
+        [0, .. File.ReadAllBytes(RealFiles.BootScene)],
+        [1, .. File.ReadAllBytes(RealFiles.DemoScene)],
     ];
 
     private Runtime runtime = NewRuntime();

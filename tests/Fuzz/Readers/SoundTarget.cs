@@ -9,7 +9,7 @@ namespace Tarvo.Fuzz.Readers;
 /// </summary>
 public sealed class SoundTarget : FuzzTarget
 {
-    private readonly List<byte[]> corpus = [.. Directory.GetFiles(Path.Combine(global::Tarvo.Fuzz.Corpus.Sources, "Sound"), "SE_*.mp3")
+    private readonly List<byte[]> corpus = [.. Directory.GetFiles(Path.Combine(RealFiles.Sources, "Sound"), "SE_*.mp3")
         .Order(StringComparer.Ordinal).Select(File.ReadAllBytes)];
 
     public override string Name => "sound";

@@ -5,7 +5,7 @@ using System.Text.Json.Nodes;
 namespace Tarvo.Fuzz;
 
 /// <summary>The real files the mutations start from, read from the repository.</summary>
-public static class Corpus
+public static class RealFiles
 {
     private static readonly Lazy<string> RootPath = new(FindRoot);
 
