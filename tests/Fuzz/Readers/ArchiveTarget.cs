@@ -27,17 +27,15 @@ public sealed class ArchiveTarget : FuzzTarget
     {
         TarvoGame.Register();
         ScriptTypes.Register(typeof(Tarvo.App.DemoScene).Assembly);
-        texts = [.. RealFiles.SceneRoots()];
-        var withFiles = NodeAssetTarget.WithFiles.Select(Encoding.UTF8.GetBytes).ToList();
-        texts.AddRange(withFiles);
-        string sources = RealFiles.Sources;
-        var picture = new[] { "Image/UI/Dice1.png", "Image/UI/Dice6.png" }.ToDictionary(p => p, p => File.ReadAllBytes(Path.Combine(sources, p)));
-        var sound = new Dictionary<string, byte[]> { ["Sound/SE_Click.mp3"] = File.ReadAllBytes(Path.Combine(sources, "Sound", "SE_Click.mp3")) };
+        texts = [.. RealFiles.SceneRoots(), .. NodeAssetTarget.WithFiles.Select(Encoding.UTF8.GetBytes)];
         foreach (var text in texts)
         {
-            var files = text == withFiles[0] ? picture : text == withFiles[1] ? sound : [];
+            // Each archive holds the files its asset names, as the packer packs them.
+            string json = Encoding.UTF8.GetString(text);
+            var files = NodeAssetTarget.NamedFiles.Where(f => json.Contains(f, StringComparison.Ordinal))
+                .ToDictionary(f => f, f => File.ReadAllBytes(Path.Combine(RealFiles.Sources, f)));
             using var output = new MemoryStream();
-            AssetArchive.Write(output, "Fuzzed", Encoding.UTF8.GetString(text), files);
+            AssetArchive.Write(output, "Fuzzed", json, files);
             corpus.Add(output.ToArray());
         }
     }

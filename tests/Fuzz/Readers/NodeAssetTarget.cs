@@ -6,7 +6,7 @@ namespace Tarvo.Fuzz.Readers;
 /// <summary>
 /// Node assets (screens, element templates) read from their text, with pictures and clips from the
 /// project's Sources folder, then instantiated and stepped. The real inputs are the root nodes of
-/// the demo scene and two nodes naming a real picture and a real sound. Documented: an
+/// the demo scene and nodes naming real pictures, sprites, an atlas and a sound. Documented: an
 /// <see cref="AssetFormatException"/> naming the file; nothing else may escape.
 /// </summary>
 public sealed class NodeAssetTarget : FuzzTarget
@@ -22,7 +22,17 @@ public sealed class NodeAssetTarget : FuzzTarget
         """
         { "name": "Click", "scripts": [ { "type": "AudioPlayer", "fields": { "Clip": "Sound/SE_Click.mp3", "Volume": 0.8, "Loop": false } } ] }
         """,
+        """
+        { "name": "Atlas", "layer": "UI", "scripts": [ { "type": "RectTransform" },
+          { "type": "Image", "fields": { "Sprite": { "texture": "Image/UI/Dice2.png", "rect": [0, 0, 32, 32], "pivot": [0.5, 0.5], "name": "corner" } } },
+          { "type": "AtlasComponent", "fields": { "spriteAtlas": { "name": "dice", "sprites": [ "Image/UI/Dice3.png",
+            { "texture": "Image/UI/Dice4.png", "rect": [8, 8, 16, 16], "name": "middle" } ] } } } ] }
+        """,
     ];
+
+    /// <summary>The files below Sources that <see cref="WithFiles"/> name.</summary>
+    public static readonly string[] NamedFiles =
+        ["Image/UI/Dice1.png", "Image/UI/Dice2.png", "Image/UI/Dice3.png", "Image/UI/Dice4.png", "Image/UI/Dice6.png", "Sound/SE_Click.mp3"];
 
     private readonly List<byte[]> corpus = [.. RealFiles.SceneRoots(), .. WithFiles.Select(Encoding.UTF8.GetBytes)];
     private readonly DirectoryAssetSource source = new(RealFiles.Sources);
