@@ -18,8 +18,8 @@ public sealed class ReaderFuzzTests : IDisposable
     {
         { "config", 3000 },
         // A packaged boot per input: fewer of them.
-        { "boot", 1500 },
-        { "player-data", 2000 },
+        { "boot", 2000 },
+        { "player-data", 3000 },
         { "pictures", 3000 },
         { "parsers", 3000 },
         { "cipher-settings", 3000 },
