@@ -57,12 +57,19 @@ if (options.Headless)
 
     // Never touches Raylib: without a display, opening a window would take the process down.
     var runner = new HeadlessRunner(runtime);
-    for (int frame = 0; options.Frames is not { } frames || frame < frames; frame++)
+    if (options.SaveLoop)
     {
-        runner.Step();
-        if (AutoPlayer.Current is { Finished: true })
+        SaveLoop.Run(runner, options.Frames);
+    }
+    else
+    {
+        for (int frame = 0; options.Frames is not { } frames || frame < frames; frame++)
         {
-            break;
+            runner.Step();
+            if (AutoPlayer.Current is { Finished: true })
+            {
+                break;
+            }
         }
     }
 
