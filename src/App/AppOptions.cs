@@ -46,6 +46,9 @@ public sealed record AppOptions
     /// <summary>With <see cref="Autoplay"/>: quit after this many battles, each reported in a line.</summary>
     public int? Battles { get; init; }
 
+    /// <summary>Battle tuning values overridden for this run by <c>--tune NAME=VALUE</c>; null keeps the scene's.</summary>
+    public BattleTuning? Tuning { get; init; }
+
     public const string Usage =
         """
         Usage: Tarvo [options]
@@ -64,6 +67,9 @@ public sealed record AppOptions
           --demo             show the engine's demo scene instead of the battle
           --autoplay         the player's side plays by itself (stick, start and restart buttons)
           --battles N        with --autoplay: report each battle, then a summary, after N battles quit
+          --tune NAME=VALUE  override a battle tuning value for this run (repeatable); the names:
+        """ + "\n" + BattleTuning.Help + "\n" +
+        """
           --save-loop        development: headless, write the player data every frame, for crash tests
           --help             show this text
         """;
@@ -143,6 +149,18 @@ public sealed record AppOptions
 
                     o = o with { Battles = battles };
                     break;
+                case "--tune":
+                    string t = Value();
+                    try
+                    {
+                        o = o with { Tuning = (o.Tuning ?? new BattleTuning()).With(t) };
+                    }
+                    catch (FormatException e)
+                    {
+                        throw new UsageException($"--tune: {e.Message}");
+                    }
+
+                    break;
                 case "--save-loop":
                     NoValue();
                     o = o with { SaveLoop = true };
@@ -212,6 +230,11 @@ public sealed record AppOptions
         if (o.Battles is not null && !o.Autoplay)
         {
             throw new UsageException("--battles counts self-played battles; it needs --autoplay");
+        }
+
+        if (o.Tuning is not null && o.Demo)
+        {
+            throw new UsageException("--tune changes the battle; it cannot be combined with --demo");
         }
 
         if (o.Headless)

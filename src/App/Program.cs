@@ -102,7 +102,7 @@ static bool Boot(Runtime runtime, AppOptions options)
         }
         else
         {
-            BattleScene.Load(runtime);
+            BattleScene.Load(runtime, options.Tuning);
         }
 
         if (options.Autoplay)
