@@ -1,0 +1,255 @@
+using System.Reflection;
+using Tarvo.Engine;
+
+/// <summary>
+/// A count of everything a long session could pile up: the scene's nodes (the live ones, the copies
+/// the battle's dice and cube pools hold, and the nodes outside those copies), scripts and physics
+/// bodies; pending timers,
+/// delayed calls and routines; the listeners of entity properties (<see cref="BindPropManager"/>), of
+/// the scripts' events (buttons' clicks, event triggers, any <see cref="SceneEventBase"/> field) and of
+/// the game's static events; and the managed heap after a full collection. The soak run takes one at
+/// the same moment of many battles (a battle's start, when the restart has put every copy back in its
+/// pool) and compares them. Taking one walks the scene and uses reflection: it is a diagnostic, never
+/// called per frame.
+/// </summary>
+public readonly record struct BattleCensus(
+    int LiveNodes,
+    int PooledNodes,
+    int InUse,
+    int OtherNodes,
+    int Scripts,
+    int Bodies,
+    int Timers,
+    int PropListeners,
+    int EventListeners,
+    int StaticListeners,
+    long HeapBytes)
+{
+    private static readonly Dictionary<Type, FieldInfo[]> EventFields = [];
+    private static FieldInfo[]? staticDelegates;
+
+    /// <summary>Counts that must be the same at the same moment of every battle, with their names, for
+    /// messages: all but the pools' copies, which may grow to the most a battle had out at once, and
+    /// the heap, which is measured rather than compared.</summary>
+    public IEnumerable<(string Name, int Count)> Steady =>
+    [
+        ("live nodes", LiveNodes), ("nodes outside the pools", OtherNodes), ("scripts outside the pools", Scripts),
+        ("bodies", Bodies), ("timers", Timers), ("property listeners", PropListeners),
+        ("event listeners", EventListeners), ("static listeners", StaticListeners),
+    ];
+
+    /// <summary>The battle's pools, each with its template: the thrown dice and the small cubes.</summary>
+    public static (SceneNode Parent, SceneNode Template)[] Pools()
+    {
+        var pools = new List<(SceneNode, SceneNode)>(2);
+        if (GameComponent.Instance?.mShotComponnent is { mBullet: { } die } shot)
+        {
+            pools.Add((shot.Node, die));
+        }
+
+        if (CubeParentComponent.Instance is { mItem: { } cube } cubes)
+        {
+            pools.Add((cubes.Node, cube));
+        }
+
+        return [.. pools];
+    }
+
+    /// <summary>The copies of the pools' templates now shown, that is taken from their pool; no
+    /// allocation, so the soak run counts it every frame for the most ever out at once.</summary>
+    public static int CopiesInUse((SceneNode Parent, SceneNode Template)[] pools)
+    {
+        int n = 0;
+        foreach (var (parent, template) in pools)
+        {
+            var children = parent.Children;
+            for (int i = 0; i < children.Count; i++)
+            {
+                n += children[i] != template && children[i].ActiveSelf ? 1 : 0;
+            }
+        }
+
+        return n;
+    }
+
+    /// <summary>Counts the runtime's scene and the game's services now; with <paramref name="heap"/> it
+    /// first collects fully, so <see cref="HeapBytes"/> holds only what is still reachable.</summary>
+    public static BattleCensus Take(Runtime runtime, bool heap = true)
+    {
+        var pools = Pools();
+        int live = 0, other = 0, scripts = 0, events = 0, copies = 0;
+        foreach (var root in runtime.Roots)
+        {
+            Walk(root, pools, ref live, ref other, ref scripts, ref events, ref copies);
+        }
+
+        int inUse = CopiesInUse(pools);
+
+        int timers = runtime.Invokes.PendingCount + runtime.Routines.Count;
+        if (SC.GetC<TimerManager>() is { } tm)
+        {
+            foreach (var list in tm.mTimerDic.Values)
+            {
+                timers += list.dicRunTeam.Count + list.dicAddTeam.Count + list.frameCallbackList.Count;
+            }
+        }
+
+        int props = 0;
+        foreach (var byProp in BindPropManager.customCallbackTable.Values)
+        {
+            foreach (var listeners in byProp.Values)
+            {
+                props += listeners.Count;
+            }
+        }
+
+        long bytes = 0;
+        if (heap)
+        {
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+            GC.Collect();
+            bytes = GC.GetTotalMemory(forceFullCollection: true);
+        }
+
+        return new BattleCensus(live, copies - inUse, inUse, other, scripts, runtime.Physics.BodyCount, timers, props, events, StaticListenerCount(), bytes);
+    }
+
+    /// <summary>A line of the counts, for the benchmark's table and test messages.</summary>
+    public override string ToString() =>
+        $"live nodes {LiveNodes}, pooled nodes {PooledNodes} (+{InUse} in use), other nodes {OtherNodes}, scripts {Scripts}, bodies {Bodies}, timers {Timers}, " +
+        $"property listeners {PropListeners}, event listeners {EventListeners}, static listeners {StaticListeners}, heap {HeapBytes / 1024.0 / 1024.0:F1} MiB";
+
+    /// <summary>Counts a node tree: live nodes everywhere; scripts, their listeners and the nodes
+    /// themselves only outside the pools' copies (each copy counted once, as pooled or in use).</summary>
+    private static void Walk(SceneNode node, (SceneNode Parent, SceneNode Template)[] pools, ref int live, ref int other, ref int scripts, ref int events, ref int copies)
+    {
+        live += node.ActiveInHierarchy ? 1 : 0;
+        other++;
+        foreach (var script in node.Scripts)
+        {
+            scripts++;
+            events += ListenersOf(script);
+        }
+
+        bool isPool = false;
+        SceneNode? template = null;
+        foreach (var (parent, t) in pools)
+        {
+            if (parent == node)
+            {
+                isPool = true;
+                template = t;
+            }
+        }
+
+        foreach (var child in node.Children)
+        {
+            if (isPool && child != template)
+            {
+                copies++;
+                LiveIn(child, ref live);
+                continue;
+            }
+
+            Walk(child, pools, ref live, ref other, ref scripts, ref events, ref copies);
+        }
+    }
+
+    private static void LiveIn(SceneNode node, ref int live)
+    {
+        if (!node.ActiveInHierarchy)
+        {
+            return;
+        }
+
+        live++;
+        foreach (var child in node.Children)
+        {
+            LiveIn(child, ref live);
+        }
+    }
+
+    private static int ListenersOf(SceneScript script)
+    {
+        int n = 0;
+        foreach (var field in FieldsOf(script.GetType()))
+        {
+            if (field.GetValue(script) is SceneEventBase e)
+            {
+                n += e.ListenerCount + e.StoredCalls.Count;
+            }
+        }
+
+        if (script is EventTrigger trigger)
+        {
+            foreach (var entry in trigger.Triggers)
+            {
+                n += entry.Callback.ListenerCount + entry.Callback.StoredCalls.Count;
+            }
+        }
+
+        return n;
+    }
+
+    private static FieldInfo[] FieldsOf(Type type)
+    {
+        if (!EventFields.TryGetValue(type, out var fields))
+        {
+            var list = new List<FieldInfo>();
+            for (var t = type; t is not null && t != typeof(object); t = t.BaseType)
+            {
+                foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                {
+                    if (typeof(SceneEventBase).IsAssignableFrom(f.FieldType))
+                    {
+                        list.Add(f);
+                    }
+                }
+            }
+
+            fields = [.. list];
+            EventFields[type] = fields;
+        }
+
+        return fields;
+    }
+
+    /// <summary>Handlers on the game's static events and delegate fields (such as the controller's
+    /// landing and end events), which outlive every scene and so hold whatever subscribed.</summary>
+    private static int StaticListenerCount()
+    {
+        if (staticDelegates is null)
+        {
+            var list = new List<FieldInfo>();
+            foreach (var type in typeof(BattleCensus).Assembly.GetTypes())
+            {
+                if (type.ContainsGenericParameters)
+                {
+                    continue;
+                }
+
+                foreach (var f in type.GetFields(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                {
+                    if (typeof(Delegate).IsAssignableFrom(f.FieldType) && !f.IsLiteral && !f.IsInitOnly)
+                    {
+                        list.Add(f);
+                    }
+                }
+            }
+
+            staticDelegates = [.. list];
+        }
+
+        int n = 0;
+        foreach (var f in staticDelegates)
+        {
+            if (f.GetValue(null) is Delegate d)
+            {
+                n += d.GetInvocationList().Length;
+            }
+        }
+
+        return n;
+    }
+}
