@@ -27,6 +27,12 @@ public sealed record AppOptions
 
     public bool Help { get; init; }
 
+    /// <summary>Write everything the run depends on, frame by frame, to this file (see <see cref="ReplaySession"/>).</summary>
+    public string? Record { get; init; }
+
+    /// <summary>Run the recorded game in this file again, frame for frame, checking its state hashes.</summary>
+    public string? Replay { get; init; }
+
     /// <summary>Shows the battle scene instead of the demo scene (until the battle is wired to the start screen).</summary>
     public bool Battle { get; init; }
 
@@ -43,6 +49,9 @@ public sealed record AppOptions
           --seed N           seed the shared random generator with the integer N
           --gm               show the GM debug panel (ads, ad events, win, reset) for this run
           --battle           show the battle scene instead of the demo scene
+          --record FILE      write the run to FILE (seed, settings, every frame's time and input)
+          --replay FILE      run the game recorded in FILE again, frame for frame (window or
+                             --headless), stopping at the first second whose state differs
           --help             show this text
         """;
 
@@ -136,6 +145,12 @@ public sealed record AppOptions
                 case "--data-dir":
                     o = o with { DataDir = Value() };
                     break;
+                case "--record":
+                    o = o with { Record = Value() };
+                    break;
+                case "--replay":
+                    o = o with { Replay = Value() };
+                    break;
                 default:
                     throw new UsageException($"unknown option '{arg}'");
             }
@@ -146,6 +161,7 @@ public sealed record AppOptions
             throw new UsageException("--screenshot needs a window; it cannot be combined with --headless");
         }
 
+        ReplaySession.CheckOptions(o);
         return o;
     }
 }

@@ -22,18 +22,32 @@ if (options.Help)
     return 0;
 }
 
+ReplaySession? replays;
+try
+{
+    replays = ReplaySession.Prepare(ref options);
+}
+catch (RecordingException e)
+{
+    // Refused whole, before anything runs: never half a replay.
+    Console.Error.WriteLine($"Tarvo: {e.Message}");
+    return 1;
+}
+
+using var replayScope = replays;
 Log.AddSink(Log.ConsoleSink);
 
 using var runtime = new Runtime(new RuntimeOptions
 {
     Headless = options.Headless,
-    RethrowScriptFaults = options.Headless && !options.KeepGoing,
+    RethrowScriptFaults = replays?.RethrowScriptFaults ?? (options.Headless && !options.KeepGoing),
     Dev = options.Dev,
     DataDir = options.DataDir,
     Seed = options.Seed,
 });
 try
 {
+    replays?.Attach(runtime, options);
     TarvoGame.Boot(runtime, options.Gm);
     if (options.Battle)
     {
@@ -51,26 +65,30 @@ catch (Exception e) when (e is IOException or FormatException or InvalidDataExce
     return 1;
 }
 
-if (options.Headless)
+int code;
+try
 {
-    // Never touches Raylib: without a display, opening a window would take the process down.
-    var runner = new HeadlessRunner(runtime);
-    if (options.Frames is { } frames)
+    if (options.Headless)
     {
-        runner.Step(frames);
+        // Never touches Raylib: without a display, opening a window would take the process down.
+        var runner = new HeadlessRunner(runtime);
+        replays?.StopOnCtrlC(runner);
+        runner.Run(options.Frames);
+        code = 0;
     }
     else
     {
-        while (true)
-        {
-            runner.Step();
-        }
+        code = RunWindow(runtime, options);
     }
-
-    return 0;
+}
+catch (Exception) when (replays is not null)
+{
+    // A fault that stopped the run still closes its recording, so the fault can be replayed.
+    replays.Finish(runtime, 1);
+    throw;
 }
 
-return RunWindow(runtime, options);
+return replays?.Finish(runtime, code) ?? code;
 
 // Kept out of the entry method so a headless run never even loads the window backend's types.
 [MethodImpl(MethodImplOptions.NoInlining)]

@@ -80,7 +80,8 @@ public sealed partial class DesktopHost : IDisposable
             float dt = FrameCount == 0 ? 1f / 60f : (float)(now - last);
             last = now;
             RunFrame(dt);
-            if (options.Frames is { } limit && FrameCount >= limit)
+            // A replay that has played out (or stopped at a difference) ends the window too.
+            if ((options.Frames is { } limit && FrameCount >= limit) || runtime.Tap is { Ended: true })
             {
                 break;
             }
