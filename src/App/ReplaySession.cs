@@ -12,7 +12,7 @@ namespace Tarvo.App;
 /// player's own. The settings that change play are named here, in <see cref="PlaySettings"/>: an option
 /// that changes what happens in a run belongs there.
 /// </summary>
-internal sealed class ReplaySession : IDisposable
+public sealed class ReplaySession : IDisposable
 {
     private readonly string? recordPath;
     private readonly Recording? recording;
