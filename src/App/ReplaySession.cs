@@ -119,7 +119,8 @@ public sealed class ReplaySession : IDisposable
             Identity = Identity,
             Seed = options.Seed ?? 0,
             Settings = PlaySettings(options, runtime.RethrowScriptFaults),
-            DataFiles = RecordingHeader.SnapshotFolder(runtime.Device.PersistentDataPath),
+            // The analytics log is only ever appended to; it would make recordings grow with every run.
+            DataFiles = RecordingHeader.SnapshotFolder(runtime.Device.PersistentDataPath, static name => name != DesktopAnalyticsSDK.FileName),
         };
         recorder = new FrameRecorder(recordPath!, header, BattleStateHash.Of);
         recorder.Attach(runtime);

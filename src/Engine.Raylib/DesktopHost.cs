@@ -11,6 +11,8 @@ namespace Tarvo.Engine.Raylib;
 /// The window is resizable; the design size (the runtime's screen size) never changes, so game code
 /// and the pointer always speak design pixels. ESC is a game key, not a quit key: only the window's
 /// close button ends the loop. Runs on the calling thread, which must be the process's main thread.
+/// Under a replay (<see cref="Runtime.Tap"/>) the frames run on the recorded time steps and input, not
+/// the measured ones, and the loop ends with the replay.
 /// </summary>
 public sealed partial class DesktopHost : IDisposable
 {

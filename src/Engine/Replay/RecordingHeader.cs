@@ -40,8 +40,9 @@ public sealed class RecordingHeader
     }
 
     /// <summary>The plain files directly in <paramref name="folder"/> (none when it does not exist), in
-    /// name order, so the same folder always gives the same header.</summary>
-    public static IReadOnlyList<RecordedFile> SnapshotFolder(string folder)
+    /// name order, so the same folder always gives the same header; <paramref name="include"/> (given
+    /// the file name) leaves out files the game only writes, such as logs.</summary>
+    public static IReadOnlyList<RecordedFile> SnapshotFolder(string folder, Func<string, bool>? include = null)
     {
         if (!Directory.Exists(folder))
         {
@@ -53,6 +54,11 @@ public sealed class RecordingHeader
         var files = new List<RecordedFile>(names.Length);
         foreach (var path in names)
         {
+            if (include is not null && !include(Path.GetFileName(path)))
+            {
+                continue;
+            }
+
             files.Add(new RecordedFile(Path.GetFileName(path), File.ReadAllBytes(path)));
         }
 

@@ -260,5 +260,6 @@ public sealed class ReplayTests : IDisposable
         Assert.Equal([1, 2, 3, 250], System.IO.File.ReadAllBytes(Path.Combine(restored, "kk.aka")));
         Assert.Equal("ä", System.IO.File.ReadAllText(Path.Combine(restored, "a.txt")));
         Assert.Empty(RecordingHeader.SnapshotFolder(File("absent")));
+        Assert.Equal(["kk.aka"], RecordingHeader.SnapshotFolder(data, static name => name != "a.txt").Select(f => f.Name));
     }
 }
