@@ -17,12 +17,12 @@ internal static class AllocBench
     {
         const int n = 1000;
         long bare;
-        using (var world = new CubeScene.Bare(n, multiThreaded: false))
+        using (var world = new CubeScene.Bare(n, deterministic: true))
         {
             bare = PerFrame(world.Frame);
         }
 
-        var (runtime, runner) = CubeScene.BuildEngine(n, multiThreaded: false);
+        var (runtime, runner) = CubeScene.BuildEngine(n, deterministic: true);
         using (runtime)
         {
             foreach (var root in runtime.Roots)

@@ -54,10 +54,9 @@ internal static class CubeScene
         protected internal override void Update() => Node.Position = Base + new Vec3(0f, PlatformLift(Clock.Time), 0f);
     }
 
-    public static (Runtime Runtime, HeadlessRunner Runner) BuildEngine(int count, bool multiThreaded)
+    public static (Runtime Runtime, HeadlessRunner Runner) BuildEngine(int count, bool deterministic)
     {
-        var runtime = new Runtime();
-        runtime.Physics.MultiThreaded = multiThreaded;
+        var runtime = new Runtime(new RuntimeOptions { DeterministicPhysics = deterministic });
         runtime.Physics.Substeps = Substeps;
         foreach (var centre in PlatformCentres)
         {
@@ -85,10 +84,10 @@ internal static class CubeScene
         private readonly bool multiThreaded;
         private double time;
 
-        public Bare(int count, bool multiThreaded)
+        public Bare(int count, bool deterministic)
         {
-            this.multiThreaded = multiThreaded;
-            World = new World { SolveMode = SolveMode.Deterministic, Gravity = new JVector(0f, -9.81f, 0f), SubstepCount = Substeps };
+            multiThreaded = !deterministic;
+            World = new World { SolveMode = deterministic ? SolveMode.Deterministic : SolveMode.Regular, Gravity = new JVector(0f, -9.81f, 0f), SubstepCount = Substeps };
             for (int i = 0; i < PlatformCentres.Length; i++)
             {
                 var p = World.CreateRigidBody();

@@ -5,81 +5,50 @@ namespace Tarvo.Bench;
 
 /// <summary>
 /// A headless engine frame with N resting cubes on two moving kinematic platforms against bare Jitter2
-/// stepping the same bodies the same way, in the same threading mode (goal: ratio at most 1.1), and
-/// the managed bytes each allocates per frame in steady state.
+/// stepping the same bodies the same way, in both physics modes: deterministic (one thread, as tests,
+/// headless and seeded runs step) and fast (regular solver on the worker threads, as the game in its
+/// window steps). Goal: ratio at most 1.1. Also the engine's own share of a frame (its time outside
+/// Jitter2's step, against the bare frame), which unlike the ratio hardly depends on how busy the
+/// machine is, and the managed bytes each allocates per frame (all threads).
 /// </summary>
 internal static class PhysicsBench
 {
-    private const int SettleFrames = 180;
-    private const int MeasureFrames = 300;
-    private const int Rounds = 2;
+    /// <summary>Frames over which the engine's own share (time outside Jitter2's step) is taken, after the timing.</summary>
+    private const int OwnFrames = 300;
 
     public static void Run()
     {
-        Console.WriteLine($"{MeasureFrames} frames after {SettleFrames} settling frames, best of {Rounds} rounds; 1/60 s step, {CubeScene.Substeps} substeps, deterministic solver");
-        Console.WriteLine($"{"cubes",6} {"threads",8} {"bare ms",9} {"ours ms",9} {"ratio",7} {"bare B/f",9} {"ours B/f",9} {"awake",6} {"on pans",8}");
-        foreach (bool multi in (bool[])[false, true])
+        var timing = new PairedTiming();
+        Console.WriteLine($"1/60 s step, {CubeScene.Substeps} substeps, {Environment.ProcessorCount} cores; {timing.Describe()}");
+        Console.WriteLine($"{"cubes",6} {"mode",14} {"bare ms",22} {"ours ms",22} {"ratio",20} {"own ms",8} {"own",6} {"bare B/f",9} {"ours B/f",9} {"awake",6} {"on pans",8}");
+        foreach (bool deterministic in (bool[])[true, false])
         {
-            foreach (int n in (int[])[100, 1000, 2000])
+            foreach (int n in (int[])[100, 1000, 2000, 4000])
             {
-                Measure(n, multi);
+                Measure(timing, n, deterministic);
             }
         }
     }
 
-    private static void Measure(int n, bool multi)
+    private static void Measure(PairedTiming timing, int n, bool deterministic)
     {
-        double bareMs = double.MaxValue, oursMs = double.MaxValue;
-        long bareBytes = long.MaxValue, oursBytes = long.MaxValue;
-        int awake = 0, onPans = 0;
-        for (int round = 0; round < Rounds; round++)
+        using var bare = new CubeScene.Bare(n, deterministic);
+        var (runtime, runner) = CubeScene.BuildEngine(n, deterministic);
+        using (runtime)
         {
-            using (var bare = new CubeScene.Bare(n, multi))
+            var result = timing.Run(bare.Frame, () => runner.Step());
+            long own = runtime.Physics.OwnTicks;
+            runner.Step(OwnFrames);
+            double ownMs = Stopwatch.GetElapsedTime(0, runtime.Physics.OwnTicks - own).TotalMilliseconds / OwnFrames;
+            int onPans = 0;
+            foreach (var centre in CubeScene.PlatformCentres)
             {
-                for (int i = 0; i < SettleFrames; i++)
-                {
-                    bare.Frame();
-                }
-
-                var (ms, bytes) = Time(bare.Frame);
-                bareMs = Math.Min(bareMs, ms);
-                bareBytes = Math.Min(bareBytes, bytes);
+                onPans += runtime.Physics.CountInSphere(centre, 9f, 1 << GameLayers.CBItem);
             }
 
-            var (runtime, runner) = CubeScene.BuildEngine(n, multi);
-            using (runtime)
-            {
-                runner.Step(SettleFrames);
-                var (ms, bytes) = Time(() => runner.Step());
-                oursMs = Math.Min(oursMs, ms);
-                oursBytes = Math.Min(oursBytes, bytes);
-                awake = CountAwake(runtime);
-                onPans = 0;
-                foreach (var centre in CubeScene.PlatformCentres)
-                {
-                    onPans += runtime.Physics.CountInSphere(centre, 9f, 1 << GameLayers.CBItem);
-                }
-            }
+            string mode = deterministic ? "deterministic" : "fast";
+            Console.WriteLine($"{n,6} {mode,14} {result.BareMs.Format("F3"),22} {result.OursMs.Format("F3"),22} {result.Ratio.Format("F3"),20} {ownMs,8:F3} {ownMs / result.BareMs.Median,6:P1} {result.BareBytesPerFrame,9} {result.OursBytesPerFrame,9} {CountAwake(runtime),6} {onPans,8}");
         }
-
-        Console.WriteLine($"{n,6} {(multi ? "multi" : "single"),8} {bareMs,9:F3} {oursMs,9:F3} {oursMs / bareMs,7:F3} {bareBytes,9} {oursBytes,9} {awake,6} {onPans,8}");
-    }
-
-    /// <summary>Mean milliseconds and managed bytes (all threads) per frame over the measured frames.</summary>
-    internal static (double Ms, long BytesPerFrame) Time(Action frame)
-    {
-        GC.Collect();
-        GC.WaitForPendingFinalizers();
-        long before = GC.GetTotalAllocatedBytes(precise: true);
-        var watch = Stopwatch.StartNew();
-        for (int i = 0; i < MeasureFrames; i++)
-        {
-            frame();
-        }
-
-        watch.Stop();
-        long bytes = GC.GetTotalAllocatedBytes(precise: true) - before;
-        return (watch.Elapsed.TotalMilliseconds / MeasureFrames, bytes / MeasureFrames);
     }
 
     /// <summary>Dynamic bodies not asleep: the moving pans keep every stack awake, the load measured.</summary>

@@ -10,9 +10,10 @@ namespace Tarvo.Bench;
 /// <summary>
 /// A rendered frame of the battle's look: N cubes (half red, half blue) resting in columns on two
 /// platforms that rise and sink, lit, in a 540 × 960 window. Our side is a whole desktop frame
-/// (the runtime's frame moving the platforms, then the scene renderer and the letterboxed present);
-/// the bare side does the same work straight on Raylib: the same matrices computed by hand, the same
-/// meshes and shaders, two instanced draws plus the two platforms, the same present. Frames are timed
+/// (the runtime's frame moving the platforms, then the scene renderer drawing into the window, here
+/// without its shadow map and multisampling, which are measured apart); the bare side does the same
+/// work straight on Raylib: the same matrices computed by hand, the same meshes and shaders, two
+/// instanced draws plus the two platforms, straight into the window. Frames are timed
 /// in alternating blocks so drift (CPU clocks, the X server) hits both sides alike. Needs a display
 /// (xvfb-run).
 /// </summary>
@@ -40,6 +41,14 @@ internal static class RenderBench
             Console.WriteLine($"{n,5}  {ours,8:F3}  {bare,8:F3}  {ours / bare,6:F3}  {bytes,12:F1}");
         }
 
+        // The bare side draws no shadow map and no multisampling, so the table above compares ours
+        // without them; the window's own passes are measured apart, ours against ours.
+        Console.WriteLine("window passes at 1,000 cubes, ours: none / 4x MSAA / MSAA + shadow map (2048², 3x3 PCF)");
+        var none = Measure(1000, new DesktopHostOptions { TargetFps = 0, Audio = false, WindowSize = (Width, Height), Antialiasing = false, Shadows = false }).Ours;
+        var msaa = Measure(1000, new DesktopHostOptions { TargetFps = 0, Audio = false, WindowSize = (Width, Height), Antialiasing = true, Shadows = false }).Ours;
+        var both = Measure(1000, new DesktopHostOptions { TargetFps = 0, Audio = false, WindowSize = (Width, Height), Antialiasing = true, Shadows = true }).Ours;
+        Console.WriteLine($"       {none,8:F3}  {msaa,8:F3}  {both,8:F3} ms");
+
         var (ms, uiBytes) = MeasureTexts(40);
         Console.WriteLine($"ui: 40 wrapped Latin and Chinese texts laid out and drawn: {ms:F3} ms per frame, {uiBytes:F1} B/frame");
     }
@@ -60,7 +69,7 @@ internal static class RenderBench
             text.Content = $"Throw the dice onto the other pan, {i}: 天平上的骰子 sink the heavier side";
         }
 
-        using var host = new DesktopHost(runtime, new DesktopHostOptions { TargetFps = 0, Audio = false, Title = "Tarvo text bench" });
+        using var host = new DesktopHost(runtime, new DesktopHostOptions { TargetFps = 0, Audio = false, Antialiasing = false, WindowSize = (Width, Height), Title = "Tarvo text bench" });
         host.Open();
         const float dt = 1f / 60f;
         for (int i = 0; i < WarmFrames; i++)
@@ -81,11 +90,11 @@ internal static class RenderBench
         return (ms, (GC.GetAllocatedBytesForCurrentThread() - before) / (double)frames);
     }
 
-    private static (double Ours, double Bare, double BytesPerFrame) Measure(int count)
+    private static (double Ours, double Bare, double BytesPerFrame) Measure(int count, DesktopHostOptions? options = null)
     {
         using var runtime = new Runtime(new RuntimeOptions { Headless = false, ScreenWidth = Width, ScreenHeight = Height });
         Build(runtime, count);
-        using var host = new DesktopHost(runtime, new DesktopHostOptions { TargetFps = 0, Audio = false, Title = "Tarvo render bench" });
+        using var host = new DesktopHost(runtime, options ?? new DesktopHostOptions { TargetFps = 0, Audio = false, Antialiasing = false, Shadows = false, WindowSize = (Width, Height), Title = "Tarvo render bench" });
         host.Open();
         using var bare = new BareScene(count);
         const float dt = 1f / 60f;
@@ -177,7 +186,6 @@ internal static class RenderBench
         private readonly Mesh cube = Rl.GenMeshCube(1f, 1f, 1f);
         private readonly Shader plain = Rl.LoadShaderFromMemory(LitShaders.Vertex, LitShaders.Fragment);
         private readonly Shader instanced = Rl.LoadShaderFromMemory(LitShaders.VertexInstanced, LitShaders.Fragment);
-        private readonly RenderTexture2D screen = Rl.LoadRenderTexture(Width, Height);
         private Raylib_cs.Material plainMaterial = Rl.LoadMaterialDefault();
         private Raylib_cs.Material instancedMaterial = Rl.LoadMaterialDefault();
 
@@ -210,7 +218,8 @@ internal static class RenderBench
         public void Frame(double time)
         {
             var camera = new Camera3D(new Vec3(0f, 14f, 26f), new Vec3(0f, 1f, 0f), Vec3.UnitY, 50f, CameraProjection.Perspective);
-            Rl.BeginTextureMode(screen);
+            // Straight into the window, as ours draws since it renders at the window's own size.
+            Rl.BeginDrawing();
             Rl.ClearBackground(new Raylib_cs.Color(115, 178, 230, 255));
             Rl.BeginMode3D(camera);
             for (int side = 0; side < 2; side++)
@@ -231,10 +240,6 @@ internal static class RenderBench
             }
 
             Rl.EndMode3D();
-            Rl.EndTextureMode();
-            Rl.BeginDrawing();
-            Rl.ClearBackground(Raylib_cs.Color.DarkBlue);
-            Rl.DrawTexturePro(screen.Texture, new Rectangle(0, 0, Width, -Height), new Rectangle(0, 0, Rl.GetScreenWidth(), Rl.GetScreenHeight()), Vec2.Zero, 0f, Raylib_cs.Color.White);
             Rl.EndDrawing();
         }
 
@@ -242,7 +247,6 @@ internal static class RenderBench
 
         public void Dispose()
         {
-            Rl.UnloadRenderTexture(screen);
             Rl.UnloadShader(plain);
             Rl.UnloadShader(instanced);
             Rl.UnloadMesh(cube);

@@ -25,6 +25,13 @@ public sealed record AppOptions
     /// <summary>Show the GM debug panel for this run, whatever GameConfig's "GM" says.</summary>
     public bool Gm { get; init; }
 
+    /// <summary>The window's client size in pixels from <c>--window WIDTHxHEIGHT</c>; null opens it at
+    /// the remembered size (or the default one).</summary>
+    public (int Width, int Height)? Window { get; init; }
+
+    /// <summary>The frame-rate cap from <c>--fps N</c>; 0 runs unthrottled, null keeps the default (60).</summary>
+    public int? Fps { get; init; }
+
     public bool Help { get; init; }
 
     /// <summary>Write everything the run depends on, frame by frame, to this file (see <see cref="ReplaySession"/>).</summary>
@@ -43,10 +50,13 @@ public sealed record AppOptions
           --headless         run without a window or audio, on a virtual clock of 1/60 s per frame
           --keep-going       headless: log a script's exception and go on instead of stopping
           --frames N         quit after N frames (N >= 1)
-          --screenshot FILE  write a PNG of the last frame before quitting (needs a window)
+          --screenshot FILE  write the last frame as a PNG (FILE ends in .png) at the window's size
+          --window WxH       open the window with a client area of W x H pixels (e.g. 1080x1920)
+          --fps N            cap the frame rate at N frames per second (0: no cap; default 60)
           --dev              development mode: read plain assets from the project's source folder
           --data-dir DIR     keep saved data in DIR instead of the per-user data folder
-          --seed N           seed the shared random generator with the integer N
+          --seed N           seed the shared random generator with the integer N (physics then
+                             repeats too: deterministic solver on one thread, as with --headless)
           --gm               show the GM debug panel (ads, ad events, win, reset) for this run
           --battle           show the battle scene instead of the demo scene
           --record FILE      write the run to FILE (seed, settings, every frame's time and input)
@@ -140,10 +150,34 @@ public sealed record AppOptions
                     o = o with { Seed = seed };
                     break;
                 case "--screenshot":
-                    o = o with { Screenshot = Value() };
+                    string shot = Value();
+                    if (!shot.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+                    {
+                        throw new UsageException($"--screenshot writes PNG pictures only: give a file name ending in .png, not '{shot}'");
+                    }
+
+                    o = o with { Screenshot = shot };
                     break;
                 case "--data-dir":
-                    o = o with { DataDir = Value() };
+                    string dir = Value();
+                    if (dir.Trim().Length == 0)
+                    {
+                        throw new UsageException("--data-dir needs a folder, not an empty name");
+                    }
+
+                    o = o with { DataDir = dir };
+                    break;
+                case "--window":
+                    o = o with { Window = ParseSize(Value()) };
+                    break;
+                case "--fps":
+                    string n = Value();
+                    if (!int.TryParse(n, NumberStyles.None, CultureInfo.InvariantCulture, out int fps) || fps > 1000)
+                    {
+                        throw new UsageException($"--fps wants a whole number from 0 (no cap) to 1000, not '{n}'");
+                    }
+
+                    o = o with { Fps = fps };
                     break;
                 case "--record":
                     o = o with { Record = Value() };
@@ -156,12 +190,35 @@ public sealed record AppOptions
             }
         }
 
-        if (o.Headless && o.Screenshot is not null)
+        if (o.Headless)
         {
-            throw new UsageException("--screenshot needs a window; it cannot be combined with --headless");
+            string? windowOnly = o.Screenshot is not null ? "--screenshot" : o.Window is not null ? "--window" : o.Fps is not null ? "--fps" : null;
+            if (windowOnly is not null)
+            {
+                throw new UsageException($"{windowOnly} needs a window; it cannot be combined with --headless");
+            }
         }
 
         ReplaySession.CheckOptions(o);
         return o;
+    }
+
+    /// <summary>Smallest and largest window side <c>--window</c> accepts, in pixels.</summary>
+    public const int MinWindowSide = 100;
+
+    public const int MaxWindowSide = 16384;
+
+    private static (int, int) ParseSize(string text)
+    {
+        int x = text.IndexOfAny(['x', 'X']);
+        if (x > 0
+            && int.TryParse(text.AsSpan(0, x), NumberStyles.None, CultureInfo.InvariantCulture, out int w)
+            && int.TryParse(text.AsSpan(x + 1), NumberStyles.None, CultureInfo.InvariantCulture, out int h)
+            && w is >= MinWindowSide and <= MaxWindowSide && h is >= MinWindowSide and <= MaxWindowSide)
+        {
+            return (w, h);
+        }
+
+        throw new UsageException($"--window wants WIDTHxHEIGHT in pixels, each from {MinWindowSide} to {MaxWindowSide} (e.g. 1080x1920), not '{text}'");
     }
 }

@@ -35,7 +35,15 @@ catch (RecordingException e)
 }
 
 using var replayScope = replays;
+if (!options.Headless && Startup.MissingDisplay() is { } noDisplay)
+{
+    // Checked before any window code runs: without a display, opening one takes the process down.
+    Console.Error.WriteLine($"Tarvo: {noDisplay}");
+    return 1;
+}
+
 Log.AddSink(Log.ConsoleSink);
+var errors = new Startup.ErrorWatch();
 
 using var runtime = new Runtime(new RuntimeOptions
 {
@@ -45,22 +53,19 @@ using var runtime = new Runtime(new RuntimeOptions
     DataDir = options.DataDir,
     Seed = options.Seed,
 });
+if (options.Dev && Startup.MissingProjectSources(runtime) is { } noSources)
+{
+    Console.Error.WriteLine($"Tarvo: {noSources}");
+    return 1;
+}
+
 try
 {
+    // Before the boot, which reads the data folder a recording carries.
     replays?.Attach(runtime, options);
-    TarvoGame.Boot(runtime, options.Gm);
-    if (options.Battle)
-    {
-        BattleScene.Load(runtime);
-    }
-    else
-    {
-        DemoScene.Load(runtime);
-    }
 }
-catch (Exception e) when (e is IOException or FormatException or InvalidDataException)
+catch (IOException e)
 {
-    // A missing or damaged file the player can meet: say which and what is wrong, not a stack trace.
     Console.Error.WriteLine($"Tarvo: {e.Message}");
     return 1;
 }
@@ -70,6 +75,12 @@ try
 {
     if (options.Headless)
     {
+        Log.Info(Startup.Banner(runtime, "none (headless)"));
+        if (!Boot(runtime, options))
+        {
+            return 1;
+        }
+
         // Never touches Raylib: without a display, opening a window would take the process down.
         var runner = new HeadlessRunner(runtime);
         replays?.StopOnCtrlC(runner);
@@ -88,12 +99,75 @@ catch (Exception) when (replays is not null)
     throw;
 }
 
-return replays?.Finish(runtime, code) ?? code;
+code = replays?.Finish(runtime, code) ?? code;
+
+// A start-up that stopped on a file it could not use has already said which; the exit code tells
+// scripts and CI too.
+if (code == 0 && options.Frames is not null && errors.Count > 0 && !Startup.GameStarted())
+{
+    string where = Startup.StartUpStop() is { } stop ? $" on {stop.File} ({stop.Why})" : string.Empty;
+    Console.Error.WriteLine($"Tarvo: the start-up stopped{where} after {errors.Count} error(s); the first: {errors.First}");
+    code = 1;
+}
+
+return code;
+
+static bool Boot(Runtime runtime, AppOptions options)
+{
+    try
+    {
+        TarvoGame.Boot(runtime, options.Gm);
+        if (options.Battle)
+        {
+            BattleScene.Load(runtime);
+        }
+        else
+        {
+            DemoScene.Load(runtime);
+        }
+
+        return true;
+    }
+    catch (Exception e) when (e is IOException or FormatException or InvalidDataException)
+    {
+        // A missing or damaged file the player can meet: say which and what is wrong, not a stack trace.
+        Console.Error.WriteLine($"Tarvo: {e.Message}");
+        return false;
+    }
+}
 
 // Kept out of the entry method so a headless run never even loads the window backend's types.
 [MethodImpl(MethodImplOptions.NoInlining)]
 static int RunWindow(Runtime runtime, AppOptions options)
 {
-    using var host = new DesktopHost(runtime, new DesktopHostOptions { Frames = options.Frames, ScreenshotPath = options.Screenshot });
-    return host.Run();
+    string dataDir = runtime.Device.PersistentDataPath;
+    bool saving = Startup.CanWriteTo(dataDir);
+    using var host = new DesktopHost(runtime, new DesktopHostOptions
+    {
+        Frames = options.Frames,
+        ScreenshotPath = options.Screenshot,
+        WindowSize = options.Window,
+        TargetFps = options.Fps ?? 60,
+        SettingsPath = saving ? Path.Combine(dataDir, WindowSettings.FileName) : null,
+        IconPath = Startup.LogoPath(runtime),
+        Notice = saving ? null : "progress will not be saved",
+    });
+    // The window opens first, so the start-up line can name the renderer.
+    try
+    {
+        host.Open();
+    }
+    catch (InvalidOperationException e)
+    {
+        Console.Error.WriteLine($"Tarvo: {e.Message}");
+        return 1;
+    }
+
+    Log.Info(Startup.Banner(runtime, DesktopHost.Renderer));
+    if (!saving)
+    {
+        Log.Warning($"The data folder {dataDir} cannot be written: progress will not be saved");
+    }
+
+    return Boot(runtime, options) ? host.Run() : 1;
 }

@@ -14,7 +14,7 @@ public sealed partial class DesktopHost
     /// come from Raylib's press queue, so a key pressed and released inside one poll still arrives
     /// as a press followed by a release. The mouse is the pointer, mapped through the letterbox
     /// into design pixels (y up); a touch screen reaches Raylib as the same pointer. The window's
-    /// close request is latched here as well.
+    /// close request and the fullscreen keys (F11, Alt+Enter) are latched here as well.
     /// </summary>
     private void QueueInput()
     {
@@ -29,6 +29,14 @@ public sealed partial class DesktopHost
         while ((code = Rl.GetKeyPressed()) != 0)
         {
             var rk = (KeyboardKey)code;
+            bool alt = Rl.IsKeyDown(KeyboardKey.LeftAlt) || Rl.IsKeyDown(KeyboardKey.RightAlt);
+            if (rk == KeyboardKey.F11 || (alt && rk is KeyboardKey.Enter or KeyboardKey.KpEnter))
+            {
+                // The desktop's fullscreen keys belong to the window, not the game.
+                toggleFullscreen = true;
+                continue;
+            }
+
             var key = KeyMap.ToKey(rk);
             if (key == Key.None)
             {

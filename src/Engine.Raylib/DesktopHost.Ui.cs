@@ -6,7 +6,14 @@ public sealed partial class DesktopHost
 
     private void OpenUi() => ui = new UiRenderer(textures);
 
-    private void DrawUi() => ui!.Draw(runtime, screen);
+    private void DrawUi(PixelRect area)
+    {
+        ui!.Draw(runtime, area);
+        if (options.Notice is { } note)
+        {
+            ui.DrawNote(note, area);
+        }
+    }
 
     private void CloseUi()
     {

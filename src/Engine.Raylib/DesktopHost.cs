@@ -6,13 +6,15 @@ namespace Tarvo.Engine.Raylib;
 /// <summary>
 /// The desktop window around a runtime. Each frame: run <see cref="Runtime.Frame"/> with the
 /// measured real time (applying the input queued since the last frame; the frame also feeds the
-/// audio streams), draw the cameras and the UI into a design-sized screen texture, show that texture
-/// letterboxed in the window, then wait for the next frame while polling input.
+/// audio streams), then draw: the shadow map and the cameras with target textures first, then the
+/// screen cameras and the UI into the window's letterbox area at the window's own pixel size
+/// (through a multisampled framebuffer, <see cref="MsaaTarget"/>), then wait for the next frame while polling input. A minimised or hidden
+/// window keeps running the game but draws nothing.
 /// The window is resizable; the design size (the runtime's screen size) never changes, so game code
 /// and the pointer always speak design pixels. ESC is a game key, not a quit key: only the window's
-/// close button ends the loop. Runs on the calling thread, which must be the process's main thread.
-/// Under a replay (<see cref="Runtime.Tap"/>) the frames run on the recorded time steps and input, not
-/// the measured ones, and the loop ends with the replay.
+/// close button ends the loop; F11 and Alt+Enter switch fullscreen. Runs on the calling thread,
+/// which must be the process's main thread. Under a replay (<see cref="Runtime.Tap"/>) the frames run
+/// on the recorded time steps and input, not the measured ones, and the loop ends with the replay.
 /// </summary>
 public sealed partial class DesktopHost : IDisposable
 {
@@ -23,10 +25,13 @@ public sealed partial class DesktopHost : IDisposable
     private readonly DesktopHostOptions options;
     private readonly GpuTextures textures = new();
     private SceneRenderer? scene;
-    private RenderTexture2D screen;
+    private MsaaTarget? msaa;
     private float shakeLeft;
     private bool open;
     private bool closeRequested;
+    private bool captureNext;
+    private Raylib_cs.Image capture;
+    private bool captured;
 
     public DesktopHost(Runtime runtime, DesktopHostOptions? options = null)
     {
@@ -34,11 +39,16 @@ public sealed partial class DesktopHost : IDisposable
         this.options = options ?? new DesktopHostOptions();
     }
 
-    /// <summary>Frames drawn so far.</summary>
+    /// <summary>Frames run so far (drawn or, while minimised, not).</summary>
     public int FrameCount { get; private set; }
+
+    /// <summary>The GPU and OpenGL version the driver reported; known once the window is open.</summary>
+    public static string Renderer => RaylibLog.Renderer;
 
     /// <summary>Opens the window and the audio device and makes the GPU objects. Called by
     /// <see cref="Run"/>; benchmarks call it to drive frames themselves with <see cref="RunFrame"/>.</summary>
+    /// <exception cref="InvalidOperationException">The window could not be opened (no usable
+    /// display or OpenGL 3.3).</exception>
     public void Open()
     {
         if (open)
@@ -46,22 +56,40 @@ public sealed partial class DesktopHost : IDisposable
             return;
         }
 
-        Rl.SetTraceLogLevel(TraceLogLevel.Warning);
+        RaylibLog.Install();
         // No vsync and no Raylib frame cap: the host paces frames itself so it can keep polling
-        // input while it waits (see WaitForNextFrame).
-        Rl.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Rl.InitWindow(runtime.Device.ScreenWidth, runtime.Device.ScreenHeight, options.Title);
+        // input while it waits (see WaitForNextFrame). Hidden until it has its size and place.
+        // The window's own framebuffer is not multisampled: MsaaTarget anti-aliases the picture on
+        // every display, virtual ones included.
+        Rl.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow);
+        var first = OpeningSize();
+        Rl.InitWindow(first.Width, first.Height, options.Title);
+        if (!Rl.IsWindowReady())
+        {
+            // Raylib carries on without a window (and a GL context); nothing after this would work.
+            throw new InvalidOperationException("the window could not be opened (Raylib's lines above say why)");
+        }
+
         Rl.SetExitKey(KeyboardKey.Null);
         Rl.SetTargetFPS(0);
+        PlaceWindow();
+        SetIcon();
+        Rl.ClearWindowState(ConfigFlags.HiddenWindow);
 
-        screen = Rl.LoadRenderTexture(runtime.Device.ScreenWidth, runtime.Device.ScreenHeight);
-        Rl.SetTextureFilter(screen.Texture, TextureFilter.Bilinear);
-        scene = new SceneRenderer(textures);
+        scene = new SceneRenderer(textures, options.Shadows);
+        msaa = options.Antialiasing ? MsaaTarget.Create() : null;
         OpenUi();
         if (options.Audio)
         {
-            // The audio system owns its backend from here on: it updates it each frame and disposes it.
-            runtime.Audio.Backend = new RaylibAudioBackend();
+            if (RaylibAudioBackend.HasSoundCard(out string why))
+            {
+                // The audio system owns its backend from here on: it updates it each frame and disposes it.
+                runtime.Audio.Backend = new RaylibAudioBackend();
+            }
+            else
+            {
+                Log.Info($"Sound is off: {why}");
+            }
         }
 
         runtime.Device.Vibrated += OnVibrated;
@@ -81,6 +109,7 @@ public sealed partial class DesktopHost : IDisposable
             double now = clock.Elapsed.TotalSeconds;
             float dt = FrameCount == 0 ? 1f / 60f : (float)(now - last);
             last = now;
+            captureNext = options.ScreenshotPath is not null && options.Frames is { } n && FrameCount == n - 1;
             RunFrame(dt);
             // A replay that has played out (or stopped at a difference) ends the window too.
             if ((options.Frames is { } limit && FrameCount >= limit) || runtime.Tap is { Ended: true })
@@ -89,6 +118,19 @@ public sealed partial class DesktopHost : IDisposable
             }
 
             WaitForNextFrame(clock, now + period);
+        }
+
+        if (closeRequested)
+        {
+            // The player closed the window: remember where it was for the next run.
+            RememberWindow();
+        }
+
+        if ((closeRequested || (runtime.Tap is { Ended: true } && !captured)) && options.ScreenshotPath is not null && !Rl.IsWindowMinimized())
+        {
+            // Closed (or the replay ended) before the frame limit: picture the scene as it was left.
+            captureNext = true;
+            Draw(0f);
         }
 
         int code = 0;
@@ -103,34 +145,72 @@ public sealed partial class DesktopHost : IDisposable
 
     /// <summary>One frame: the game frame of <paramref name="dt"/> real seconds (with the input
     /// queued since the last frame; audio streams are fed inside it), then drawing, whose buffer
-    /// swap polls the next input.</summary>
+    /// swap polls the next input. While the window is minimised or hidden nothing is drawn and the
+    /// input is polled here instead.</summary>
     public void RunFrame(float dt)
     {
         runtime.Frame(dt);
-        Draw(dt);
+        if (toggleFullscreen)
+        {
+            ToggleFullscreen();
+        }
+
+        if (Rl.IsWindowMinimized() || Rl.IsWindowHidden())
+        {
+            Rl.PollInputEvents();
+            QueueInput();
+        }
+        else
+        {
+            Draw(dt);
+        }
+
         FrameCount++;
     }
 
     private void Draw(float dt)
     {
-        scene!.Render(runtime, screen);
-        DrawUi();
+        scene!.Prepare(runtime);
+        var area = CurrentLetterbox().Pixels(Shake(dt));
+        bool sampled = msaa?.Begin(area.Width, area.Height) == true;
+        if (sampled)
+        {
+            DrawGame(new PixelRect(0, 0, area.Width, area.Height), area.Width, area.Height);
+            msaa!.Resolve();
+        }
 
-        var box = CurrentLetterbox();
-        var offset = box.Offset + Shake(dt);
         Rl.BeginDrawing();
         // The bars take the scene's own sky colour, a shade darker, so the design's edge stays visible.
         Rl.ClearBackground(Color.Lerp(scene.ScreenBackground, Color.Black, 0.15f).ToRaylib());
-        var size = box.DrawnSize;
-        Rl.DrawTexturePro(
-            screen.Texture,
-            new Rectangle(0, 0, screen.Texture.Width, -screen.Texture.Height),
-            new Rectangle(offset.X, offset.Y, size.X, size.Y),
-            Vec2.Zero,
-            0f,
-            Raylib_cs.Color.White);
+        if (sampled)
+        {
+            msaa!.Present(area);
+        }
+        else
+        {
+            Rl.BeginScissorMode(area.X, area.Y, area.Width, area.Height);
+            DrawGame(area, Rl.GetRenderWidth(), Rl.GetRenderHeight());
+            Rl.EndScissorMode();
+        }
+
+        if (captureNext)
+        {
+            // The back buffer is only defined until the swap: read it now.
+            Rlgl.DrawRenderBatchActive();
+            capture = Rl.LoadImageFromScreen();
+            captured = true;
+        }
+
         Rl.EndDrawing();
         QueueInput();
+    }
+
+    /// <summary>The screen cameras and the UI into <paramref name="area"/> of the bound target
+    /// (<paramref name="targetWidth"/> × <paramref name="targetHeight"/> pixels).</summary>
+    private void DrawGame(PixelRect area, int targetWidth, int targetHeight)
+    {
+        scene!.DrawScreen(area, targetWidth, targetHeight);
+        DrawUi(area);
     }
 
     /// <summary>
@@ -169,14 +249,22 @@ public sealed partial class DesktopHost : IDisposable
         shakeLeft = MathF.Max(0f, shakeLeft - dt);
         float k = shakeLeft / ShakeSeconds;
         float t = (ShakeSeconds - shakeLeft) * 60f;
-        return new Vec2(MathF.Sin(t * 2.1f), MathF.Cos(t * 2.9f)) * (ShakePixels * k);
+        return new Vec2(MathF.Sin(t * 2.1f), MathF.Cos(t * 2.9f)) * (ShakePixels * k * CurrentLetterbox().Scale);
     }
 
-    /// <summary>Writes the screen texture (the last frame, without bars) as a PNG.</summary>
-    public bool SaveScreenshot(string path)
+    /// <summary>Writes the last frame as a PNG at the window's pixel size, bars included. A
+    /// screenshot is taken on the last frame of a frame-limited <see cref="Run"/>, or drawn once
+    /// more when the window is closed; a minimised window leaves none to write.</summary>
+    private bool SaveScreenshot(string path)
     {
         // TakeScreenshot would prefix the working folder even to absolute paths; export the image instead.
         string full = Path.GetFullPath(path);
+        if (!captured)
+        {
+            Log.Error($"No screenshot was written to {full}: no frame was drawn at the end of the run");
+            return false;
+        }
+
         var dir = Path.GetDirectoryName(full);
         if (!string.IsNullOrEmpty(dir))
         {
@@ -192,13 +280,10 @@ public sealed partial class DesktopHost : IDisposable
             }
         }
 
-        var image = Rl.LoadImageFromTexture(screen.Texture);
-        Rl.ImageFlipVertical(ref image);
-        bool ok = Rl.ExportImage(image, full);
-        Rl.UnloadImage(image);
+        bool ok = Rl.ExportImage(capture, full);
         if (ok)
         {
-            Log.Info($"Screenshot written to {full}");
+            Log.Info($"Screenshot written to {full} ({capture.Width} x {capture.Height})");
         }
         else
         {
@@ -216,11 +301,17 @@ public sealed partial class DesktopHost : IDisposable
         }
 
         open = false;
+        if (captured)
+        {
+            Rl.UnloadImage(capture);
+            captured = false;
+        }
+
         runtime.Device.Vibrated -= OnVibrated;
         CloseUi();
+        msaa?.Dispose();
         scene?.Dispose();
         textures.Dispose();
-        Rl.UnloadRenderTexture(screen);
         Rl.CloseWindow();
     }
 }

@@ -1,13 +1,13 @@
 namespace Tarvo.Engine.Raylib;
 
-/// <summary>How the desktop window runs: how long, and what it leaves behind.</summary>
+/// <summary>How the desktop window runs: its size, how long, and what it leaves behind.</summary>
 public sealed class DesktopHostOptions
 {
     /// <summary>Quit after this many frames; null runs until the window is closed.</summary>
     public int? Frames { get; init; }
 
-    /// <summary>A PNG of the last frame is written here before the window closes (relative to the
-    /// working folder or absolute); null writes none.</summary>
+    /// <summary>A PNG of the last frame, at the window's pixel size, is written here before the window
+    /// closes (relative to the working folder or absolute); null writes none.</summary>
     public string? ScreenshotPath { get; init; }
 
     public string Title { get; init; } = "Tarvo";
@@ -15,6 +15,29 @@ public sealed class DesktopHostOptions
     /// <summary>Frame-rate cap of <see cref="DesktopHost.Run"/>; 0 runs unthrottled.</summary>
     public int TargetFps { get; init; } = 60;
 
-    /// <summary>Open the audio device (off for benchmarks).</summary>
+    /// <summary>Open the audio device (off for benchmarks). Even when true, a machine with no sound
+    /// card gets none (see <see cref="RaylibAudioBackend.HasSoundCard"/>).</summary>
     public bool Audio { get; init; } = true;
+
+    /// <summary>The window's client size in pixels, taken as given (for screenshots and measurements);
+    /// null opens it at the remembered size, or the design size, fitted to the monitor.</summary>
+    public (int Width, int Height)? WindowSize { get; init; }
+
+    /// <summary>The file that remembers the window's place and size between runs
+    /// (<see cref="WindowSettings"/>); null remembers nothing.</summary>
+    public string? SettingsPath { get; init; }
+
+    /// <summary>A picture file for the window's icon (made square); null keeps the system's.</summary>
+    public string? IconPath { get; init; }
+
+    /// <summary>A one-line note shown along the bottom of the game for the whole run (that progress
+    /// is not being saved); null shows none.</summary>
+    public string? Notice { get; init; }
+
+    /// <summary>4× multisampling of the game's picture (anti-aliased 3D edges), through a
+    /// framebuffer of its own (<see cref="MsaaTarget"/>).</summary>
+    public bool Antialiasing { get; init; } = true;
+
+    /// <summary>Shadows of the scene's light (a shadow map drawn each frame).</summary>
+    public bool Shadows { get; init; } = true;
 }

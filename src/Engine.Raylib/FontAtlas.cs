@@ -12,8 +12,10 @@ namespace Tarvo.Engine.Raylib;
 /// </summary>
 internal sealed class FontAtlas : ITextMeasure, IDisposable
 {
-    /// <summary>Pixel height the glyphs are baked at; texts are drawn scaled from it (mipmapped).</summary>
-    public const int BaseSize = 64;
+    /// <summary>Pixel height the glyphs are baked at; texts are drawn scaled from it (mipmapped).
+    /// Large enough that the biggest texts of a full-HD portrait window are drawn shrunk, never
+    /// blown up (which would blur them).</summary>
+    public const int BaseSize = 128;
 
     private readonly byte[] ttf;
     private readonly HashSet<int> known = [];

@@ -32,4 +32,16 @@ public readonly record struct Letterbox(float Scale, Vec2 Offset, Vec2 DesignSiz
 
     public Vec2 ScreenToWindow(Vec2 screen) =>
         Offset + (new Vec2(screen.X, DesignSize.Y - screen.Y) * Scale);
+
+    /// <summary>The drawn image as whole window pixels (moved by <paramref name="shift"/>), so the
+    /// scene and the UI are drawn at the window's own resolution with crisp edges.</summary>
+    public PixelRect Pixels(Vec2 shift = default)
+    {
+        int x = (int)MathF.Round(Offset.X + shift.X), y = (int)MathF.Round(Offset.Y + shift.Y);
+        var size = DrawnSize;
+        return new PixelRect(x, y, Math.Max(1, (int)MathF.Round(size.X)), Math.Max(1, (int)MathF.Round(size.Y)));
+    }
 }
+
+/// <summary>A rectangle of window pixels: top-left corner, y down.</summary>
+public readonly record struct PixelRect(int X, int Y, int Width, int Height);

@@ -27,6 +27,44 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
 
     public bool IsReady => Rl.IsAudioDeviceReady();
 
+    /// <summary>
+    /// Whether the machine has a sound card worth opening the device for. On Linux that is a card
+    /// listed in /proc/asound/cards and the device nodes in /dev/snd: without them ALSA would only
+    /// print a screenful of errors before the device fails anyway. Elsewhere the system's audio
+    /// layer answers quietly, so the device is tried.
+    /// </summary>
+    public static bool HasSoundCard(out string why)
+    {
+        why = "";
+        if (!OperatingSystem.IsLinux())
+        {
+            return true;
+        }
+
+        try
+        {
+            string cards = File.Exists("/proc/asound/cards") ? File.ReadAllText("/proc/asound/cards") : "";
+            if (cards.Trim().Length == 0 || cards.Contains("no soundcards", StringComparison.Ordinal))
+            {
+                why = "no sound card (/proc/asound/cards lists none)";
+                return false;
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            why = $"no sound card (/proc/asound/cards cannot be read: {e.Message})";
+            return false;
+        }
+
+        if (!Directory.Exists("/dev/snd"))
+        {
+            why = "no sound devices (/dev/snd is missing)";
+            return false;
+        }
+
+        return true;
+    }
+
     public IAudioVoice Play(AudioClip clip, bool loop, float volume)
     {
         if (!IsReady)

@@ -2,7 +2,7 @@ using Raylib_cs;
 
 namespace Tarvo.Engine.Raylib;
 
-internal sealed partial class SceneRenderer
+internal sealed unsafe partial class SceneRenderer
 {
     private readonly List<ParticleEmitter> emitters = [];
     private Texture2D dot;

@@ -3,11 +3,14 @@ using Raylib_cs;
 namespace Tarvo.Engine.Raylib;
 
 /// <summary>
-/// Draws the 3D scene of a runtime: every enabled camera in <see cref="Camera.Depth"/> order (the
-/// main camera into the screen texture, the others into their target textures), each drawing every
-/// active <see cref="MeshRenderer"/> lit by the first active <see cref="Light"/>. Renderers that share
-/// a mesh and a look (colour, lit flag, picture) are drawn as one instanced batch; particles come last. Main thread, after the
-/// frame's scripts have run; allocation-free once the batches have grown to the scene's size.
+/// Draws the 3D scene of a runtime in two steps. <see cref="Prepare"/> walks the scene, draws the
+/// light's shadow map and every camera with a target texture (in <see cref="Camera.Depth"/> order);
+/// <see cref="DrawScreen"/> then draws the cameras without one into the window's letterbox viewport,
+/// at the window's own pixel size (and with its anti-aliasing). Each camera draws every active
+/// <see cref="MeshRenderer"/> lit by the first active <see cref="Light"/>, shadowed by it. Renderers
+/// that share a mesh and a look (colour, lit flag, picture) are drawn as one instanced batch; particles
+/// come last. Main thread, after the frame's scripts have run; allocation-free once the batches have
+/// grown to the scene's size.
 /// </summary>
 internal sealed unsafe partial class SceneRenderer : IDisposable
 {
@@ -33,7 +36,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
     private static readonly Comparison<Camera> ByDepth = static (a, b) => a.Depth.CompareTo(b.Depth);
 
-    internal SceneRenderer(GpuTextures textures)
+    internal SceneRenderer(GpuTextures textures, bool shadows)
     {
         this.textures = textures;
         plainShader = Rl.LoadShaderFromMemory(LitShaders.Vertex, LitShaders.Fragment);
@@ -47,6 +50,10 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         instancedMaterial = Rl.LoadMaterialDefault();
         instancedMaterial.Shader = instancedShader;
         white = plainMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture;
+        if (shadows)
+        {
+            OpenShadows();
+        }
     }
 
     /// <summary>Renderers drawn in the last frame, and how many draw calls they took.</summary>
@@ -54,11 +61,15 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
     public int LastDrawCalls { get; private set; }
 
+    // The layers the screen cameras draw: the first screen camera's culling mask.
+    private int screenMask = ~0;
+
     /// <summary>The colour the screen was cleared with (the first screen camera's background).</summary>
     public Color ScreenBackground { get; private set; } = new(0.45f, 0.7f, 0.9f);
 
-    /// <summary>Draws every camera. <paramref name="screen"/> is the design-sized screen texture.</summary>
-    public void Render(Runtime runtime, RenderTexture2D screen)
+    /// <summary>Walks the scene, draws the shadow map and the cameras that draw into textures.
+    /// Outside <c>BeginDrawing</c>, before <see cref="DrawScreen"/>.</summary>
+    public void Prepare(Runtime runtime)
     {
         cameras.Clear();
         for (int i = 0; i < runtime.Cameras.Count; i++)
@@ -68,52 +79,79 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
         cameras.Sort(ByDepth);
         LastDrawCalls = 0;
-        bool screenCleared = false;
-        bool collected = false;
-        int collectedMask = 0;
+        screenMask = ~0;
+        for (int i = 0; i < cameras.Count; i++)
+        {
+            if (cameras[i].TargetTexture is null)
+            {
+                ScreenBackground = cameras[i].Background;
+                screenMask = cameras[i].CullingMask;
+                break;
+            }
+        }
+
+        // The screen cameras' layers cast the shadows; texture cameras with other layers (the effects
+        // camera) walk the scene again for theirs, and the screen's batches are collected last.
+        Collect(runtime, screenMask);
+        DrawShadowMap();
+        int collected = screenMask;
         for (int i = 0; i < cameras.Count; i++)
         {
             var cam = cameras[i];
-            // Cameras mostly share one mask: the scene is walked again only when the mask changes.
-            if (!collected || cam.CullingMask != collectedMask)
+            if (cam.TargetTexture is null)
+            {
+                continue;
+            }
+
+            if (cam.CullingMask != collected)
             {
                 Collect(runtime, cam.CullingMask);
-                collected = true;
-                collectedMask = cam.CullingMask;
+                collected = cam.CullingMask;
             }
 
-            bool toScreen = cam.TargetTexture is null;
-            var target = toScreen ? screen : textures.Target(cam.TargetTexture!);
+            var target = textures.Target(cam.TargetTexture);
             Rl.BeginTextureMode(target);
-            if (!toScreen || !screenCleared)
-            {
-                Rl.ClearBackground(cam.Background.ToRaylib());
-                if (toScreen)
-                {
-                    ScreenBackground = cam.Background;
-                    screenCleared = true;
-                }
-            }
-
-            DrawWith(cam);
+            Rl.ClearBackground(cam.Background.ToRaylib());
+            DrawWith(cam, target.Texture.Width / (float)target.Texture.Height);
             Rl.EndTextureMode();
         }
 
-        if (!screenCleared)
+        if (collected != screenMask)
         {
-            Rl.BeginTextureMode(screen);
-            Rl.ClearBackground(ScreenBackground.ToRaylib());
-            Rl.EndTextureMode();
+            Collect(runtime, screenMask);
         }
     }
 
-    private void DrawWith(Camera cam)
+    /// <summary>Draws the screen cameras into <paramref name="viewport"/> of the bound target (pixels,
+    /// y down, of a target of <paramref name="targetWidth"/> × <paramref name="targetHeight"/>; outside
+    /// it the caller has set a scissor or the target ends), clearing it with the first one's
+    /// background. After <see cref="Prepare"/>, in the frame's drawing.</summary>
+    public void DrawScreen(PixelRect viewport, int targetWidth, int targetHeight)
+    {
+        Rl.ClearBackground(ScreenBackground.ToRaylib());
+        Rlgl.DrawRenderBatchActive();
+        // OpenGL's viewport counts rows from the bottom of the target.
+        Rlgl.Viewport(viewport.X, targetHeight - viewport.Y - viewport.Height, viewport.Width, viewport.Height);
+        float aspect = viewport.Width / (float)Math.Max(1, viewport.Height);
+        for (int i = 0; i < cameras.Count; i++)
+        {
+            if (cameras[i].TargetTexture is null)
+            {
+                DrawWith(cameras[i], aspect);
+            }
+        }
+
+        Rlgl.Viewport(0, 0, targetWidth, targetHeight);
+    }
+
+    private void DrawWith(Camera cam, float aspect)
     {
         var node = cam.Node;
         var pos = node.Position;
         var view = new Camera3D(pos, pos + node.Forward, node.Up, cam.FieldOfView, CameraProjection.Perspective);
-        Rlgl.SetClipPlanes(cam.NearClip, cam.FarClip);
-        Rl.BeginMode3D(view);
+        BeginView(
+            Raymath.MatrixPerspective(cam.FieldOfView * (MathF.PI / 180f), aspect, cam.NearClip, cam.FarClip),
+            Raymath.MatrixLookAt(view.Position, view.Target, view.Up));
         SetLight(plainShader, plainLocs);
         SetLight(instancedShader, instancedLocs);
         // Opaque batches first, so blended ones see the depth of everything solid.
@@ -133,6 +171,21 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
         DrawParticles(view);
         Rl.EndMode3D();
+    }
+
+    /// <summary>What <c>BeginMode3D</c> does, with a projection of our own: Raylib's takes the aspect
+    /// of the whole framebuffer, not of the letterbox viewport (and has no orthographic light view).
+    /// <c>EndMode3D</c> undoes it.</summary>
+    private static void BeginView(Matrix4x4 projection, Matrix4x4 view)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.SetMatrixProjection(projection);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.SetMatrixModelView(view);
+        Rlgl.EnableDepthTest();
     }
 
     private void DrawBatch(Batch b)
@@ -161,19 +214,21 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         }
     }
 
+    /// <summary>The way the light shines (unit length): the light's forward, or a default sun.</summary>
+    private Vec3 LightDirection() => Vec3.Normalize(light is not null ? light.Node.Forward : new Vec3(-0.35f, -1f, -0.45f));
+
     private void SetLight(Shader shader, LightLocations locs)
     {
-        Vec3 dir = new(-0.35f, -1f, -0.45f);
+        var dir = LightDirection();
         Vec3 col = new(0.85f, 0.85f, 0.8f);
         Vec3 amb = new(0.35f, 0.37f, 0.42f);
         if (light is not null)
         {
-            dir = light.Node.Forward;
             col = new Vec3(light.Color.R, light.Color.G, light.Color.B) * light.Intensity;
             amb = new Vec3(light.Ambient.R, light.Ambient.G, light.Ambient.B);
         }
 
-        dir = Vec3.Normalize(dir);
+        SetShadowUniforms(shader, locs);
         Rl.SetShaderValue(shader, locs.LightDir, dir, ShaderUniformDataType.Vec3);
         Rl.SetShaderValue(shader, locs.LightColor, col, ShaderUniformDataType.Vec3);
         Rl.SetShaderValue(shader, locs.Ambient, amb, ShaderUniformDataType.Vec3);
@@ -277,6 +332,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         Rl.UnloadShader(instancedShader);
         meshes.Dispose();
         DisposeParticles();
+        DisposeShadows();
     }
 
     private readonly record struct BatchKey(PrimitiveMesh Mesh, Color Color, bool Lit, Texture? Texture);
@@ -304,5 +360,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         public readonly int LightColor = Rl.GetShaderLocation(shader, "lightColor");
         public readonly int Ambient = Rl.GetShaderLocation(shader, "ambient");
         public readonly int Lit = Rl.GetShaderLocation(shader, "lit");
+        public readonly int LightVP = Rl.GetShaderLocation(shader, "lightVP");
+        public readonly int Shadows = Rl.GetShaderLocation(shader, "shadows");
+        public readonly int ShadowTexel = Rl.GetShaderLocation(shader, "shadowTexel");
     }
 }

@@ -3,11 +3,12 @@ using Raylib_cs;
 namespace Tarvo.Engine.Raylib;
 
 /// <summary>
-/// Draws a runtime's UI draw list into the screen texture, on top of the 3D scene: coloured and
+/// Draws a runtime's UI draw list over the 3D scene, straight into the window: coloured and
 /// textured quads (sprites are textured quads with a uv window) and texts laid out in their quads
-/// (the engine's <see cref="UiTextLayout"/> breaks and places the lines). Every font name
-/// is drawn with the one bundled UI face, which carries Latin and Chinese. Main thread, after the
-/// scene has been drawn into the screen texture; allocation-free in steady state.
+/// (the engine's <see cref="UiTextLayout"/> breaks and places the lines in design pixels; each
+/// glyph is then placed and sized in window pixels, so text is as sharp as the window allows).
+/// Every font name is drawn with the one bundled UI face, which carries Latin and Chinese. Main
+/// thread, inside <c>BeginDrawing</c> after the scene; allocation-free in steady state.
 /// </summary>
 internal sealed class UiRenderer : IDisposable
 {
@@ -16,6 +17,8 @@ internal sealed class UiRenderer : IDisposable
     private readonly UiRenderList list = new();
     private readonly UiTextLayout layout = new();
     private float screenHeight;
+    private float scale = 1f;
+    private Vec2 origin;
 
     internal UiRenderer(GpuTextures textures)
     {
@@ -30,12 +33,14 @@ internal sealed class UiRenderer : IDisposable
     /// <summary>Items drawn in the last frame.</summary>
     public int LastItemCount { get; private set; }
 
-    /// <summary>Draws the runtime's UI over <paramref name="screen"/>; nothing (not even a target
-    /// switch) when there is no UI.</summary>
-    public void Draw(Runtime runtime, RenderTexture2D screen)
+    /// <summary>Draws the runtime's UI into the window area <paramref name="area"/> (the letterboxed
+    /// design, whose scissor the caller has set).</summary>
+    public void Draw(Runtime runtime, PixelRect area)
     {
         list.Build(runtime);
         screenHeight = runtime.Device.ScreenHeight;
+        scale = area.Height / screenHeight;
+        origin = new Vec2(area.X, area.Y);
         var items = list.Items;
         LastItemCount = items.Length;
         if (items.Length == 0)
@@ -52,7 +57,6 @@ internal sealed class UiRenderer : IDisposable
             }
         }
 
-        Rl.BeginTextureMode(screen);
         for (int i = 0; i < items.Length; i++)
         {
             ref readonly var item = ref items[i];
@@ -65,20 +69,47 @@ internal sealed class UiRenderer : IDisposable
                 DrawText(item);
             }
         }
+    }
 
-        Rl.EndTextureMode();
+    /// <summary>A one-line note in a dark band along the bottom of <paramref name="area"/>, over
+    /// everything else (the notice that progress is not being saved).</summary>
+    public void DrawNote(string text, PixelRect area)
+    {
+        atlas.Require(text);
+        float size = MathF.Round(18f * area.Height / 960f);
+        var font = atlas.Font;
+        float width = 0f;
+        var span = text.AsSpan();
+        for (int i = 0; i < span.Length;)
+        {
+            width += atlas.Advance(FontAtlas.NextCodepoint(span, ref i)) * size / FontAtlas.BaseSize;
+        }
+
+        float band = MathF.Round(size * 1.8f);
+        float top = area.Y + area.Height - band;
+        Rl.DrawRectangle(area.X, (int)top, area.Width, (int)band, new Raylib_cs.Color(0, 0, 0, 150));
+        float x = area.X + ((area.Width - width) * 0.5f);
+        float y = MathF.Round(top + ((band - size) * 0.5f));
+        for (int i = 0; i < span.Length;)
+        {
+            int cp = FontAtlas.NextCodepoint(span, ref i);
+            Rl.DrawTextCodepoint(font, cp, new Vec2(MathF.Round(x), y), size, Raylib_cs.Color.White);
+            x += atlas.Advance(cp) * size / FontAtlas.BaseSize;
+        }
     }
 
     private void DrawQuad(in UiDrawItem item)
     {
         var q = item.Quad;
         // Raylib's 2D space is y down; the quad turns the other way there.
-        var dest = new Rectangle(q.Center.X, screenHeight - q.Center.Y, q.Size.X, q.Size.Y);
-        var origin = q.Size * 0.5f;
+        var centre = origin + (new Vec2(q.Center.X, screenHeight - q.Center.Y) * scale);
+        var size = q.Size * scale;
+        var dest = new Rectangle(centre.X, centre.Y, size.X, size.Y);
+        var pivot = size * 0.5f;
         var tint = item.Color.ToRaylib();
         if (item.Texture is null)
         {
-            Rl.DrawRectanglePro(dest, origin, -q.Rotation, tint);
+            Rl.DrawRectanglePro(dest, pivot, -q.Rotation, tint);
             return;
         }
 
@@ -88,7 +119,7 @@ internal sealed class UiRenderer : IDisposable
         var source = flipY
             ? new Rectangle(uv.X * w, (1f - uv.Y - uv.Height) * h, uv.Width * w, -uv.Height * h)
             : new Rectangle(uv.X * w, uv.Y * h, uv.Width * w, uv.Height * h);
-        Rl.DrawTexturePro(tex, source, dest, origin, -q.Rotation, tint);
+        Rl.DrawTexturePro(tex, source, dest, pivot, -q.Rotation, tint);
     }
 
     private void DrawText(in UiDrawItem item)
@@ -100,7 +131,8 @@ internal sealed class UiRenderer : IDisposable
         }
 
         layout.Layout(item, atlas);
-        float scale = size / FontAtlas.BaseSize;
+        float advanceScale = size / FontAtlas.BaseSize * scale;
+        float drawn = size * scale;
         var font = atlas.Font;
         var tint = item.Color.ToRaylib();
         var span = item.Text.AsSpan();
@@ -108,18 +140,18 @@ internal sealed class UiRenderer : IDisposable
         for (int l = 0; l < lines.Count; l++)
         {
             var line = lines[l];
-            float x = line.TopLeft.X;
-            float y = MathF.Round(screenHeight - line.TopLeft.Y);
+            float x = origin.X + (line.TopLeft.X * scale);
+            float y = MathF.Round(origin.Y + ((screenHeight - line.TopLeft.Y) * scale));
             int end = line.Start + line.Length;
             for (int i = line.Start; i < end;)
             {
                 int cp = FontAtlas.NextCodepoint(span, ref i);
                 if (cp != ' ')
                 {
-                    Rl.DrawTextCodepoint(font, cp, new Vec2(MathF.Round(x), y), size, tint);
+                    Rl.DrawTextCodepoint(font, cp, new Vec2(MathF.Round(x), y), drawn, tint);
                 }
 
-                x += atlas.Advance(cp) * scale;
+                x += atlas.Advance(cp) * advanceScale;
             }
         }
     }

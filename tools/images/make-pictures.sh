@@ -38,6 +38,11 @@ done
 convert -size 512x160 xc:none -font "$font" -pointsize 120 -fill '#FFFFFF' \
     -stroke '#2B5F8A' -strokewidth 3 -gravity center -annotate +0+0 'Tarvo' \
     -depth 8 -define png:color-type=6 "$out/Logo.png"
+# A blank face for the in-game screen's rolled numbers, drawn like the dice.
+convert -size 128x128 xc:none \
+    -fill '#F7F3EA' -stroke '#3A2E25' -strokewidth 4 -draw "roundrectangle 4,4 123,123 22,22" \
+    -depth 8 -define png:color-type=6 "$out/DiceBlank.png"
+
 # Button faces: white rounded rectangles with a soft lower rim, tinted by each button's colour, drawn at
 # the size the screens show them so the corners stay round.
 button() {
@@ -49,4 +54,13 @@ button() {
 }
 button ButtonWide 520 160 48
 button ButtonSmall 300 104 32
+# The in-game screen's stick: a translucent ring with a soft inner disc, and the knob that the finger
+# drags, both white so the scene tints them.
+convert -size 360x360 xc:none \
+    -fill '#FFFFFF40' -stroke '#FFFFFFC0' -strokewidth 10 -draw "circle 180,180 180,8" \
+    -depth 8 -define png:color-type=6 "$out/StickRing.png"
+convert -size 160x160 xc:none \
+    -fill '#C8C8C8' -draw "circle 80,84 80,4" \
+    -fill '#FFFFFF' -draw "circle 80,78 80,6" \
+    -depth 8 -define png:color-type=6 "$out/StickKnob.png"
 echo "pictures written to $out"

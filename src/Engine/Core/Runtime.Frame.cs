@@ -6,7 +6,8 @@ namespace Tarvo.Engine;
 /// 2. URL requests issued in earlier frames complete;
 /// 3. queued pointer and key events of the frame are applied and dispatched to the UI;
 /// 4. pending <see cref="SceneScript.Start"/> calls;
-/// 5. fixed steps: for each step, every FixedUpdate, then the physics step (bodies and nodes in step);
+/// 5. fixed steps: kinematic nodes are sampled once (see <see cref="PhysicsWorld.BeginFrameSteps"/>), then for
+///    each step every FixedUpdate, then the physics step (bodies and nodes in step);
 ///    at most <see cref="FrameClock.MaxFixedStepsPerFrame"/> steps, the rest of the backlog dropped;
 /// 6. pending Start calls of scripts created during the fixed steps;
 /// 7. every Update; 8. due delayed calls (game time); 9. routines; 10. every LateUpdate;
@@ -47,6 +48,12 @@ public sealed partial class Runtime
         float step = Clock.FixedDeltaTime;
         while (Clock.FixedAccumulator >= step && steps < Clock.MaxFixedStepsPerFrame)
         {
+            if (steps == 0)
+            {
+                // Kinematic nodes as the last frame left them, before any FixedUpdate moves them.
+                Physics.BeginFrameSteps();
+            }
+
             fixedList.Run(this, HookKind.FixedUpdate);
             Physics.Step(step);
             Clock.FixedAccumulator -= step;

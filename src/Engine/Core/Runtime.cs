@@ -214,6 +214,14 @@ public sealed class RuntimeOptions
     /// generator as it is (seeded from the clock at start-up).</summary>
     public int? Seed { get; init; }
 
+    /// <summary>Physics that repeats exactly (deterministic solver, one thread) or fast physics (regular
+    /// solver on worker threads). Null, the default, chooses repeatable physics for headless and seeded
+    /// runs (tests included) and fast physics otherwise; see <see cref="PhysicsWorld.Deterministic"/>.</summary>
+    public bool? DeterministicPhysics { get; init; }
+
+    /// <summary>The physics mode these options come to.</summary>
+    internal bool PhysicsRepeats => DeterministicPhysics ?? (Headless || Seed is not null);
+
     /// <summary>Screen size in pixels: the portrait design the window opens at and letterboxes, and the
     /// headless screen.</summary>
     public int ScreenWidth { get; init; } = 540;

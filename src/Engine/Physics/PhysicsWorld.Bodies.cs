@@ -1,6 +1,8 @@
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
+using JParallel = Jitter2.Parallelization.Parallel;
+using JThreadPool = Jitter2.Parallelization.ThreadPool;
 
 namespace Tarvo.Engine;
 
@@ -12,6 +14,8 @@ public sealed partial class PhysicsWorld
     private readonly List<Rigidbody> liveBodies = [];
     private readonly List<Collider> staticColliders = [];
     private readonly List<Collider> colliderScratch = [];
+    private readonly Action<JParallel.Batch> readPoses;
+    private Pull[] pulls = new Pull[64];
     private int triggerCount;
 
     /// <summary>Rigid bodies with a body in the world, in the order they were built.</summary>
@@ -119,7 +123,7 @@ public sealed partial class PhysicsWorld
         body.AffectedByGravity = rb.UseGravity;
         body.Damping = (rb.LinearDamping, rb.AngularDamping);
         rb.Body = body;
-        rb.SyncedVersion = node.TransformVersion;
+        rb.AnchorAt(stepClock);
         rb.MassDirty = true;
         rb.LiveIndex = liveBodies.Count;
         liveBodies.Add(rb);
@@ -265,48 +269,32 @@ public sealed partial class PhysicsWorld
         body.Restitution = material?.Restitution ?? 0f;
     }
 
-    /// <summary>Before the step: nodes moved by code since the last step lead their bodies.</summary>
+    /// <summary>Before the step: nodes moved by code lead their bodies (dynamic ones jump there, kinematic
+    /// ones follow by velocity, see <see cref="Follow"/>).</summary>
     private void PushNodes(float dt)
     {
-        float invDt = 1f / dt;
         for (int i = 0; i < liveBodies.Count; i++)
         {
             var rb = liveBodies[i];
-            var body = rb.Body!;
             var node = rb.Node;
-            int version = node.TransformVersion;
-            if (!rb.IsKinematic)
+            int version = node.Version;
+            if (rb.IsKinematic)
             {
-                if (version != rb.SyncedVersion)
-                {
-                    body.Position = node.Position;
-                    body.Orientation = node.Rotation;
-                    rb.SyncedVersion = version;
-                }
-
-                continue;
+                Follow(rb, version, dt);
             }
-
-            if (version == rb.SyncedVersion && IsZero(body.Data.Velocity) && IsZero(body.Data.AngularVelocity))
+            else if (version != rb.SyncedVersion)
             {
-                continue;
+                var body = rb.Body!;
+                body.Position = node.Position;
+                body.Orientation = node.Rotation;
+                rb.SyncedVersion = version;
             }
-
-            // The velocity that lands the body on its node's pose at the end of this step.
-            rb.SyncedVersion = version;
-            Vec3 delta = node.Position - (Vec3)body.Position;
-            Quaternion from = body.Orientation;
-            var turn = Quaternion.Concatenate(Quaternion.Inverse(from), node.Rotation);
-            var velocity = delta * invDt;
-            var angular = AngularVelocityOf(turn) * invDt;
-            body.Velocity = IsTiny(velocity) ? JVector.Zero : velocity;
-            body.AngularVelocity = IsTiny(angular) ? JVector.Zero : angular;
         }
 
         for (int i = 0; i < staticColliders.Count; i++)
         {
             var c = staticColliders[i];
-            int version = c.Node.TransformVersion;
+            int version = c.Node.Version;
             if (version != c.SyncedVersion)
             {
                 // A static body moved by code jumps and carries nothing: moving platforms want a
@@ -318,46 +306,109 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    /// <summary>After the step: awake dynamic bodies place their nodes.</summary>
+    /// <summary>After the step: kinematic bodies that reached a resting node settle there, and awake
+    /// dynamic bodies place their nodes (see <see cref="ReadPoses"/>).</summary>
     private void PullNodes()
     {
-        for (int i = 0; i < liveBodies.Count; i++)
+        int count = liveBodies.Count;
+        if (pulls.Length < count)
         {
-            var rb = liveBodies[i];
-            var body = rb.Body!;
-            if (rb.IsKinematic || !body.IsActive)
+            Array.Resize(ref pulls, Math.Max(count, pulls.Length * 2));
+        }
+
+        if (!Deterministic && count >= ParallelPullBodies)
+        {
+            JParallel.ForBatch(0, count, JThreadPool.Instance.ThreadCount, readPoses);
+        }
+        else
+        {
+            ReadPoses(new JParallel.Batch(0, count));
+        }
+
+        for (int i = 0; i < count; i++)
+        {
+            ref var pull = ref pulls[i];
+            if (pull.Kind == PullKind.None)
             {
                 continue;
             }
 
-            ref var data = ref body.Data;
+            var rb = liveBodies[i];
             var node = rb.Node;
-            node.Position = data.Position;
-            node.Rotation = data.Orientation;
-            rb.SyncedVersion = node.TransformVersion;
+            switch (pull.Kind)
+            {
+                case PullKind.Arrive:
+                    Arrive(rb);
+                    continue;
+                case PullKind.Local:
+                    node.SetLocalPose(pull.Position, pull.Rotation);
+                    break;
+                default:
+                    node.SetWorldPose(pull.Position, pull.Rotation);
+                    break;
+            }
+
+            rb.SyncedVersion = node.Version;
         }
     }
 
-    /// <summary>World-space angular velocity (radians) that turns by <paramref name="turn"/> in one second.</summary>
-    private static Vec3 AngularVelocityOf(Quaternion turn)
+    /// <summary>First half of the write-back: reads the bodies' poses and works out their nodes' local
+    /// poses, writing nothing but <see cref="pulls"/>. The cache misses on Jitter2's body data (just
+    /// written on the worker threads) and the maths are most of the write-back's cost, so the fast
+    /// mode spreads this over the worker threads too; the writes to the nodes stay on the main thread.</summary>
+    private void ReadPoses(JParallel.Batch batch)
     {
-        if (turn.W < 0f)
+        for (int i = batch.Start; i < batch.End; i++)
         {
-            turn = Quaternion.Negate(turn);
-        }
+            var rb = liveBodies[i];
+            var body = rb.Body!;
+            ref var pull = ref pulls[i];
+            if (rb.IsKinematic)
+            {
+                pull.Kind = rb.Arriving ? PullKind.Arrive : PullKind.None;
+                continue;
+            }
 
-        var axis = new Vec3(turn.X, turn.Y, turn.Z);
-        float sin = axis.Length();
-        if (sin < 1e-7f)
-        {
-            return axis * 2f;
-        }
+            if (!body.IsActive)
+            {
+                pull.Kind = PullKind.None;
+                continue;
+            }
 
-        float angle = 2f * MathF.Atan2(sin, turn.W);
-        return axis * (angle / sin);
+            ref var data = ref body.Data;
+            Vec3 position = data.Position;
+            Quaternion rotation = data.Orientation;
+            if (rb.Node.TryLocalPose(position, rotation, out pull.Position, out pull.Rotation))
+            {
+                pull.Kind = PullKind.Local;
+            }
+            else
+            {
+                pull.Kind = PullKind.World;
+                pull.Position = position;
+                pull.Rotation = rotation;
+            }
+        }
     }
 
-    private static bool IsZero(in JVector v) => v.X == 0f && v.Y == 0f && v.Z == 0f;
+    /// <summary>Bodies from which the fast mode reads poses on the worker threads; below, a batch costs
+    /// more to hand out than it saves.</summary>
+    private const int ParallelPullBodies = 512;
 
-    private static bool IsTiny(Vec3 v) => v.LengthSquared() < 1e-10f;
+    private enum PullKind : byte
+    {
+        None,
+        Arrive,
+        Local,
+        World,
+    }
+
+    /// <summary>What the write-back does for one live body (by its index), in the node's local space
+    /// for <see cref="PullKind.Local"/> and in world space for <see cref="PullKind.World"/>.</summary>
+    private struct Pull
+    {
+        public Vec3 Position;
+        public Quaternion Rotation;
+        public PullKind Kind;
+    }
 }

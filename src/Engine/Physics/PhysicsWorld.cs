@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Jitter2;
 using Jitter2.Collision;
 
@@ -7,15 +8,16 @@ namespace Tarvo.Engine;
 /// Rigid-body physics of one runtime, on Jitter2. The runtime calls <see cref="Step"/> once per fixed
 /// step, after every script's FixedUpdate (see <see cref="Runtime.Frame"/>); each step
 /// 1. builds, moves or removes the bodies and shapes whose scripts were enabled, disabled or changed,
-/// 2. brings bodies in line with nodes moved by code (dynamic: teleport; kinematic: velocity),
+/// 2. brings bodies in line with nodes moved by code (dynamic: teleport; kinematic: velocity that
+///    follows the node's track smoothly over the frame's steps, see <see cref="BeginFrameSteps"/>),
 /// 3. steps Jitter2 (<see cref="Substeps"/> substeps),
 /// 4. writes the poses of awake dynamic bodies back to their nodes.
-/// <para>Runs repeat exactly: the solver runs in <see cref="SolveMode.Deterministic"/> mode and steps
-/// single-threaded unless <see cref="MultiThreaded"/> is set (Jitter2's worker pool is shared by
-/// every world in the process, so tests keep to single-threaded steps).</para>
+/// <para>Two ways to solve, chosen by <see cref="Deterministic"/>: runs that repeat exactly (tests,
+/// headless and seeded runs), or fast steps on Jitter2's worker threads (the game in its window).</para>
 /// <para>Queries (<see cref="OverlapSphere(Vec3, float, int, List{Collider}, bool)"/>,
 /// <see cref="Raycast"/>) see bodies where the last step left them and allocate nothing.
-/// Everything runs on the main thread.</para>
+/// Scripts, queries and the node write-back run on the main thread; only Jitter2's own step may use
+/// worker threads.</para>
 /// </summary>
 public sealed partial class PhysicsWorld : IDisposable
 {
@@ -35,10 +37,11 @@ public sealed partial class PhysicsWorld : IDisposable
         Runtime = runtime;
         world = new World
         {
-            SolveMode = SolveMode.Deterministic,
             Gravity = new Vec3(0f, -9.81f, 0f),
             SubstepCount = 2,
         };
+        Deterministic = runtime.Options.PhysicsRepeats;
+        readPoses = ReadPoses;
         rayPre = RayPre;
         rayPost = RayPost;
     }
@@ -68,9 +71,15 @@ public sealed partial class PhysicsWorld : IDisposable
         set => world.SolverIterations = value;
     }
 
-    /// <summary>Steps on Jitter2's worker threads. Still repeatable with the deterministic solver, but the
-    /// pool is shared by all worlds in the process: leave it off where several runtimes step at once.</summary>
-    public bool MultiThreaded { get; set; }
+    /// <summary>True: Jitter2's deterministic solver on the calling thread alone, so a run repeats frame
+    /// for frame, and runtimes on several threads (test runners) never share Jitter2's worker pool, which
+    /// is one per process. False: the regular solver on the worker threads, several times faster on big
+    /// scenes but not repeatable. Set from <see cref="RuntimeOptions.DeterministicPhysics"/>.</summary>
+    public bool Deterministic
+    {
+        get => world.SolveMode == SolveMode.Deterministic;
+        set => world.SolveMode = value ? SolveMode.Deterministic : SolveMode.Regular;
+    }
 
     /// <summary>Lets bodies at rest fall asleep (and cost nothing) until something touches them.</summary>
     public bool AllowSleep
@@ -93,11 +102,20 @@ public sealed partial class PhysicsWorld : IDisposable
             return;
         }
 
+        long start = Stopwatch.GetTimestamp();
         Flush();
         PushNodes(dt);
-        world.Step(dt, MultiThreaded);
+        long solveStart = Stopwatch.GetTimestamp();
+        world.Step(dt, multiThread: !Deterministic);
+        long solveEnd = Stopwatch.GetTimestamp();
+        stepClock += dt;
         PullNodes();
+        OwnTicks += solveStart - start + (Stopwatch.GetTimestamp() - solveEnd);
     }
+
+    /// <summary>Stopwatch ticks the physics spent outside Jitter2's own step (bodies built, kinematic
+    /// nodes sampled, nodes pushed and pulled): the engine's share, which the benchmark reports.</summary>
+    internal long OwnTicks { get; private set; }
 
     public void Dispose() => world.Dispose();
 

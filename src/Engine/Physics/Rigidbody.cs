@@ -11,9 +11,10 @@ namespace Tarvo.Engine;
 /// <list type="bullet">
 /// <item>dynamic: the step's result is written to the node; a node moved by code between steps
 /// (position, rotation, or an ancestor's move) teleports the body there, keeping its velocity;</item>
-/// <item>kinematic: the node leads. A node moved by code is reached by velocity over the next step
-/// (delta / step time), so bodies resting on it are carried; set <see cref="Position"/> or
-/// <see cref="Rotation"/> for a jump that carries nothing.</item>
+/// <item>kinematic: the node leads. A node moved by code each frame is followed by velocity, smoothly
+/// over the physics steps of the frames whatever their number, one step behind its track, so bodies
+/// resting on it are carried; set <see cref="Position"/> or <see cref="Rotation"/> for a jump that
+/// carries nothing.</item>
 /// </list>
 /// <para>Units: metres, seconds, kilograms; velocities in world space. Main thread only.</para>
 /// </summary>
@@ -43,6 +44,17 @@ public sealed class Rigidbody : SceneScript
     internal bool MassDirty;
     internal int LiveIndex = -1;
     internal int SyncedVersion = -1;
+
+    // Kinematic following (see PhysicsWorld.Follow): the node's pose at its last sample, the game time
+    // it was set at, the time since the sample before, and the velocities the node moved at in between.
+    internal Vec3 AnchorPosition;
+    internal Quaternion AnchorRotation = Quaternion.Identity;
+    internal double AnchorTime;
+    internal float AnchorSpan;
+    internal Vec3 FollowVelocity;
+    internal Vec3 FollowSpin;
+    internal bool AtNode;
+    internal bool Arriving;
 
     /// <summary>Mass in kilograms (finite, above 0), spread over the solid colliders by their volume.</summary>
     public float Mass
@@ -181,8 +193,9 @@ public sealed class Rigidbody : SceneScript
     /// <summary>True while Jitter2 has put the body to sleep (at rest for a second).</summary>
     public bool IsSleeping => GetBody() is { } b && !b.IsActive;
 
-    /// <summary>Moves the node to <paramref name="position"/>: a kinematic body gets there by velocity in
-    /// the next step and carries what rests on it; a dynamic body is teleported.</summary>
+    /// <summary>Moves the node to <paramref name="position"/>: a kinematic body follows by velocity and
+    /// carries what rests on it (called in FixedUpdate, it gets there in that step); a dynamic body is
+    /// teleported.</summary>
     public void MovePosition(Vec3 position) => Node.Position = PhysicsValues.Finite(position, nameof(position));
 
     /// <summary>Turns the node to <paramref name="rotation"/>, reached like <see cref="MovePosition"/>.</summary>
@@ -260,6 +273,20 @@ public sealed class Rigidbody : SceneScript
             b.AngularVelocity = JVector.Zero;
         }
 
+        AnchorAt(Runtime.Physics.StepClock);
+    }
+
+    /// <summary>Takes the node's pose as where the body is bound, still, from <paramref name="time"/> on.</summary>
+    internal void AnchorAt(double time)
+    {
+        AnchorPosition = Node.Position;
+        AnchorRotation = Node.Rotation;
+        AnchorTime = time;
+        AnchorSpan = 0f;
+        FollowVelocity = Vec3.Zero;
+        FollowSpin = Vec3.Zero;
+        AtNode = true;
+        Arriving = false;
         SyncedVersion = Node.TransformVersion;
     }
 

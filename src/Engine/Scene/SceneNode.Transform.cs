@@ -14,6 +14,8 @@ public sealed partial class SceneNode
     private int cachedParentVersion = -1;
     private bool dirty = true;
     private int version;
+    private Matrix4x4 worldToLocal = Matrix4x4.Identity;
+    private int worldToLocalVersion = -1;
 
     public Vec3 LocalPosition
     {
@@ -111,7 +113,22 @@ public sealed partial class SceneNode
         }
     }
 
-    public Matrix4x4 WorldToLocal => Matrix4x4.Invert(LocalToWorld, out var inv) ? inv : Matrix4x4.Identity;
+    /// <summary>The inverse of <see cref="LocalToWorld"/>, kept until the node or an ancestor moves (the
+    /// physics write-back places every body's node through its parent's inverse each step).</summary>
+    public Matrix4x4 WorldToLocal
+    {
+        get
+        {
+            var m = LocalToWorld;
+            if (worldToLocalVersion != version)
+            {
+                worldToLocal = Matrix4x4.Invert(m, out var inv) ? inv : Matrix4x4.Identity;
+                worldToLocalVersion = version;
+            }
+
+            return worldToLocal;
+        }
+    }
 
     /// <summary>Increases whenever this node's world matrix may have changed (its own or an ancestor's
     /// move). Renderers and physics compare it to skip unchanged nodes.</summary>
@@ -123,6 +140,11 @@ public sealed partial class SceneNode
             return version;
         }
     }
+
+    /// <summary><see cref="TransformVersion"/> without bringing the world matrix up to date (every move
+    /// raises the version at once, the node's own and its descendants'): for the physics, which checks
+    /// every body's node each step and leaves the matrices to whoever reads them next.</summary>
+    internal int Version => version;
 
     public Vec3 Forward => Vec3.Transform(-Vec3.UnitZ, Rotation);
 
@@ -152,6 +174,55 @@ public sealed partial class SceneNode
     {
         Position = position;
         Rotation = rotation;
+    }
+
+    /// <summary>The local pose that puts the node at a world pose, when it can be worked out from caches
+    /// alone (a root node, or a parent whose inverse is up to date), writing nothing: safe on several
+    /// threads at once while nothing moves. False: use <see cref="SetWorldPose"/>.</summary>
+    internal bool TryLocalPose(Vec3 position, Quaternion rotation, out Vec3 local, out Quaternion localTurn)
+    {
+        if (parent is null)
+        {
+            local = position;
+            localTurn = rotation;
+            return true;
+        }
+
+        if (parent.worldToLocalVersion != parent.version)
+        {
+            local = default;
+            localTurn = default;
+            return false;
+        }
+
+        local = Vec3.Transform(position, parent.worldToLocal);
+        localTurn = Quaternion.Concatenate(rotation, Quaternion.Inverse(parent.Rotation));
+        return true;
+    }
+
+    /// <summary>Sets local position and rotation as one move.</summary>
+    internal void SetLocalPose(Vec3 position, Quaternion rotation)
+    {
+        localPosition = position;
+        localRotation = Quaternion.Normalize(rotation);
+        MarkDirty();
+    }
+
+    /// <summary>Sets world position and rotation as one move (the physics write-back of a body).</summary>
+    internal void SetWorldPose(Vec3 position, Quaternion rotation)
+    {
+        if (parent is null)
+        {
+            localPosition = position;
+            localRotation = Quaternion.Normalize(rotation);
+        }
+        else
+        {
+            localPosition = Vec3.Transform(position, parent.WorldToLocal);
+            localRotation = Quaternion.Normalize(Quaternion.Concatenate(rotation, Quaternion.Inverse(parent.Rotation)));
+        }
+
+        MarkDirty();
     }
 
     private Matrix4x4 LocalMatrix() =>

@@ -1,19 +1,34 @@
+using System.Text.Json.Nodes;
 using Tarvo.Engine;
 
 /// <summary>The start screen's script: its start button starts the first battle.</summary>
 public sealed class TarvoStartGUI : SceneScript
 {
+    /// <summary>How long the start screen's countdown runs before the battle is on, seconds.</summary>
+    public const float StartDelay = 3f;
+
     /// <summary>The start button.</summary>
     public Button? startBtn;
 
-    /// <summary>Raised by the start button; the battle's controller starts the first battle on it.</summary>
-    public static event Action? Started;
+    private static readonly RunActionParam EndGameOver = _ =>
+        SC.GetC<EntityManager>()?.SetCustomProp(RoleData.entityMe, "GameOver", (JsonNode)false, true, false);
+
+    private static readonly Action<SceneNode> OnGameGUIShown = node =>
+    {
+        node.GetScript<TarvoGameGUI>()?.CountDown();
+        SC.GetC<TimerManager>()?.CreateDelayTimeOneNormal("GameStart", StartDelay, EndGameOver, []);
+    };
 
     protected override void Start() => startBtn?.OnClick.AddListener(StartClick);
 
+    protected override void Update() => SubmitKeys.PressOnKey(Runtime, startBtn);
+
     public void StartClick()
     {
-        Log.Info("StartClick");
-        Started?.Invoke();
+        SC.GetC<GameSceneManager>()?.CreateTessel();
+        SC.GetC<GUIManager>()?.ShowGUI(GUIString.GameGUI, OnGameGUIShown, null);
+        // The guide table decides whether this battle gets the hint; the level never advances in this
+        // game, so it is the first battle of each run (a restart does not come through here).
+        SC.GetC<GuideManager>()?.StartGuide();
     }
 }

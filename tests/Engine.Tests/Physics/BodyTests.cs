@@ -122,6 +122,38 @@ public sealed class BodyTests : IDisposable
         Assert.Same(box, hit.Rigidbody);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ManyCubesUnderATurnedParent_FallingOntoAPlatform_HaveTheirNodesWhereTheirBodiesAre(bool deterministic)
+    {
+        // Enough bodies for the fast mode to read the poses back on Jitter2's worker threads; the
+        // parent makes every write-back go through its inverse.
+        using var runtime = new Runtime(new RuntimeOptions { DeterministicPhysics = deterministic });
+        var run = new HeadlessRunner(runtime);
+        var floor = new SceneNode(runtime, "Floor") { Position = new Vec3(0f, -0.5f, 0f) };
+        floor.AddScript<BoxCollider>().Size = new Vec3(40f, 1f, 40f);
+        var pool = new SceneNode(runtime, "Pool") { Position = new Vec3(1f, 2f, 3f), Rotation = Quaternion.CreateFromAxisAngle(Vec3.UnitY, 0.5f) };
+        var cubes = new List<Rigidbody>();
+        for (int i = 0; i < 600; i++)
+        {
+            var cube = new SceneNode(runtime, "Cube", pool) { LocalPosition = new Vec3((i % 25) - 12f, i / 25 * 0.6f, 0f), LocalScale = new Vec3(0.5f) };
+            cube.AddScript<BoxCollider>();
+            cubes.Add(cube.AddScript<Rigidbody>());
+        }
+
+        run.Step(90);
+
+        Assert.False(runtime.Physics.Deterministic && !deterministic);
+        foreach (var rb in cubes)
+        {
+            Assert.True(Vec3.Distance(rb.Body!.Position, rb.Node.Position) < 1e-4f, $"node at {rb.Node.Position}, body at {(Vec3)rb.Body.Position}");
+            Assert.True(MathF.Abs(Quaternion.Dot(rb.Body.Orientation, rb.Node.Rotation)) > 0.99999f);
+        }
+
+        Assert.True(cubes[0].Node.Position.Y < 1f, "the cubes fell");
+    }
+
     [Fact]
     public void DisabledRigidbody_LeavesWorld_AndReturnsWhenEnabled()
     {

@@ -4,6 +4,24 @@ namespace Tarvo.Engine.Tests.Physics;
 
 public sealed class DeterminismTests
 {
+    [Theory]
+    [InlineData(true, null, null, true)]
+    [InlineData(false, null, null, false)]
+    [InlineData(false, 42, null, true)]
+    [InlineData(false, null, true, true)]
+    [InlineData(true, 42, false, false)]
+    public void PhysicsMode_RepeatableForHeadlessOrSeededRuns_FastOtherwise_UnlessChosen(bool headless, int? seed, bool? chosen, bool deterministic)
+    {
+        // The options alone for seeded rows: a seeded runtime would reseed the shared generator.
+        var options = new RuntimeOptions { Headless = headless, Seed = seed, DeterministicPhysics = chosen };
+        Assert.Equal(deterministic, options.PhysicsRepeats);
+        if (seed is null)
+        {
+            using var runtime = new Runtime(options);
+            Assert.Equal(deterministic, runtime.Physics.Deterministic);
+        }
+    }
+
     [Fact]
     public void DiceDroppedOnPlatform_RunTwice_GiveSameHashEveryFrame()
     {

@@ -33,6 +33,25 @@ public sealed class TransformTests : IDisposable
         Assert.NotEqual(v, child.TransformVersion);
     }
 
+    [Fact]
+    public void WorldPlacementOfChild_AfterGrandparentMoves_GoesThroughTheMovedParent()
+    {
+        var root = new SceneNode(runtime, "r") { LocalScale = new Vec3(2, 2, 2) };
+        var parent = new SceneNode("p", root) { LocalPosition = new Vec3(1, 0, 0) };
+        var child = new SceneNode("c", parent);
+        child.Position = new Vec3(5, 5, 5);
+        root.LocalPosition = new Vec3(0, 3, 0);
+        root.LocalEulerAngles = new Vec3(0, 90, 0);
+
+        child.Position = new Vec3(5, 5, 5);
+        Near(new Vec3(5, 5, 5), child.Position);
+
+        var turn = Quaternion.CreateFromAxisAngle(Vec3.UnitX, 0.5f);
+        child.SetWorldPose(new Vec3(-1, 2, 7), turn);
+        Near(new Vec3(-1, 2, 7), child.Position);
+        Assert.True(MathF.Abs(Quaternion.Dot(turn, child.Rotation)) > 0.9999f, $"rotation {child.Rotation}");
+    }
+
     [Theory]
     [InlineData(0, 0, 0)]
     [InlineData(30, 45, 60)]

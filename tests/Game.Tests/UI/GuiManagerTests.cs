@@ -109,11 +109,11 @@ public sealed class GuiManagerTests : IDisposable
         Assert.NotSame(first, second);
         Assert.True(first!.IsDestroyed);
 
-        Gui.ShowGUI(GUIString.LoseGUI, _ => Assert.Fail("a failed screen calls nothing back"), null);
+        Gui.ShowGUI(GUIString.ShopGUI, _ => Assert.Fail("a failed screen calls nothing back"), null);
         h.Runner.Step(3);
-        Assert.True(Gui.loadMarkDic["TarvoLoseGUI"]);
-        Gui.ShowGUI(GUIString.LoseGUI, _ => Assert.Fail("a failed screen calls nothing back"), null);
-        Assert.Contains(h.Messages, m => m.Contains("TarvoLoseGUI", StringComparison.Ordinal));
+        Assert.True(Gui.loadMarkDic["TarvoShopGUI"]);
+        Gui.ShowGUI(GUIString.ShopGUI, _ => Assert.Fail("a failed screen calls nothing back"), null);
+        Assert.Contains(h.Messages, m => m.Contains("TarvoShopGUI", StringComparison.Ordinal));
     }
 
     [Fact]

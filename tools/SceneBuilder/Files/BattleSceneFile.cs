@@ -60,9 +60,11 @@ internal sealed class BattleSceneFile : SceneFile
         });
 
         // Filled by the characters, crocodiles and screens.
-        draft.Node("Player").At(-BalanceParts.HalfSpan, 0f, PoolHalfDepth + 1.5f);
-        draft.Node("Enemy").At(BalanceParts.HalfSpan, 0f, PoolHalfDepth + 1.5f).Turned(0f, 180f, 0f);
+        var player = draft.Node("Player").At(-BalanceParts.HalfSpan, 0f, PoolHalfDepth + 1.5f);
+        var enemy = draft.Node("Enemy").At(BalanceParts.HalfSpan, 0f, PoolHalfDepth + 1.5f).Turned(0f, 180f, 0f);
         draft.Node("Crocodiles").At(0f, WaterHeight, 0f);
+        // A restart stands the characters back where the battle began (the bite may carry one off).
+        draft.Node("Restart").With(new RestartComponent { mList = [player, enemy] });
         draft.Node("UI");
     }
 

@@ -1,6 +1,6 @@
 using Tarvo.App;
 
-namespace Tarvo.Engine.Tests.App;
+namespace Tarvo.App.Tests;
 
 public sealed class AppOptionsTests
 {
@@ -17,9 +17,9 @@ public sealed class AppOptionsTests
     [Fact]
     public void Parse_EveryOption_IsRead()
     {
-        var o = AppOptions.Parse(["--dev", "--frames", "120", "--screenshot", "out/shot.png", "--data-dir", "/tmp/d", "--seed", "-7", "--keep-going", "--gm", "--record", "r.rec"]);
+        var o = AppOptions.Parse(["--dev", "--frames", "120", "--screenshot", "out/shot.PNG", "--data-dir", "/tmp/d", "--seed", "-7", "--window", "1080x1920", "--fps=0", "--keep-going", "--gm", "--record", "r.rec"]);
 
-        Assert.Equal(new AppOptions { Dev = true, Frames = 120, Screenshot = "out/shot.png", DataDir = "/tmp/d", Seed = -7, KeepGoing = true, Gm = true, Record = "r.rec" }, o);
+        Assert.Equal(new AppOptions { Dev = true, Frames = 120, Screenshot = "out/shot.PNG", DataDir = "/tmp/d", Seed = -7, Window = (1080, 1920), Fps = 0, KeepGoing = true, Gm = true, Record = "r.rec" }, o);
         Assert.Equal("r.rec", AppOptions.Parse(["--replay=r.rec"]).Replay);
     }
 
@@ -54,6 +54,16 @@ public sealed class AppOptionsTests
     [InlineData("--keep-going=1", "--keep-going takes no value")]
     [InlineData("--gm=true", "--gm takes no value")]
     [InlineData("--headless --screenshot a.png", "cannot be combined with --headless")]
+    [InlineData("--headless --window 800x600", "--window needs a window")]
+    [InlineData("--fps 60 --headless", "--fps needs a window")]
+    [InlineData("--screenshot shot", "give a file name ending in .png, not 'shot'")]
+    [InlineData("--screenshot shot.jpg", "PNG pictures only")]
+    [InlineData("--window 800", "--window wants WIDTHxHEIGHT")]
+    [InlineData("--window 99x600", "not '99x600'")]
+    [InlineData("--window 800x-600", "not '800x-600'")]
+    [InlineData("--window 20000x600", "not '20000x600'")]
+    [InlineData("--fps -1", "--fps wants a whole number from 0")]
+    [InlineData("--fps 5000", "not '5000'")]
     [InlineData("--record", "--record needs a value")]
     [InlineData("--replay --headless", "--replay needs a value")]
     [InlineData("--replay r.rec --record s.rec", "--record cannot be combined with --replay")]
@@ -65,6 +75,16 @@ public sealed class AppOptionsTests
         var e = Assert.Throws<UsageException>(() => AppOptions.Parse(line.Split(' ')));
 
         Assert.Contains(expected, e.Message);
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("  ")]
+    public void Parse_EmptyDataDir_IsAUsageError(string dir)
+    {
+        var e = Assert.Throws<UsageException>(() => AppOptions.Parse(["--data-dir", dir]));
+
+        Assert.Contains("--data-dir needs a folder", e.Message);
     }
 
     [Fact]

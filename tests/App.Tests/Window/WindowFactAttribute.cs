@@ -1,4 +1,4 @@
-namespace Tarvo.Engine.Tests.Window;
+namespace Tarvo.App.Tests.Window;
 
 /// <summary>
 /// A test that needs a display: it runs when there is an X display or xvfb-run to make one, and is

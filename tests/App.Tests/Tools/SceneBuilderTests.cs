@@ -1,7 +1,8 @@
+using Tarvo.Engine;
 using Tarvo.App;
 using Tarvo.SceneBuilder;
 
-namespace Tarvo.Engine.Tests.Tools;
+namespace Tarvo.App.Tests.Tools;
 
 /// <summary>The scene builder: the committed scene files are exactly what it writes, a mismatch is
 /// reported by file and line, and a file with a known fault is never written.</summary>

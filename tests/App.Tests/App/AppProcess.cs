@@ -1,8 +1,8 @@
 using System.Diagnostics;
 using System.Reflection;
-using Tarvo.Engine.Tests.Window;
+using Tarvo.App.Tests.Window;
 
-namespace Tarvo.Engine.Tests.App;
+namespace Tarvo.App.Tests;
 
 /// <summary>Runs the built executable (`Tarvo.dll` from the App's own build output of this test
 /// build's configuration, where its native libraries sit beside it) and collects its exit code and output.</summary>
@@ -12,7 +12,11 @@ internal static class AppProcess
 
     /// <summary>Runs the App; with <paramref name="window"/> under xvfb-run when there is no display,
     /// without it with no display at all.</summary>
-    public static (int Code, string Stdout, string Stderr) Run(string workDir, bool window, params string[] args)
+    public static (int Code, string Stdout, string Stderr) Run(string workDir, bool window, params string[] args) =>
+        RunApp(AppPath(), workDir, window, args);
+
+    /// <summary>Runs the App at <paramref name="app"/> (a copy made by <see cref="CopyApp"/>).</summary>
+    public static (int Code, string Stdout, string Stderr) RunApp(string app, string workDir, bool window, params string[] args)
     {
         string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
         var psi = new ProcessStartInfo
@@ -32,11 +36,16 @@ internal static class AppProcess
         {
             psi.FileName = WindowDisplay.XvfbRun ?? throw new InvalidOperationException(
                 "no display: DISPLAY is unset and xvfb-run is not installed (apt-get install xvfb xauth)");
+            // xvfb-run -a takes the first free display from 99 up; runs started together (test
+            // projects, other checkouts) can pick the same one and lose their server. Starting the
+            // search at a random number makes that unlikely. (-n must come before -a.)
+            psi.ArgumentList.Add("-n");
+            psi.ArgumentList.Add(Random.Shared.Next(100, 5000).ToString(System.Globalization.CultureInfo.InvariantCulture));
             psi.ArgumentList.Add("-a");
             psi.ArgumentList.Add(dotnet);
         }
 
-        psi.ArgumentList.Add(AppPath());
+        psi.ArgumentList.Add(app);
         foreach (var a in args)
         {
             psi.ArgumentList.Add(a);
@@ -54,6 +63,28 @@ internal static class AppProcess
 
         p.WaitForExit();
         return (p.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    /// <summary>Copies the built App (without the window's native libraries, which a headless run
+    /// never loads) into <paramref name="folder"/>, outside the source tree, and returns the copy's
+    /// Tarvo.dll: a packaged game whose files a test may break.</summary>
+    public static string CopyApp(string folder)
+    {
+        string from = Path.GetDirectoryName(AppPath())!;
+        foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
+        {
+            string relative = Path.GetRelativePath(from, file);
+            if (relative.StartsWith("runtimes" + Path.DirectorySeparatorChar, StringComparison.Ordinal))
+            {
+                continue;
+            }
+
+            string to = Path.Combine(folder, relative);
+            Directory.CreateDirectory(Path.GetDirectoryName(to)!);
+            File.Copy(file, to);
+        }
+
+        return Path.Combine(folder, "Tarvo.dll");
     }
 
     private static string AppPath()

@@ -1,8 +1,7 @@
 using Tarvo.App;
 using Tarvo.Engine;
-using Tarvo.Engine.Tests.Assets;
 
-namespace Tarvo.Engine.Tests.App;
+namespace Tarvo.App.Tests;
 
 /// <summary>The executable's scene as a player meets it: the game booted from its sources
 /// (development mode, so no packing is needed) with the demo scene file beside it.</summary>
@@ -30,7 +29,7 @@ public sealed class DemoSceneTests : IDisposable
     [Fact]
     public void Demo_BoxLandsOnThePlatform_AndTheButtonDropsAnotherBox()
     {
-        using var log = new AssetFixtures.LogCapture();
+        using var log = new LogCapture();
         var run = Boot(seed: 1);
         run.StepSeconds(3f);
 

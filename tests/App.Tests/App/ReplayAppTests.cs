@@ -1,8 +1,9 @@
 using System.Text.RegularExpressions;
 using Tarvo.App;
-using Tarvo.Engine.Tests.Window;
+using Tarvo.App.Tests.Window;
+using Tarvo.Engine;
 
-namespace Tarvo.Engine.Tests.App;
+namespace Tarvo.App.Tests;
 
 /// <summary>The executable's --record and --replay: a game played by the pointer recorded headless, a
 /// window session recorded under Xvfb, both replayed headless to the same end; bad recordings refused.</summary>

@@ -1,6 +1,6 @@
 using Tarvo.Engine.Raylib;
 
-namespace Tarvo.Engine.Tests.Window;
+namespace Tarvo.App.Tests.Window;
 
 public sealed class LetterboxTests
 {

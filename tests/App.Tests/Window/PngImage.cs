@@ -1,7 +1,7 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
 
-namespace Tarvo.Engine.Tests.Window;
+namespace Tarvo.App.Tests.Window;
 
 /// <summary>Reads an 8-bit RGB or RGBA PNG (what the screenshot export writes) into pixels, so the
 /// window test can look at what was drawn.</summary>

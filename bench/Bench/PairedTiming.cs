@@ -1,0 +1,122 @@
+using System.Diagnostics;
+
+namespace Tarvo.Bench;
+
+/// <summary>
+/// Times ours against the bare library doing the same work so that the ratio holds on a busy machine:
+/// <list type="number">
+/// <item>each side first runs on its own for <see cref="WarmUp"/> (JIT tiers, caches, worker threads,
+/// the scene itself settling), bare first, then ours;</item>
+/// <item>then <see cref="Blocks"/> pairs of measured blocks of the same frame count (about
+/// <see cref="BlockTime"/> on the slower side), the order alternating (bare then ours, ours then
+/// bare, ...) so a drift of the machine's speed or a neighbour's load falls on both alike;</item>
+/// <item>each pair gives one ratio; the report is the median and the spread (lowest to highest) of
+/// the blocks, and the most managed bytes a block allocated per frame.</item>
+/// </list>
+/// Both sides exist at once, so they must not share state that stepping one disturbs in the other.
+/// </summary>
+internal sealed class PairedTiming
+{
+    public TimeSpan WarmUp { get; init; } = TimeSpan.FromSeconds(3);
+
+    public int Blocks { get; init; } = 9;
+
+    public TimeSpan BlockTime { get; init; } = TimeSpan.FromSeconds(0.5);
+
+    /// <summary>One line of settings for the table's heading.</summary>
+    public string Describe() =>
+        $"each side warmed up {WarmUp.TotalSeconds:0.#} s, then {Blocks} blocks of about {BlockTime.TotalSeconds:0.##} s each, order alternating; median (lowest..highest)";
+
+    public PairedResult Run(Action bare, Action ours)
+    {
+        double bareWarm = Warm(bare);
+        double oursWarm = Warm(ours);
+        int frames = Math.Max(10, (int)(BlockTime.TotalMilliseconds / Math.Max(bareWarm, oursWarm)));
+        var bareMs = new double[Blocks];
+        var oursMs = new double[Blocks];
+        var ratios = new double[Blocks];
+        long bareBytes = 0, oursBytes = 0;
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        for (int i = 0; i < Blocks; i++)
+        {
+            (double Ms, long Bytes) b, o;
+            if (i % 2 == 0)
+            {
+                b = Block(bare, frames);
+                o = Block(ours, frames);
+            }
+            else
+            {
+                o = Block(ours, frames);
+                b = Block(bare, frames);
+            }
+
+            bareMs[i] = b.Ms;
+            oursMs[i] = o.Ms;
+            ratios[i] = o.Ms / b.Ms;
+            bareBytes = Math.Max(bareBytes, b.Bytes);
+            oursBytes = Math.Max(oursBytes, o.Bytes);
+        }
+
+        return new PairedResult(Spread.Of(bareMs), Spread.Of(oursMs), Spread.Of(ratios), bareBytes, oursBytes, frames);
+    }
+
+    /// <summary>Runs <paramref name="frame"/> for <see cref="WarmUp"/>; milliseconds per frame over its last half.</summary>
+    private double Warm(Action frame)
+    {
+        var watch = Stopwatch.StartNew();
+        double half = WarmUp.TotalMilliseconds / 2;
+        int frames = 0;
+        double halfAt = 0;
+        while (watch.Elapsed < WarmUp)
+        {
+            frame();
+            if (halfAt == 0 && watch.Elapsed.TotalMilliseconds >= half)
+            {
+                halfAt = watch.Elapsed.TotalMilliseconds;
+                frames = 0;
+            }
+            else
+            {
+                frames++;
+            }
+        }
+
+        return (watch.Elapsed.TotalMilliseconds - halfAt) / Math.Max(frames, 1);
+    }
+
+    /// <summary>Mean milliseconds and managed bytes (all threads) per frame over <paramref name="frames"/> frames.</summary>
+    private static (double Ms, long Bytes) Block(Action frame, int frames)
+    {
+        long before = GC.GetTotalAllocatedBytes(precise: true);
+        long start = Stopwatch.GetTimestamp();
+        for (int i = 0; i < frames; i++)
+        {
+            frame();
+        }
+
+        double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        long bytes = GC.GetTotalAllocatedBytes(precise: true) - before;
+        return (ms / frames, bytes / frames);
+    }
+}
+
+/// <summary>Per-frame milliseconds of both sides and their ratio (ours / bare), over the blocks.</summary>
+internal readonly record struct PairedResult(Spread BareMs, Spread OursMs, Spread Ratio, long BareBytesPerFrame, long OursBytesPerFrame, int FramesPerBlock);
+
+/// <summary>The median of a few measurements and the lowest and highest of them.</summary>
+internal readonly record struct Spread(double Median, double Low, double High)
+{
+    public static Spread Of(double[] values)
+    {
+        var sorted = (double[])values.Clone();
+        Array.Sort(sorted);
+        int mid = sorted.Length / 2;
+        double median = sorted.Length % 2 == 1 ? sorted[mid] : (sorted[mid - 1] + sorted[mid]) / 2;
+        return new Spread(median, sorted[0], sorted[^1]);
+    }
+
+    /// <summary>"median (low..high)" with <paramref name="format"/> for each figure.</summary>
+    public string Format(string format) => $"{Median.ToString(format)} ({Low.ToString(format)}..{High.ToString(format)})";
+}

@@ -1,0 +1,97 @@
+using System.Reflection;
+using Tarvo.Engine;
+
+namespace Tarvo.App;
+
+/// <summary>The executable's checks and messages around booting: the display, the project
+/// sources of a development run, the data folder, the start-up line, the end of the start-up.</summary>
+internal static class Startup
+{
+    /// <summary>Why no window can open, or null when one can: on Linux and the BSDs a window needs
+    /// an X or Wayland display (Windows and macOS always have their own).</summary>
+    public static string? MissingDisplay()
+    {
+        if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS())
+        {
+            return null;
+        }
+
+        bool x = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+        bool wayland = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+        return x || wayland ? null
+            : "no display to open the window on (DISPLAY and WAYLAND_DISPLAY are unset); run with --headless, or under a virtual display: xvfb-run -a dotnet run --project src/App";
+    }
+
+    /// <summary>Why a development run cannot read its sources, or null when the project's
+    /// "assets/Sources" was found above the executable.</summary>
+    public static string? MissingProjectSources(Runtime runtime)
+    {
+        string sources = Path.Combine(runtime.Device.DataPath, "Sources");
+        return Directory.Exists(sources) ? null
+            : $"--dev reads the project's assets/Sources, but no assets/Sources folder was found above {AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar)}; run it from the source tree (dotnet run --project src/App -- --dev), or leave out --dev to play the packed assets";
+    }
+
+    /// <summary>Whether the game can keep files in <paramref name="folder"/>: it is made if missing
+    /// and a probe file is written and removed.</summary>
+    public static bool CanWriteTo(string folder)
+    {
+        try
+        {
+            Directory.CreateDirectory(folder);
+            string probe = Path.Combine(folder, $".write-test-{Environment.ProcessId}");
+            File.WriteAllBytes(probe, []);
+            File.Delete(probe);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>The logo picture for the window icon: packed beside the executable, or from the
+    /// sources in a development run.</summary>
+    public static string LogoPath(Runtime runtime)
+    {
+        var d = runtime.Device;
+        return d.IsEditor
+            ? Path.Combine(d.DataPath, "Sources", "Image", "UI", "Logo.png")
+            : Path.Combine(d.StreamingAssetsPath, "Image", "UI", "Logo.png");
+    }
+
+    /// <summary>The one line a run starts with: version, mode, data folder and renderer.</summary>
+    public static string Banner(Runtime runtime, string renderer)
+    {
+        var info = typeof(Startup).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "?";
+        // The build appends the commit ("+abc123"); the version alone reads better.
+        int plus = info.IndexOf('+');
+        string version = plus > 0 ? info[..plus] : info;
+        string mode = runtime.Options.Dev ? "development" : "packaged";
+        return $"Tarvo {version}, {mode} mode, data folder {Path.GetFullPath(runtime.Device.PersistentDataPath)}, renderer {renderer}";
+    }
+
+    /// <summary>True once the configuration chain reached StartGame.</summary>
+    public static bool GameStarted() => SC.GetC<ConfigManager>()?.IsGameStarted == true;
+
+    /// <summary>The configuration file the start-up stopped on, and why; none when it did not stop on one.</summary>
+    public static (string File, string Why)? StartUpStop() => SC.GetC<ConfigManager>()?.StartUpStop;
+
+    /// <summary>Counts the errors logged from its creation on and keeps the first.</summary>
+    public sealed class ErrorWatch
+    {
+        public ErrorWatch() => Log.AddSink(OnLog);
+
+        public int Count { get; private set; }
+
+        public string? First { get; private set; }
+
+        private void OnLog(LogLevel level, string message)
+        {
+            if (level == LogLevel.Error)
+            {
+                First ??= message;
+                Count++;
+            }
+        }
+    }
+}

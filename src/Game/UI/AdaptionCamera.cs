@@ -1,0 +1,28 @@
+using Tarvo.Engine;
+
+/// <summary>
+/// Widens the camera's vertical field of view on screens taller than the 720 × 1280 design (and
+/// narrows it on shorter ones), so the scene keeps its width in view.
+/// </summary>
+public sealed class AdaptionCamera : SceneScript
+{
+    public const float devHeight = 1280.0f;
+
+    public const float devWidth = 720.0f;
+
+    /// <summary>The camera's field of view on creation, degrees.</summary>
+    public float devFieldOfView;
+
+    protected override void Awake() => devFieldOfView = Node.GetScript<Camera>()?.FieldOfView ?? 0f;
+
+    protected override void Start()
+    {
+        if (Node.GetScript<Camera>() is not { } camera)
+        {
+            return;
+        }
+
+        var device = Runtime.Device;
+        camera.FieldOfView = ((float)device.ScreenHeight / device.ScreenWidth) * (devFieldOfView / (devHeight / devWidth));
+    }
+}

@@ -1,0 +1,98 @@
+namespace Tarvo.App.Tests;
+
+/// <summary>The executable's exit codes and messages, run as a process (headless: no display needed).</summary>
+public sealed class AppExitTests : IDisposable
+{
+    private readonly string dir = Path.Combine(Path.GetTempPath(), "tarvo-exit-" + Guid.NewGuid().ToString("N"));
+
+    public AppExitTests() => Directory.CreateDirectory(dir);
+
+    public void Dispose() => Directory.Delete(dir, true);
+
+    [Fact]
+    public void Headless_WithFrames_RunsThemAndExitsZero()
+    {
+        var (code, _, err) = AppProcess.Run(dir, false, "--headless", "--frames", "600", "--seed", "3", "--data-dir", Path.Combine(dir, "data"));
+
+        Assert.True(code == 0, $"exit {code}: {err}");
+    }
+
+    [Theory]
+    [InlineData("--bogus", "unknown option '--bogus'")]
+    [InlineData("--frames 0", "--frames wants a whole number")]
+    [InlineData("--headless --screenshot x.png", "cannot be combined with --headless")]
+    // Split on the space, the trailing one gives the empty argument a shell passes for "".
+    [InlineData("--headless --data-dir ", "--data-dir needs a folder")]
+    public void BadCommandLine_PrintsTheProblemAndUsageToStderr_AndExitsTwo(string line, string problem)
+    {
+        var (code, stdout, err) = AppProcess.Run(dir, false, line.Split(' '));
+
+        Assert.Equal(2, code);
+        Assert.Contains(problem, err);
+        Assert.Contains("Usage: Tarvo [options]", err);
+        Assert.Equal("", stdout);
+    }
+
+    [Fact]
+    public void Headless_StartUpStoppedOnAnUnreadableFile_ExitsOneAfterItsFrames_NamingTheFile()
+    {
+        string app = AppProcess.CopyApp(Path.Combine(dir, "app"));
+        string config = Path.Combine(dir, "app", "StreamingAssets", "Config", "GameConfig.aka");
+        File.WriteAllBytes(config, new byte[16]);
+
+        var (code, _, err) = AppProcess.RunApp(app, dir, false, "--headless", "--frames", "30", "--data-dir", Path.Combine(dir, "data"));
+
+        Assert.True(code == 1, $"exit {code}: {err}");
+        Assert.Contains(@"Config\GameConfig", err);
+        Assert.Contains("the start-up stopped", err);
+        Assert.DoesNotContain("Unhandled exception", err);
+    }
+
+    [Theory]
+    [InlineData("""{ "roots": [ { "name": "GameManager", "scripts": [ { "type": "GameManager" } ] } ] }""", "Canvas")]
+    [InlineData("""{ "roots": [ { "name": "Canvas", "layer": "UI", "scripts": [ { "type": "Canvas" } ] } ] }""", "GameManager")]
+    public void BootSceneWithoutItsCanvasOrBootScript_ExitsOneWithOneLine(string scene, string missing)
+    {
+        string app = AppProcess.CopyApp(Path.Combine(dir, "app"));
+        File.WriteAllText(Path.Combine(dir, "app", "StreamingAssets", "Scene", "Boot.scene.json"), scene);
+
+        var (code, _, err) = AppProcess.RunApp(app, dir, false, "--headless", "--frames", "10", "--data-dir", Path.Combine(dir, "data"));
+
+        Assert.True(code == 1, $"exit {code}: {err}");
+        var line = Assert.Single(err.Split('\n', StringSplitOptions.RemoveEmptyEntries), l => l.StartsWith("Tarvo: ", StringComparison.Ordinal));
+        Assert.Contains(missing, line);
+        Assert.DoesNotContain("Unhandled exception", err);
+    }
+
+    [Fact]
+    public void Dev_WithNoProjectSourcesAboveTheExecutable_SaysSo()
+    {
+        string app = AppProcess.CopyApp(Path.Combine(dir, "app"));
+
+        var (code, _, err) = AppProcess.RunApp(app, dir, false, "--headless", "--dev", "--frames", "2", "--data-dir", Path.Combine(dir, "data"));
+
+        Assert.Equal(1, code);
+        Assert.Contains("no assets/Sources folder was found above " + Path.Combine(dir, "app"), err);
+        Assert.DoesNotContain("run with --dev", err);
+    }
+
+    [Fact]
+    public void Headless_StartsWithOneLineOfVersionModeDataFolderAndRenderer()
+    {
+        string data = Path.Combine(dir, "data");
+
+        var (code, _, err) = AppProcess.Run(dir, false, "--headless", "--frames", "1", "--data-dir", data);
+
+        Assert.Equal(0, code);
+        Assert.Contains($"[info] Tarvo 0.1.0, packaged mode, data folder {data}, renderer none (headless)", err);
+    }
+
+    [Fact]
+    public void Help_PrintsUsageToStdout_AndExitsZero()
+    {
+        var (code, stdout, _) = AppProcess.Run(dir, false, "--help");
+
+        Assert.Equal(0, code);
+        Assert.Contains("--screenshot FILE", stdout);
+    }
+}

@@ -1,0 +1,123 @@
+using Tarvo.App.Tests;
+
+namespace Tarvo.App.Tests.Window;
+
+/// <summary>Runs the built executable in a real window (under Xvfb when there is no display).</summary>
+public sealed class WindowRunTests : IDisposable
+{
+    private readonly string dir = Path.Combine(Path.GetTempPath(), "tarvo-window-" + Guid.NewGuid().ToString("N"));
+
+    public WindowRunTests() => Directory.CreateDirectory(dir);
+
+    public void Dispose() => Directory.Delete(dir, true);
+
+    [WindowFact]
+    public void App_WithWindowSizeAndScreenshot_DrawsTheGameLetterboxedAtThatSize()
+    {
+        string shot = Path.Combine(dir, "shot.png");
+
+        var (code, stdout, stderr) = AppProcess.Run(dir, true, "--frames", "120", "--window", "800x600", "--screenshot", shot, "--data-dir", Path.Combine(dir, "data"));
+        string output = stdout + stderr;
+
+        Assert.True(code == 0, $"Tarvo exited with {code}:\n{output}");
+        Assert.True(File.Exists(shot), $"no screenshot was written:\n{output}");
+        var png = PngImage.Read(shot);
+        Assert.Equal((800, 600), (png.Width, png.Height));
+        // The portrait design is 337.5 pixels wide in the middle of the window: plain bars either side.
+        Assert.Equal(png.Pixel(2, 300), png.Pixel(225, 590));
+        Assert.Equal(png.Pixel(2, 300), png.Pixel(797, 10));
+        var colours = new HashSet<uint>();
+        for (int y = 0; y < png.Height; y += 6)
+        {
+            for (int x = 240; x < 560; x += 6)
+            {
+                colours.Add(png.Pixel(x, y));
+            }
+        }
+
+        // Sky, water, lit and shaded faces, shadows and smoothed edges: a real frame has many
+        // colours, a failed draw one or two.
+        Assert.True(colours.Count > 40, $"the frame has only {colours.Count} colours");
+        // Raylib's lines come through the game's log (its own printing starts "INFO: "), and the
+        // renderer named on the start-up line is read from them.
+        Assert.Contains("renderer ", output);
+        Assert.DoesNotContain("unknown renderer", output);
+        Assert.DoesNotContain("INFO: ", output);
+        Assert.DoesNotContain("ALSA", output);
+    }
+
+    [WindowFact]
+    public void App_OpensAtTheRememberedSize_AndADamagedSettingsFileIsReportedNotFatal()
+    {
+        string data = Path.Combine(dir, "data");
+        Directory.CreateDirectory(data);
+        string settings = Path.Combine(data, "window.json");
+        string shot = Path.Combine(dir, "shot.png");
+        File.WriteAllText(settings, """{ "x": 20, "y": 30, "width": 600, "height": 700 }""");
+
+        var (code, stdout, stderr) = AppProcess.Run(dir, true, "--frames", "3", "--screenshot", shot, "--data-dir", data);
+
+        Assert.True(code == 0, $"Tarvo exited with {code}:\n{stdout}{stderr}");
+        var png = PngImage.Read(shot);
+        Assert.Equal((600, 700), (png.Width, png.Height));
+
+        File.WriteAllText(settings, "{ \"x\": 20, \"wid");
+        (code, stdout, stderr) = AppProcess.Run(dir, true, "--frames", "3", "--screenshot", shot, "--data-dir", data);
+
+        Assert.True(code == 0, $"Tarvo exited with {code}:\n{stdout}{stderr}");
+        Assert.Contains($"[warn] Window settings {settings} cannot be used (not JSON", stderr);
+        // The default: the design's shape, fitted to the virtual screen.
+        png = PngImage.Read(shot);
+        Assert.Equal(540f / 960f, png.Width / (float)png.Height, 2);
+    }
+
+    [WindowFact]
+    public void App_WithADataFolderThatCannotBeMade_RunsAndTellsThePlayerProgressIsNotSaved()
+    {
+        string blocker = Path.Combine(dir, "blocker");
+        File.WriteAllText(blocker, "a file where the data folder should be");
+        string shot = Path.Combine(dir, "shot.png");
+
+        var (code, stdout, stderr) = AppProcess.Run(dir, true, "--frames", "10", "--window", "540x960", "--screenshot", shot, "--data-dir", Path.Combine(blocker, "data"));
+        string output = stdout + stderr;
+
+        Assert.True(code == 0, $"Tarvo exited with {code}:\n{output}");
+        Assert.Contains("progress will not be saved", output);
+        // The note sits in a dark band along the bottom, over the water.
+        var png = PngImage.Read(shot);
+        uint band = png.Pixel(500, 955), water = png.Pixel(500, 900);
+        Assert.True(Brightness(band) < Brightness(water) / 2, $"no dark band: {band:X6} against the water's {water:X6}");
+    }
+
+    private static int Brightness(uint rgb) => (int)(((rgb >> 16) & 0xFF) + ((rgb >> 8) & 0xFF) + (rgb & 0xFF));
+
+    [Fact]
+    public void App_WithoutADisplay_ExitsOnePointingToHeadlessAndXvfb()
+    {
+        // AppProcess takes DISPLAY and WAYLAND_DISPLAY away from a run that asks for no window.
+        var (code, stdout, stderr) = AppProcess.Run(dir, false, "--frames", "2", "--data-dir", Path.Combine(dir, "data"));
+
+        Assert.Equal(1, code);
+        var lines = stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        var line = Assert.Single(lines);
+        Assert.Contains("--headless", line);
+        Assert.Contains("xvfb-run", line);
+        Assert.Equal("", stdout);
+    }
+
+    [WindowFact]
+    public void App_WithAScreenshotFolderThatCannotBeMade_ExitsOneNamingThePath()
+    {
+        // A plain file where the screenshot's folder should be.
+        string blocker = Path.Combine(dir, "blocker");
+        File.WriteAllText(blocker, "not a folder");
+        string shot = Path.Combine(blocker, "shot.png");
+
+        var (code, stdout, stderr) = AppProcess.Run(dir, true, "--frames", "2", "--screenshot", shot, "--data-dir", Path.Combine(dir, "data"));
+        string output = stdout + stderr;
+
+        Assert.True(code == 1, $"Tarvo exited with {code}:\n{output}");
+        Assert.Contains(shot, output);
+        Assert.DoesNotContain("Unhandled exception", output);
+    }
+}
