@@ -76,20 +76,20 @@ try
     if (options.Headless)
     {
         Log.Info(Startup.Banner(runtime, "none (headless)"));
+        // Never touches Raylib: without a display, opening a window would take the process down.
+        var runner = new HeadlessRunner(runtime);
+        replays?.StopOnCtrlC(() => runner.StopRequested = true);
         if (!Boot(runtime, options))
         {
             return 1;
         }
 
-        // Never touches Raylib: without a display, opening a window would take the process down.
-        var runner = new HeadlessRunner(runtime);
-        replays?.StopOnCtrlC(runner);
         runner.Run(options.Frames);
         code = 0;
     }
     else
     {
-        code = RunWindow(runtime, options);
+        code = RunWindow(runtime, options, replays);
     }
 }
 catch (Exception) when (replays is not null)
@@ -138,7 +138,7 @@ static bool Boot(Runtime runtime, AppOptions options)
 
 // Kept out of the entry method so a headless run never even loads the window backend's types.
 [MethodImpl(MethodImplOptions.NoInlining)]
-static int RunWindow(Runtime runtime, AppOptions options)
+static int RunWindow(Runtime runtime, AppOptions options, ReplaySession? replays)
 {
     string dataDir = runtime.Device.PersistentDataPath;
     bool saving = Startup.CanWriteTo(dataDir);
@@ -164,6 +164,7 @@ static int RunWindow(Runtime runtime, AppOptions options)
     }
 
     Log.Info(Startup.Banner(runtime, DesktopHost.Renderer));
+    replays?.StopOnCtrlC(host.RequestClose);
     if (!saving)
     {
         Log.Warning($"The data folder {dataDir} cannot be written: progress will not be saved");

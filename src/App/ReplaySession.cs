@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Reflection;
+using System.Runtime.InteropServices;
 using Tarvo.Engine;
 
 namespace Tarvo.App;
@@ -19,6 +20,7 @@ public sealed class ReplaySession : IDisposable
     private readonly string? replayData;
     private FrameRecorder? recorder;
     private ReplayPlayer? player;
+    private readonly List<PosixSignalRegistration> signals = [];
     private bool finished;
 
     private ReplaySession(string? recordPath, Recording? recording, string? replayData)
@@ -126,17 +128,23 @@ public sealed class ReplaySession : IDisposable
         recorder.Attach(runtime);
     }
 
-    /// <summary>Ctrl+C ends a headless recording cleanly (otherwise a run without --frames could only be
-    /// killed, leaving the recording cut short).</summary>
-    public void StopOnCtrlC(HeadlessRunner runner)
+    /// <summary>While recording, Ctrl+C and a plain kill (SIGINT, SIGTERM) call <paramref name="stop"/>
+    /// (the headless runner's or the window's) instead of ending the process, so the run ends normally
+    /// and its recording is whole; a run without --frames could otherwise only leave one cut short.</summary>
+    public void StopOnCtrlC(Action stop)
     {
-        if (recorder is not null)
+        if (recorder is null)
         {
-            Console.CancelKeyPress += (_, e) =>
+            return;
+        }
+
+        foreach (var signal in new[] { PosixSignal.SIGINT, PosixSignal.SIGTERM })
+        {
+            signals.Add(PosixSignalRegistration.Create(signal, context =>
             {
-                e.Cancel = true;
-                runner.StopRequested = true;
-            };
+                context.Cancel = true;
+                stop();
+            }));
         }
     }
 
@@ -161,6 +169,7 @@ public sealed class ReplaySession : IDisposable
             return code;
         }
 
+        player.CheckEnd(runtime);
         switch (player.Outcome)
         {
             case ReplayOutcome.Diverged:
@@ -177,6 +186,11 @@ public sealed class ReplaySession : IDisposable
 
     public void Dispose()
     {
+        foreach (var s in signals)
+        {
+            s.Dispose();
+        }
+
         recorder?.Dispose();
         if (replayData is not null)
         {

@@ -28,7 +28,8 @@ public sealed partial class DesktopHost : IDisposable
     private MsaaTarget? msaa;
     private float shakeLeft;
     private bool open;
-    private bool closeRequested;
+    // Set by the window's close button, or from another thread by RequestClose.
+    private volatile bool closeRequested;
     private bool captureNext;
     private Raylib_cs.Image capture;
     private bool captured;
@@ -142,6 +143,10 @@ public sealed partial class DesktopHost : IDisposable
         Dispose();
         return code;
     }
+
+    /// <summary>Ends <see cref="Run"/> after the frame it is in, as the window's close button does;
+    /// callable from any thread (a Ctrl+C handler).</summary>
+    public void RequestClose() => closeRequested = true;
 
     /// <summary>One frame: the game frame of <paramref name="dt"/> real seconds (with the input
     /// queued since the last frame; audio streams are fed inside it), then drawing, whose buffer

@@ -39,18 +39,11 @@ public sealed class ReplayPlayer(Recording recording, Func<Runtime, ulong> state
     /// <summary>The state hash the replay ended with (when it finished).</summary>
     public ulong FinalHash { get; private set; }
 
-    public bool Ended => Outcome != ReplayOutcome.Playing;
+    /// <summary>True once every recorded frame has played or a hash differed.</summary>
+    public bool Ended => Outcome != ReplayOutcome.Playing || Frame >= Recording.FrameCount;
 
-    /// <summary>Drives <paramref name="runtime"/>'s frames from its next one on; a recording with no
-    /// frames is finished (or not) at once.</summary>
-    public void Attach(Runtime runtime)
-    {
-        runtime.Tap = this;
-        if (Recording.FrameCount == 0)
-        {
-            CheckEnd(runtime);
-        }
-    }
+    /// <summary>Drives <paramref name="runtime"/>'s frames from its next one on.</summary>
+    public void Attach(Runtime runtime) => runtime.Tap = this;
 
     float IFrameTap.BeginFrame(Runtime runtime, float realDelta)
     {
@@ -93,8 +86,16 @@ public sealed class ReplayPlayer(Recording recording, Func<Runtime, ulong> state
         }
     }
 
-    private void CheckEnd(Runtime runtime)
+    /// <summary>Compares the state with the recording's final one once every frame has played; the last
+    /// frame does it itself, so this is for a recording without frames (a run stopped during its boot),
+    /// called once the game is booted.</summary>
+    public void CheckEnd(Runtime runtime)
     {
+        if (Outcome != ReplayOutcome.Playing || Frame < Recording.FrameCount)
+        {
+            return;
+        }
+
         FinalHash = stateHash(runtime);
         if (FinalHash != Recording.FinalHash)
         {

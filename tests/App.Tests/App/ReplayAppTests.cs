@@ -131,6 +131,36 @@ public sealed partial class ReplayAppTests : IDisposable
         Assert.Equal(windowHash, FinalHashIn(stderr));
     }
 
+    [Fact]
+    public async Task EndlessHeadlessRecording_EndedByAKill_IsWholeAndReplays()
+    {
+        string file = Path("endless.rec");
+        using var p = AppProcess.StartHeadless(dir, "--headless", "--record", file, "--data-dir", Path("data"));
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var log = new System.Text.StringBuilder();
+        // Frames are running once the start screen shows; then a plain kill (SIGTERM) asks it to stop.
+        while (p.StandardError.ReadLine() is { } line)
+        {
+            log.AppendLine(line);
+            if (line.Contains("Screen shown", StringComparison.Ordinal))
+            {
+                using var kill = System.Diagnostics.Process.Start("kill", ["-TERM", p.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]);
+                kill.WaitForExit();
+                break;
+            }
+        }
+
+        log.Append(await p.StandardError.ReadToEndAsync());
+        Assert.True(p.WaitForExit(AppProcess.Timeout), "the recording run did not stop");
+        Assert.True(p.ExitCode == 0, $"exit {p.ExitCode}:\n{await stdout}{log}");
+        string recordedHash = FinalHashIn(log.ToString());
+
+        var (code, _, stderr) = AppProcess.Run(dir, false, "--headless", "--replay", file);
+
+        Assert.True(code == 0, $"exit {code}:\n{stderr}");
+        Assert.Equal(recordedHash, FinalHashIn(stderr));
+    }
+
     public static TheoryData<string, string> Refused() => new()
     {
         { "damaged", "is damaged or cut short" },

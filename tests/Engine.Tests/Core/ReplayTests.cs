@@ -171,6 +171,31 @@ public sealed class ReplayTests : IDisposable
         }
     }
 
+    [Fact]
+    public void Replay_OfARecordingWithoutFrames_RunsNone_AndChecksTheStateItWasLeftIn()
+    {
+        string path = File("empty.rec");
+        var (runtime, _, _) = Scene(seed: 2);
+        using (runtime)
+        {
+            using var recorder = new FrameRecorder(path, new RecordingHeader { Identity = Game }, Hash);
+            recorder.Attach(runtime);
+            recorder.Finish(runtime);
+        }
+
+        var (again, _, _) = Scene(seed: 2);
+        using (again)
+        {
+            var player = new ReplayPlayer(Recording.Load(path), Hash);
+            player.Attach(again);
+
+            Assert.True(player.Ended);
+            Assert.Equal(0, new HeadlessRunner(again).Run(10));
+            player.CheckEnd(again);
+            Assert.Equal(ReplayOutcome.Finished, player.Outcome);
+        }
+    }
+
     public static TheoryData<string, string> BadFiles() => new()
     {
         { "cut", "is damaged or cut short" },
