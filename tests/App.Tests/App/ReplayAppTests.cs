@@ -63,18 +63,14 @@ public sealed partial class ReplayAppTests : IDisposable
         return label + " | " + string.Join(" ", boxes);
     }
 
-    [Fact]
-    public void HeadlessGamePlayedByThePointer_ReplaysInProcessAndInTheApp_ToTheSameResultAndHashes()
+    /// <summary>The demo played by the pointer, recorded through the App's start-up: three drops at
+    /// different moments, each landing at a spot drawn from the recorded seed.</summary>
+    private static (string Result, ulong FinalHash) RecordPointerGame(string file, string data)
     {
-        string file = Path("pointer.rec");
-        string data = Path("data");
-        string recorded;
-        ulong finalHash;
         var (runtime, session, run) = Start("--headless", "--dev", "--data-dir", data, "--record", file);
         using (runtime)
         using (session)
         {
-            // Three drops at different moments: each lands at a spot drawn from the recorded seed.
             foreach (int wait in new[] { 40, 25, 70 })
             {
                 run.Step(wait);
@@ -82,11 +78,19 @@ public sealed partial class ReplayAppTests : IDisposable
             }
 
             run.Step(150);
-            recorded = Result(runtime);
-            Assert.Contains("×3", recorded);
+            string result = Result(runtime);
+            Assert.Contains("×3", result);
             session.Finish(runtime, 0);
-            finalHash = Recording.Load(file).FinalHash;
+            return (result, Recording.Load(file).FinalHash);
         }
+    }
+
+    [Fact]
+    public void HeadlessGamePlayedByThePointer_ReplaysInProcessAndInTheApp_ToTheSameResultAndHashes()
+    {
+        string file = Path("pointer.rec");
+        string data = Path("data");
+        var (recorded, finalHash) = RecordPointerGame(file, data);
 
         var recording = Recording.Load(file, ReplaySession.Identity);
         Assert.Equal(288, recording.FrameCount);
@@ -159,6 +163,19 @@ public sealed partial class ReplayAppTests : IDisposable
 
         Assert.True(code == 0, $"exit {code}:\n{stderr}");
         Assert.Equal(recordedHash, FinalHashIn(stderr));
+    }
+
+    [WindowFact]
+    public void HeadlessGamePlayedByThePointer_ReplaysInTheWindow()
+    {
+        string file = Path("pointer.rec");
+        var (_, finalHash) = RecordPointerGame(file, Path("data"));
+
+        var (code, stdout, stderr) = AppProcess.Run(dir, true, "--replay", file);
+
+        Assert.True(code == 0, $"exit {code}:\n{stdout}{stderr}");
+        Assert.Contains($"Replayed {file}: 288 frames, 5 state hashes matched", stderr);
+        Assert.Equal(finalHash.ToString("x16"), FinalHashIn(stderr));
     }
 
     public static TheoryData<string, string> Refused() => new()
