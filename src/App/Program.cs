@@ -27,9 +27,9 @@ try
 {
     replays = ReplaySession.Prepare(ref options);
 }
-catch (RecordingException e)
+catch (IOException e)
 {
-    // Refused whole, before anything runs: never half a replay.
+    // A recording refused whole, before anything runs: never half a replay.
     Console.Error.WriteLine($"Tarvo: {e.Message}");
     return 1;
 }

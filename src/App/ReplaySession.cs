@@ -66,13 +66,22 @@ public sealed class ReplaySession : IDisposable
     /// <summary>Reads the recording to replay (whole, before anything runs) or picks the seed of a run to
     /// record, and gives the options the run must use; null when neither was asked for.</summary>
     /// <exception cref="RecordingException">The recording cannot be played (the message says why).</exception>
+    /// <exception cref="IOException">Its data folder cannot be set up (the message names it).</exception>
     public static ReplaySession? Prepare(ref AppOptions options)
     {
         if (options.Replay is { } path)
         {
             var rec = Recording.Load(path, Identity);
             string data = Path.Combine(Path.GetTempPath(), "tarvo-replay-" + Guid.NewGuid().ToString("N"));
-            rec.Header.RestoreFiles(data);
+            try
+            {
+                rec.Header.RestoreFiles(data);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                throw new IOException($"the data folder of the recording {path} cannot be set up in {data} ({e.Message})", e);
+            }
+
             var h = rec.Header;
             options = options with
             {
@@ -87,7 +96,8 @@ public sealed class ReplaySession : IDisposable
 
         if (options.Record is { } record)
         {
-            // Without --seed the run still needs one the recording can hold.
+            // Without --seed the run still needs one the recording can hold; being seeded, its physics
+            // also takes the deterministic solver, in the window too.
             options = options with { Seed = options.Seed ?? Random.Shared.Next(int.MinValue, int.MaxValue) };
             return new ReplaySession(record, null, null);
         }
