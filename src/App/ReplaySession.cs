@@ -116,7 +116,8 @@ public sealed class ReplaySession : IDisposable
 
     /// <summary>Starts recording or replaying <paramref name="runtime"/>'s frames; before the boot, which
     /// reads the data folder the recording snapshots.</summary>
-    /// <exception cref="IOException">The recording file cannot be written (the message names it).</exception>
+    /// <exception cref="IOException">The recording file cannot be written, or the data folder read (the
+    /// message names it).</exception>
     public void Attach(Runtime runtime, AppOptions options)
     {
         if (recording is not null)
@@ -126,13 +127,24 @@ public sealed class ReplaySession : IDisposable
             return;
         }
 
+        string dataDir = runtime.Device.PersistentDataPath;
+        IReadOnlyList<RecordedFile> files;
+        try
+        {
+            // The analytics log is only ever appended to; it would make recordings grow with every run.
+            files = RecordingHeader.SnapshotFolder(dataDir, static name => name != DesktopAnalyticsSDK.FileName);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new IOException($"the data folder {dataDir} cannot be read for the recording {recordPath} ({e.Message})", e);
+        }
+
         var header = new RecordingHeader
         {
             Identity = Identity,
             Seed = options.Seed ?? 0,
             Settings = PlaySettings(options, runtime.RethrowScriptFaults),
-            // The analytics log is only ever appended to; it would make recordings grow with every run.
-            DataFiles = RecordingHeader.SnapshotFolder(runtime.Device.PersistentDataPath, static name => name != DesktopAnalyticsSDK.FileName),
+            DataFiles = files,
         };
         recorder = new FrameRecorder(recordPath!, header, BattleStateHash.Of);
         recorder.Attach(runtime);

@@ -178,6 +178,18 @@ public sealed partial class ReplayAppTests : IDisposable
         Assert.Equal(finalHash.ToString("x16"), FinalHashIn(stderr));
     }
 
+    [Fact]
+    public void Record_ToAFileThatCannotBeMade_ExitsOneNamingIt()
+    {
+        string file = Path("no-such-folder/run.rec");
+
+        var (code, stdout, stderr) = AppProcess.Run(dir, false, "--headless", "--frames", "5", "--record", file, "--data-dir", Path("data"));
+
+        Assert.True(code == 1, $"exit {code}:\n{stdout}{stderr}");
+        Assert.Contains($"the recording {file} cannot be written", stderr);
+        Assert.DoesNotContain("   at ", stderr);
+    }
+
     public static TheoryData<string, string> Refused() => new()
     {
         { "damaged", "is damaged or cut short" },
