@@ -78,8 +78,9 @@ try
         Log.Info(Startup.Banner(runtime, "none (headless)"));
         // Never touches Raylib: without a display, opening a window would take the process down.
         var runner = new HeadlessRunner(runtime);
-        replays?.StopOnCtrlC(() => runner.StopRequested = true);
-        if (!Boot(runtime, options))
+        void Stop() => runner.StopRequested = true;
+        replays?.StopOnCtrlC(Stop);
+        if (!Boot(runtime, options, Stop))
         {
             return 1;
         }
@@ -112,18 +113,26 @@ if (code == 0 && options.Frames is not null && errors.Count > 0 && !Startup.Game
 
 return code;
 
-static bool Boot(Runtime runtime, AppOptions options)
+// stop ends the run after the frame it is called in (the headless runner's or the window's).
+static bool Boot(Runtime runtime, AppOptions options, Action stop)
 {
     try
     {
         TarvoGame.Boot(runtime, options.Gm);
-        if (options.Battle)
+        if (options.Demo)
         {
-            BattleScene.Load(runtime);
+            DemoScene.Load(runtime);
         }
         else
         {
-            DemoScene.Load(runtime);
+            BattleScene.Load(runtime);
+        }
+
+        if (options.Autoplay)
+        {
+            // The self-played battles end the run from the frame that finished them, which closes a
+            // recording there too.
+            AutoPlayer.Install(runtime, options.Battles ?? 0, Console.Out).Done += stop;
         }
 
         return true;
@@ -170,5 +179,5 @@ static int RunWindow(Runtime runtime, AppOptions options, ReplaySession? replays
         Log.Warning($"The data folder {dataDir} cannot be written: progress will not be saved");
     }
 
-    return Boot(runtime, options) ? host.Run() : 1;
+    return Boot(runtime, options, host.RequestClose) ? host.Run() : 1;
 }

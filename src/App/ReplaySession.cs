@@ -51,7 +51,9 @@ public sealed class ReplaySession : IDisposable
 
         string? clash = o.Record is not null ? "--record"
             : o.Seed is not null ? "--seed"
-            : o.Battle ? "--battle"
+            : o.Demo ? "--demo"
+            : o.Autoplay ? "--autoplay"
+            : o.Battles is not null ? "--battles"
             : o.Gm ? "--gm"
             : o.Dev ? "--dev"
             : o.KeepGoing ? "--keep-going"
@@ -86,7 +88,9 @@ public sealed class ReplaySession : IDisposable
             options = options with
             {
                 Seed = h.Seed,
-                Battle = h.Setting("battle") == "1",
+                Demo = h.Setting("demo") == "1",
+                Autoplay = h.Setting("autoplay") == "1",
+                Battles = int.TryParse(h.Setting("battles"), NumberStyles.None, CultureInfo.InvariantCulture, out int battles) ? battles : null,
                 Gm = h.Setting("gm") == "1",
                 Dev = h.Setting("dev") == "1",
                 DataDir = data,
@@ -108,7 +112,9 @@ public sealed class ReplaySession : IDisposable
     /// <summary>The settings of <paramref name="o"/> that change play, by name, as a recording keeps them.</summary>
     public static List<KeyValuePair<string, string>> PlaySettings(AppOptions o, bool rethrowScriptFaults) =>
     [
-        new("battle", o.Battle ? "1" : "0"),
+        new("demo", o.Demo ? "1" : "0"),
+        new("autoplay", o.Autoplay ? "1" : "0"),
+        new("battles", o.Battles?.ToString(CultureInfo.InvariantCulture) ?? ""),
         new("gm", o.Gm ? "1" : "0"),
         new("dev", o.Dev ? "1" : "0"),
         new("rethrow", rethrowScriptFaults ? "1" : "0"),

@@ -41,6 +41,9 @@ public sealed class Recording
 
     public IReadOnlyList<RecordedHash> Hashes => hashes;
 
+    /// <summary>Pointer events recorded over all frames.</summary>
+    public int PointerEventCount => pointers.Length;
+
     /// <summary>The state hash the recorded run ended with.</summary>
     public ulong FinalHash { get; private set; }
 

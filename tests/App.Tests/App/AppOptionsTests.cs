@@ -17,9 +17,9 @@ public sealed class AppOptionsTests
     [Fact]
     public void Parse_EveryOption_IsRead()
     {
-        var o = AppOptions.Parse(["--dev", "--frames", "120", "--screenshot", "out/shot.PNG", "--data-dir", "/tmp/d", "--seed", "-7", "--window", "1080x1920", "--fps=0", "--keep-going", "--gm", "--record", "r.rec"]);
+        var o = AppOptions.Parse(["--dev", "--frames", "120", "--screenshot", "out/shot.PNG", "--data-dir", "/tmp/d", "--seed", "-7", "--window", "1080x1920", "--fps=0", "--keep-going", "--gm", "--demo", "--autoplay", "--battles", "20", "--record", "r.rec"]);
 
-        Assert.Equal(new AppOptions { Dev = true, Frames = 120, Screenshot = "out/shot.PNG", DataDir = "/tmp/d", Seed = -7, Window = (1080, 1920), Fps = 0, KeepGoing = true, Gm = true, Record = "r.rec" }, o);
+        Assert.Equal(new AppOptions { Dev = true, Frames = 120, Screenshot = "out/shot.PNG", DataDir = "/tmp/d", Seed = -7, Window = (1080, 1920), Fps = 0, KeepGoing = true, Gm = true, Demo = true, Autoplay = true, Battles = 20, Record = "r.rec" }, o);
         Assert.Equal("r.rec", AppOptions.Parse(["--replay=r.rec"]).Replay);
     }
 
@@ -64,11 +64,13 @@ public sealed class AppOptionsTests
     [InlineData("--window 20000x600", "not '20000x600'")]
     [InlineData("--fps -1", "--fps wants a whole number from 0")]
     [InlineData("--fps 5000", "not '5000'")]
+    [InlineData("--autoplay --battles 0", "--battles wants a whole number of at least 1, not '0'")]
+    [InlineData("--battles 3", "--battles counts self-played battles; it needs --autoplay")]
     [InlineData("--record", "--record needs a value")]
     [InlineData("--replay --headless", "--replay needs a value")]
     [InlineData("--replay r.rec --record s.rec", "--record cannot be combined with --replay")]
     [InlineData("--replay r.rec --seed 3", "--seed cannot be combined with --replay: a replay runs with what the recording holds")]
-    [InlineData("--battle --replay r.rec", "--battle cannot be combined with --replay")]
+    [InlineData("--autoplay --replay r.rec", "--autoplay cannot be combined with --replay")]
     [InlineData("--replay r.rec --data-dir d", "--data-dir cannot be combined with --replay")]
     public void Parse_BadLines_ThrowAUsageErrorNamingTheProblem(string line, string expected)
     {

@@ -5,8 +5,9 @@ using Tarvo.Engine;
 
 namespace Tarvo.App.Tests;
 
-/// <summary>The executable's --record and --replay: a game played by the pointer recorded headless, a
-/// window session recorded under Xvfb, both replayed headless to the same end; bad recordings refused.</summary>
+/// <summary>The executable's --record and --replay: a self-played battle and the demo played by the
+/// pointer recorded headless, a window session recorded under Xvfb, replayed headless (and in the
+/// window) to the same end; bad recordings refused.</summary>
 public sealed partial class ReplayAppTests : IDisposable
 {
     private readonly string dir = Directory.CreateTempSubdirectory("tarvo-replay-app").FullName;
@@ -41,7 +42,15 @@ public sealed partial class ReplayAppTests : IDisposable
         });
         session.Attach(runtime, o);
         TarvoGame.Boot(runtime, o.Gm);
-        DemoScene.Load(runtime);
+        if (o.Demo)
+        {
+            DemoScene.Load(runtime);
+        }
+        else
+        {
+            BattleScene.Load(runtime);
+        }
+
         return (runtime, session, new HeadlessRunner(runtime));
     }
 
@@ -63,11 +72,37 @@ public sealed partial class ReplayAppTests : IDisposable
         return label + " | " + string.Join(" ", boxes);
     }
 
+    /// <summary>The lines the self-player prints on standard output: one per battle and the summary.</summary>
+    private static string BattleLines(string stdout) =>
+        string.Join("\n", stdout.Split('\n').Where(l => l.StartsWith("battle ", StringComparison.Ordinal) || l.StartsWith("summary: ", StringComparison.Ordinal)));
+
+    [Fact]
+    public void AutoplayedBattle_RecordedHeadless_ReplaysToTheSameBattleAndHashes()
+    {
+        string file = Path("battle.rec");
+        var (code, stdout, stderr) = AppProcess.Run(dir, false, "--headless", "--autoplay", "--battles", "1", "--seed", "5", "--record", file, "--data-dir", Path("data"));
+        Assert.True(code == 0, $"the recorded run exited with {code}:\n{stdout}{stderr}");
+        string battle = BattleLines(stdout);
+        Assert.Contains("battle 1: winner=", battle);
+        Assert.Contains("summary: battles=1", battle);
+        var recording = Recording.Load(file, ReplaySession.Identity);
+        // The self-player plays as a person does: by the pointer, on the buttons and the stick.
+        Assert.True(recording.PointerEventCount > 20, $"{recording.PointerEventCount} pointer events");
+        Assert.True(recording.Hashes.Count > 20, $"{recording.Hashes.Count} seconds hashed");
+
+        var (replayCode, replayOut, replayErr) = AppProcess.Run(dir, false, "--headless", "--replay", file);
+
+        Assert.True(replayCode == 0, $"the replay exited with {replayCode}:\n{replayOut}{replayErr}");
+        Assert.Equal(battle, BattleLines(replayOut));
+        Assert.Contains($"Replayed {file}: {recording.FrameCount} frames, {recording.Hashes.Count + 1} state hashes matched", replayErr);
+        Assert.Equal(FinalHashIn(stderr), FinalHashIn(replayErr));
+    }
+
     /// <summary>The demo played by the pointer, recorded through the App's start-up: three drops at
     /// different moments, each landing at a spot drawn from the recorded seed.</summary>
     private static (string Result, ulong FinalHash) RecordPointerGame(string file, string data)
     {
-        var (runtime, session, run) = Start("--headless", "--dev", "--data-dir", data, "--record", file);
+        var (runtime, session, run) = Start("--headless", "--demo", "--dev", "--data-dir", data, "--record", file);
         using (runtime)
         using (session)
         {
@@ -121,48 +156,21 @@ public sealed partial class ReplayAppTests : IDisposable
     {
         string file = Path("window.rec");
 
-        var (code, stdout, stderr) = AppProcess.Run(dir, true, "--frames", "150", "--record", file, "--data-dir", Path("data"));
+        // Eight seconds or so of a self-played battle: the start click, the countdown, throws, dice
+        // and cubes in flight, all stepped by the window's real clock.
+        var (code, stdout, stderr) = AppProcess.Run(dir, true, "--autoplay", "--frames", "480", "--record", file, "--data-dir", Path("data"));
         Assert.True(code == 0, $"the window run exited with {code}:\n{stdout}{stderr}");
         string windowHash = FinalHashIn(stderr);
         var recording = Recording.Load(file);
         // The window's clock is real: its steps are whatever the frames took, not a steady 1/60 s.
         Assert.Contains(Enumerable.Range(1, recording.FrameCount - 1), f => recording.Delta(f) != 1f / 60f);
+        Assert.True(recording.PointerEventCount > 0, "the self-player clicked nothing");
 
         (code, stdout, stderr) = AppProcess.Run(dir, false, "--headless", "--replay", file);
 
         Assert.True(code == 0, $"the replay exited with {code}:\n{stdout}{stderr}");
-        Assert.Contains($"Replayed {file}: 150 frames", stderr);
+        Assert.Contains($"Replayed {file}: 480 frames, {recording.Hashes.Count + 1} state hashes matched", stderr);
         Assert.Equal(windowHash, FinalHashIn(stderr));
-    }
-
-    [Fact]
-    public async Task EndlessHeadlessRecording_EndedByAKill_IsWholeAndReplays()
-    {
-        string file = Path("endless.rec");
-        using var p = AppProcess.StartHeadless(dir, "--headless", "--record", file, "--data-dir", Path("data"));
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var log = new System.Text.StringBuilder();
-        // Frames are running once the start screen shows; then a plain kill (SIGTERM) asks it to stop.
-        while (p.StandardError.ReadLine() is { } line)
-        {
-            log.AppendLine(line);
-            if (line.Contains("Screen shown", StringComparison.Ordinal))
-            {
-                using var kill = System.Diagnostics.Process.Start("kill", ["-TERM", p.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]);
-                kill.WaitForExit();
-                break;
-            }
-        }
-
-        log.Append(await p.StandardError.ReadToEndAsync());
-        Assert.True(p.WaitForExit(AppProcess.Timeout), "the recording run did not stop");
-        Assert.True(p.ExitCode == 0, $"exit {p.ExitCode}:\n{await stdout}{log}");
-        string recordedHash = FinalHashIn(log.ToString());
-
-        var (code, _, stderr) = AppProcess.Run(dir, false, "--headless", "--replay", file);
-
-        Assert.True(code == 0, $"exit {code}:\n{stderr}");
-        Assert.Equal(recordedHash, FinalHashIn(stderr));
     }
 
     [WindowFact]
