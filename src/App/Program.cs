@@ -78,9 +78,8 @@ try
         Log.Info(Startup.Banner(runtime, "none (headless)"));
         // Never touches Raylib: without a display, opening a window would take the process down.
         var runner = new HeadlessRunner(runtime);
-        void Stop() => runner.StopRequested = true;
-        replays?.StopOnCtrlC(Stop);
-        if (!Boot(runtime, options, Stop))
+        replays?.StopOnCtrlC(runner.RequestStop);
+        if (!Boot(runtime, options, runner.RequestStop))
         {
             return 1;
         }

@@ -22,8 +22,11 @@ public sealed class HeadlessRunner(Runtime runtime)
         }
     }
 
-    /// <summary>Set from any thread (a Ctrl+C handler) to make <see cref="Run"/> return after the frame it is in.</summary>
-    public volatile bool StopRequested;
+    private volatile bool stopRequested;
+
+    /// <summary>Makes <see cref="Run"/> return after the frame it is in; callable from any thread (a
+    /// Ctrl+C handler) or from game code in a frame.</summary>
+    public void RequestStop() => stopRequested = true;
 
     /// <summary>Runs <paramref name="frames"/> frames (forever when null), stopping early when the
     /// runtime's <see cref="Runtime.Tap"/> has ended (a replay played out) or a stop is requested.</summary>
@@ -31,7 +34,7 @@ public sealed class HeadlessRunner(Runtime runtime)
     public int Run(int? frames)
     {
         int ran = 0;
-        while ((frames is not { } limit || ran < limit) && !StopRequested && Runtime.Tap is not { Ended: true })
+        while ((frames is not { } limit || ran < limit) && !stopRequested && Runtime.Tap is not { Ended: true })
         {
             Runtime.Frame(FrameTime);
             ran++;
