@@ -1,5 +1,7 @@
 // Benchmarks of the engine layer. Run in Release:
 //   dotnet run -c Release --project bench/Bench -- physics|alloc|save|boot|ui|render|battle|all
+// and the long fuzz run of the readers of outside files (not part of "all"):
+//   dotnet run -c Release --project bench/Bench -- fuzz [COUNT [SEED [TARGET]]]
 // "render" opens a window: run it under xvfb-run -a when there is no display.
 // Each benchmark prints its own small table. To add one, add a line to the table below.
 namespace Tarvo.Bench;
@@ -20,6 +22,11 @@ internal static class Program
     private static int Main(string[] args)
     {
         string which = args.Length > 0 ? args[0] : "all";
+        if (which == "fuzz")
+        {
+            return FuzzBench.Run(args[1..]);
+        }
+
         bool any = false;
         foreach (var (name, run) in Benchmarks)
         {
@@ -34,7 +41,7 @@ internal static class Program
 
         if (!any)
         {
-            Console.Error.WriteLine($"unknown benchmark '{which}'; choose one of: {string.Join(", ", Array.ConvertAll(Benchmarks, b => b.Name))}, all");
+            Console.Error.WriteLine($"unknown benchmark '{which}'; choose one of: {string.Join(", ", Array.ConvertAll(Benchmarks, b => b.Name))}, all, fuzz");
             return 2;
         }
 

@@ -32,6 +32,9 @@ public sealed record AppOptions
     /// <summary>The frame-rate cap from <c>--fps N</c>; 0 runs unthrottled, null keeps the default (60).</summary>
     public int? Fps { get; init; }
 
+    /// <summary>Development: headless, write the player data every frame (see <see cref="SaveLoop"/>).</summary>
+    public bool SaveLoop { get; init; }
+
     public bool Help { get; init; }
 
     /// <summary>Write everything the run depends on, frame by frame, to this file (see <see cref="ReplaySession"/>).</summary>
@@ -67,6 +70,7 @@ public sealed record AppOptions
           --demo             show the engine's demo scene instead of the battle
           --autoplay         the player's side plays by itself (stick, start and restart buttons)
           --battles N        with --autoplay: report each battle, then a summary, after N battles quit
+          --save-loop        development: headless, write the player data every frame, for crash tests
           --record FILE      write the run to FILE (seed, settings, every frame's time and input)
           --replay FILE      run the game recorded in FILE again, frame for frame (window or
                              --headless), stopping at the first second whose state differs
@@ -148,6 +152,10 @@ public sealed record AppOptions
 
                     o = o with { Battles = battles };
                     break;
+                case "--save-loop":
+                    NoValue();
+                    o = o with { SaveLoop = true };
+                    break;
                 case "--help" or "-h":
                     NoValue();
                     o = o with { Help = true };
@@ -209,6 +217,11 @@ public sealed record AppOptions
                 default:
                     throw new UsageException($"unknown option '{arg}'");
             }
+        }
+
+        if (o.SaveLoop && !o.Headless)
+        {
+            throw new UsageException("--save-loop needs --headless");
         }
 
         if (o.Battles is not null && !o.Autoplay)

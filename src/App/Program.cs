@@ -84,7 +84,15 @@ try
             return 1;
         }
 
-        runner.Run(options.Frames);
+        if (options.SaveLoop)
+        {
+            SaveLoop.Run(runner, options.Frames);
+        }
+        else
+        {
+            runner.Run(options.Frames);
+        }
+
         code = 0;
     }
     else

@@ -58,6 +58,7 @@ public sealed class ReplaySession : IDisposable
             : o.Dev ? "--dev"
             : o.KeepGoing ? "--keep-going"
             : o.DataDir is not null ? "--data-dir"
+            : o.SaveLoop ? "--save-loop"
             : null;
         if (clash is not null)
         {

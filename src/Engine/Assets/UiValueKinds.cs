@@ -63,7 +63,7 @@ internal static class UiValueKinds
         if (e.ValueKind == JsonValueKind.String)
         {
             string path = e.GetString()!;
-            var texture = context.Source?.GetTexture(path);
+            var texture = GetTexture(path, context);
             if (texture is null)
             {
                 context.Warn($"picture '{path}' is not in {context.Source?.SourceName ?? "the asset"}; the sprite stays empty");
@@ -79,7 +79,7 @@ internal static class UiValueKinds
         }
 
         string sheet = t.GetString()!;
-        var tex = context.Source?.GetTexture(sheet);
+        var tex = GetTexture(sheet, context);
         if (tex is null)
         {
             context.Warn($"picture '{sheet}' is not in {context.Source?.SourceName ?? "the asset"}; the sprite stays empty");
@@ -90,6 +90,20 @@ internal static class UiValueKinds
         var pivot = e.TryGetProperty("pivot", out var p) ? Floats(p, 2, context) : [0.5f, 0.5f];
         string? name = e.TryGetProperty("name", out var n) && n.ValueKind == JsonValueKind.String ? n.GetString() : null;
         return Sprite.Create(tex, rect, new Vec2(pivot[0], pivot[1]), name);
+    }
+
+    /// <summary>The source's picture at <paramref name="path"/>; a file there that is no picture fails
+    /// the asset at the field, as it does for a texture field.</summary>
+    private static Texture? GetTexture(string path, AssetReadContext context)
+    {
+        try
+        {
+            return context.Source?.GetTexture(path);
+        }
+        catch (InvalidDataException x)
+        {
+            throw context.Fail(x.Message);
+        }
     }
 
     private static JsonNode WriteSprite(Sprite s)

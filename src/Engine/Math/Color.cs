@@ -1,3 +1,5 @@
+using System.Buffers;
+
 namespace Tarvo.Engine;
 
 /// <summary>An RGBA colour of four floats in 0..1.</summary>
@@ -15,11 +17,15 @@ public readonly record struct Color(float R, float G, float B, float A = 1f)
 
     public Color WithAlpha(float a) => new(R, G, B, a);
 
+    private static readonly SearchValues<char> HexDigits = SearchValues.Create("0123456789abcdefABCDEF");
+
     /// <summary>Parses "#RRGGBB" or "#RRGGBBAA"; used by asset files.</summary>
+    /// <exception cref="FormatException">Any other text.</exception>
     public static Color FromHex(string hex)
     {
         string s = hex.TrimStart('#');
-        if (s.Length != 6 && s.Length != 8)
+        // Checked here: the number parser takes a leading minus sign as an argument fault, not a format one.
+        if ((s.Length != 6 && s.Length != 8) || s.AsSpan().ContainsAnyExcept(HexDigits))
         {
             throw new FormatException($"colour '{hex}' is not #RRGGBB or #RRGGBBAA");
         }

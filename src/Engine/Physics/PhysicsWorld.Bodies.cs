@@ -1,3 +1,4 @@
+using System.Globalization;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
@@ -70,7 +71,9 @@ public sealed partial class PhysicsWorld
             var c = pendingColliders[i];
             c.Pending = false;
             var owner = c.IsActiveAndEnabled ? FindOwner(c.Node) : null;
-            bool placed = c.Shape is not null && !c.Rebuild && c.Owner == owner;
+            // A static collider has no owner whether it is on or off, so being off must itself count
+            // as a change: else a disabled or destroyed one stays in the world, one more per scene load.
+            bool placed = c.IsActiveAndEnabled && c.Shape is not null && !c.Rebuild && c.Owner == owner;
             if (placed || (c.Shape is null && !c.IsActiveAndEnabled))
             {
                 continue;
@@ -209,6 +212,13 @@ public sealed partial class PhysicsWorld
         var offset = Vec3.Transform(node.TransformPoint(c.Center) - frame.Position, inverse);
         var turn = Quaternion.Concatenate(node.Rotation, inverse);
         var shape = ColliderShapes.Place(c, primitive, offset, turn);
+        if (!FitsTheWorld(shape))
+        {
+            // The collider's own size is checked when set, but the node's scale (its parents' too)
+            // multiplies it, and Jitter2 refuses an oversized shape only by throwing from the step.
+            Log.Error(string.Create(CultureInfo.InvariantCulture, $"{c.GetType().Name} on '{node.PathName}': with the node's scale its bounds reach beyond {MaxScaledColliderExtent} m from its body, so it takes no part in physics until its size or scale changes"));
+            return;
+        }
 
         c.Shape = shape;
         c.Owner = owner;
@@ -239,6 +249,17 @@ public sealed partial class PhysicsWorld
         c.SyncedVersion = node.TransformVersion;
         c.StaticIndex = staticColliders.Count;
         staticColliders.Add(c);
+    }
+
+    /// <summary>True when a placed shape's bounds, in its body's frame, stay within
+    /// <see cref="MaxScaledColliderExtent"/> on every axis (false for NaN too).</summary>
+    private static bool FitsTheWorld(RigidBodyShape shape)
+    {
+        shape.CalculateBoundingBox(JQuaternion.Identity, JVector.Zero, out var box);
+        return Within(box.Min) && Within(box.Max);
+
+        static bool Within(JVector v) =>
+            MathF.Abs(v.X) <= MaxScaledColliderExtent && MathF.Abs(v.Y) <= MaxScaledColliderExtent && MathF.Abs(v.Z) <= MaxScaledColliderExtent;
     }
 
     /// <summary>Mass and inertia from the body's shapes, scaled to the script's mass; the material

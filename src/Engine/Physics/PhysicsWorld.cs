@@ -29,6 +29,12 @@ public sealed partial class PhysicsWorld : IDisposable
     /// extents and offsets for its bounds and inertia, which overflow a float long before they do).</summary>
     public const float MaxColliderExtent = 1e6f;
 
+    /// <summary>How far a collider's bounds may reach from its body once the node's scale applies,
+    /// in metres: twice the largest unscaled collider. Jitter2 refuses a shape whose bounds have a
+    /// surface above about 1e15 m² (a sphere of radius 6,000 km); a collider scaled past this
+    /// takes no part in physics, with an error naming its node.</summary>
+    public const float MaxScaledColliderExtent = 2 * MaxColliderExtent;
+
     private readonly World world;
     private readonly TriggerFilter triggerFilter = new();
 

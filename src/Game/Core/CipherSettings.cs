@@ -85,9 +85,18 @@ public static class CipherSettings
 
     private static string? TextMember(JsonElement root, string name, string settingsFile)
     {
-        if (!root.TryGetProperty(name, out var v))
+        JsonElement v;
+        try
         {
-            return null;
+            if (!root.TryGetProperty(name, out v))
+            {
+                return null;
+            }
+        }
+        catch (InvalidOperationException)
+        {
+            // The lookup decodes every member name; one that escapes half a surrogate pair is no text.
+            throw new InvalidDataException($"a member name in cipher settings file {settingsFile} is not text: it holds a lone surrogate escape");
         }
 
         if (v.ValueKind != JsonValueKind.String)

@@ -107,10 +107,24 @@ public sealed class RoleData : Singleton<RoleData>
         }
     }
 
-    /// <summary>Adds <paramref name="value"/> to the key read as a decimal number (default 0).</summary>
+    /// <summary>Adds <paramref name="value"/> to the key read as a decimal number (default 0). A sum
+    /// beyond the decimal range (the file may hold a number near its edge) leaves the value as it is,
+    /// with one warning naming the key.</summary>
     public void AddRoleData(string key, float value, bool nocallback = false, bool forceStore = false)
     {
-        decimal sum = JsonProp.ToDecimal(GetRoleDataBase(key, null), 0, PlayerValue, key) + (decimal)value;
+        decimal stored = JsonProp.ToDecimal(GetRoleDataBase(key, null), 0, PlayerValue, key);
+        decimal sum;
+        try
+        {
+            sum = stored + (decimal)value;
+        }
+        catch (OverflowException)
+        {
+            WarnOnce.Warn(PlayerValue + " \"" + key + "\"", "sum beyond the decimal range", string.Create(
+                System.Globalization.CultureInfo.InvariantCulture, $"{PlayerValue} \"{key}\" plus {value} is beyond the decimal range; it stays {stored}"));
+            return;
+        }
+
         SetRoleDataBase(key, sum, nocallback, false);
     }
 

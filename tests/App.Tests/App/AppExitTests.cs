@@ -21,6 +21,7 @@ public sealed class AppExitTests : IDisposable
     [InlineData("--bogus", "unknown option '--bogus'")]
     [InlineData("--frames 0", "--frames wants a whole number")]
     [InlineData("--headless --screenshot x.png", "cannot be combined with --headless")]
+    [InlineData("--save-loop", "--save-loop needs --headless")]
     // Split on the space, the trailing one gives the empty argument a shell passes for "".
     [InlineData("--headless --data-dir ", "--data-dir needs a folder")]
     public void BadCommandLine_PrintsTheProblemAndUsageToStderr_AndExitsTwo(string line, string problem)

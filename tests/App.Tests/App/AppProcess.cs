@@ -40,6 +40,26 @@ internal static class AppProcess
     /// <summary>Runs the App at <paramref name="app"/> (a copy made by <see cref="CopyApp"/>).</summary>
     public static (int Code, string Stdout, string Stderr) RunApp(string app, string workDir, bool window, params string[] args)
     {
+        using var p = Process.Start(StartInfo(app, workDir, window, args))!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(Timeout))
+        {
+            p.Kill(entireProcessTree: true);
+            p.WaitForExit();
+            return (-1, stdout.Result, $"timed out after {Timeout.TotalSeconds} s\n{stderr.Result}");
+        }
+
+        p.WaitForExit();
+        return (p.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    /// <summary>Starts the App headless with its output redirected, for a test that reads the output
+    /// as it comes (and may kill the process); the caller disposes of it.</summary>
+    public static Process Start(string workDir, params string[] args) => Process.Start(StartInfo(AppPath(), workDir, window: false, args))!;
+
+    private static ProcessStartInfo StartInfo(string app, string workDir, bool window, string[] args)
+    {
         string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
         var psi = new ProcessStartInfo
         {
@@ -73,18 +93,7 @@ internal static class AppProcess
             psi.ArgumentList.Add(a);
         }
 
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(Timeout))
-        {
-            p.Kill(entireProcessTree: true);
-            p.WaitForExit();
-            return (-1, stdout.Result, $"timed out after {Timeout.TotalSeconds} s\n{stderr.Result}");
-        }
-
-        p.WaitForExit();
-        return (p.ExitCode, stdout.Result, stderr.Result);
+        return psi;
     }
 
     /// <summary>Copies the built App (without the window's native libraries, which a headless run

@@ -79,6 +79,8 @@ public sealed class AssetArchiveTests : IDisposable
     [InlineData("nomanifest.kbundle", "has no manifest.json")]
     [InlineData("badscript.kbundle", "badscript.kbundle!/badscript.json: node 'Root': unknown script type 'Ghost'")]
     [InlineData("badpicture.kbundle", "badpicture.kbundle!/badpicture.json: node 'Root', FieldBag.picture: 'a.png' is neither a PNG nor a JPEG")]
+    [InlineData("badsprite.kbundle", "badsprite.kbundle!/badsprite.json: node 'Root', Image.Sprite: 'a.png' is neither a PNG nor a JPEG")]
+    [InlineData("badatlas.kbundle", "badatlas.kbundle!/badatlas.json: node 'Root', AtlasHolder.spriteAtlas: 'a.png' is neither a PNG nor a JPEG")]
     public void ArchiveRequest_Failing_DeliversItsErrorTextOnALaterFrame(string file, string expected)
     {
         File.WriteAllBytes(Path.Combine(folder, "garbage.kbundle"), [1, 2, 3, 4]);
@@ -95,6 +97,10 @@ public sealed class AssetArchiveTests : IDisposable
         File.WriteAllBytes(Path.Combine(folder, "badscript.kbundle"), Pack("BadScript", """{ "name": "Root", "scripts": [ { "type": "Ghost" } ] }"""));
         File.WriteAllBytes(Path.Combine(folder, "badpicture.kbundle"), Pack(
             "BadPicture", """{ "name": "Root", "scripts": [ { "type": "FieldBag", "fields": { "picture": "a.png" } } ] }""", ("a.png", [1, 2, 3])));
+        File.WriteAllBytes(Path.Combine(folder, "badsprite.kbundle"), Pack(
+            "BadSprite", """{ "name": "Root", "scripts": [ { "type": "Image", "fields": { "Sprite": "a.png" } } ] }""", ("a.png", [1, 2, 3])));
+        File.WriteAllBytes(Path.Combine(folder, "badatlas.kbundle"), Pack(
+            "BadAtlas", """{ "name": "Root", "scripts": [ { "type": "AtlasHolder", "fields": { "spriteAtlas": { "sprites": [ { "texture": "a.png" } ] } } } ] }""", ("a.png", [1, 2, 3])));
 
         var request = runtime.Requests.GetArchive("file://" + Path.Combine(folder, file));
         Assert.False(request.IsDone);

@@ -314,6 +314,8 @@ public sealed class NodeAssetTests : IDisposable
     [InlineData("""{ "name": "A", "scripts": [ { "type": "FieldBag", "fields": { "target": "B/C" } } ] }""", "no node at 'B/C'")]
     [InlineData("""{ "name": "A", "scripts": [ { "type": "FieldBag", "fields": { "meshRenderer": "" } } ] }""", "no MeshRenderer script")]
     [InlineData("""{ "name": "A", "scripts": [ { "type": "FieldBag", "fields": { "tint": "#12" } } ] }""", "#RRGGBB")]
+    [InlineData("""{ "name": "A", "scripts": [ { "type": "FieldBag", "fields": { "tint": "#-1FFFF" } } ] }""", "#RRGGBB")]
+    [InlineData("""{ "name": "A", "scripts": [ { "type": "FieldBag", "fields": { "tint": "#12 4 6" } } ] }""", "#RRGGBB")]
     [InlineData("""{ "name": "A", "scripts": [ { "type": "FieldBag", "fields": { "emitter": null } } ] }""", "null cannot be stored in a EmitterData")]
     [InlineData("""{ "name": "A", "scripts": [ { "type": "FieldBag", "fields": { "numbers": [1, "x"] } } ] }""", "FieldBag.numbers[1]")]
     [InlineData("""{ "name": "A", "scripts": [ { "type": "FieldBag", "fields": { "lookup": {} } } ] }""", "type Dictionary`2 cannot be stored")]

@@ -188,6 +188,25 @@ public sealed class AudioPlayerTests : IDisposable
         Assert.Equal(samples / 22050.0, clip.Length, 6);
     }
 
+    /// <summary>The Xing header's frame count is the file's own claim: damaged to millions of frames it
+    /// must not make the decoder reserve gigabytes for samples that are not there.</summary>
+    [Theory]
+    [InlineData(100_000_000)]
+    [InlineData(unchecked((int)0xA7A7A7A7))]
+    public void Decode_FrameCountDamaged_DecodesWhatIsThere_WithoutReservingForTheClaim(int frames)
+    {
+        byte[] bytes = File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "Audio", "SE_Win.mp3"));
+        int xing = bytes.AsSpan().IndexOf("Xing"u8);
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(bytes.AsSpan(xing + 8), frames);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var pcm = Mp3Decoder.Decode(bytes, "SE_Win.mp3");
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.InRange(pcm.Samples.Length, 1, 40000);
+        Assert.True(allocated < 64 << 20, $"{allocated:N0} bytes allocated to decode a 6 KB clip");
+    }
+
     [Fact]
     public void UndecodableClip_HasNoLength_AndPlaysAsSilence()
     {

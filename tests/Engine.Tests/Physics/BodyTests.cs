@@ -179,6 +179,45 @@ public sealed class BodyTests : IDisposable
     }
 
     [Fact]
+    public void StaticCollider_DisabledOrDestroyed_LeavesTheWorld()
+    {
+        var platform = scene.Platform(Vec3.Zero);
+        var box = scene.Cube(new Vec3(0f, 2f, 0f));
+        scene.Run.StepSeconds(1f);
+        Assert.Equal(2, scene.Physics.BodyCount);
+
+        platform.SetActive(false);
+        scene.Run.StepSeconds(0.5f);
+        Assert.Equal(1, scene.Physics.BodyCount);
+        Assert.True(box.Node.Position.Y < 0f, "the box falls through a platform that is off");
+
+        platform.SetActive(true);
+        scene.Run.Step();
+        Assert.Equal(2, scene.Physics.BodyCount);
+
+        platform.Destroy();
+        scene.Run.Step();
+        Assert.Equal(1, scene.Physics.BodyCount);
+    }
+
+    [Fact]
+    public void SceneLoadedAgainAndAgain_KeepsTheWorldItsOwnSize()
+    {
+        var file = SceneAsset.Parse("""{ "roots": [ { "name": "Ground", "scripts": [ { "type": "BoxCollider" } ] } ] }""", "ground");
+        file.LoadInto(scene.Runtime);
+        scene.Run.Step();
+        int bodies = scene.Physics.BodyCount;
+
+        for (int i = 0; i < 5; i++)
+        {
+            file.LoadInto(scene.Runtime);
+            scene.Run.Step();
+        }
+
+        Assert.Equal(bodies, scene.Physics.BodyCount);
+    }
+
+    [Fact]
     public void RigidbodyDisabledAlone_LeavesItsColliderAsStaticBody()
     {
         var box = scene.Cube(new Vec3(0f, 5f, 0f));

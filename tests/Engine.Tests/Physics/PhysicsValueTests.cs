@@ -57,6 +57,42 @@ public sealed class PhysicsValueTests : IDisposable
         scene.Run.Step(5);
     }
 
+    /// <summary>Each collider's own size is in range, but the node's scale (or a parent's) makes it
+    /// larger than Jitter2 takes: the step goes on without it, and the error names the node.</summary>
+    [Theory]
+    [InlineData("\"scale\": [1e9, 1, 1]", "\"type\": \"SphereCollider\"")]
+    [InlineData("\"scale\": [1, 1, 3e7]", "\"type\": \"BoxCollider\"")]
+    [InlineData("\"scale\": [2e6, 2e6, 2e6]", "\"type\": \"CylinderCollider\", \"fields\": { \"radius\": 1e6 }")]
+    public void Step_ColliderScaledPastTheLimit_TakesNoPartInPhysics_WithAnErrorNamingTheNode(string scale, string collider)
+    {
+        var errors = new List<string>();
+        void Sink(LogLevel level, string message)
+        {
+            if (level == LogLevel.Error)
+            {
+                errors.Add(message);
+            }
+        }
+
+        string json = $$"""{ "name": "Root", "children": [ { "name": "Huge", {{scale}}, "scripts": [ { {{collider}} } ] } ] }""";
+        NodeAsset.Parse(json, "Root").Instantiate(scene.Runtime);
+        var body = scene.Cube(new Vec3(0f, 2f, 0f));
+        Log.AddSink(Sink);
+        try
+        {
+            scene.Run.StepSeconds(0.5f);
+        }
+        finally
+        {
+            Log.RemoveSink(Sink);
+        }
+
+        var error = Assert.Single(errors);
+        Assert.Contains("Root(Clone)/Huge", error);
+        Assert.Contains("2000000 m", error);
+        Assert.True(body.Node.Position.Y < 2f, "the other body falls on");
+    }
+
     public static TheoryData<string, Action<Rigidbody>, string> BadSets => new()
     {
         { "mass 0", b => b.Mass = 0f, "Mass" },

@@ -239,6 +239,34 @@ public sealed class PlayerDataTests : GameFixture
         Assert.Equal(goldAfterAdding2, Role.GetGold());
     }
 
+    /// <summary>The file may hold a number at the edge of the decimal range: adding to it must not throw.</summary>
+    [Theory]
+    [InlineData("79228162514264337593543950335", 1f)]
+    [InlineData("-79228162514264337593543950335", -1f)]
+    public void AddRoleData_SumBeyondTheDecimalRange_LeavesTheValue_WithOneWarning(string stored, float add)
+    {
+        BootData();
+        CHelper.StoreJsonStr("{\"Level\":" + stored + "}");
+        Restart();
+        var warnings = new List<string>();
+        void Sink(Tarvo.Engine.LogLevel level, string message) => warnings.Add(message);
+        Tarvo.Engine.Log.AddSink(Sink);
+        try
+        {
+            Role.AddRoleData(StoreKey.Level, add);
+            Role.AddRoleData(StoreKey.Level, add);
+        }
+        finally
+        {
+            Tarvo.Engine.Log.RemoveSink(Sink);
+        }
+
+        Assert.Equal(stored, Role.GetRoleData(StoreKey.Level, null)!.ToJsonString());
+        var warning = Assert.Single(warnings);
+        Assert.Contains("\"Level\"", warning);
+        Assert.Contains("beyond the decimal range", warning);
+    }
+
     [Fact]
     public void TempValue_IsAnEntityProperty_AndNotifiesWithoutChangeTest()
     {

@@ -73,6 +73,7 @@ public sealed class CipherSettingsTests : IDisposable
     [InlineData("{\"key\": 12345, \"iv\": \"00112233445566778899aabbccddeeff\"}", "must be a text")]
     [InlineData("{\"key\": \"SECRET\\ud800SECRETSECRETSECRETSECRET\", \"iv\": \"00112233445566778899aabbccddeeff\"}", "must be a text")]
     [InlineData("{\"key\": \"FILEKEYfilekeyFILEKEYfilekey0123\", \"iv\": \"SECRETzz445566778899aabbccddeeff\"}", "hex digits")]
+    [InlineData("{\"key\": \"FILEKEYfilekeyFILEKEYfilekey0123\", \"iv\": \"00112233445566778899aabbccddeeff\", \"\\ud800key\": 1}", "a member name")]
     [InlineData("{\"key\": \"FILEKEYfilekeyFILEKEYfilekey0123\", \"iv\": \"SECRET\"}", "hex digits")]
     public void Read_DamagedSettings_FailNamingTheFileAndFaultButNotTheValue(string? text, string fault)
     {
