@@ -80,7 +80,7 @@ public sealed class ReplaySession : IDisposable
             {
                 rec.Header.RestoreFiles(data);
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
             {
                 throw new IOException($"the data folder of the recording {path} cannot be set up in {data} ({e.Message})", e);
             }

@@ -117,6 +117,26 @@ public sealed class Recording
         return recording;
     }
 
+    /// <summary>A name that stays inside the folder it is restored into and can be made there on any
+    /// system: no separators, no control or otherwise invalid characters, not "." or "..", not long.</summary>
+    private static bool IsPlainFileName(string name)
+    {
+        if (name.Length == 0 || name.Length > 200 || name is "." or ".." || name.IndexOfAny(System.IO.Path.GetInvalidFileNameChars()) >= 0)
+        {
+            return false;
+        }
+
+        foreach (char c in name)
+        {
+            if (c < ' ' || c is '/' or '\\' or ':' or '*' or '?' or '"' or '<' or '>' or '|')
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
     private ref struct Reader(string path, ReadOnlySpan<byte> data, int at)
     {
         private readonly string path = path;
@@ -177,7 +197,7 @@ public sealed class Recording
             for (int i = 0; i < fileCount; i++)
             {
                 string name = Str("a data file's name");
-                if (name.Length == 0 || name is "." or ".." || name.IndexOfAny(['/', '\\', '\0']) >= 0)
+                if (!IsPlainFileName(name))
                 {
                     throw Damaged($"the data file name '{name}' is not a plain file name");
                 }
