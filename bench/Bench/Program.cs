@@ -1,6 +1,6 @@
 // Benchmarks of the engine layer. Run in Release:
-//   dotnet run -c Release --project bench/Bench -- physics|alloc|save|boot|ui|render|all
-// "render" opens a window: run it under xvfb-run -a when there is no display.
+//   dotnet run -c Release --project bench/Bench -- physics|alloc|save|boot|ui|render|text|all
+// "render" and "text" open a window: run it under xvfb-run -a when there is no display.
 // Each benchmark prints its own small table. To add one, add a line to the table below.
 namespace Tarvo.Bench;
 
@@ -14,6 +14,7 @@ internal static class Program
         ("boot", BootBench.Run),
         ("ui", UiBench.Run),
         ("render", RenderBench.Run),
+        ("text", TextBench.Run),
     ];
 
     private static int Main(string[] args)

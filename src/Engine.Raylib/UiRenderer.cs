@@ -30,6 +30,9 @@ internal sealed class UiRenderer : IDisposable
         atlas = new FontAtlas(bytes);
     }
 
+    /// <summary>The one UI face (the text benchmark draws with it too).</summary>
+    internal FontAtlas Atlas => atlas;
+
     /// <summary>Items drawn in the last frame.</summary>
     public int LastItemCount { get; private set; }
 
