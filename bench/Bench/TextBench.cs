@@ -75,7 +75,7 @@ internal static class TextBench
         var timing = new PairedTiming();
         Console.WriteLine(timing.Describe());
         var r = timing.Run(Bare, Ours);
-        Console.WriteLine($"{Count} wrapped Latin and Chinese texts ({bare.Lines} lines), whole frame:");
+        Console.WriteLine($"{Count} wrapped Latin and Chinese texts ({bare.Lines} lines, {bare.Glyphs} glyphs), whole frame:");
         Console.WriteLine($"  bare DrawTextEx {r.BareMs.Format("F3")} ms, ours {r.OursMs.Format("F3")} ms, ratio {r.Ratio.Format("F2")}");
         Console.WriteLine($"  ours B/frame {r.OursBytesPerFrame}, bare B/frame {r.BareBytesPerFrame}");
 
@@ -91,6 +91,18 @@ internal static class TextBench
 
         long bytes = GC.GetTotalAllocatedBytes(precise: true) - before;
         Console.WriteLine($"  ours UI draw alone: {drawTicks * 1000.0 / Stopwatch.Frequency / drawFrames:F3} ms per frame, {bytes / drawFrames} B/frame over {drawFrames} frames");
+
+        // A frame without texts, so the texts' share of the frames above (the GPU's work on the
+        // glyph quads and the CPU's) can be told from the clear and the swap.
+        var empty = timing.Run(
+            () =>
+            {
+                Rl.BeginDrawing();
+                Rl.ClearBackground(background);
+                Rl.EndDrawing();
+            },
+            Ours);
+        Console.WriteLine($"  empty frame {empty.BareMs.Format("F3")} ms; texts' share: bare {r.BareMs.Median - empty.BareMs.Median:F3} ms, ours {empty.OursMs.Median - empty.BareMs.Median:F3} ms");
     }
 
     /// <summary>The same lines drawn with DrawTextEx, one call per line, strings prepared once.</summary>
@@ -122,11 +134,15 @@ internal static class TextBench
                     bytes.CopyTo(new Span<byte>((void*)p, bytes.Length));
                     var at = new Vec2(area.X + (line.TopLeft.X * scale), MathF.Round(area.Y + ((screenHeight - line.TopLeft.Y) * scale)));
                     lines.Add((p, at, item.FontSize * scale, item.Color.ToRaylib()));
+                    Glyphs += line.Length - item.Text.AsSpan(line.Start, line.Length).Count(' ');
                 }
             }
         }
 
         public int Lines => lines.Count;
+
+        /// <summary>Characters drawn, spaces left out (a surrogate pair counts twice; there are none).</summary>
+        public int Glyphs { get; }
 
         public void Draw()
         {
