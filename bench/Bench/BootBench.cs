@@ -62,7 +62,7 @@ public static class BootBench
         return (watch.Elapsed.TotalMilliseconds, frames);
     }
 
-    private static string FindSources()
+    internal static string FindSources()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
         {

@@ -1,6 +1,6 @@
 // Benchmarks of the engine layer. Run in Release:
-//   dotnet run -c Release --project bench/Bench -- physics|alloc|save|boot|ui|render|text|all
-// "render" and "text" open a window: run it under xvfb-run -a when there is no display.
+//   dotnet run -c Release --project bench/Bench -- physics|alloc|save|boot|ui|render|text|battle|all
+// "render" and "text" open a window: run them under xvfb-run -a when there is no display.
 // Each benchmark prints its own small table. To add one, add a line to the table below.
 namespace Tarvo.Bench;
 
@@ -15,6 +15,7 @@ internal static class Program
         ("ui", UiBench.Run),
         ("render", RenderBench.Run),
         ("text", TextBench.Run),
+        ("battle", BattleBench.Run),
     ];
 
     private static int Main(string[] args)

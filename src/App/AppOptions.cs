@@ -34,8 +34,14 @@ public sealed record AppOptions
 
     public bool Help { get; init; }
 
-    /// <summary>Shows the battle scene instead of the demo scene (until the battle is wired to the start screen).</summary>
-    public bool Battle { get; init; }
+    /// <summary>Shows the engine's demo scene instead of the battle.</summary>
+    public bool Demo { get; init; }
+
+    /// <summary>The player's side plays by itself, clicking the start and restart buttons too.</summary>
+    public bool Autoplay { get; init; }
+
+    /// <summary>With <see cref="Autoplay"/>: quit after this many battles, each reported in a line.</summary>
+    public int? Battles { get; init; }
 
     public const string Usage =
         """
@@ -52,7 +58,9 @@ public sealed record AppOptions
           --seed N           seed the shared random generator with the integer N (physics then
                              repeats too: deterministic solver on one thread, as with --headless)
           --gm               show the GM debug panel (ads, ad events, win, reset) for this run
-          --battle           show the battle scene instead of the demo scene
+          --demo             show the engine's demo scene instead of the battle
+          --autoplay         the player's side plays by itself (stick, start and restart buttons)
+          --battles N        with --autoplay: report each battle, then a summary, after N battles quit
           --help             show this text
         """;
 
@@ -114,9 +122,22 @@ public sealed record AppOptions
                     NoValue();
                     o = o with { Gm = true };
                     break;
-                case "--battle":
+                case "--demo":
                     NoValue();
-                    o = o with { Battle = true };
+                    o = o with { Demo = true };
+                    break;
+                case "--autoplay":
+                    NoValue();
+                    o = o with { Autoplay = true };
+                    break;
+                case "--battles":
+                    string b = Value();
+                    if (!int.TryParse(b, NumberStyles.None, CultureInfo.InvariantCulture, out int battles) || battles < 1)
+                    {
+                        throw new UsageException($"--battles wants a whole number of at least 1, not '{b}'");
+                    }
+
+                    o = o with { Battles = battles };
                     break;
                 case "--help" or "-h":
                     NoValue();
@@ -173,6 +194,11 @@ public sealed record AppOptions
                 default:
                     throw new UsageException($"unknown option '{arg}'");
             }
+        }
+
+        if (o.Battles is not null && !o.Autoplay)
+        {
+            throw new UsageException("--battles counts self-played battles; it needs --autoplay");
         }
 
         if (o.Headless)

@@ -57,15 +57,15 @@ if (options.Headless)
 
     // Never touches Raylib: without a display, opening a window would take the process down.
     var runner = new HeadlessRunner(runtime);
-    if (options.Frames is not { } frames)
+    for (int frame = 0; options.Frames is not { } frames || frame < frames; frame++)
     {
-        while (true)
+        runner.Step();
+        if (AutoPlayer.Current is { Finished: true })
         {
-            runner.Step();
+            break;
         }
     }
 
-    runner.Step(frames);
     code = 0;
 }
 else
@@ -89,13 +89,24 @@ static bool Boot(Runtime runtime, AppOptions options)
     try
     {
         TarvoGame.Boot(runtime, options.Gm);
-        if (options.Battle)
+        if (options.Demo)
         {
-            BattleScene.Load(runtime);
+            DemoScene.Load(runtime);
         }
         else
         {
-            DemoScene.Load(runtime);
+            BattleScene.Load(runtime);
+        }
+
+        if (options.Autoplay)
+        {
+            var player = AutoPlayer.Install(runtime, options.Battles ?? 0, Console.Out);
+            if (!options.Headless)
+            {
+                // The window's loop has no way in to stop it; the summary is written and flushed, so
+                // the self-played battles end the process from the frame that finished them.
+                player.Done += () => Environment.Exit(0);
+            }
         }
 
         return true;

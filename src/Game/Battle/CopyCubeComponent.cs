@@ -32,6 +32,7 @@ public sealed class CopyCubeComponent : SceneScript
     {
         if (GameComponent.Instance is { } game && Node.Position.Y < game.LowHight)
         {
+            BattleEffects.Play(BattleEffects.Splash, Node.Position, BattleSounds.Splash);
             Node.SetActive(false);
         }
     }
@@ -67,6 +68,7 @@ public sealed class CopyCubeComponent : SceneScript
         }
 
         iCount = FaceValue(name);
+        SC.GetC<SoundManager>()?.PlaySoundByName(BattleSounds.DiceSettle, false);
         SC.GetC<EntityManager>()?.SetCustomProp(RoleData.entityMe, CHelper.GetNumber(path.isRole), JsonValue.Create(iCount), true, false);
         InvokeRepeating(nameof(RealCopy), 0.1f, fIntervalTime);
     }
@@ -112,9 +114,11 @@ public sealed class CopyCubeComponent : SceneScript
             body.UseGravity = true;
         }
 
+        BattleEffects.Play(BattleEffects.CubePop, cube.Position, BattleSounds.CubeAppear);
         if (count >= iCount)
         {
             CancelInvoke(nameof(RealCopy));
+            BattleEffects.Play(BattleEffects.DiePuff, Node.Position);
             Node.SetActive(false);
         }
     }

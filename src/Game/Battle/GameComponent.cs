@@ -80,12 +80,9 @@ public sealed partial class GameComponent : CCBehaviour
     public static GameComponent Current => Instance
         ?? throw new InvalidOperationException("no GameComponent in the scene: the battle's scripts take their tuning values from it");
 
-    /// <summary>Registers the battle's press, move and release listeners on the stick, which calls
-    /// this on its first frame. The aiming that the listeners drive comes with the controller.</summary>
-    public void MakeControl(StickComponent? stick)
-    {
-        _ = stick;
-    }
+    /// <summary>Raised when a die lands on its platform and physics takes it: the self-playing mode
+    /// counts each side's landed dice on it.</summary>
+    public static event Action<ParabolaPath>? Landed;
 
     protected override void Awake() => Instance = this;
 
@@ -119,6 +116,8 @@ public sealed partial class GameComponent : CCBehaviour
     {
         Log.Info("StopFlyState");
         path.Stop();
+        SC.GetC<SoundManager>()?.PlaySoundByName(BattleSounds.DiceLand, false);
+        Landed?.Invoke(path);
         var die = path.Node;
         if (die.GetScript<Rigidbody>() is { } body)
         {

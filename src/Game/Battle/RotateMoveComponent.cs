@@ -72,6 +72,8 @@ public sealed class RotateMoveComponent : SceneScript
         {
             Node.GetScriptInChildren<Animator>()?.SetTrigger(AttackTrigger);
             target.GetScriptInChildren<Animator>()?.SetBool(RoleComponent.DeadBool, true);
+            SC.GetC<SoundManager>()?.PlaySoundByName(BattleSounds.Bite, false);
+            BattleEffects.Play(BattleEffects.Splash, p);
             mStop = true;
             return;
         }

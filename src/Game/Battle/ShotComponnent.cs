@@ -61,6 +61,7 @@ public sealed class ShotComponnent : SceneScript
         var rope = RopeOf(platformComponent);
         diePath.Init(path.m_start, path.m_end, rope);
         diePath.Fly();
+        SC.GetC<SoundManager>()?.PlaySoundByName(BattleSounds.Throw, false);
     }
 
     /// <summary>Every die and the template deactivated.</summary>

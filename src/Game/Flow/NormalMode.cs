@@ -1,4 +1,4 @@
-/// <summary>The one mode the game ships, the balance battle's: its handlers do nothing, since the
+/// <summary>The one mode the game ships, the balance battle's: its handlers do nothing but the win, since the
 /// battle's scripts follow its start and end through the player's "GameOver" property instead.</summary>
 public class NormalMode : BaseMode
 {
@@ -25,9 +25,8 @@ public class NormalMode : BaseMode
     {
     }
 
-    public override void Win()
-    {
-    }
+    /// <summary>A win asked of the mode (the debug panel's) ends the running battle as the player's.</summary>
+    public override void Win() => GameComponent.Instance?.PlayerWins();
 
     public override void Lose()
     {

@@ -60,6 +60,9 @@ public sealed class GMCodeGUI : SceneScript
         }
 
         tList.Add(Restart);
+        tList.Add(NoCD);
+        tList.Add(SetOver);
+        tList.Add(SetPixel_1024x1280);
         if (item is not null)
         {
             for (int i = 0; i < tList.Count; i++)
@@ -151,6 +154,19 @@ public sealed class GMCodeGUI : SceneScript
     public void ShowReward() => SC.GetC<AdManager>()?.ShowRewardAd(string.Empty);
 
     /// <summary>Resets the scene's objects: those of the scene bookkeeping (GameSceneManager).</summary>
+    /// <summary>The battle's debug switch: the player's throws without cool-down, or with it again.</summary>
+    public void NoCD()
+    {
+        bool off = GameComponent.Instance?.NoCD() ?? false;
+        Log.Info("GM: no cool-down " + off);
+    }
+
+    /// <summary>Shows the battle's lose screen.</summary>
+    public void SetOver() => GameComponent.Instance?.SetOver();
+
+    /// <summary>The 1024 × 1280 screen layout.</summary>
+    public void SetPixel_1024x1280() => GameComponent.Instance?.SetPixel_1024x1280();
+
     public void Restart()
     {
         if (SC.GetC<GameSceneManager>() is { } scene)

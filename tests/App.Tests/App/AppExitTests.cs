@@ -48,6 +48,22 @@ public sealed class AppExitTests : IDisposable
         Assert.DoesNotContain("Unhandled exception", err);
     }
 
+    [Theory]
+    [InlineData("""{ "roots": [ { "name": "GameManager", "scripts": [ { "type": "GameManager" } ] } ] }""", "Canvas")]
+    [InlineData("""{ "roots": [ { "name": "Canvas", "layer": "UI", "scripts": [ { "type": "Canvas" } ] } ] }""", "GameManager")]
+    public void BootSceneWithoutItsCanvasOrBootScript_ExitsOneWithOneLine(string scene, string missing)
+    {
+        string app = AppProcess.CopyApp(Path.Combine(dir, "app"));
+        File.WriteAllText(Path.Combine(dir, "app", "StreamingAssets", "Scene", "Boot.scene.json"), scene);
+
+        var (code, _, err) = AppProcess.RunApp(app, dir, false, "--headless", "--frames", "10", "--data-dir", Path.Combine(dir, "data"));
+
+        Assert.True(code == 1, $"exit {code}: {err}");
+        var line = Assert.Single(err.Split('\n', StringSplitOptions.RemoveEmptyEntries), l => l.StartsWith("Tarvo: ", StringComparison.Ordinal));
+        Assert.Contains(missing, line);
+        Assert.DoesNotContain("Unhandled exception", err);
+    }
+
     [Fact]
     public void Dev_WithNoProjectSourcesAboveTheExecutable_SaysSo()
     {

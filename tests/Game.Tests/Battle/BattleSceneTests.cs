@@ -68,6 +68,8 @@ public sealed class BattleSceneTests : IDisposable
     {
         var end1 = Node("Balance/Pivot/Beam/Arm/End1");
         var end2 = Node("Balance/Pivot/Beam/Arm/End2");
+        // The controller would set the targets back from the (empty) pans' counts every fourth frame.
+        game.Enabled = false;
         game.mPlatformComponent1!.nowHeight = game.mPlatformComponent1.startHight + 2f;
         game.mPlatformComponent2!.nowHeight = game.mPlatformComponent2.startHight - 2f;
 

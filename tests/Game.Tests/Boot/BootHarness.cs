@@ -11,7 +11,7 @@ internal sealed class BootHarness : IDisposable
     private readonly List<(LogLevel Level, string Message)> log = [];
     private readonly Action<LogLevel, string> sink;
 
-    public BootHarness(bool dev, string? streamingAssets = null, string? dataDir = null, string? projectAssets = null)
+    public BootHarness(bool dev, string? streamingAssets = null, string? dataDir = null, string? projectAssets = null, int? seed = null)
     {
         DataDir = dataDir ?? TempFolder.Create("tarvo-data");
         sink = (level, message) => log.Add((level, message));
@@ -22,6 +22,7 @@ internal sealed class BootHarness : IDisposable
             DataDir = DataDir,
             StreamingAssetsDir = streamingAssets ?? Path.Combine(DataDir, "no-streaming-assets"),
             ProjectAssetsDir = projectAssets ?? ProjectAssets,
+            Seed = seed,
         });
         Runner = new HeadlessRunner(Runtime);
     }

@@ -75,8 +75,8 @@ public sealed class GmPanelTests : IDisposable
     }
 
     [Theory]
-    [InlineData(true, new[] { "ShowBanner", "ShowInsert", "ShowReward", "Restart" })]
-    [InlineData(false, new[] { "Restart" })]
+    [InlineData(true, new[] { "ShowBanner", "ShowInsert", "ShowReward", "Restart", "NoCD", "SetOver", "SetPixel_1024x1280" })]
+    [InlineData(false, new[] { "Restart", "NoCD", "SetOver", "SetPixel_1024x1280" })]
     public void FunctionPage_OffersTheAdButtonsOnlyWithReward_AndThePageButtonTogglesIt(bool reward, string[] labels)
     {
         Assert.True(h.BootToStart(), string.Join("\n", h.Messages));

@@ -5,9 +5,10 @@ namespace Tarvo.SceneBuilder.Files;
 
 /// <summary>
 /// The battle scene (see <see cref="BattleScene"/>): the balance over a pool set in a grassy bank,
-/// the loss marker, the controller with its platforms, the dice and cube pools, a light, the opening
-/// view, and the empty groups the characters ("Player", "Enemy"), the crocodiles ("Crocodiles"), the
-/// camera rig ("CameraRig") and the battle's UI ("UI") are built into.
+/// the loss marker, the controller with its platforms, the dice and cube pools (filled with the element
+/// service's templates by <see cref="BattleSetup"/>), a light, the two characters on the near kerb by
+/// their pans ("Player", "Enemy"), the crocodiles in the pool ("Crocodiles"), the camera rig with its
+/// opening view and closing shots ("CameraRig") and an empty group for the battle's UI ("UI").
 /// </summary>
 internal sealed class BattleSceneFile : SceneFile
 {
@@ -17,6 +18,12 @@ internal sealed class BattleSceneFile : SceneFile
     /// <summary>Height of the water's surface.</summary>
     public const float WaterHeight = -1f;
 
+    /// <summary>Height of the kerb's top, where the characters stand.</summary>
+    private const float KerbTop = 0.2f;
+
+    /// <summary>How far from the balance's line the characters stand: on the near kerb.</summary>
+    private const float StandZ = 13.7f;
+
     private const float PoolHalfWidth = 22f;
     private const float PoolHalfDepth = 13f;
 
@@ -25,12 +32,6 @@ internal sealed class BattleSceneFile : SceneFile
     protected override void Build(Draft draft)
     {
         var sky = new Color(0.55f, 0.78f, 0.95f);
-        var rig = draft.Node("CameraRig");
-        // The opening view, until the camera rig's own scripts take over.
-        var camera = draft.Node("Main Camera", rig)
-            .At(-27f, 25f, 42f)
-            .With(new Camera { FieldOfView = 55f, Background = sky, FarClip = 300f });
-        camera.LookAt(new Vec3(0.5f, 5f, 0f), Vec3.UnitY);
         draft.Node("Sun")
             .Turned(-55f, -35f, 0f)
             .With(new Light { Intensity = 0.95f, Color = new Color(1f, 0.97f, 0.9f), Ambient = new Color(0.4f, 0.42f, 0.48f) });
@@ -46,25 +47,42 @@ internal sealed class BattleSceneFile : SceneFile
 
         var dice = draft.Node("Dices");
         var shot = dice.Add(new ShotComponnent());
-        draft.Node("Cubes").With(new CubeParentComponent());
+        var cubes = draft.Node("Cubes").Add(new CubeParentComponent());
 
         var aimMiddle = draft.Node("AimMiddle", balanceGroup).At(BalanceParts.HalfSpan, BalanceParts.PanHeight, 0f);
-        draft.Node("GameComponent").With(new GameComponent
+
+        // Each character stands on the near kerb by its own pan and throws across at the other one.
+        var playerPan = new Vec3(-BalanceParts.HalfSpan, BalanceParts.PanHeight, 0f);
+        var enemyPan = new Vec3(BalanceParts.HalfSpan, BalanceParts.PanHeight, 0f);
+        var playerAt = new Vec3(-BalanceParts.HalfSpan, KerbTop, StandZ);
+        var enemyAt = new Vec3(BalanceParts.HalfSpan, KerbTop, StandZ);
+        var (_, player) = CombatantParts.BuildPlayer(draft, draft.Node("Player"), playerAt, enemyPan, enemyPan);
+        var (_, enemy) = CombatantParts.BuildEnemy(draft, draft.Node("Enemy"), enemyAt, playerPan, playerPan);
+        CombatantParts.BuildCrocodiles(draft, draft.Node("Crocodiles"), new Vec3(0f, WaterHeight + 0.2f, 0f), radius: 8f);
+        CameraRigParts.Build(draft, draft.Node("CameraRig"), new CameraRigParts.Layout(playerAt, enemyAt, new Vec3(0f, 9f, 0f))
+        {
+            BackDistance = -BalanceParts.HalfSpan,
+            ViewHeight = 27f,
+            SideOffset = 36f,
+            Sky = sky,
+        });
+        var game = draft.Node("GameComponent").Add(new GameComponent
         {
             mMiddleTrans = aimMiddle,
+            mTargetTrans = player.Aim,
+            mParabolaPath = player.Node.GetScript<ParabolaPath>(),
             mShotComponnent = shot,
             mPlatformComponent1 = balance.PlayerPan,
             mPlatformComponent2 = balance.EnemyPan,
             mLowCube = lowCube,
             mPlatformRadius = BalanceParts.PanRadius,
         });
+        // The win burst goes off above the player's pan.
+        var winSpot = draft.Node("WinSpot", balanceGroup).At(-BalanceParts.HalfSpan, BalanceParts.PanHeight + 4f, 0f);
+        draft.Node("BattleSetup").With(new BattleSetup { mShot = shot, mCubes = cubes, mGame = game, mWinSpot = winSpot });
 
-        // Filled by the characters, crocodiles and screens.
-        var player = draft.Node("Player").At(-BalanceParts.HalfSpan, 0f, PoolHalfDepth + 1.5f);
-        var enemy = draft.Node("Enemy").At(BalanceParts.HalfSpan, 0f, PoolHalfDepth + 1.5f).Turned(0f, 180f, 0f);
-        draft.Node("Crocodiles").At(0f, WaterHeight, 0f);
         // A restart stands the characters back where the battle began (the bite may carry one off).
-        draft.Node("Restart").With(new RestartComponent { mList = [player, enemy] });
+        draft.Node("Restart").With(new RestartComponent { mList = [player.Node, enemy.Node] });
         draft.Node("UI");
     }
 

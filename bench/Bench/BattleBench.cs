@@ -1,0 +1,76 @@
+using System.Diagnostics;
+using Tarvo.Engine;
+using Tarvo.Packer;
+
+namespace Tarvo.Bench;
+
+/// <summary>
+/// Self-played battles headless in the packaged game (the project's sources packed once into a
+/// temporary StreamingAssets folder), seeded, on the virtual clock: game seconds played per wall
+/// second over the whole run (countdowns, closing shots and restarts included), and the managed bytes
+/// allocated by each frame of a running battle (the frames between a battle's start and its end).
+/// </summary>
+public static class BattleBench
+{
+    private const int Battles = 8;
+    private const int Seed = 1;
+
+    public static void Run()
+    {
+        string root = Path.Combine(Path.GetTempPath(), "tarvo-battlebench-" + Guid.NewGuid().ToString("N")[..8]);
+        string streaming = Path.Combine(root, "StreamingAssets");
+        AssetPacker.Pack(BootBench.FindSources(), streaming);
+        try
+        {
+            Play(streaming, Path.Combine(root, "data"));
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
+    }
+
+    private static void Play(string streaming, string dataDir)
+    {
+        using var runtime = new Runtime(new RuntimeOptions { StreamingAssetsDir = streaming, DataDir = dataDir, Headless = true, Seed = Seed });
+        var runner = new HeadlessRunner(runtime);
+        TarvoGame.Boot(runtime);
+        BattleScene.Load(runtime);
+        var player = AutoPlayer.Install(runtime, Battles, null);
+
+        var running = new List<long>(1 << 16);
+        var watch = Stopwatch.StartNew();
+        int frames = 0;
+        while (!player.Finished)
+        {
+            if (++frames > 60 * 60 * 60)
+            {
+                throw new InvalidOperationException($"{Battles} battles took more than an hour of game time");
+            }
+
+            bool inBattle = GameComponent.Instance is { mGameOver: false };
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            runner.Step();
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            // A frame that started and ended inside a running battle.
+            if (inBattle && GameComponent.Instance is { mGameOver: false })
+            {
+                running.Add(bytes);
+            }
+        }
+
+        watch.Stop();
+        double gameSeconds = runtime.Clock.Time;
+        running.Sort();
+        long total = 0;
+        int zero = 0;
+        foreach (long b in running)
+        {
+            total += b;
+            zero += b == 0 ? 1 : 0;
+        }
+
+        Console.WriteLine($"{Battles} self-played battles (seed {Seed}, headless, packaged): {gameSeconds:F0} game s in {watch.Elapsed.TotalSeconds:F2} wall s = {gameSeconds / watch.Elapsed.TotalSeconds:F0}x real time");
+        Console.WriteLine($"running-battle frames: {running.Count}; managed bytes per frame: median {running[running.Count / 2]}, mean {total / (double)running.Count:F0}, 0 B in {100.0 * zero / running.Count:F0} % of them, most {running[^1]}");
+    }
+}

@@ -1,0 +1,120 @@
+using Tarvo.Engine;
+
+/// <summary>
+/// Puts the element service's templates into the battle scene as they arrive: the die (given its
+/// flight, spin, reading and cube-making scripts) as the thrower's <see cref="ShotComponnent.mBullet"/>,
+/// the small cube as the cube pool's template and the die's <see cref="CopyCubeComponent.CBCube"/>,
+/// the aim dot as the controller's <see cref="GameComponent.mAimSphere"/>, and the win burst on
+/// <see cref="mWinSpot"/> as the scene's <see cref="ParticleComponent"/>. Templates are hidden siblings
+/// of their copies, as every pool in the battle is.
+/// </summary>
+public sealed class BattleSetup : SceneScript
+{
+    public const string DiceName = "Dice";
+    public const string CubeName = "Cube";
+    public const string AimDotName = "AimDot";
+    public const string WinBurstName = "WinBurst";
+
+    public ShotComponnent? mShot;
+
+    public CubeParentComponent? mCubes;
+
+    public GameComponent? mGame;
+
+    /// <summary>Where the win burst plays.</summary>
+    public SceneNode? mWinSpot;
+
+    private SceneNode? die;
+    private SceneNode? cube;
+
+    /// <summary>True once the die and cube templates are both in place: dice can be thrown.</summary>
+    public bool Ready => die is not null && cube is not null;
+
+    protected override void Start()
+    {
+        var elements = SC.GetC<GameElementManager>();
+        elements?.CreateObjNoRecover(CubeName, OnCube, null);
+        elements?.CreateObjNoRecover(DiceName, OnDie, null);
+        elements?.CreateObjNoRecover(AimDotName, OnAimDot, null);
+        SC.GetC<CParticleManager>()?.CreateObjNoRecover(WinBurstName, false, OnWinBurst, null);
+    }
+
+    private void OnCube(object?[]? args)
+    {
+        if (args?[0] is not SceneNode node || mCubes is null)
+        {
+            return;
+        }
+
+        cube = AsTemplate(node, mCubes.Node);
+        cube.Layer = GameLayers.CBItem;
+        mCubes.mItem = cube;
+        Link();
+    }
+
+    private void OnDie(object?[]? args)
+    {
+        if (args?[0] is not SceneNode node || mShot is null)
+        {
+            return;
+        }
+
+        die = AsTemplate(node, mShot.Node);
+        CHelper.GetOrAddComponent<ParabolaPath>(die);
+        CHelper.GetOrAddComponent<MoveSupportComponent>(die);
+        var spin = CHelper.GetOrAddComponent<CCRotateComponent>(die);
+        var copy = CHelper.GetOrAddComponent<CopyCubeComponent>(die);
+        spin.myEvent ??= new SceneEvent();
+        spin.myEvent.AddStoredCall(copy, nameof(CopyCubeComponent.CopyMe));
+        if (die.GetScript<Rigidbody>() is { } body)
+        {
+            // Carried along its arc until it lands; physics takes it then.
+            body.IsKinematic = true;
+            body.UseGravity = false;
+        }
+
+        mShot.mBullet = die;
+        Link();
+    }
+
+    private void OnAimDot(object?[]? args)
+    {
+        if (args?[0] is not SceneNode node || mGame is null)
+        {
+            return;
+        }
+
+        var pool = new SceneNode("AimDots", mGame.Node);
+        mGame.mAimSphere = AsTemplate(node, pool);
+    }
+
+    private void OnWinBurst(object?[]? args)
+    {
+        if (args?[0] is not SceneNode node)
+        {
+            return;
+        }
+
+        node.SetParent(mWinSpot ?? Node, false);
+        node.LocalPosition = Vec3.Zero;
+        node.GetScript<ParticleEmitter>()?.Stop();
+        node.AddScript<ParticleComponent>();
+    }
+
+    private void Link()
+    {
+        if (die?.GetScript<CopyCubeComponent>() is { } copy)
+        {
+            copy.CBCube = cube;
+        }
+    }
+
+    private static SceneNode AsTemplate(SceneNode node, SceneNode pool)
+    {
+        node.SetParent(pool, false);
+        node.SetAsFirstSibling();
+        node.LocalPosition = Vec3.Zero;
+        node.SetActive(false);
+        return node;
+    }
+}

@@ -1,0 +1,134 @@
+using System.Text.Json.Nodes;
+using Tarvo.Engine;
+
+/// <summary>The player's side of the controller: the stick's reports become an aim target, a dotted
+/// arc and, on release, a throw behind the player's cool-down.</summary>
+public sealed partial class GameComponent
+{
+    /// <summary>World units the aim target moves per stick unit of offset.</summary>
+    public const float AimPerStickUnit = 0.07f;
+
+    /// <summary>The side's property suffix of the real time of its last throw.</summary>
+    private const string ProgressSuffix = "Progress";
+
+    /// <summary>The player's "Progress" property, named once rather than on every check.</summary>
+    private static readonly string RoleProgressProp = CHelper.GetName(true, ProgressSuffix);
+
+    /// <summary>Registers the press, move and release listeners on the stick (it calls this on its
+    /// first frame).</summary>
+    public void MakeControl(StickComponent? stick)
+    {
+        if (stick is null)
+        {
+            return;
+        }
+
+        stick.AddDownCallback(downListener);
+        stick.AddCallback(moveListener);
+        stick.AddUpCallback(upListener);
+    }
+
+    /// <summary>Press: a running battle puts the aim target on the aim centre and shows the arc.</summary>
+    public void DownCallback(Vec2 offset)
+    {
+        if (IsGameOver())
+        {
+            return;
+        }
+
+        RoleComponent.Instance?.Init();
+        if (mTargetTrans is not null && mMiddleTrans is not null)
+        {
+            var middle = mMiddleTrans.Position;
+            mTargetTrans.Position = new Vec3(middle.X, mTargetTrans.Position.Y, middle.Z);
+        }
+
+        ShowAimPath();
+    }
+
+    /// <summary>Drag: the aim target moves away from the aim centre by the stick offset; the stick's
+    /// horizontal axis drives world x and its vertical axis world z. Works while no battle runs too.</summary>
+    public void MoveMe(Vec2 offset)
+    {
+        if (mTargetTrans is null)
+        {
+            return;
+        }
+
+        RoleComponent.Instance?.Init();
+        mTargetTrans.Position = AimPoint(offset);
+        ShowAimPath();
+    }
+
+    /// <summary>Where a stick offset puts the aim target: the aim centre's x and z moved by the offset,
+    /// at the target's own height.</summary>
+    public Vec3 AimPoint(Vec2 offset)
+    {
+        var middle = mMiddleTrans?.Position ?? Vec3.Zero;
+        float y = mTargetTrans?.Position.Y ?? middle.Y;
+        return new Vec3(middle.X + (offset.X * AimPerStickUnit), y, middle.Z + (offset.Y * AimPerStickUnit));
+    }
+
+    /// <summary>Release: the dots go; in a running battle and off cool-down a die is thrown along the
+    /// arc onto the enemy's platform. A refused release says nothing.</summary>
+    public void AimEnd(Vec2 offset)
+    {
+        CHelper.HideItem(mAimSphere, true);
+        if (IsGameOver())
+        {
+            return;
+        }
+
+        var role = RoleComponent.Instance;
+        role?.Init();
+        if (!PlayerCoolDownOver())
+        {
+            return;
+        }
+
+        SC.GetC<EntityManager>()?.SetCustomProp(RoleData.entityMe, RoleProgressProp, (JsonNode)RealTime, false, false);
+        if (mParabolaPath is null || mShotComponnent is null || mPlatformComponent2 is null)
+        {
+            return;
+        }
+
+        mParabolaPath.isRole = true;
+        mShotComponnent.Shot(mParabolaPath, mPlatformComponent2, role?.DiceColor ?? default);
+        role?.Throw();
+    }
+
+    /// <summary>True when the player may throw now: no throw yet, <see cref="noCD"/> on, or at least
+    /// <see cref="mPlayerThrowCD"/> seconds of real time since the last accepted throw.</summary>
+    public bool PlayerCoolDownOver()
+    {
+        float cd = noCD ? 0f : mPlayerThrowCD;
+        var stored = SC.GetC<EntityManager>()?.GetCustomProp(RoleData.entityMe, RoleProgressProp, null);
+        // The controller writes the property as a float; reading it back as one allocates nothing.
+        float t = stored is JsonValue v && v.TryGetValue(out float f)
+            ? f
+            : (float)JsonProp.ToDouble(stored, 0d, nameof(GameComponent), RoleProgressProp);
+        return t == 0f || RealTime >= t + cd;
+    }
+
+    /// <summary>Redraws the aim dots: one per sample of the player's arc and one on its end.</summary>
+    public void ShowAimPath()
+    {
+        if (!mSupportLine || mParabolaPath is null || mAimSphere is null)
+        {
+            return;
+        }
+
+        CHelper.HideItem(mAimSphere, true);
+        // The arc's display samples (its GetShowPos points) followed by its end, computed in place:
+        // a drag redraws them every frame, and a list each time would be garbage each time.
+        var path = mParabolaPath;
+        int count = path.mShowCount;
+        for (int i = 0; i <= count; i++)
+        {
+            var dot = CHelper.CreateItem(mAimSphere, false);
+            dot.Position = i < count ? path.GetPosition(CHelper.Lerp(0f, path.m_totalTime, i / (float)count)) : path.m_end;
+        }
+    }
+
+    private float RealTime => (float)Clock.RealtimeSinceStartup;
+}
