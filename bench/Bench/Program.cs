@@ -1,8 +1,8 @@
 // Benchmarks of the engine layer. Run in Release:
-//   dotnet run -c Release --project bench/Bench -- physics|alloc|save|boot|ui|render|battle|all
+//   dotnet run -c Release --project bench/Bench -- physics|alloc|save|boot|ui|render|text|battle|all
 // and the long fuzz run of the readers of outside files (not part of "all"):
 //   dotnet run -c Release --project bench/Bench -- fuzz [COUNT [SEED [TARGET]]]
-// "render" opens a window: run it under xvfb-run -a when there is no display.
+// "render" and "text" open a window: run them under xvfb-run -a when there is no display.
 // Each benchmark prints its own small table. To add one, add a line to the table below.
 namespace Tarvo.Bench;
 
@@ -16,6 +16,7 @@ internal static class Program
         ("boot", BootBench.Run),
         ("ui", UiBench.Run),
         ("render", RenderBench.Run),
+        ("text", TextBench.Run),
         ("battle", BattleBench.Run),
     ];
 
