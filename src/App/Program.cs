@@ -22,6 +22,19 @@ if (options.Help)
     return 0;
 }
 
+ReplaySession? replays;
+try
+{
+    replays = ReplaySession.Prepare(ref options);
+}
+catch (IOException e)
+{
+    // A recording refused whole, before anything runs: never half a replay.
+    Console.Error.WriteLine($"Tarvo: {e.Message}");
+    return 1;
+}
+
+using var replayScope = replays;
 if (!options.Headless && Startup.MissingDisplay() is { } noDisplay)
 {
     // Checked before any window code runs: without a display, opening one takes the process down.
@@ -35,7 +48,7 @@ var errors = new Startup.ErrorWatch();
 using var runtime = new Runtime(new RuntimeOptions
 {
     Headless = options.Headless,
-    RethrowScriptFaults = options.Headless && !options.KeepGoing,
+    RethrowScriptFaults = replays?.RethrowScriptFaults ?? (options.Headless && !options.KeepGoing),
     Dev = options.Dev,
     DataDir = options.DataDir,
     Seed = options.Seed,
@@ -46,39 +59,55 @@ if (options.Dev && Startup.MissingProjectSources(runtime) is { } noSources)
     return 1;
 }
 
-int code;
-if (options.Headless)
+try
 {
-    Log.Info(Startup.Banner(runtime, "none (headless)"));
-    if (!Boot(runtime, options))
-    {
-        return 1;
-    }
+    // Before the boot, which reads the data folder a recording carries.
+    replays?.Attach(runtime, options);
+}
+catch (IOException e)
+{
+    Console.Error.WriteLine($"Tarvo: {e.Message}");
+    return 1;
+}
 
-    // Never touches Raylib: without a display, opening a window would take the process down.
-    var runner = new HeadlessRunner(runtime);
-    if (options.SaveLoop)
+int code;
+try
+{
+    if (options.Headless)
     {
-        SaveLoop.Run(runner, options.Frames);
+        Log.Info(Startup.Banner(runtime, "none (headless)"));
+        // Never touches Raylib: without a display, opening a window would take the process down.
+        var runner = new HeadlessRunner(runtime);
+        replays?.StopOnCtrlC(runner.RequestStop);
+        if (!Boot(runtime, options, runner.RequestStop))
+        {
+            return 1;
+        }
+
+        if (options.SaveLoop)
+        {
+            SaveLoop.Run(runner, options.Frames);
+        }
+        else
+        {
+            runner.Run(options.Frames);
+        }
+
+        code = 0;
     }
     else
     {
-        for (int frame = 0; options.Frames is not { } frames || frame < frames; frame++)
-        {
-            runner.Step();
-            if (AutoPlayer.Current is { Finished: true })
-            {
-                break;
-            }
-        }
+        code = RunWindow(runtime, options, replays);
     }
-
-    code = 0;
 }
-else
+catch (Exception) when (replays is not null)
 {
-    code = RunWindow(runtime, options);
+    // A fault that stopped the run still closes its recording, so the fault can be replayed.
+    replays.Finish(runtime, 1);
+    throw;
 }
+
+code = replays?.Finish(runtime, code) ?? code;
 
 // A start-up that stopped on a file it could not use has already said which; the exit code tells
 // scripts and CI too.
@@ -91,7 +120,8 @@ if (code == 0 && options.Frames is not null && errors.Count > 0 && !Startup.Game
 
 return code;
 
-static bool Boot(Runtime runtime, AppOptions options)
+// stop ends the run after the frame it is called in (the headless runner's or the window's).
+static bool Boot(Runtime runtime, AppOptions options, Action stop)
 {
     try
     {
@@ -107,13 +137,9 @@ static bool Boot(Runtime runtime, AppOptions options)
 
         if (options.Autoplay)
         {
-            var player = AutoPlayer.Install(runtime, options.Battles ?? 0, Console.Out);
-            if (!options.Headless)
-            {
-                // The window's loop has no way in to stop it; the summary is written and flushed, so
-                // the self-played battles end the process from the frame that finished them.
-                player.Done += () => Environment.Exit(0);
-            }
+            // The self-played battles end the run from the frame that finished them, which closes a
+            // recording there too.
+            AutoPlayer.Install(runtime, options.Battles ?? 0, Console.Out).Done += stop;
         }
 
         return true;
@@ -128,7 +154,7 @@ static bool Boot(Runtime runtime, AppOptions options)
 
 // Kept out of the entry method so a headless run never even loads the window backend's types.
 [MethodImpl(MethodImplOptions.NoInlining)]
-static int RunWindow(Runtime runtime, AppOptions options)
+static int RunWindow(Runtime runtime, AppOptions options, ReplaySession? replays)
 {
     string dataDir = runtime.Device.PersistentDataPath;
     bool saving = Startup.CanWriteTo(dataDir);
@@ -154,10 +180,11 @@ static int RunWindow(Runtime runtime, AppOptions options)
     }
 
     Log.Info(Startup.Banner(runtime, DesktopHost.Renderer));
+    replays?.StopOnCtrlC(host.RequestClose);
     if (!saving)
     {
         Log.Warning($"The data folder {dataDir} cannot be written: progress will not be saved");
     }
 
-    return Boot(runtime, options) ? host.Run() : 1;
+    return Boot(runtime, options, host.RequestClose) ? host.Run() : 1;
 }
