@@ -1,6 +1,7 @@
 // Benchmarks of the engine layer. Run in Release:
-//   dotnet run -c Release --project bench/Bench -- physics|alloc|save|boot|ui|render|all
-// "render" opens a window: run it under xvfb-run -a when there is no display.
+//   dotnet run -c Release --project bench/Bench -- physics|alloc|save|boot|ui|render|frame|startup|all
+// "render" and "frame" open a window, and "startup" opens some: run them under xvfb-run -a when
+// there is no display.
 // Each benchmark prints its own small table. To add one, add a line to the table below.
 namespace Tarvo.Bench;
 
@@ -14,10 +15,17 @@ internal static class Program
         ("boot", BootBench.Run),
         ("ui", UiBench.Run),
         ("render", RenderBench.Run),
+        ("startup", StartupBench.Run),
     ];
 
     private static int Main(string[] args)
     {
+        if (args is ["startup-child", var mode])
+        {
+            // A process the start-up benchmark times: nothing else may run before it.
+            return StartupBench.Child(mode);
+        }
+
         string which = args.Length > 0 ? args[0] : "all";
         bool any = false;
         foreach (var (name, run) in Benchmarks)

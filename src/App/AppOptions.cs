@@ -34,6 +34,10 @@ public sealed record AppOptions
 
     public bool Help { get; init; }
 
+    /// <summary>End the run at this point of the start-up, printing the time since the process
+    /// started (<c>--quit-at</c>); null runs on.</summary>
+    public Milestone? QuitAt { get; init; }
+
     /// <summary>Shows the battle scene instead of the demo scene (until the battle is wired to the start screen).</summary>
     public bool Battle { get; init; }
 
@@ -53,6 +57,8 @@ public sealed record AppOptions
                              repeats too: deterministic solver on one thread, as with --headless)
           --gm               show the GM debug panel (ads, ad events, win, reset) for this run
           --battle           show the battle scene instead of the demo scene
+          --quit-at WHEN     quit at first-frame, start-game or start-screen, printing the time
+                             since the process started (for start-up measurements)
           --help             show this text
         """;
 
@@ -169,6 +175,16 @@ public sealed record AppOptions
                     }
 
                     o = o with { Fps = fps };
+                    break;
+                case "--quit-at":
+                    string when = Value();
+                    int at = Array.IndexOf(Milestones.Names, when);
+                    if (at < 0)
+                    {
+                        throw new UsageException($"--quit-at wants one of {string.Join(", ", Milestones.Names)}, not '{when}'");
+                    }
+
+                    o = o with { QuitAt = (Milestone)at };
                     break;
                 default:
                     throw new UsageException($"unknown option '{arg}'");

@@ -46,6 +46,7 @@ if (options.Dev && Startup.MissingProjectSources(runtime) is { } noSources)
     return 1;
 }
 
+bool reachedQuitAt = false;
 int code;
 if (options.Headless)
 {
@@ -57,32 +58,64 @@ if (options.Headless)
 
     // Never touches Raylib: without a display, opening a window would take the process down.
     var runner = new HeadlessRunner(runtime);
-    if (options.Frames is not { } frames)
+    int limit = options.Frames ?? int.MaxValue;
+    var quit = QuitCheck(options);
+    for (int frame = 0; frame < limit; frame++)
     {
-        while (true)
+        runner.Step();
+        if (quit?.Invoke() == true)
         {
-            runner.Step();
+            break;
         }
     }
 
-    runner.Step(frames);
     code = 0;
 }
 else
 {
-    code = RunWindow(runtime, options);
+    code = RunWindow(runtime, options, QuitCheck(options));
 }
 
 // A start-up that stopped on a file it could not use has already said which; the exit code tells
 // scripts and CI too.
-if (code == 0 && options.Frames is not null && errors.Count > 0 && !Startup.GameStarted())
+if (code == 0 && (options.Frames is not null || options.QuitAt is not null) && errors.Count > 0 && !Startup.GameStarted())
 {
     string where = Startup.StartUpStop() is { } stop ? $" on {stop.File} ({stop.Why})" : string.Empty;
     Console.Error.WriteLine($"Tarvo: the start-up stopped{where} after {errors.Count} error(s); the first: {errors.First}");
     code = 1;
 }
 
+if (code == 0 && options.QuitAt is { } at && !reachedQuitAt)
+{
+    Console.Error.WriteLine($"Tarvo: the run ended before {Milestones.Name(at)}");
+    code = 1;
+}
+
 return code;
+
+// Counts the frames and says, after each, whether the run ends at its --quit-at point (printing the
+// line that reports it) or because the start-up stopped; null when the run was not asked to quit at one.
+Func<bool>? QuitCheck(AppOptions options)
+{
+    if (options.QuitAt is not { } at)
+    {
+        return null;
+    }
+
+    int frames = 0;
+    return () =>
+    {
+        if (!Milestones.Reached(at, ++frames))
+        {
+            // A start-up stopped on a file never gets there: end the run, which then fails.
+            return Startup.StartUpStop() is not null;
+        }
+
+        Console.WriteLine(Milestones.Report(at, frames));
+        reachedQuitAt = true;
+        return true;
+    };
+}
 
 static bool Boot(Runtime runtime, AppOptions options)
 {
@@ -110,13 +143,14 @@ static bool Boot(Runtime runtime, AppOptions options)
 
 // Kept out of the entry method so a headless run never even loads the window backend's types.
 [MethodImpl(MethodImplOptions.NoInlining)]
-static int RunWindow(Runtime runtime, AppOptions options)
+static int RunWindow(Runtime runtime, AppOptions options, Func<bool>? quitWhen)
 {
     string dataDir = runtime.Device.PersistentDataPath;
     bool saving = Startup.CanWriteTo(dataDir);
     using var host = new DesktopHost(runtime, new DesktopHostOptions
     {
         Frames = options.Frames,
+        QuitWhen = quitWhen,
         ScreenshotPath = options.Screenshot,
         WindowSize = options.Window,
         TargetFps = options.Fps ?? 60,

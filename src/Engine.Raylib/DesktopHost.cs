@@ -110,7 +110,7 @@ public sealed partial class DesktopHost : IDisposable
             last = now;
             captureNext = options.ScreenshotPath is not null && options.Frames is { } n && FrameCount == n - 1;
             RunFrame(dt);
-            if (options.Frames is { } limit && FrameCount >= limit)
+            if ((options.Frames is { } limit && FrameCount >= limit) || options.QuitWhen?.Invoke() == true)
             {
                 break;
             }

@@ -17,9 +17,9 @@ public sealed class AppOptionsTests
     [Fact]
     public void Parse_EveryOption_IsRead()
     {
-        var o = AppOptions.Parse(["--dev", "--frames", "120", "--screenshot", "out/shot.PNG", "--data-dir", "/tmp/d", "--seed", "-7", "--window", "1080x1920", "--fps=0", "--keep-going", "--gm"]);
+        var o = AppOptions.Parse(["--dev", "--frames", "120", "--screenshot", "out/shot.PNG", "--data-dir", "/tmp/d", "--seed", "-7", "--window", "1080x1920", "--fps=0", "--keep-going", "--gm", "--quit-at", "start-screen"]);
 
-        Assert.Equal(new AppOptions { Dev = true, Frames = 120, Screenshot = "out/shot.PNG", DataDir = "/tmp/d", Seed = -7, Window = (1080, 1920), Fps = 0, KeepGoing = true, Gm = true }, o);
+        Assert.Equal(new AppOptions { Dev = true, Frames = 120, Screenshot = "out/shot.PNG", DataDir = "/tmp/d", Seed = -7, Window = (1080, 1920), Fps = 0, KeepGoing = true, Gm = true, QuitAt = Milestone.StartScreen }, o);
     }
 
     [Theory]
@@ -62,6 +62,8 @@ public sealed class AppOptionsTests
     [InlineData("--window 20000x600", "not '20000x600'")]
     [InlineData("--fps -1", "--fps wants a whole number from 0")]
     [InlineData("--fps 5000", "not '5000'")]
+    [InlineData("--quit-at", "--quit-at needs a value")]
+    [InlineData("--quit-at=boot", "--quit-at wants one of first-frame, start-game, start-screen, not 'boot'")]
     public void Parse_BadLines_ThrowAUsageErrorNamingTheProblem(string line, string expected)
     {
         var e = Assert.Throws<UsageException>(() => AppOptions.Parse(line.Split(' ')));
