@@ -15,6 +15,7 @@ internal static class Program
         ("boot", BootBench.Run),
         ("ui", UiBench.Run),
         ("render", RenderBench.Run),
+        ("frame", FrameBench.Run),
         ("startup", StartupBench.Run),
     ];
 

@@ -43,13 +43,18 @@ internal static class StartupBench
 
     private sealed record Case(string Name, string File, string[] Args, string? Until);
 
-    public static void Run()
+    public static void Run() => Run(all: true);
+
+    /// <summary>The boot benchmark's share: the headless game to its start screen, fresh processes.</summary>
+    public static void RunBoot() => Run(all: false);
+
+    private static void Run(bool all)
     {
         string root = RepoRoot();
         string bench = Path.Combine(AppContext.BaseDirectory, "Tarvo.Bench");
         string build = Path.Combine(root, "src", "App", "bin", "Release", "net10.0", "Tarvo");
         string published = Path.Combine(root, "src", "App", "bin", "Release", "net10.0", System.Runtime.InteropServices.RuntimeInformation.RuntimeIdentifier, "publish", "Tarvo");
-        bool window = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+        bool window = all && !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
         var cases = new List<Case> { new("empty .NET program, to its exit", bench, ["startup-child", "empty"], null) };
         foreach (var (label, app) in (ReadOnlySpan<(string, string)>)[("build", build), ("ReadyToRun", published)])
         {
@@ -59,8 +64,12 @@ internal static class StartupBench
                 continue;
             }
 
-            cases.Add(new($"headless {label}, first frame", app, ["--headless", "--quit-at", "first-frame"], "Tarvo: reached"));
-            cases.Add(new($"headless {label}, StartGame()", app, ["--headless", "--quit-at", "start-game"], "Tarvo: reached"));
+            if (all)
+            {
+                cases.Add(new($"headless {label}, first frame", app, ["--headless", "--quit-at", "first-frame"], "Tarvo: reached"));
+                cases.Add(new($"headless {label}, StartGame()", app, ["--headless", "--quit-at", "start-game"], "Tarvo: reached"));
+            }
+
             cases.Add(new($"headless {label}, start screen", app, ["--headless", "--quit-at", "start-screen"], "Tarvo: reached"));
             if (window)
             {
@@ -72,7 +81,7 @@ internal static class StartupBench
         {
             cases.Add(new("window bare Raylib, first frame", bench, ["startup-child", "raylib"], Ready));
         }
-        else
+        else if (all)
         {
             Console.WriteLine("(no DISPLAY: the window cases are left out; run under xvfb-run -a)");
         }
