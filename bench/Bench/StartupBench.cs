@@ -8,7 +8,9 @@ namespace Tarvo.Bench;
 /// before it is started to the line it prints at its milestone (<c>--quit-at</c>): the headless game
 /// to its first frame, to <c>StartGame()</c> and to the start screen shown with every clip and template
 /// loaded, and the window to its first frame shown; against an empty .NET program (to its exit) and
-/// bare Raylib opening the same window (hidden, sized, shown, one frame drawn). Two builds of the game:
+/// bare Raylib opening the same window (hidden, sized, shown, one cleared frame drawn), and bare
+/// Raylib's first frame of a scene drawn as ours draws (<see cref="FirstSceneFrame"/>: the GPU's and
+/// the font's first-use costs, which a first frame of ours pays too). Two builds of the game:
 /// the plain Release build (what <c>dotnet run</c> runs: its code compiled by the JIT at start-up) and
 /// the ReadyToRun publish (compiled ahead of time). The runs go round the cases in turn, so a busy
 /// moment of the machine falls on all alike; medians and spread. The window cases need a display.
@@ -33,12 +35,61 @@ internal static class StartupBench
         Rl.InitWindow(540, 960, "bare");
         Rl.SetTargetFPS(0);
         Rl.ClearWindowState(ConfigFlags.HiddenWindow);
-        Rl.BeginDrawing();
-        Rl.ClearBackground(new Color(115, 178, 230, 255));
-        Rl.EndDrawing();
+        if (mode == "raylib-scene")
+        {
+            FirstSceneFrame();
+        }
+        else
+        {
+            Rl.BeginDrawing();
+            Rl.ClearBackground(new Color(115, 178, 230, 255));
+            Rl.EndDrawing();
+        }
+
         Console.WriteLine($"{Ready} {watch.Elapsed.TotalMilliseconds:F0}");
         Rl.CloseWindow();
         return 0;
+    }
+
+    /// <summary>The GPU's and the font's share of a first game frame, on bare Raylib: the lit and
+    /// depth shaders, the shadow map and the multisampled framebuffer made and first used, the UI
+    /// font baked as ours bakes it (Latin at 128 px, mipmapped), a few shadowed cubes and a line of
+    /// text drawn.</summary>
+    private static void FirstSceneFrame()
+    {
+        using var renderer = new BareRenderer(540, 960, Vec3.Normalize(new Vec3(-0.35f, -1f, -0.45f)), Vec3.Zero, 8f);
+        using var stream = typeof(Tarvo.Engine.Raylib.DesktopHost).Assembly.GetManifestResourceStream("Tarvo.Fonts.UiFont.ttf")!;
+        var ttf = new byte[stream.Length];
+        stream.ReadExactly(ttf);
+        var codepoints = new List<int>();
+        for (int c = 32; c < 127; c++)
+        {
+            codepoints.Add(c);
+        }
+
+        for (int c = 0xA0; c <= 0xFF; c++)
+        {
+            codepoints.Add(c);
+        }
+
+        var font = Rl.LoadFontFromMemory(".ttf", ttf, Tarvo.Engine.Raylib.FontAtlas.BaseSize, [.. codepoints], codepoints.Count);
+        Rl.GenTextureMipmaps(ref font.Texture);
+        Rl.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+        var cubes = new Matrix4x4[16];
+        for (int i = 0; i < cubes.Length; i++)
+        {
+            cubes[i] = Matrix4x4.Transpose(Matrix4x4.CreateTranslation((i % 4) - 1.5f, 0.5f + (i / 4), 0f));
+        }
+
+        var camera = new Camera3D(new Vec3(0f, 6f, 12f), Vec3.Zero, Vec3.UnitY, 50f, CameraProjection.Perspective);
+        renderer.Frame(
+            camera,
+            [new BareRenderer.Group(cubes, cubes.Length, new Color(220, 60, 50, 255))],
+            [Matrix4x4.Transpose(Matrix4x4.CreateScale(8f, 0.2f, 8f))],
+            new Color(160, 120, 80, 255),
+            new Color(115, 178, 230, 255),
+            () => Rl.DrawTextEx(font, "Tarvo loading", new Vec2(40f, 40f), 48f, 0f, Color.White));
+        Rl.UnloadFont(font);
     }
 
     private sealed record Case(string Name, string File, string[] Args, string? Until);
@@ -80,6 +131,7 @@ internal static class StartupBench
         if (window)
         {
             cases.Add(new("window bare Raylib, first frame", bench, ["startup-child", "raylib"], Ready));
+            cases.Add(new("window bare Raylib, first scene frame", bench, ["startup-child", "raylib-scene"], Ready));
         }
         else if (all)
         {
