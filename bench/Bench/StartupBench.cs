@@ -6,8 +6,9 @@ namespace Tarvo.Bench;
 /// <summary>
 /// Start-up as a player meets it: each run a fresh process (a fresh data folder too), timed from just
 /// before it is started to the line it prints at its milestone (<c>--quit-at</c>): the headless game
-/// to its first frame, to <c>StartGame()</c> and to the start screen shown with every clip and template
-/// loaded, and the window to its first frame shown; against an empty .NET program (to its exit) and
+/// to its first frame, to <c>StartGame()</c> and to the start screen shown with every clip and
+/// template loaded, and the window to its first frame shown and to <c>StartGame()</c>; against an
+/// empty .NET program (to its exit) and
 /// bare Raylib opening the same window (hidden, sized, shown, one cleared frame drawn), and bare
 /// Raylib's first frame of a scene drawn as ours draws (<see cref="FirstSceneFrame"/>: the GPU's and
 /// the font's first-use costs, which a first frame of ours pays too). Two builds of the game:
@@ -125,6 +126,7 @@ internal static class StartupBench
             if (window)
             {
                 cases.Add(new($"window {label}, first frame", app, ["--window", WindowSize, "--quit-at", "first-frame"], "Tarvo: reached"));
+                cases.Add(new($"window {label}, StartGame()", app, ["--window", WindowSize, "--quit-at", "start-game"], "Tarvo: reached"));
             }
         }
 
