@@ -52,6 +52,10 @@ public sealed record AppOptions
     /// <summary>With <see cref="Autoplay"/>: quit after this many battles, each reported in a line.</summary>
     public int? Battles { get; init; }
 
+    /// <summary>End the run at this point of the start-up, printing the time since the process
+    /// started (<c>--quit-at</c>); null runs on.</summary>
+    public Milestone? QuitAt { get; init; }
+
     public const string Usage =
         """
         Usage: Tarvo [options]
@@ -74,6 +78,8 @@ public sealed record AppOptions
           --record FILE      write the run to FILE (seed, settings, every frame's time and input)
           --replay FILE      run the game recorded in FILE again, frame for frame (window or
                              --headless), stopping at the first second whose state differs
+          --quit-at WHEN     quit at first-frame, start-game or start-screen, printing the time
+                             since the process started (for start-up measurements)
           --help             show this text
         """;
 
@@ -213,6 +219,16 @@ public sealed record AppOptions
                     break;
                 case "--replay":
                     o = o with { Replay = Value() };
+                    break;
+                case "--quit-at":
+                    string when = Value();
+                    int at = Array.IndexOf(Milestones.Names, when);
+                    if (at < 0)
+                    {
+                        throw new UsageException($"--quit-at wants one of {string.Join(", ", Milestones.Names)}, not '{when}'");
+                    }
+
+                    o = o with { QuitAt = (Milestone)at };
                     break;
                 default:
                     throw new UsageException($"unknown option '{arg}'");

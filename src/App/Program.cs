@@ -70,6 +70,7 @@ catch (IOException e)
     return 1;
 }
 
+bool reachedQuitAt = false;
 int code;
 try
 {
@@ -84,9 +85,21 @@ try
             return 1;
         }
 
+        var quit = QuitCheck(options);
         if (options.SaveLoop)
         {
             SaveLoop.Run(runner, options.Frames);
+        }
+        else if (quit is not null)
+        {
+            for (int frame = 0; options.Frames is not { } limit || frame < limit; frame++)
+            {
+                runner.Step();
+                if (quit())
+                {
+                    break;
+                }
+            }
         }
         else
         {
@@ -97,7 +110,7 @@ try
     }
     else
     {
-        code = RunWindow(runtime, options, replays);
+        code = RunWindow(runtime, options, replays, QuitCheck(options));
     }
 }
 catch (Exception) when (replays is not null)
@@ -111,14 +124,44 @@ code = replays?.Finish(runtime, code) ?? code;
 
 // A start-up that stopped on a file it could not use has already said which; the exit code tells
 // scripts and CI too.
-if (code == 0 && options.Frames is not null && errors.Count > 0 && !Startup.GameStarted())
+if (code == 0 && (options.Frames is not null || options.QuitAt is not null) && errors.Count > 0 && !Startup.GameStarted())
 {
     string where = Startup.StartUpStop() is { } stop ? $" on {stop.File} ({stop.Why})" : string.Empty;
     Console.Error.WriteLine($"Tarvo: the start-up stopped{where} after {errors.Count} error(s); the first: {errors.First}");
     code = 1;
 }
 
+if (code == 0 && options.QuitAt is { } at && !reachedQuitAt)
+{
+    Console.Error.WriteLine($"Tarvo: the run ended before {Milestones.Name(at)}");
+    code = 1;
+}
+
 return code;
+
+// Counts the frames and says, after each, whether the run ends at its --quit-at point (printing the
+// line that reports it) or because the start-up stopped; null when the run was not asked to quit at one.
+Func<bool>? QuitCheck(AppOptions options)
+{
+    if (options.QuitAt is not { } at)
+    {
+        return null;
+    }
+
+    int frames = 0;
+    return () =>
+    {
+        if (!Milestones.Reached(at, ++frames))
+        {
+            // A start-up stopped on a file never gets there: end the run, which then fails.
+            return Startup.StartUpStop() is not null;
+        }
+
+        Console.WriteLine(Milestones.Report(at, frames));
+        reachedQuitAt = true;
+        return true;
+    };
+}
 
 // stop ends the run after the frame it is called in (the headless runner's or the window's).
 static bool Boot(Runtime runtime, AppOptions options, Action stop)
@@ -154,7 +197,7 @@ static bool Boot(Runtime runtime, AppOptions options, Action stop)
 
 // Kept out of the entry method so a headless run never even loads the window backend's types.
 [MethodImpl(MethodImplOptions.NoInlining)]
-static int RunWindow(Runtime runtime, AppOptions options, ReplaySession? replays)
+static int RunWindow(Runtime runtime, AppOptions options, ReplaySession? replays, Func<bool>? quitWhen)
 {
     string dataDir = runtime.Device.PersistentDataPath;
     bool saving = Startup.CanWriteTo(dataDir);
@@ -167,6 +210,7 @@ static int RunWindow(Runtime runtime, AppOptions options, ReplaySession? replays
         SettingsPath = saving ? Path.Combine(dataDir, WindowSettings.FileName) : null,
         IconPath = Startup.LogoPath(runtime),
         Notice = saving ? null : "progress will not be saved",
+        QuitWhen = quitWhen,
     });
     // The window opens first, so the start-up line can name the renderer.
     try

@@ -113,7 +113,7 @@ public sealed partial class DesktopHost : IDisposable
             captureNext = options.ScreenshotPath is not null && options.Frames is { } n && FrameCount == n - 1;
             RunFrame(dt);
             // A replay that has played out (or stopped at a difference) ends the window too.
-            if ((options.Frames is { } limit && FrameCount >= limit) || runtime.Tap is { Ended: true })
+            if ((options.Frames is { } limit && FrameCount >= limit) || runtime.Tap is { Ended: true } || options.QuitWhen?.Invoke() == true)
             {
                 break;
             }
