@@ -4,10 +4,10 @@ using Tarvo.Engine;
 /// <summary>
 /// A count of everything a long session could pile up: the scene's nodes (the live ones, the copies
 /// the battle's dice and cube pools hold, and the nodes outside those copies), scripts and physics
-/// bodies; pending timers,
-/// delayed calls and routines; the listeners of entity properties (<see cref="BindPropManager"/>), of
-/// the scripts' events (buttons' clicks, event triggers, any <see cref="SceneEventBase"/> field) and of
-/// the game's static events; and the managed heap after a full collection. The soak run takes one at
+/// bodies; pending timers, delayed calls and routines, and the timer lists' free records; the
+/// listeners of entity properties (<see cref="BindPropManager"/>), of the scripts' events (buttons'
+/// clicks, event triggers, any <see cref="SceneEventBase"/> field) and of the game's static events;
+/// and the managed heap after a full collection. The soak run takes one at
 /// the same moment of many battles (a battle's start, when the restart has put every copy back in its
 /// pool) and compares them. Taking one walks the scene and uses reflection: it is a diagnostic, never
 /// called per frame.
@@ -20,6 +20,7 @@ public readonly record struct BattleCensus(
     int Scripts,
     int Bodies,
     int Timers,
+    int FreeTimerRecords,
     int PropListeners,
     int EventListeners,
     int StaticListeners,
@@ -34,7 +35,7 @@ public readonly record struct BattleCensus(
     public IEnumerable<(string Name, int Count)> Steady =>
     [
         ("live nodes", LiveNodes), ("nodes outside the pools", OtherNodes), ("scripts outside the pools", Scripts),
-        ("bodies", Bodies), ("timers", Timers), ("property listeners", PropListeners),
+        ("bodies", Bodies), ("timers", Timers), ("free timer records", FreeTimerRecords), ("property listeners", PropListeners),
         ("event listeners", EventListeners), ("static listeners", StaticListeners),
     ];
 
@@ -86,11 +87,13 @@ public readonly record struct BattleCensus(
         int inUse = CopiesInUse(pools);
 
         int timers = runtime.Invokes.PendingCount + runtime.Routines.Count;
+        int freeTimers = 0;
         if (SC.GetC<TimerManager>() is { } tm)
         {
             foreach (var list in tm.mTimerDic.Values)
             {
                 timers += list.dicRunTeam.Count + list.dicAddTeam.Count + list.frameCallbackList.Count;
+                freeTimers += list.dicTimerPool.Count;
             }
         }
 
@@ -112,12 +115,12 @@ public readonly record struct BattleCensus(
             bytes = GC.GetTotalMemory(forceFullCollection: true);
         }
 
-        return new BattleCensus(live, copies - inUse, inUse, other, scripts, runtime.Physics.BodyCount, timers, props, events, StaticListenerCount(), bytes);
+        return new BattleCensus(live, copies - inUse, inUse, other, scripts, runtime.Physics.BodyCount, timers, freeTimers, props, events, StaticListenerCount(), bytes);
     }
 
     /// <summary>A line of the counts, for the benchmark's table and test messages.</summary>
     public override string ToString() =>
-        $"live nodes {LiveNodes}, pooled nodes {PooledNodes} (+{InUse} in use), other nodes {OtherNodes}, scripts {Scripts}, bodies {Bodies}, timers {Timers}, " +
+        $"live nodes {LiveNodes}, pooled nodes {PooledNodes} (+{InUse} in use), other nodes {OtherNodes}, scripts {Scripts}, bodies {Bodies}, timers {Timers} (+{FreeTimerRecords} free records), " +
         $"property listeners {PropListeners}, event listeners {EventListeners}, static listeners {StaticListeners}, heap {HeapBytes / 1024.0 / 1024.0:F1} MiB";
 
     /// <summary>Counts a node tree: live nodes everywhere; scripts, their listeners and the nodes
