@@ -40,10 +40,10 @@ public static class SoakBench
         BattleScene.Load(runtime);
         var watch = Stopwatch.StartNew();
         Console.WriteLine($"{battles} self-played battles (seed {Seed}, headless, packaged), counted at the start of the battle after every {every}th:");
-        Console.WriteLine("| battles | live nodes | pooled nodes | most out at once | other nodes | scripts | bodies | timers | free timer records | property listeners | event listeners | static listeners | heap after full GC | wall s |");
-        Console.WriteLine("|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|");
+        Console.WriteLine("| battles | live nodes | pooled nodes | most out at once | services' pooled nodes | other nodes | scripts | bodies | timers | free timer records | property listeners | event listeners | static listeners | heap after full GC | wall s |");
+        Console.WriteLine("|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|");
         var samples = BattleSoak.Run(runtime, runner, battles, every, heap: true, (n, peak, c) =>
-            Console.WriteLine($"| {n} | {c.LiveNodes} | {c.PooledNodes} | {peak} | {c.OtherNodes} | {c.Scripts} | {c.Bodies} | {c.Timers} | {c.FreeTimerRecords} | {c.PropListeners} | {c.EventListeners} | {c.StaticListeners} | {c.HeapBytes / 1024.0 / 1024.0:F1} MiB | {watch.Elapsed.TotalSeconds:F0} |"));
+            Console.WriteLine($"| {n} | {c.LiveNodes} | {c.PooledNodes} | {peak} | {c.ServicePooled} | {c.OtherNodes} | {c.Scripts} | {c.Bodies} | {c.Timers} | {c.FreeTimerRecords} | {c.PropListeners} | {c.EventListeners} | {c.StaticListeners} | {c.HeapBytes / 1024.0 / 1024.0:F1} MiB | {watch.Elapsed.TotalSeconds:F0} |"));
         watch.Stop();
         Console.WriteLine($"{runtime.Clock.Time:F0} game s in {watch.Elapsed.TotalSeconds:F0} wall s = {runtime.Clock.Time / watch.Elapsed.TotalSeconds:F0}x real time");
 

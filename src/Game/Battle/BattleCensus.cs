@@ -3,8 +3,8 @@ using Tarvo.Engine;
 
 /// <summary>
 /// A count of everything a long session could pile up: the scene's nodes (the live ones, the copies
-/// the battle's dice and cube pools hold, and the nodes outside those copies), scripts and physics
-/// bodies; pending timers, delayed calls and routines, and the timer lists' free records; the
+/// the battle's dice and cube pools hold, the nodes of the hidden copies the particle and element
+/// services keep for reuse, and all other nodes), scripts and physics bodies; pending timers, delayed calls and routines, and the timer lists' free records; the
 /// listeners of entity properties (<see cref="BindPropManager"/>), of the scripts' events (buttons'
 /// clicks, event triggers, any <see cref="SceneEventBase"/> field) and of the game's static events;
 /// and the managed heap after a full collection. The soak run takes one at
@@ -16,6 +16,7 @@ public readonly record struct BattleCensus(
     int LiveNodes,
     int PooledNodes,
     int InUse,
+    int ServicePooled,
     int OtherNodes,
     int Scripts,
     int Bodies,
@@ -30,8 +31,9 @@ public readonly record struct BattleCensus(
     private static FieldInfo[]? staticDelegates;
 
     /// <summary>Counts that must be the same at the same moment of every battle, with their names, for
-    /// messages: all but the pools' copies, which may grow to the most a battle had out at once, and
-    /// the heap, which is measured rather than compared.</summary>
+    /// messages: all but the pools' copies, which may grow to the most a battle had out at once (the
+    /// services' pools too: a rare moment with one effect more than ever before keeps one copy more),
+    /// and the heap, which is measured rather than compared.</summary>
     public IEnumerable<(string Name, int Count)> Steady =>
     [
         ("live nodes", LiveNodes), ("nodes outside the pools", OtherNodes), ("scripts outside the pools", Scripts),
@@ -78,10 +80,11 @@ public readonly record struct BattleCensus(
     public static BattleCensus Take(Runtime runtime, bool heap = true)
     {
         var pools = Pools();
-        int live = 0, other = 0, scripts = 0, events = 0, copies = 0;
+        SceneNode?[] services = [SC.GetC<CParticleManager>()?.ParticlePool, SC.GetC<GameElementManager>()?.GameElementPool];
+        var counts = new Tally();
         foreach (var root in runtime.Roots)
         {
-            Walk(root, pools, ref live, ref other, ref scripts, ref events, ref copies);
+            Walk(root, pools, services, ref counts);
         }
 
         int inUse = CopiesInUse(pools);
@@ -115,34 +118,46 @@ public readonly record struct BattleCensus(
             bytes = GC.GetTotalMemory(forceFullCollection: true);
         }
 
-        return new BattleCensus(live, copies - inUse, inUse, other, scripts, runtime.Physics.BodyCount, timers, freeTimers, props, events, StaticListenerCount(), bytes);
+        return new BattleCensus(counts.Live, counts.Copies - inUse, inUse, counts.ServiceNodes, counts.Other, counts.Scripts, runtime.Physics.BodyCount, timers, freeTimers, props, counts.Events, StaticListenerCount(), bytes);
     }
 
     /// <summary>A line of the counts, for the benchmark's table and test messages.</summary>
     public override string ToString() =>
-        $"live nodes {LiveNodes}, pooled nodes {PooledNodes} (+{InUse} in use), other nodes {OtherNodes}, scripts {Scripts}, bodies {Bodies}, timers {Timers} (+{FreeTimerRecords} free records), " +
+        $"live nodes {LiveNodes}, pooled nodes {PooledNodes} (+{InUse} in use), services' pooled nodes {ServicePooled}, other nodes {OtherNodes}, scripts {Scripts}, bodies {Bodies}, timers {Timers} (+{FreeTimerRecords} free records), " +
         $"property listeners {PropListeners}, event listeners {EventListeners}, static listeners {StaticListeners}, heap {HeapBytes / 1024.0 / 1024.0:F1} MiB";
 
-    /// <summary>Counts a node tree: live nodes everywhere; scripts, their listeners and the nodes
-    /// themselves only outside the pools' copies (each copy counted once, as pooled or in use).</summary>
-    private static void Walk(SceneNode node, (SceneNode Parent, SceneNode Template)[] pools, ref int live, ref int other, ref int scripts, ref int events, ref int copies)
+    private struct Tally
     {
-        live += node.ActiveInHierarchy ? 1 : 0;
-        other++;
+        public int Live;
+        public int Other;
+        public int Scripts;
+        public int Events;
+        public int Copies;
+        public int ServiceNodes;
+    }
+
+    /// <summary>Counts a node tree: live nodes everywhere; scripts, their listeners and the nodes
+    /// themselves only outside the pools' copies (each battle pool copy counted once, as pooled or in
+    /// use; the services' hidden copies by their nodes).</summary>
+    private static void Walk(SceneNode node, (SceneNode Parent, SceneNode Template)[] pools, SceneNode?[] services, ref Tally t)
+    {
+        t.Live += node.ActiveInHierarchy ? 1 : 0;
+        t.Other++;
         foreach (var script in node.Scripts)
         {
-            scripts++;
-            events += ListenersOf(script);
+            t.Scripts++;
+            t.Events += ListenersOf(script);
         }
 
-        bool isPool = false;
+        bool isService = Array.IndexOf(services, node) >= 0;
         SceneNode? template = null;
-        foreach (var (parent, t) in pools)
+        bool isPool = false;
+        foreach (var (parent, tp) in pools)
         {
             if (parent == node)
             {
                 isPool = true;
-                template = t;
+                template = tp;
             }
         }
 
@@ -150,13 +165,30 @@ public readonly record struct BattleCensus(
         {
             if (isPool && child != template)
             {
-                copies++;
-                LiveIn(child, ref live);
-                continue;
+                t.Copies++;
+                LiveIn(child, ref t.Live);
             }
-
-            Walk(child, pools, ref live, ref other, ref scripts, ref events, ref copies);
+            else if (isService)
+            {
+                t.ServiceNodes += NodesIn(child);
+                LiveIn(child, ref t.Live);
+            }
+            else
+            {
+                Walk(child, pools, services, ref t);
+            }
         }
+    }
+
+    private static int NodesIn(SceneNode node)
+    {
+        int n = 1;
+        foreach (var child in node.Children)
+        {
+            n += NodesIn(child);
+        }
+
+        return n;
     }
 
     private static void LiveIn(SceneNode node, ref int live)
