@@ -218,9 +218,10 @@ public readonly record struct BattleCensus(
 
         if (script is EventTrigger trigger)
         {
+            // An entry counts even when empty: dead entries piling up are a leak as much as listeners.
             foreach (var entry in trigger.Triggers)
             {
-                n += entry.Callback.ListenerCount + entry.Callback.StoredCalls.Count;
+                n += 1 + entry.Callback.ListenerCount + entry.Callback.StoredCalls.Count;
             }
         }
 
