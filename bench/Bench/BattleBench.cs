@@ -39,6 +39,7 @@ public static class BattleBench
         var player = AutoPlayer.Install(runtime, Battles, null);
 
         var running = new List<long>(1 << 16);
+        long carried = 0;
         var watch = Stopwatch.StartNew();
         int frames = 0;
         while (!player.Finished)
@@ -56,6 +57,7 @@ public static class BattleBench
             if (inBattle && GameComponent.Instance is { mGameOver: false })
             {
                 running.Add(bytes);
+                carried += runtime.Physics.CarriedCount;
             }
         }
 
@@ -71,6 +73,11 @@ public static class BattleBench
         }
 
         Console.WriteLine($"{Battles} self-played battles (seed {Seed}, headless, packaged): {gameSeconds:F0} game s in {watch.Elapsed.TotalSeconds:F2} wall s = {gameSeconds / watch.Elapsed.TotalSeconds:F0}x real time");
+        var physics = runtime.Physics;
+        double wall = watch.Elapsed.TotalSeconds;
+        double solve = Stopwatch.GetElapsedTime(0, physics.SolveTicks).TotalSeconds;
+        double own = Stopwatch.GetElapsedTime(0, physics.OwnTicks).TotalSeconds;
+        Console.WriteLine($"physics: Jitter2's steps {solve:F2} s ({solve / wall:P0} of the wall time), the engine's physics layer {own:F2} s ({own / wall:P0}); carried cubes and dice per running frame: {carried / (double)running.Count:F1}");
         Console.WriteLine($"running-battle frames: {running.Count}; managed bytes per frame: median {running[running.Count / 2]}, mean {total / (double)running.Count:F0}, 0 B in {100.0 * zero / running.Count:F0} % of them, most {running[^1]}");
     }
 }
