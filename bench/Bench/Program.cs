@@ -1,8 +1,8 @@
 // Benchmarks of the engine layer. Run in Release:
-//   dotnet run -c Release --project bench/Bench -- physics|alloc|save|boot|ui|render|battle|all
+//   dotnet run -c Release --project bench/Bench -- physics|alloc|save|boot|ui|render|battle|battle-render|all
 // and the long fuzz run of the readers of outside files (not part of "all"):
 //   dotnet run -c Release --project bench/Bench -- fuzz [COUNT [SEED [TARGET]]]
-// "render" opens a window: run it under xvfb-run -a when there is no display.
+// "render" and "battle-render" open a window: run them under xvfb-run -a when there is no display.
 // Each benchmark prints its own small table. To add one, add a line to the table below.
 namespace Tarvo.Bench;
 
@@ -17,6 +17,7 @@ internal static class Program
         ("ui", UiBench.Run),
         ("render", RenderBench.Run),
         ("battle", BattleBench.Run),
+        ("battle-render", BattleRenderBench.Run),
     ];
 
     private static int Main(string[] args)
