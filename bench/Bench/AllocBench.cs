@@ -50,6 +50,44 @@ internal static class AllocBench
         }
 
         Console.WriteLine($"scripts (animators with events, emitters, looping players, repeating calls, routines, scene events): {Systems()} B/frame");
+        var (recording, replaying) = Recording();
+        Console.WriteLine($"recording a frame with a pointer move and a key: {recording} B/frame; replaying it: {replaying} B/frame");
+    }
+
+    /// <summary>A recorder writing every frame's time step with a pointer move and a key event, then a
+    /// player feeding the same frames back; the once-a-second state hash is left trivial, as it is
+    /// the game's and not per frame.</summary>
+    private static (long Recording, long Replaying) Recording()
+    {
+        string path = Path.Combine(Path.GetTempPath(), "tarvo-alloc-" + Guid.NewGuid().ToString("N") + ".rec");
+        try
+        {
+            long recording;
+            using (var runtime = new Runtime())
+            {
+                var runner = new HeadlessRunner(runtime);
+                using var recorder = new FrameRecorder(path, new RecordingHeader { Identity = new("bench", "0") }, static _ => 0);
+                recorder.Attach(runtime);
+                int n = 0;
+                recording = PerFrame(() =>
+                {
+                    n++;
+                    runtime.Input.QueuePointer(new PointerEvent(PointerPhase.Move, new Vec2(n % 500, 300)));
+                    runtime.Input.QueueKey(Key.Space, (n & 1) == 0);
+                    runner.Step();
+                });
+                recorder.Finish(runtime);
+            }
+
+            using var again = new Runtime();
+            var replay = new HeadlessRunner(again);
+            new ReplayPlayer(Tarvo.Engine.Recording.Load(path), static _ => 0).Attach(again);
+            return (recording, PerFrame(() => replay.Step()));
+        }
+        finally
+        {
+            File.Delete(path);
+        }
     }
 
     /// <summary>The per-frame engine systems other than physics, 20 of each, in steady state.</summary>

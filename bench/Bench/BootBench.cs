@@ -7,8 +7,11 @@ namespace Tarvo.Bench;
 /// <summary>
 /// Time from boot to StartGame() in the packaged game: the project's sources packed once into a
 /// temporary StreamingAssets folder, then repeated headless boots, each with a fresh data folder, stepped
-/// frame by frame (virtual clock) until the configuration chain has ended. Reports the first (cold)
-/// boot, the median and the best of the warm ones, and the frames the chain takes.
+/// frame by frame (virtual clock) until the configuration chain has ended. Reports the first
+/// boot in this process (after the packer, so with shared code already compiled), the median and
+/// the best of the later ones, and the frames the chain takes. A real first boot is a fresh
+/// process: the table after it times the app itself from its process start to the start screen
+/// shown with every clip and template loaded (<see cref="StartupBench.RunBoot"/>; goal: 300 ms).
 /// </summary>
 public static class BootBench
 {
@@ -37,7 +40,8 @@ public static class BootBench
         double cold = times[0];
         var warm = times[1..];
         Array.Sort(warm);
-        Console.WriteLine($"boot to StartGame (packaged, headless): {frames} frames; cold {cold:F2} ms, warm median {warm[warm.Length / 2]:F3} ms, best {warm[0]:F3} ms over {warm.Length} boots");
+        Console.WriteLine($"boot to StartGame in one process (packaged, headless): {frames} frames; first {cold:F2} ms, later median {warm[warm.Length / 2]:F3} ms, best {warm[0]:F3} ms over {warm.Length} boots");
+        StartupBench.RunBoot();
     }
 
     private static (double Ms, int Frames) BootOnce(string streaming, string dataDir)

@@ -54,9 +54,9 @@ internal static class CubeScene
         protected internal override void Update() => Node.Position = Base + new Vec3(0f, PlatformLift(Clock.Time), 0f);
     }
 
-    public static (Runtime Runtime, HeadlessRunner Runner) BuildEngine(int count, bool deterministic)
+    public static (Runtime Runtime, HeadlessRunner Runner) BuildEngine(int count, bool deterministic, bool headless = true)
     {
-        var runtime = new Runtime(new RuntimeOptions { DeterministicPhysics = deterministic });
+        var runtime = new Runtime(new RuntimeOptions { DeterministicPhysics = deterministic, Headless = headless });
         runtime.Physics.Substeps = Substeps;
         foreach (var centre in PlatformCentres)
         {
@@ -98,9 +98,13 @@ internal static class CubeScene
                 platforms[i] = p;
             }
 
-            foreach (var place in CubePlaces(count))
+            var places = CubePlaces(count);
+            Cubes = new RigidBody[places.Count];
+            for (int i = 0; i < places.Count; i++)
             {
+                var place = places[i];
                 var c = World.CreateRigidBody();
+                Cubes[i] = c;
                 c.Position = place;
                 c.AddShape(new BoxShape(CubeSize), MassInertiaUpdateMode.Preserve);
                 c.SetMassInertia(1f);
@@ -109,6 +113,12 @@ internal static class CubeScene
         }
 
         public World World { get; }
+
+        /// <summary>Seconds stepped so far.</summary>
+        public double Time => time;
+
+        /// <summary>The cubes in the order of <see cref="CubePlaces"/> (even ones on the first platform).</summary>
+        public RigidBody[] Cubes { get; }
 
         /// <summary>One frame: the platforms are given the velocity that reaches this frame's height, then one step.</summary>
         public void Frame()

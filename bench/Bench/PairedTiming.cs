@@ -11,7 +11,8 @@ namespace Tarvo.Bench;
 /// <see cref="BlockTime"/> on the slower side), the order alternating (bare then ours, ours then
 /// bare, ...) so a drift of the machine's speed or a neighbour's load falls on both alike;</item>
 /// <item>each pair gives one ratio; the report is the median and the spread (lowest to highest) of
-/// the blocks, and the most managed bytes a block allocated per frame.</item>
+/// the blocks, the most managed bytes a block allocated per frame (all threads), and the garbage
+/// collections (any generation) that happened during each side's blocks.</item>
 /// </list>
 /// Both sides exist at once, so they must not share state that stepping one disturbs in the other.
 /// </summary>
@@ -36,11 +37,12 @@ internal sealed class PairedTiming
         var oursMs = new double[Blocks];
         var ratios = new double[Blocks];
         long bareBytes = 0, oursBytes = 0;
+        int bareGcs = 0, oursGcs = 0;
         GC.Collect();
         GC.WaitForPendingFinalizers();
         for (int i = 0; i < Blocks; i++)
         {
-            (double Ms, long Bytes) b, o;
+            (double Ms, long Bytes, int Gcs) b, o;
             if (i % 2 == 0)
             {
                 b = Block(bare, frames);
@@ -57,9 +59,11 @@ internal sealed class PairedTiming
             ratios[i] = o.Ms / b.Ms;
             bareBytes = Math.Max(bareBytes, b.Bytes);
             oursBytes = Math.Max(oursBytes, o.Bytes);
+            bareGcs += b.Gcs;
+            oursGcs += o.Gcs;
         }
 
-        return new PairedResult(Spread.Of(bareMs), Spread.Of(oursMs), Spread.Of(ratios), bareBytes, oursBytes, frames);
+        return new PairedResult(Spread.Of(bareMs), Spread.Of(oursMs), Spread.Of(ratios), bareBytes, oursBytes, frames, bareGcs, oursGcs);
     }
 
     /// <summary>Runs <paramref name="frame"/> for <see cref="WarmUp"/>; milliseconds per frame over its last half.</summary>
@@ -86,9 +90,11 @@ internal sealed class PairedTiming
         return (watch.Elapsed.TotalMilliseconds - halfAt) / Math.Max(frames, 1);
     }
 
-    /// <summary>Mean milliseconds and managed bytes (all threads) per frame over <paramref name="frames"/> frames.</summary>
-    private static (double Ms, long Bytes) Block(Action frame, int frames)
+    /// <summary>Mean milliseconds and managed bytes (all threads) per frame over <paramref name="frames"/>
+    /// frames, and the collections during them.</summary>
+    private static (double Ms, long Bytes, int Gcs) Block(Action frame, int frames)
     {
+        int gcs = GC.CollectionCount(0);
         long before = GC.GetTotalAllocatedBytes(precise: true);
         long start = Stopwatch.GetTimestamp();
         for (int i = 0; i < frames; i++)
@@ -98,12 +104,13 @@ internal sealed class PairedTiming
 
         double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         long bytes = GC.GetTotalAllocatedBytes(precise: true) - before;
-        return (ms / frames, bytes / frames);
+        // A collection of any generation counts in generation 0 too.
+        return (ms / frames, bytes / frames, GC.CollectionCount(0) - gcs);
     }
 }
 
 /// <summary>Per-frame milliseconds of both sides and their ratio (ours / bare), over the blocks.</summary>
-internal readonly record struct PairedResult(Spread BareMs, Spread OursMs, Spread Ratio, long BareBytesPerFrame, long OursBytesPerFrame, int FramesPerBlock);
+internal readonly record struct PairedResult(Spread BareMs, Spread OursMs, Spread Ratio, long BareBytesPerFrame, long OursBytesPerFrame, int FramesPerBlock, int BareGcs, int OursGcs);
 
 /// <summary>The median of a few measurements and the lowest and highest of them.</summary>
 internal readonly record struct Spread(double Median, double Low, double High)

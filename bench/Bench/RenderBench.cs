@@ -9,13 +9,13 @@ namespace Tarvo.Bench;
 
 /// <summary>
 /// A rendered frame of the battle's look: N cubes (half red, half blue) resting in columns on two
-/// platforms that rise and sink, lit, in a 540 × 960 window. Our side is a whole desktop frame
-/// (the runtime's frame moving the platforms, then the scene renderer drawing into the window, here
-/// without its shadow map and multisampling, which are measured apart); the bare side does the same
-/// work straight on Raylib: the same matrices computed by hand, the same meshes and shaders, two
-/// instanced draws plus the two platforms, straight into the window. Frames are timed
-/// in alternating blocks so drift (CPU clocks, the X server) hits both sides alike. Needs a display
-/// (xvfb-run).
+/// platforms that rise and sink, lit and shadowed, in a 540 × 960 window with 4× multisampling. Our
+/// side is a whole desktop frame (the runtime's frame moving the platforms, then the scene renderer:
+/// the scene walk, the shadow map, the multisampled scene, the resolve and the copy into the
+/// window); the bare side does the same work straight on Raylib (<see cref="BareRenderer"/>): the
+/// same matrices computed by hand, the same meshes and shaders, the same shadow-map and multisampled
+/// passes, two instanced draws plus the two platforms in each. Timed by <see cref="PairedTiming"/>.
+/// Needs a display (xvfb-run).
 /// </summary>
 internal static class RenderBench
 {
@@ -34,20 +34,22 @@ internal static class RenderBench
 
     public static void Run()
     {
-        Console.WriteLine("cubes   ours ms   bare ms   ratio   ours B/frame   (goal: ratio <= 1.2)");
+        var timing = new PairedTiming();
+        Console.WriteLine($"{Width} x {Height}, 4x MSAA and a {SceneRenderer.ShadowMapSize}² shadow map on both sides; {timing.Describe()}");
+        Console.WriteLine($"{"cubes",6} {"bare ms",22} {"ours ms",22} {"ratio",20} {"bare B/f",9} {"ours B/f",9}   (goal: ratio <= 1.2)");
         foreach (int n in (int[])[100, 1000, 2000])
         {
-            var (ours, bare, bytes) = Measure(n);
-            Console.WriteLine($"{n,5}  {ours,8:F3}  {bare,8:F3}  {ours / bare,6:F3}  {bytes,12:F1}");
+            var r = Measure(timing, n);
+            Console.WriteLine($"{n,6} {r.BareMs.Format("F3"),22} {r.OursMs.Format("F3"),22} {r.Ratio.Format("F3"),20} {r.BareBytesPerFrame,9} {r.OursBytesPerFrame,9}");
         }
 
-        // The bare side draws no shadow map and no multisampling, so the table above compares ours
-        // without them; the window's own passes are measured apart, ours against ours.
-        Console.WriteLine("window passes at 1,000 cubes, ours: none / 4x MSAA / MSAA + shadow map (2048², 3x3 PCF)");
-        var none = Measure(1000, new DesktopHostOptions { TargetFps = 0, Audio = false, WindowSize = (Width, Height), Antialiasing = false, Shadows = false }).Ours;
-        var msaa = Measure(1000, new DesktopHostOptions { TargetFps = 0, Audio = false, WindowSize = (Width, Height), Antialiasing = true, Shadows = false }).Ours;
-        var both = Measure(1000, new DesktopHostOptions { TargetFps = 0, Audio = false, WindowSize = (Width, Height), Antialiasing = true, Shadows = true }).Ours;
-        Console.WriteLine($"       {none,8:F3}  {msaa,8:F3}  {both,8:F3} ms");
+        // What the two passes cost ours on this renderer, ours against ours.
+        var quick = new PairedTiming { WarmUp = TimeSpan.FromSeconds(1), Blocks = 5, BlockTime = TimeSpan.FromSeconds(0.3) };
+        Console.WriteLine("window passes at 1,000 cubes, ours: none / 4x MSAA / MSAA + shadow map (2048², 3x3 PCF), median ms");
+        var none = MeasureOurs(quick, 1000, antialiasing: false, shadows: false);
+        var msaa = MeasureOurs(quick, 1000, antialiasing: true, shadows: false);
+        var both = MeasureOurs(quick, 1000, antialiasing: true, shadows: true);
+        Console.WriteLine($"       {none:F3}  {msaa:F3}  {both:F3} ms");
 
         var (ms, uiBytes) = MeasureTexts(40);
         Console.WriteLine($"ui: 40 wrapped Latin and Chinese texts laid out and drawn: {ms:F3} ms per frame, {uiBytes:F1} B/frame");
@@ -90,47 +92,42 @@ internal static class RenderBench
         return (ms, (GC.GetAllocatedBytesForCurrentThread() - before) / (double)frames);
     }
 
-    private static (double Ours, double Bare, double BytesPerFrame) Measure(int count, DesktopHostOptions? options = null)
+    private static PairedResult Measure(PairedTiming timing, int count)
     {
         using var runtime = new Runtime(new RuntimeOptions { Headless = false, ScreenWidth = Width, ScreenHeight = Height });
         Build(runtime, count);
-        using var host = new DesktopHost(runtime, options ?? new DesktopHostOptions { TargetFps = 0, Audio = false, Antialiasing = false, Shadows = false, WindowSize = (Width, Height), Title = "Tarvo render bench" });
+        using var host = new DesktopHost(runtime, new DesktopHostOptions { TargetFps = 0, Audio = false, Antialiasing = true, Shadows = true, WindowSize = (Width, Height), Title = "Tarvo render bench" });
         host.Open();
-        using var bare = new BareScene(count);
-        const float dt = 1f / 60f;
-        double time = 0;
-        for (int i = 0; i < WarmFrames; i++)
+        Vec3 lightDir = Vec3.UnitY;
+        foreach (var root in runtime.Roots)
         {
-            host.RunFrame(dt);
-            time += dt;
-            bare.Frame(time);
+            if (root.Name == "Sun")
+            {
+                lightDir = Vec3.Normalize(root.Forward);
+            }
         }
 
-        var sw = new Stopwatch();
-        long ours = 0, bareTicks = 0, allocated = 0;
-        for (int b = 0; b < Blocks; b++)
-        {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            sw.Restart();
-            for (int i = 0; i < BlockFrames; i++)
-            {
-                host.RunFrame(dt);
-            }
-
-            ours += sw.ElapsedTicks;
-            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
-            sw.Restart();
-            for (int i = 0; i < BlockFrames; i++)
+        using var bare = new BareScene(count, lightDir);
+        const float dt = 1f / 60f;
+        double time = 0;
+        return timing.Run(
+            () =>
             {
                 time += dt;
                 bare.Frame(time);
-            }
+            },
+            () => host.RunFrame(dt));
+    }
 
-            bareTicks += sw.ElapsedTicks;
-        }
-
-        double frames = Blocks * BlockFrames;
-        return (ours * 1000.0 / Stopwatch.Frequency / frames, bareTicks * 1000.0 / Stopwatch.Frequency / frames, allocated / frames);
+    /// <summary>Ours alone with the given passes: the two halves of a pair are the same frame.</summary>
+    private static double MeasureOurs(PairedTiming timing, int count, bool antialiasing, bool shadows)
+    {
+        using var runtime = new Runtime(new RuntimeOptions { Headless = false, ScreenWidth = Width, ScreenHeight = Height });
+        Build(runtime, count);
+        using var host = new DesktopHost(runtime, new DesktopHostOptions { TargetFps = 0, Audio = false, Antialiasing = antialiasing, Shadows = shadows, WindowSize = (Width, Height), Title = "Tarvo render bench" });
+        host.Open();
+        const float dt = 1f / 60f;
+        return timing.Run(() => host.RunFrame(dt), () => host.RunFrame(dt)).OursMs.Median;
     }
 
     private static float Lift(double time, int side) => (side == 0 ? 0.5f : -0.5f) * MathF.Sin((float)(time * Math.PI / 2.0));
@@ -179,17 +176,15 @@ internal static class RenderBench
     }
 
     /// <summary>The same frame written straight on Raylib, sharing the host's window.</summary>
-    private sealed unsafe class BareScene : IDisposable
+    private sealed class BareScene : IDisposable
     {
         private readonly Vec3[][] places = new Vec3[2][];
         private readonly Matrix4x4[][] transforms = new Matrix4x4[2][];
-        private readonly Mesh cube = Rl.GenMeshCube(1f, 1f, 1f);
-        private readonly Shader plain = Rl.LoadShaderFromMemory(LitShaders.Vertex, LitShaders.Fragment);
-        private readonly Shader instanced = Rl.LoadShaderFromMemory(LitShaders.VertexInstanced, LitShaders.Fragment);
-        private Raylib_cs.Material plainMaterial = Rl.LoadMaterialDefault();
-        private Raylib_cs.Material instancedMaterial = Rl.LoadMaterialDefault();
+        private readonly BareRenderer.Group[] groups = new BareRenderer.Group[2];
+        private readonly Matrix4x4[] slabs = new Matrix4x4[2];
+        private readonly BareRenderer renderer;
 
-        public BareScene(int count)
+        public BareScene(int count, Vec3 lightDir)
         {
             for (int side = 0; side < 2; side++)
             {
@@ -203,25 +198,17 @@ internal static class RenderBench
                 transforms[side] = new Matrix4x4[list.Count];
             }
 
-            instanced.Locs[(int)ShaderLocationIndex.MatrixModel] = Rl.GetShaderLocationAttrib(instanced, "instanceTransform");
-            plainMaterial.Shader = plain;
-            instancedMaterial.Shader = instanced;
-            foreach (var s in (Shader[])[plain, instanced])
-            {
-                Rl.SetShaderValue(s, Rl.GetShaderLocation(s, "lightDir"), Vec3.Normalize(new Vec3(-0.35f, -1f, -0.45f)), ShaderUniformDataType.Vec3);
-                Rl.SetShaderValue(s, Rl.GetShaderLocation(s, "lightColor"), new Vec3(1f), ShaderUniformDataType.Vec3);
-                Rl.SetShaderValue(s, Rl.GetShaderLocation(s, "ambient"), new Vec3(0.35f, 0.37f, 0.42f), ShaderUniformDataType.Vec3);
-                Rl.SetShaderValue(s, Rl.GetShaderLocation(s, "lit"), 1, ShaderUniformDataType.Int);
-            }
+            // The casters span both pans and the highest stack on them.
+            float top = places[0].Length > 0 ? places[0][^1].Y + CubeSize : 1f;
+            var min = new Vec3(PlatformCentres[0].X - (PlatformSize / 2f), -1f, -PlatformSize / 2f);
+            var max = new Vec3(PlatformCentres[1].X + (PlatformSize / 2f), top + 1f, PlatformSize / 2f);
+            float radius = MathF.Ceiling((max - min).Length() * 0.5f);
+            renderer = new BareRenderer(Width, Height, lightDir, (min + max) * 0.5f, radius);
         }
 
         public void Frame(double time)
         {
             var camera = new Camera3D(new Vec3(0f, 14f, 26f), new Vec3(0f, 1f, 0f), Vec3.UnitY, 50f, CameraProjection.Perspective);
-            // Straight into the window, as ours draws since it renders at the window's own size.
-            Rl.BeginDrawing();
-            Rl.ClearBackground(new Raylib_cs.Color(115, 178, 230, 255));
-            Rl.BeginMode3D(camera);
             for (int side = 0; side < 2; side++)
             {
                 var platform = Matrix4x4.CreateTranslation(PlatformCentres[side] + new Vec3(0f, Lift(time, side), 0f));
@@ -233,23 +220,15 @@ internal static class RenderBench
                     t[i] = Matrix4x4.Transpose(scale * Matrix4x4.CreateTranslation(p[i]) * platform);
                 }
 
-                instancedMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = Colour(SideColours[side]);
-                Rl.DrawMeshInstanced(cube, instancedMaterial, t, t.Length);
-                plainMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = Colour(PlatformColour);
-                Rl.DrawMesh(cube, plainMaterial, Matrix4x4.Transpose(Matrix4x4.CreateScale(PlatformSize, 1f, PlatformSize) * platform));
+                groups[side] = new BareRenderer.Group(t, t.Length, Colour(SideColours[side]));
+                slabs[side] = Matrix4x4.Transpose(Matrix4x4.CreateScale(PlatformSize, 1f, PlatformSize) * platform);
             }
 
-            Rl.EndMode3D();
-            Rl.EndDrawing();
+            renderer.Frame(camera, groups, slabs, Colour(PlatformColour), new Raylib_cs.Color(115, 178, 230, 255));
         }
 
-        private static Raylib_cs.Color Colour(Color c) => new((byte)(c.R * 255), (byte)(c.G * 255), (byte)(c.B * 255), (byte)255);
+        public static Raylib_cs.Color Colour(Color c) => new((byte)(c.R * 255), (byte)(c.G * 255), (byte)(c.B * 255), (byte)255);
 
-        public void Dispose()
-        {
-            Rl.UnloadShader(plain);
-            Rl.UnloadShader(instanced);
-            Rl.UnloadMesh(cube);
-        }
+        public void Dispose() => renderer.Dispose();
     }
 }

@@ -37,6 +37,12 @@ public sealed record AppOptions
 
     public bool Help { get; init; }
 
+    /// <summary>Write everything the run depends on, frame by frame, to this file (see <see cref="ReplaySession"/>).</summary>
+    public string? Record { get; init; }
+
+    /// <summary>Run the recorded game in this file again, frame for frame, checking its state hashes.</summary>
+    public string? Replay { get; init; }
+
     /// <summary>Shows the engine's demo scene instead of the battle.</summary>
     public bool Demo { get; init; }
 
@@ -45,6 +51,10 @@ public sealed record AppOptions
 
     /// <summary>With <see cref="Autoplay"/>: quit after this many battles, each reported in a line.</summary>
     public int? Battles { get; init; }
+
+    /// <summary>End the run at this point of the start-up, printing the time since the process
+    /// started (<c>--quit-at</c>); null runs on.</summary>
+    public Milestone? QuitAt { get; init; }
 
     public const string Usage =
         """
@@ -65,6 +75,11 @@ public sealed record AppOptions
           --autoplay         the player's side plays by itself (stick, start and restart buttons)
           --battles N        with --autoplay: report each battle, then a summary, after N battles quit
           --save-loop        development: headless, write the player data every frame, for crash tests
+          --record FILE      write the run to FILE (seed, settings, every frame's time and input)
+          --replay FILE      run the game recorded in FILE again, frame for frame (window or
+                             --headless), stopping at the first second whose state differs
+          --quit-at WHEN     quit at first-frame, start-game or start-screen, printing the time
+                             since the process started (for start-up measurements)
           --help             show this text
         """;
 
@@ -199,6 +214,22 @@ public sealed record AppOptions
 
                     o = o with { Fps = fps };
                     break;
+                case "--record":
+                    o = o with { Record = Value() };
+                    break;
+                case "--replay":
+                    o = o with { Replay = Value() };
+                    break;
+                case "--quit-at":
+                    string when = Value();
+                    int at = Array.IndexOf(Milestones.Names, when);
+                    if (at < 0)
+                    {
+                        throw new UsageException($"--quit-at wants one of {string.Join(", ", Milestones.Names)}, not '{when}'");
+                    }
+
+                    o = o with { QuitAt = (Milestone)at };
+                    break;
                 default:
                     throw new UsageException($"unknown option '{arg}'");
             }
@@ -223,6 +254,7 @@ public sealed record AppOptions
             }
         }
 
+        ReplaySession.CheckOptions(o);
         return o;
     }
 

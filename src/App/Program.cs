@@ -22,6 +22,19 @@ if (options.Help)
     return 0;
 }
 
+ReplaySession? replays;
+try
+{
+    replays = ReplaySession.Prepare(ref options);
+}
+catch (IOException e)
+{
+    // A recording refused whole, before anything runs: never half a replay.
+    Console.Error.WriteLine($"Tarvo: {e.Message}");
+    return 1;
+}
+
+using var replayScope = replays;
 if (!options.Headless && Startup.MissingDisplay() is { } noDisplay)
 {
     // Checked before any window code runs: without a display, opening one takes the process down.
@@ -35,7 +48,7 @@ var errors = new Startup.ErrorWatch();
 using var runtime = new Runtime(new RuntimeOptions
 {
     Headless = options.Headless,
-    RethrowScriptFaults = options.Headless && !options.KeepGoing,
+    RethrowScriptFaults = replays?.RethrowScriptFaults ?? (options.Headless && !options.KeepGoing),
     Dev = options.Dev,
     DataDir = options.DataDir,
     Seed = options.Seed,
@@ -46,52 +59,112 @@ if (options.Dev && Startup.MissingProjectSources(runtime) is { } noSources)
     return 1;
 }
 
-int code;
-if (options.Headless)
+try
 {
-    Log.Info(Startup.Banner(runtime, "none (headless)"));
-    if (!Boot(runtime, options))
-    {
-        return 1;
-    }
+    // Before the boot, which reads the data folder a recording carries.
+    replays?.Attach(runtime, options);
+}
+catch (IOException e)
+{
+    Console.Error.WriteLine($"Tarvo: {e.Message}");
+    return 1;
+}
 
-    // Never touches Raylib: without a display, opening a window would take the process down.
-    var runner = new HeadlessRunner(runtime);
-    if (options.SaveLoop)
+bool reachedQuitAt = false;
+int code;
+try
+{
+    if (options.Headless)
     {
-        SaveLoop.Run(runner, options.Frames);
+        Log.Info(Startup.Banner(runtime, "none (headless)"));
+        // Never touches Raylib: without a display, opening a window would take the process down.
+        var runner = new HeadlessRunner(runtime);
+        replays?.StopOnCtrlC(runner.RequestStop);
+        if (!Boot(runtime, options, runner.RequestStop))
+        {
+            return 1;
+        }
+
+        var quit = QuitCheck(options);
+        if (options.SaveLoop)
+        {
+            SaveLoop.Run(runner, options.Frames);
+        }
+        else if (quit is not null)
+        {
+            for (int frame = 0; options.Frames is not { } limit || frame < limit; frame++)
+            {
+                runner.Step();
+                if (quit())
+                {
+                    break;
+                }
+            }
+        }
+        else
+        {
+            runner.Run(options.Frames);
+        }
+
+        code = 0;
     }
     else
     {
-        for (int frame = 0; options.Frames is not { } frames || frame < frames; frame++)
-        {
-            runner.Step();
-            if (AutoPlayer.Current is { Finished: true })
-            {
-                break;
-            }
-        }
+        code = RunWindow(runtime, options, replays, QuitCheck(options));
     }
-
-    code = 0;
 }
-else
+catch (Exception) when (replays is not null)
 {
-    code = RunWindow(runtime, options);
+    // A fault that stopped the run still closes its recording, so the fault can be replayed.
+    replays.Finish(runtime, 1);
+    throw;
 }
+
+code = replays?.Finish(runtime, code) ?? code;
 
 // A start-up that stopped on a file it could not use has already said which; the exit code tells
 // scripts and CI too.
-if (code == 0 && options.Frames is not null && errors.Count > 0 && !Startup.GameStarted())
+if (code == 0 && (options.Frames is not null || options.QuitAt is not null) && errors.Count > 0 && !Startup.GameStarted())
 {
     string where = Startup.StartUpStop() is { } stop ? $" on {stop.File} ({stop.Why})" : string.Empty;
     Console.Error.WriteLine($"Tarvo: the start-up stopped{where} after {errors.Count} error(s); the first: {errors.First}");
     code = 1;
 }
 
+if (code == 0 && options.QuitAt is { } at && !reachedQuitAt)
+{
+    Console.Error.WriteLine($"Tarvo: the run ended before {Milestones.Name(at)}");
+    code = 1;
+}
+
 return code;
 
-static bool Boot(Runtime runtime, AppOptions options)
+// Counts the frames and says, after each, whether the run ends at its --quit-at point (printing the
+// line that reports it) or because the start-up stopped; null when the run was not asked to quit at one.
+Func<bool>? QuitCheck(AppOptions options)
+{
+    if (options.QuitAt is not { } at)
+    {
+        return null;
+    }
+
+    int frames = 0;
+    return () =>
+    {
+        if (!Milestones.Reached(at, ++frames))
+        {
+            // A start-up stopped on a file never gets there: end the run, which then fails.
+            return Startup.StartUpStop() is not null;
+        }
+
+        Console.WriteLine(Milestones.Report(at, frames));
+        reachedQuitAt = true;
+        return true;
+    };
+}
+
+// stop ends the run after the frame it is called in (the headless runner's or the window's).
+static bool Boot(Runtime runtime, AppOptions options, Action stop)
 {
     try
     {
@@ -107,13 +180,9 @@ static bool Boot(Runtime runtime, AppOptions options)
 
         if (options.Autoplay)
         {
-            var player = AutoPlayer.Install(runtime, options.Battles ?? 0, Console.Out);
-            if (!options.Headless)
-            {
-                // The window's loop has no way in to stop it; the summary is written and flushed, so
-                // the self-played battles end the process from the frame that finished them.
-                player.Done += () => Environment.Exit(0);
-            }
+            // The self-played battles end the run from the frame that finished them, which closes a
+            // recording there too.
+            AutoPlayer.Install(runtime, options.Battles ?? 0, Console.Out).Done += stop;
         }
 
         return true;
@@ -128,7 +197,7 @@ static bool Boot(Runtime runtime, AppOptions options)
 
 // Kept out of the entry method so a headless run never even loads the window backend's types.
 [MethodImpl(MethodImplOptions.NoInlining)]
-static int RunWindow(Runtime runtime, AppOptions options)
+static int RunWindow(Runtime runtime, AppOptions options, ReplaySession? replays, Func<bool>? quitWhen)
 {
     string dataDir = runtime.Device.PersistentDataPath;
     bool saving = Startup.CanWriteTo(dataDir);
@@ -141,6 +210,7 @@ static int RunWindow(Runtime runtime, AppOptions options)
         SettingsPath = saving ? Path.Combine(dataDir, WindowSettings.FileName) : null,
         IconPath = Startup.LogoPath(runtime),
         Notice = saving ? null : "progress will not be saved",
+        QuitWhen = quitWhen,
     });
     // The window opens first, so the start-up line can name the renderer.
     try
@@ -154,10 +224,11 @@ static int RunWindow(Runtime runtime, AppOptions options)
     }
 
     Log.Info(Startup.Banner(runtime, DesktopHost.Renderer));
+    replays?.StopOnCtrlC(host.RequestClose);
     if (!saving)
     {
         Log.Warning($"The data folder {dataDir} cannot be written: progress will not be saved");
     }
 
-    return Boot(runtime, options) ? host.Run() : 1;
+    return Boot(runtime, options, host.RequestClose) ? host.Run() : 1;
 }

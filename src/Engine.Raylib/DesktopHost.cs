@@ -13,7 +13,8 @@ namespace Tarvo.Engine.Raylib;
 /// The window is resizable; the design size (the runtime's screen size) never changes, so game code
 /// and the pointer always speak design pixels. ESC is a game key, not a quit key: only the window's
 /// close button ends the loop; F11 and Alt+Enter switch fullscreen. Runs on the calling thread,
-/// which must be the process's main thread.
+/// which must be the process's main thread. Under a replay (<see cref="Runtime.Tap"/>) the frames run
+/// on the recorded time steps and input, not the measured ones, and the loop ends with the replay.
 /// </summary>
 public sealed partial class DesktopHost : IDisposable
 {
@@ -27,7 +28,8 @@ public sealed partial class DesktopHost : IDisposable
     private MsaaTarget? msaa;
     private float shakeLeft;
     private bool open;
-    private bool closeRequested;
+    // Set by the window's close button, or from another thread by RequestClose.
+    private volatile bool closeRequested;
     private bool captureNext;
     private Raylib_cs.Image capture;
     private bool captured;
@@ -110,7 +112,8 @@ public sealed partial class DesktopHost : IDisposable
             last = now;
             captureNext = options.ScreenshotPath is not null && options.Frames is { } n && FrameCount == n - 1;
             RunFrame(dt);
-            if (options.Frames is { } limit && FrameCount >= limit)
+            // A replay that has played out (or stopped at a difference) ends the window too.
+            if ((options.Frames is { } limit && FrameCount >= limit) || runtime.Tap is { Ended: true } || options.QuitWhen?.Invoke() == true)
             {
                 break;
             }
@@ -122,12 +125,13 @@ public sealed partial class DesktopHost : IDisposable
         {
             // The player closed the window: remember where it was for the next run.
             RememberWindow();
-            if (options.ScreenshotPath is not null && !Rl.IsWindowMinimized())
-            {
-                // Closed before the frame limit: picture the scene as it was left.
-                captureNext = true;
-                Draw(0f);
-            }
+        }
+
+        if ((closeRequested || (runtime.Tap is { Ended: true } && !captured)) && options.ScreenshotPath is not null && !Rl.IsWindowMinimized())
+        {
+            // Closed (or the replay ended) before the frame limit: picture the scene as it was left.
+            captureNext = true;
+            Draw(0f);
         }
 
         int code = 0;
@@ -139,6 +143,10 @@ public sealed partial class DesktopHost : IDisposable
         Dispose();
         return code;
     }
+
+    /// <summary>Ends <see cref="Run"/> after the frame it is in, as the window's close button does;
+    /// callable from any thread (a Ctrl+C handler).</summary>
+    public void RequestClose() => closeRequested = true;
 
     /// <summary>One frame: the game frame of <paramref name="dt"/> real seconds (with the input
     /// queued since the last frame; audio streams are fed inside it), then drawing, whose buffer

@@ -6,6 +6,10 @@ public sealed class DesktopHostOptions
     /// <summary>Quit after this many frames; null runs until the window is closed.</summary>
     public int? Frames { get; init; }
 
+    /// <summary>Asked after each frame of <see cref="DesktopHost.Run"/> (drawn and shown); true ends
+    /// the run as the frame limit does. Null never ends it.</summary>
+    public Func<bool>? QuitWhen { get; init; }
+
     /// <summary>A PNG of the last frame, at the window's pixel size, is written here before the window
     /// closes (relative to the working folder or absolute); null writes none.</summary>
     public string? ScreenshotPath { get; init; }

@@ -1,4 +1,3 @@
-using System.Text;
 using Raylib_cs;
 
 namespace Tarvo.Engine.Raylib;
@@ -76,6 +75,11 @@ internal sealed class FontAtlas : ITextMeasure, IDisposable
         }
     }
 
+    /// <summary>The atlas glyph drawn for a codepoint, as Raylib picks it: its own, else '?', else
+    /// the first (read <see cref="Font"/> first, so the atlas is baked).</summary>
+    public int GlyphIndex(int codepoint) =>
+        glyphIndex.TryGetValue(codepoint, out int i) || glyphIndex.TryGetValue('?', out i) ? i : 0;
+
     /// <summary>Horizontal advance of a codepoint at the base size, in pixels.</summary>
     public unsafe float Advance(int codepoint)
     {
@@ -103,18 +107,9 @@ internal sealed class FontAtlas : ITextMeasure, IDisposable
         return w * fontSize / BaseSize;
     }
 
-    /// <summary>The codepoint at <paramref name="i"/>, advancing past it (surrogate pairs included).</summary>
-    public static int NextCodepoint(ReadOnlySpan<char> s, ref int i)
-    {
-        if (!char.IsSurrogate(s[i]))
-        {
-            return s[i++];
-        }
-
-        Rune.DecodeFromUtf16(s[i..], out var r, out int used);
-        i += Math.Max(used, 1);
-        return r.Value;
-    }
+    /// <summary>The codepoint at <paramref name="i"/>, advancing past it (surrogate pairs included),
+    /// as the engine's layout reads it.</summary>
+    public static int NextCodepoint(ReadOnlySpan<char> s, ref int i) => UiTextCache.NextCodepoint(s, ref i);
 
     private void Add(int codepoint)
     {

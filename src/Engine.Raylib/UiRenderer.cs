@@ -1,21 +1,30 @@
+using System.Runtime.CompilerServices;
 using Raylib_cs;
 
 namespace Tarvo.Engine.Raylib;
 
 /// <summary>
 /// Draws a runtime's UI draw list over the 3D scene, straight into the window: coloured and
-/// textured quads (sprites are textured quads with a uv window) and texts laid out in their quads
-/// (the engine's <see cref="UiTextLayout"/> breaks and places the lines in design pixels; each
-/// glyph is then placed and sized in window pixels, so text is as sharp as the window allows).
-/// Every font name is drawn with the one bundled UI face, which carries Latin and Chinese. Main
-/// thread, inside <c>BeginDrawing</c> after the scene; allocation-free in steady state.
+/// textured quads (sprites are textured quads with a uv window) and texts laid out in their quads.
+/// Each text graphic keeps its layout (the engine's <see cref="UiTextCache"/>: lines and glyph pen
+/// positions in design pixels, relative to its quad's centre) and the glyph quads built from it in
+/// window pixels, so a text that did not change costs no layout and no glyph look-ups, and a moved
+/// one only draws elsewhere. The glyphs of consecutive text items go into Raylib's batch as one run
+/// of textured quads on the font atlas (one texture bind, no call per glyph); quads and sprites
+/// between texts keep their place in the drawing order. Glyphs are placed on whole window pixels and
+/// sized in window pixels, so text is as sharp as the window allows. Every font name is drawn with
+/// the one bundled UI face, which carries Latin and Chinese. Main thread, inside <c>BeginDrawing</c>
+/// after the scene; allocation-free in steady state.
 /// </summary>
 internal sealed class UiRenderer : IDisposable
 {
+    /// <summary>Glyphs sent between two checks of Raylib's batch room (its buffer holds 8,192 quads).</summary>
+    private const int GlyphsPerCheck = 1024;
+
     private readonly GpuTextures textures;
     private readonly FontAtlas atlas;
     private readonly UiRenderList list = new();
-    private readonly UiTextLayout layout = new();
+    private readonly ConditionalWeakTable<Graphic, TextDraw> texts = [];
     private float screenHeight;
     private float scale = 1f;
     private Vec2 origin;
@@ -29,6 +38,9 @@ internal sealed class UiRenderer : IDisposable
         stream.ReadExactly(bytes);
         atlas = new FontAtlas(bytes);
     }
+
+    /// <summary>The one UI face (the text benchmark draws with it too).</summary>
+    internal FontAtlas Atlas => atlas;
 
     /// <summary>Items drawn in the last frame.</summary>
     public int LastItemCount { get; private set; }
@@ -48,32 +60,57 @@ internal sealed class UiRenderer : IDisposable
             return;
         }
 
-        // New glyphs first, so the atlas is baked once before any text of this frame is drawn.
+        // New glyphs first, so the atlas is baked once before any text of this frame is laid out
+        // or drawn; a string already noted is not scanned again.
         for (int i = 0; i < items.Length; i++)
         {
-            if (items[i].Kind == UiDrawKind.Text && items[i].Text is { } t)
+            if (items[i].Kind == UiDrawKind.Text && items[i].Text is { Length: > 0 } t)
             {
-                atlas.Require(t);
+                var draw = TextOf(items[i].Graphic);
+                if (!ReferenceEquals(draw.Required, t))
+                {
+                    atlas.Require(t);
+                    draw.Required = t;
+                }
             }
         }
 
+        var font = atlas.Font;
+        bool inText = false;
         for (int i = 0; i < items.Length; i++)
         {
             ref readonly var item = ref items[i];
             if (item.Kind == UiDrawKind.Quad)
             {
+                if (inText)
+                {
+                    EndGlyphs();
+                    inText = false;
+                }
+
                 DrawQuad(item);
             }
-            else if (item.Text is { Length: > 0 })
+            else if (item.Text is { Length: > 0 } && item.FontSize > 0f)
             {
-                DrawText(item);
+                if (!inText)
+                {
+                    BeginGlyphs(font);
+                    inText = true;
+                }
+
+                DrawText(item, font);
             }
+        }
+
+        if (inText)
+        {
+            EndGlyphs();
         }
     }
 
     /// <summary>A one-line note in a dark band along the bottom of <paramref name="area"/>, over
     /// everything else (the notice that progress is not being saved).</summary>
-    public void DrawNote(string text, PixelRect area)
+    public unsafe void DrawNote(string text, PixelRect area)
     {
         atlas.Require(text);
         float size = MathF.Round(18f * area.Height / 960f);
@@ -90,13 +127,34 @@ internal sealed class UiRenderer : IDisposable
         Rl.DrawRectangle(area.X, (int)top, area.Width, (int)band, new Raylib_cs.Color(0, 0, 0, 150));
         float x = area.X + ((area.Width - width) * 0.5f);
         float y = MathF.Round(top + ((band - size) * 0.5f));
+        float sf = size / FontAtlas.BaseSize;
+        BeginGlyphs(font);
+        Rlgl.CheckRenderBatchLimit(4 * span.Length);
+        Rlgl.Color4ub(255, 255, 255, 255);
         for (int i = 0; i < span.Length;)
         {
             int cp = FontAtlas.NextCodepoint(span, ref i);
-            Rl.DrawTextCodepoint(font, cp, new Vec2(MathF.Round(x), y), size, Raylib_cs.Color.White);
-            x += atlas.Advance(cp) * size / FontAtlas.BaseSize;
+            var q = GlyphQuad.Of(font, atlas.GlyphIndex(cp), sf);
+            q.Emit(MathF.Round(x), y);
+            x += atlas.Advance(cp) * sf;
         }
+
+        EndGlyphs();
     }
+
+    private static void BeginGlyphs(Raylib_cs.Font font)
+    {
+        Rlgl.SetTexture(font.Texture.Id);
+        Rlgl.Begin(DrawMode.Quads);
+    }
+
+    private static void EndGlyphs()
+    {
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private TextDraw TextOf(Graphic graphic) => texts.GetValue(graphic, static _ => new TextDraw());
 
     private void DrawQuad(in UiDrawItem item)
     {
@@ -122,39 +180,114 @@ internal sealed class UiRenderer : IDisposable
         Rl.DrawTexturePro(tex, source, dest, pivot, -q.Rotation, tint);
     }
 
-    private void DrawText(in UiDrawItem item)
+    /// <summary>Adds a text's glyph quads to the open run (texts are drawn as if not turned).</summary>
+    private void DrawText(in UiDrawItem item, Raylib_cs.Font font)
     {
-        float size = item.FontSize;
-        if (size <= 0f)
+        var draw = TextOf(item.Graphic);
+        draw.Layout.Update(item, atlas);
+        float drawn = item.FontSize * scale;
+        if (draw.Version != draw.Layout.Version || draw.Bakes != atlas.Bakes || draw.Drawn != drawn)
         {
-            return;
+            draw.Build(atlas, font, drawn);
         }
 
-        layout.Layout(item, atlas);
-        float advanceScale = size / FontAtlas.BaseSize * scale;
-        float drawn = size * scale;
-        var font = atlas.Font;
+        var c = item.Quad.Center;
         var tint = item.Color.ToRaylib();
-        var span = item.Text.AsSpan();
-        var lines = layout.Lines;
-        for (int l = 0; l < lines.Count; l++)
+        Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
+        var glyphs = draw.Layout.Glyphs;
+        var quads = draw.Quads;
+        for (int g = 0; g < glyphs.Length; g++)
         {
-            var line = lines[l];
-            float x = origin.X + (line.TopLeft.X * scale);
-            float y = MathF.Round(origin.Y + ((screenHeight - line.TopLeft.Y) * scale));
-            int end = line.Start + line.Length;
-            for (int i = line.Start; i < end;)
+            if (g % GlyphsPerCheck == 0)
             {
-                int cp = FontAtlas.NextCodepoint(span, ref i);
-                if (cp != ' ')
-                {
-                    Rl.DrawTextCodepoint(font, cp, new Vec2(MathF.Round(x), y), drawn, tint);
-                }
-
-                x += atlas.Advance(cp) * advanceScale;
+                Rlgl.CheckRenderBatchLimit(4 * Math.Min(GlyphsPerCheck, glyphs.Length - g));
             }
+
+            // The pen on whole window pixels, as the glyphs were always placed.
+            var pen = c + glyphs[g].Position;
+            quads[g].Emit(MathF.Round(origin.X + (pen.X * scale)), MathF.Round(origin.Y + ((screenHeight - pen.Y) * scale)));
         }
     }
 
     public void Dispose() => atlas.Dispose();
+
+    /// <summary>A text graphic's cached layout and the glyph quads built from it.</summary>
+    private sealed class TextDraw
+    {
+        public readonly UiTextCache Layout = new();
+        public GlyphQuad[] Quads = [];
+        public int Version;
+        public int Bakes = -1;
+        public float Drawn = -1f;
+
+        /// <summary>The string whose glyphs the atlas was last asked for.</summary>
+        public string? Required;
+
+        public void Build(FontAtlas atlas, Raylib_cs.Font font, float drawn)
+        {
+            var glyphs = Layout.Glyphs;
+            if (Quads.Length < glyphs.Length)
+            {
+                Quads = new GlyphQuad[Math.Max(glyphs.Length, Quads.Length * 2)];
+            }
+
+            float sf = drawn / FontAtlas.BaseSize;
+            for (int g = 0; g < glyphs.Length; g++)
+            {
+                Quads[g] = GlyphQuad.Of(font, atlas.GlyphIndex(glyphs[g].Codepoint), sf);
+            }
+
+            Version = Layout.Version;
+            Bakes = atlas.Bakes;
+            Drawn = drawn;
+        }
+    }
+
+    /// <summary>One glyph's rectangle around its pen position (window pixels, y down) and its
+    /// texture coordinates in the atlas: what Raylib's DrawTextCodepoint draws, computed once.</summary>
+    private readonly struct GlyphQuad
+    {
+        private readonly float x0, y0, x1, y1, u0, v0, u1, v1;
+
+        private GlyphQuad(float x0, float y0, float x1, float y1, float u0, float v0, float u1, float v1)
+        {
+            this.x0 = x0;
+            this.y0 = y0;
+            this.x1 = x1;
+            this.y1 = y1;
+            this.u0 = u0;
+            this.v0 = v0;
+            this.u1 = u1;
+            this.v1 = v1;
+        }
+
+        public static unsafe GlyphQuad Of(Raylib_cs.Font font, int index, float sf)
+        {
+            var glyph = font.Glyphs[index];
+            var rec = font.Recs[index];
+            float pad = font.GlyphPadding;
+            float x = (glyph.OffsetX - pad) * sf;
+            float y = (glyph.OffsetY - pad) * sf;
+            float w = (rec.Width + (2f * pad)) * sf;
+            float h = (rec.Height + (2f * pad)) * sf;
+            float tw = font.Texture.Width, th = font.Texture.Height;
+            float sx = rec.X - pad, sy = rec.Y - pad;
+            float sw = rec.Width + (2f * pad), sh = rec.Height + (2f * pad);
+            return new GlyphQuad(x, y, x + w, y + h, sx / tw, sy / th, (sx + sw) / tw, (sy + sh) / th);
+        }
+
+        /// <summary>Sends the quad at pen position (<paramref name="x"/>, <paramref name="y"/>), in
+        /// Raylib's corner order (top-left, bottom-left, bottom-right, top-right).</summary>
+        public void Emit(float x, float y)
+        {
+            Rlgl.TexCoord2f(u0, v0);
+            Rlgl.Vertex2f(x + x0, y + y0);
+            Rlgl.TexCoord2f(u0, v1);
+            Rlgl.Vertex2f(x + x0, y + y1);
+            Rlgl.TexCoord2f(u1, v1);
+            Rlgl.Vertex2f(x + x1, y + y1);
+            Rlgl.TexCoord2f(u1, v0);
+            Rlgl.Vertex2f(x + x1, y + y0);
+        }
+    }
 }

@@ -5,8 +5,8 @@ namespace Tarvo.Fuzz;
 /// <summary>Every reader of outside files the fuzzer drives, by name.</summary>
 public static class ReaderTargets
 {
-    /// <summary>The engine's readers (scenes, node assets, archives, sound clips).</summary>
-    public static readonly string[] Engine = ["scene", "node-asset", "archive", "sound"];
+    /// <summary>The engine's readers (scenes, node assets, archives, sound clips, recordings).</summary>
+    public static readonly string[] Engine = ["scene", "node-asset", "archive", "sound", "recording"];
 
     /// <summary>The game's readers (configuration, the start-up's files, player data, pictures kept
     /// beside it, string parsers, the cipher settings).</summary>
@@ -25,6 +25,7 @@ public static class ReaderTargets
         "player-data" => new PlayerDataTarget(),
         "pictures" => new PictureTarget(),
         "sound" => new SoundTarget(),
+        "recording" => new RecordingTarget(),
         "parsers" => new ParserTarget(),
         "cipher-settings" => new CipherSettingsTarget(),
         _ => throw new ArgumentException($"no fuzz target '{name}'; choose one of: {string.Join(", ", All)}", nameof(name)),

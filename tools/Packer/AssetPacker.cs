@@ -6,7 +6,8 @@ namespace Tarvo.Packer;
 /// Turns the project's "Sources" folder into the packaged "StreamingAssets" folder the game reads:
 /// configuration JSON below "Config" encrypted as ".aka" files (the rest of the path kept), node assets
 /// (".prefab" JSON) packed one per ".kbundle" archive at the lower-cased path the game derives
-/// ("Sources/Prefab/GUI/LoadingGUI.prefab" becomes "sources/prefab/gui/loadinggui.kbundle"), sounds
+/// ("Sources/Prefab/GUI/LoadingGUI.prefab" becomes "sources/prefab/gui/loadinggui.kbundle"), sprite
+/// atlases (".spriteatlas" lists of pictures) drawn onto one sheet each and packed as atlas archives, sounds
 /// copied to "Sources/Sound", pictures to "Image", scene files to "Scene" and level texts to
 /// "Levels". The output folder is rebuilt from scratch.
 /// </summary>
@@ -28,7 +29,7 @@ public static partial class AssetPacker
         string key = CipherKey();
         ClearOutput(outDir);
         int configs = PackConfig(sourcesDir, outDir, key);
-        int archives = PackNodeAssets(sourcesDir, outDir);
+        int archives = PackNodeAssets(sourcesDir, outDir) + PackAtlases(sourcesDir, outDir);
         int sounds = CopyFolder(Path.Combine(sourcesDir, "Sound"), Path.Combine(outDir, "Sources", "Sound"));
         int pictures = CopyFolder(Path.Combine(sourcesDir, "Image"), Path.Combine(outDir, "Image"));
         CopyFolder(Path.Combine(sourcesDir, "Scene"), Path.Combine(outDir, "Scene"));

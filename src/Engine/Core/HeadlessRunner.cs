@@ -22,6 +22,27 @@ public sealed class HeadlessRunner(Runtime runtime)
         }
     }
 
+    private volatile bool stopRequested;
+
+    /// <summary>Makes <see cref="Run"/> return after the frame it is in; callable from any thread (a
+    /// Ctrl+C handler) or from game code in a frame.</summary>
+    public void RequestStop() => stopRequested = true;
+
+    /// <summary>Runs <paramref name="frames"/> frames (forever when null), stopping early when the
+    /// runtime's <see cref="Runtime.Tap"/> has ended (a replay played out) or a stop is requested.</summary>
+    /// <returns>The frames run.</returns>
+    public int Run(int? frames)
+    {
+        int ran = 0;
+        while ((frames is not { } limit || ran < limit) && !stopRequested && Runtime.Tap is not { Ended: true })
+        {
+            Runtime.Frame(FrameTime);
+            ran++;
+        }
+
+        return ran;
+    }
+
     /// <summary>Runs frames until at least <paramref name="seconds"/> of real time have passed.</summary>
     public void StepSeconds(float seconds)
     {

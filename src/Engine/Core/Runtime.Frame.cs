@@ -12,7 +12,8 @@ namespace Tarvo.Engine;
 /// 6. pending Start calls of scripts created during the fixed steps;
 /// 7. every Update; 8. due delayed calls (game time); 9. routines; 10. every LateUpdate;
 /// 11. the audio backend's update; 12. tick lists commit the removals of the frame.
-/// The host draws after it returns. Every call into game code goes through <see cref="Guard"/>:
+/// A <see cref="Tap"/> (a recording or a replay) sees the frame's time and queued input before step 1
+/// and the finished frame after step 12. The host draws after it returns. Every call into game code goes through <see cref="Guard"/>:
 /// a script that throws is reported and the walk goes on with the next one.
 /// </summary>
 public sealed partial class Runtime
@@ -23,9 +24,19 @@ public sealed partial class Runtime
     private readonly List<SceneScript> startQueue = [];
     private readonly List<SceneScript> startBatch = [];
 
+    /// <summary>What watches or drives every frame at its edges: a <see cref="FrameRecorder"/> writing
+    /// the run down, or a <see cref="ReplayPlayer"/> feeding a recorded run back; null for neither.</summary>
+    public IFrameTap? Tap { get; set; }
+
     /// <summary>Runs one frame of <paramref name="realDelta"/> real seconds.</summary>
     public void Frame(float realDelta)
     {
+        var tap = Tap;
+        if (tap is not null)
+        {
+            realDelta = tap.BeginFrame(this, realDelta);
+        }
+
         Clock.BeginFrame(realDelta);
         Requests.Poll();
         Input.BeginFrame();
@@ -65,6 +76,7 @@ public sealed partial class Runtime
         lateList.Commit();
         fixedList.Commit();
         Input.EndFrame();
+        tap?.EndFrame(this);
     }
 
     private void RunStarts()

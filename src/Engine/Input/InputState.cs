@@ -39,6 +39,11 @@ public sealed class InputState
 
     public void QueueKey(Key key, bool down) => queuedKeys.Add((key, down));
 
+    /// <summary>The pointer events queued for the next frame (a recording reads them, a replay replaces them).</summary>
+    internal List<PointerEvent> QueuedPointer => queuedPointer;
+
+    internal List<(Key Key, bool Down)> QueuedKeys => queuedKeys;
+
     /// <summary>The pointer events of this frame, in order.</summary>
     public IReadOnlyList<PointerEvent> PointerEvents => framePointer;
 

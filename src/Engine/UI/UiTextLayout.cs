@@ -7,7 +7,8 @@ namespace Tarvo.Engine;
 /// glyphs break anywhere; a surrogate pair is one glyph). Lines are placed in the item's quad as if
 /// it were not turned. Widths are summed glyph by glyph, so a text costs one pass per line.
 /// Reuse one instance: <see cref="Layout"/> allocates nothing once its line list has grown.
-/// Main thread (the window backend lays out each text item every frame).
+/// Main thread. The window backend keeps each text's layout in a <see cref="UiTextCache"/>, which
+/// lays out again only when the text's inputs change.
 /// </summary>
 public sealed class UiTextLayout
 {
@@ -20,7 +21,10 @@ public sealed class UiTextLayout
     public float LineHeight { get; private set; }
 
     /// <summary>Lays out <paramref name="item"/> (a <see cref="UiDrawKind.Text"/> item) into <see cref="Lines"/>.</summary>
-    public void Layout(in UiDrawItem item, ITextMeasure measure)
+    public void Layout(in UiDrawItem item, ITextMeasure measure) => LayoutAt(item, measure, item.Quad.Center);
+
+    /// <summary>Lays out <paramref name="item"/> as if its quad were centred on <paramref name="centre"/>.</summary>
+    internal void LayoutAt(in UiDrawItem item, ITextMeasure measure, Vec2 centre)
     {
         lines.Clear();
         runs.Clear();
@@ -44,7 +48,7 @@ public sealed class UiTextLayout
 
         LineHeight = item.FontSize * item.LineSpacing;
         float total = runs.Count * LineHeight;
-        var bounds = new UiQuad(item.Quad.Center, item.Quad.Size, 0f).Bounds;
+        var bounds = new UiQuad(centre, item.Quad.Size, 0f).Bounds;
         int column = (int)item.Alignment % 3;
         int row = (int)item.Alignment / 3;
         float top = row switch

@@ -67,11 +67,15 @@ public sealed partial class ResourceManager
         });
     }
 
-    /// <summary>Where the archive of a sprite atlas lies.</summary>
+    /// <summary>Where the archive of a sprite atlas lies: below "sources/prefab", the atlas path without
+    /// "Assets/Sources/", lower-cased, ".spriteatlas" turned into "atlas.kbundle". Its folders are joined
+    /// with the platform's separator, as every other location is: a literal backslash would name a
+    /// file no Linux or macOS folder holds.</summary>
     public static string AtlasUrl(string path)
     {
-        string p = path.Replace('/', '\\').Replace("Assets\\Sources\\", string.Empty, StringComparison.Ordinal).ToLowerInvariant();
-        return Path.Combine(ResourceURL.GetBaseAssetURL(), "sources", "prefab", p.Replace(".spriteatlas", "atlas.kbundle", StringComparison.Ordinal));
+        string p = path.Replace('/', '\\').Replace("Assets\\Sources\\", string.Empty, StringComparison.Ordinal).ToLowerInvariant()
+            .Replace(".spriteatlas", "atlas.kbundle", StringComparison.Ordinal);
+        return Path.Combine([ResourceURL.GetBaseAssetURL(), "sources", "prefab", .. p.Split('\\', StringSplitOptions.RemoveEmptyEntries)]);
     }
 
     /// <summary>The name of the asset an archive holds: the archive's name after its last "/"

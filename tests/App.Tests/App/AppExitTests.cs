@@ -34,6 +34,38 @@ public sealed class AppExitTests : IDisposable
         Assert.Equal("", stdout);
     }
 
+    [Theory]
+    [InlineData("first-frame", 1)]
+    [InlineData("start-screen", 2)]
+    public void Headless_QuitAt_EndsAtTheMilestone_PrintingTheTimeAndFrames(string milestone, int atLeastFrames)
+    {
+        var (code, stdout, err) = AppProcess.Run(dir, false, "--headless", "--quit-at", milestone, "--data-dir", Path.Combine(dir, "data"));
+
+        Assert.True(code == 0, $"exit {code}: {err}");
+        var line = stdout.Split('\n').Single(l => l.StartsWith("Tarvo: reached " + milestone + " after ", StringComparison.Ordinal));
+        int frames = int.Parse(line.Split(", ")[^1].Split(' ')[0], System.Globalization.CultureInfo.InvariantCulture);
+        Assert.InRange(frames, atLeastFrames, 600);
+        if (milestone == "start-screen")
+        {
+            // Reached only with the start screen up and the loading screen gone (the log is on stderr).
+            Assert.Contains("Screen shown: TarvoStartGUI", err);
+            Assert.Contains("Screen hidden: LoadingGUI", err);
+        }
+    }
+
+    [Fact]
+    public void Headless_QuitAt_StartUpStoppedOnAnUnreadableFile_ExitsOne()
+    {
+        string app = AppProcess.CopyApp(Path.Combine(dir, "app"));
+        File.WriteAllBytes(Path.Combine(dir, "app", "StreamingAssets", "Config", "GameConfig.aka"), new byte[16]);
+
+        var (code, stdout, err) = AppProcess.RunApp(app, dir, false, "--headless", "--quit-at", "start-game", "--data-dir", Path.Combine(dir, "data"));
+
+        Assert.True(code == 1, $"exit {code}: {err}");
+        Assert.Contains(@"Config\GameConfig", err);
+        Assert.DoesNotContain("Tarvo: reached", stdout);
+    }
+
     [Fact]
     public void Headless_StartUpStoppedOnAnUnreadableFile_ExitsOneAfterItsFrames_NamingTheFile()
     {

@@ -17,9 +17,10 @@ public sealed class AppOptionsTests
     [Fact]
     public void Parse_EveryOption_IsRead()
     {
-        var o = AppOptions.Parse(["--dev", "--frames", "120", "--screenshot", "out/shot.PNG", "--data-dir", "/tmp/d", "--seed", "-7", "--window", "1080x1920", "--fps=0", "--keep-going", "--gm", "--demo", "--autoplay", "--battles", "20"]);
+        var o = AppOptions.Parse(["--dev", "--frames", "120", "--screenshot", "out/shot.PNG", "--data-dir", "/tmp/d", "--seed", "-7", "--window", "1080x1920", "--fps=0", "--keep-going", "--gm", "--quit-at", "start-screen", "--demo", "--autoplay", "--battles", "20", "--record", "r.rec"]);
 
-        Assert.Equal(new AppOptions { Dev = true, Frames = 120, Screenshot = "out/shot.PNG", DataDir = "/tmp/d", Seed = -7, Window = (1080, 1920), Fps = 0, KeepGoing = true, Gm = true, Demo = true, Autoplay = true, Battles = 20 }, o);
+        Assert.Equal(new AppOptions { Dev = true, Frames = 120, Screenshot = "out/shot.PNG", DataDir = "/tmp/d", Seed = -7, Window = (1080, 1920), Fps = 0, KeepGoing = true, Gm = true, QuitAt = Milestone.StartScreen, Demo = true, Autoplay = true, Battles = 20, Record = "r.rec" }, o);
+        Assert.Equal("r.rec", AppOptions.Parse(["--replay=r.rec"]).Replay);
     }
 
     [Theory]
@@ -27,6 +28,7 @@ public sealed class AppOptionsTests
     [InlineData("--frames=5 --seed=42", false, 5, 42)]
     [InlineData("--seed 2147483647", false, null, int.MaxValue)]
     [InlineData("--seed -2147483648 --headless", true, null, int.MinValue)]
+    [InlineData("--headless --replay r.rec --frames 9", true, 9, null)]
     public void Parse_ValidLines_GiveTheirValues(string line, bool headless, int? frames, int? seed)
     {
         var o = AppOptions.Parse(line.Split(' '));
@@ -64,6 +66,14 @@ public sealed class AppOptionsTests
     [InlineData("--fps 5000", "not '5000'")]
     [InlineData("--autoplay --battles 0", "--battles wants a whole number of at least 1, not '0'")]
     [InlineData("--battles 3", "--battles counts self-played battles; it needs --autoplay")]
+    [InlineData("--record", "--record needs a value")]
+    [InlineData("--replay --headless", "--replay needs a value")]
+    [InlineData("--replay r.rec --record s.rec", "--record cannot be combined with --replay")]
+    [InlineData("--replay r.rec --seed 3", "--seed cannot be combined with --replay: a replay runs with what the recording holds")]
+    [InlineData("--autoplay --replay r.rec", "--autoplay cannot be combined with --replay")]
+    [InlineData("--replay r.rec --data-dir d", "--data-dir cannot be combined with --replay")]
+    [InlineData("--quit-at", "--quit-at needs a value")]
+    [InlineData("--quit-at=boot", "--quit-at wants one of first-frame, start-game, start-screen, not 'boot'")]
     public void Parse_BadLines_ThrowAUsageErrorNamingTheProblem(string line, string expected)
     {
         var e = Assert.Throws<UsageException>(() => AppOptions.Parse(line.Split(' ')));

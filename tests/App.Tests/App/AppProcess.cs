@@ -15,6 +15,28 @@ internal static class AppProcess
     public static (int Code, string Stdout, string Stderr) Run(string workDir, bool window, params string[] args) =>
         RunApp(AppPath(), workDir, window, args);
 
+    /// <summary>Starts a headless App and leaves it running, its output redirected, for a test that
+    /// talks to it while it runs (reads its log, sends it a signal).</summary>
+    public static Process StartHeadless(string workDir, params string[] args)
+    {
+        var psi = new ProcessStartInfo
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            WorkingDirectory = workDir,
+            FileName = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet",
+        };
+        psi.Environment.Remove("DISPLAY");
+        psi.Environment.Remove("WAYLAND_DISPLAY");
+        psi.ArgumentList.Add(AppPath());
+        foreach (var a in args)
+        {
+            psi.ArgumentList.Add(a);
+        }
+
+        return Process.Start(psi)!;
+    }
+
     /// <summary>Runs the App at <paramref name="app"/> (a copy made by <see cref="CopyApp"/>).</summary>
     public static (int Code, string Stdout, string Stderr) RunApp(string app, string workDir, bool window, params string[] args)
     {

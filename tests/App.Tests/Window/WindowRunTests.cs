@@ -47,6 +47,16 @@ public sealed class WindowRunTests : IDisposable
     }
 
     [WindowFact]
+    public void App_QuitAtStartScreen_EndsTheWindowRunThereWithItsLine()
+    {
+        var (code, stdout, stderr) = AppProcess.Run(dir, true, "--window", "540x960", "--quit-at", "start-screen", "--data-dir", Path.Combine(dir, "data"));
+
+        Assert.True(code == 0, $"Tarvo exited with {code}:\n{stdout}{stderr}");
+        Assert.Contains("Tarvo: reached start-screen after ", stdout);
+        Assert.Contains("Screen shown: TarvoStartGUI", stderr);
+    }
+
+    [WindowFact]
     public void App_OpensAtTheRememberedSize_AndADamagedSettingsFileIsReportedNotFatal()
     {
         string data = Path.Combine(dir, "data");

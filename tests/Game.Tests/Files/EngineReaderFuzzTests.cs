@@ -3,7 +3,7 @@ using Tarvo.Fuzz;
 namespace Tarvo.Game.Tests.Files;
 
 /// <summary>
-/// The engine's readers of outside files (scenes, node assets, archives, sound clips) fed a few thousand damaged
+/// The engine's readers of outside files (scenes, node assets, archives, sound clips, recordings) fed a few thousand damaged
 /// copies of the real files: each input either reads or fails with the reader's documented error
 /// naming the file. A failing input is saved with its seed (the message says where) for
 /// <c>dotnet run -c Release --project bench/Bench -- fuzz replay</c>; the long run is
@@ -20,6 +20,7 @@ public sealed class EngineReaderFuzzTests
         { "archive", 3000 },
         // Each input a whole decode: fewer of them.
         { "sound", 1000 },
+        { "recording", 3000 },
     };
 
     [Theory]

@@ -73,8 +73,8 @@ public sealed class ResourceUrlTests : IDisposable
     }
 
     [Theory]
-    [InlineData("Assets/Sources/Atlas/Common.spriteatlas", "file:///game/StreamingAssets/sources/prefab/atlas\\commonatlas.kbundle")]
-    [InlineData("Atlas/Common.spriteatlas", "file:///game/StreamingAssets/sources/prefab/atlas\\commonatlas.kbundle")]
+    [InlineData("Assets/Sources/Atlas/Common.spriteatlas", "file:///game/StreamingAssets/sources/prefab/atlas/commonatlas.kbundle")]
+    [InlineData("Atlas/Common.spriteatlas", "file:///game/StreamingAssets/sources/prefab/atlas/commonatlas.kbundle")]
     public void AtlasUrl_DropsTheSourcesPrefixAndNamesTheAtlasArchive(string path, string expected)
     {
         runtime.Device.Platform = RuntimePlatform.LinuxPlayer;

@@ -31,3 +31,29 @@ public sealed class SpriteLoadTests
         Assert.Same(got[0].Sprite, later);
     }
 }
+
+/// <summary>The packer's atlases, loaded the way the widgets load them.</summary>
+public sealed class PackedAtlasTests
+{
+    [Fact]
+    public void PackedUiAtlas_LoadsByItsPath_AndAnAtlasImageShowsItsPicture()
+    {
+        using var h = new BootHarness(dev: false, PackedAssets.Project);
+        Assert.True(h.BootToStart(), string.Join("\n", h.Messages));
+        SpriteAtlas? atlas = null;
+        SC.GetC<ResourceManager>()!.LoadAtlas("Assets/Sources/Atlas/UI.spriteatlas", a => atlas = a);
+        Assert.True(h.Runner.StepUntil(() => atlas is not null, 30), string.Join("\n", h.Messages));
+
+        var wide = atlas!.GetSprite("ButtonWide")!;
+        var knob = atlas.GetSprite("StickKnob")!;
+        Assert.Equal((520f, 160f), (wide.Rect.Width, wide.Rect.Height));
+        Assert.Same(wide.Texture, knob.Texture); // one sheet
+        bool apart = wide.Rect.XMax <= knob.Rect.X || knob.Rect.XMax <= wide.Rect.X || wide.Rect.YMax <= knob.Rect.Y || knob.Rect.YMax <= wide.Rect.Y;
+        Assert.True(apart, $"{wide.Rect} overlaps {knob.Rect}");
+
+        var image = new MyImage { type = ImageType.Atlase, m_AtlasPath = "Assets/Sources/Atlas/UI.spriteatlas", ImageName = "Dice6" };
+        new SceneNode("Picture", h.Runtime.Find("Canvas")!).AttachScript(image);
+        Assert.True(h.Runner.StepUntil(() => image.Sprite is not null, 30));
+        Assert.Equal("Dice6", image.Sprite!.Name);
+    }
+}

@@ -1,0 +1,209 @@
+using Raylib_cs;
+using Tarvo.Engine.Raylib;
+
+namespace Tarvo.Bench;
+
+/// <summary>
+/// The desktop renderer's passes written straight on Raylib, rlgl and the few raw GL calls it lacks,
+/// as a Raylib programmer would write them for one known scene: a 2048² depth map drawn from the
+/// light (back faces, an orthographic view fitted once around the scene), then the lit, shadowed
+/// scene into a 4× multisampled framebuffer of the window's size, resolved by a blit and copied
+/// into the window. The same shaders and the same meshes as ours; no scene walk, no batching by
+/// look, no per-frame light fit: what is left is the work any renderer of this picture must do.
+/// Draws in the caller's window; the matrices are in Raylib's layout (transposed System.Numerics).
+/// </summary>
+internal sealed unsafe class BareRenderer : IDisposable
+{
+    private const int MapSize = SceneRenderer.ShadowMapSize;
+    private const int Samples = 4;
+
+    private readonly int width;
+    private readonly int height;
+    private readonly Mesh cube = Rl.GenMeshCube(1f, 1f, 1f);
+    private readonly Shader plain = Rl.LoadShaderFromMemory(LitShaders.Vertex, LitShaders.Fragment);
+    private readonly Shader instanced = Rl.LoadShaderFromMemory(LitShaders.VertexInstanced, LitShaders.Fragment);
+    private readonly Shader depthPlain = Rl.LoadShaderFromMemory(LitShaders.DepthVertex, LitShaders.DepthFragment);
+    private readonly Shader depthInstanced = Rl.LoadShaderFromMemory(LitShaders.DepthVertexInstanced, LitShaders.DepthFragment);
+    private readonly uint shadowFbo;
+    private readonly uint shadowColour;
+    private readonly uint shadowDepth;
+    private readonly uint msaaFbo;
+    private readonly uint msaaColour;
+    private readonly uint msaaDepth;
+    private readonly RenderTexture2D resolved;
+    private Raylib_cs.Material plainMaterial = Rl.LoadMaterialDefault();
+    private Raylib_cs.Material instancedMaterial = Rl.LoadMaterialDefault();
+    private Raylib_cs.Material depthPlainMaterial = Rl.LoadMaterialDefault();
+    private Raylib_cs.Material depthInstancedMaterial = Rl.LoadMaterialDefault();
+    private Matrix4x4 lightView;
+    private Matrix4x4 lightProjection;
+
+    /// <param name="width">The window's pixel width (the picture fills it).</param>
+    /// <param name="height">The window's pixel height.</param>
+    /// <param name="lightDir">The way the light shines, unit length.</param>
+    /// <param name="centre">Centre of the scene's shadow casters.</param>
+    /// <param name="radius">Radius around <paramref name="centre"/> that holds every caster.</param>
+    public BareRenderer(int width, int height, Vec3 lightDir, Vec3 centre, float radius)
+    {
+        this.width = width;
+        this.height = height;
+        if (!GlFunctions.Load())
+        {
+            throw new InvalidOperationException("no multisampled framebuffers on this OpenGL");
+        }
+
+        instanced.Locs[(int)ShaderLocationIndex.MatrixModel] = Rl.GetShaderLocationAttrib(instanced, "instanceTransform");
+        depthInstanced.Locs[(int)ShaderLocationIndex.MatrixModel] = Rl.GetShaderLocationAttrib(depthInstanced, "instanceTransform");
+        plainMaterial.Shader = plain;
+        instancedMaterial.Shader = instanced;
+        depthPlainMaterial.Shader = depthPlain;
+        depthInstancedMaterial.Shader = depthInstanced;
+
+        shadowFbo = Rlgl.LoadFramebuffer();
+        Rlgl.EnableFramebuffer(shadowFbo);
+        shadowColour = Rlgl.LoadTexture(null, MapSize, MapSize, PixelFormat.UncompressedGrayscale, 1);
+        shadowDepth = Rlgl.LoadTextureDepth(MapSize, MapSize, false);
+        Rlgl.FramebufferAttach(shadowFbo, shadowColour, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        Rlgl.FramebufferAttach(shadowFbo, shadowDepth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+        Rlgl.DisableFramebuffer();
+
+        msaaFbo = Rlgl.LoadFramebuffer();
+        uint* ids = stackalloc uint[2];
+        GlFunctions.GenRenderbuffers(2, ids);
+        msaaColour = ids[0];
+        msaaDepth = ids[1];
+        GlFunctions.BindRenderbuffer(GlFunctions.Renderbuffer, msaaColour);
+        GlFunctions.RenderbufferStorageMultisample(GlFunctions.Renderbuffer, Samples, GlFunctions.Rgba8, width, height);
+        GlFunctions.BindRenderbuffer(GlFunctions.Renderbuffer, msaaDepth);
+        GlFunctions.RenderbufferStorageMultisample(GlFunctions.Renderbuffer, Samples, GlFunctions.DepthComponent24, width, height);
+        GlFunctions.BindRenderbuffer(GlFunctions.Renderbuffer, 0);
+        Rlgl.FramebufferAttach(msaaFbo, msaaColour, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Renderbuffer, 0);
+        Rlgl.FramebufferAttach(msaaFbo, msaaDepth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Renderbuffer, 0);
+        if (!Rlgl.FramebufferComplete(msaaFbo))
+        {
+            throw new InvalidOperationException("the multisampled framebuffer is incomplete");
+        }
+
+        Rlgl.DisableFramebuffer();
+        resolved = Rl.LoadRenderTexture(width, height);
+
+        // The light's view, fitted once: the scene is known and hardly moves.
+        var upHint = MathF.Abs(lightDir.Y) > 0.99f ? Vec3.UnitZ : Vec3.UnitY;
+        var right = Vec3.Normalize(Vec3.Cross(lightDir, upHint));
+        var up = Vec3.Cross(right, lightDir);
+        float back = radius + 10f;
+        lightView = Raymath.MatrixLookAt(centre - (lightDir * back), centre, up);
+        lightProjection = Raymath.MatrixOrtho(-radius, radius, -radius, radius, 0.1f, back + (3f * radius) + 20f);
+        var lightVP = Raymath.MatrixMultiply(lightView, lightProjection);
+        var shadowTexture = new Texture2D { Id = shadowDepth, Width = MapSize, Height = MapSize, Mipmaps = 1, Format = PixelFormat.UncompressedR32 };
+        foreach (var s in (Shader[])[plain, instanced])
+        {
+            Rl.SetShaderValue(s, Rl.GetShaderLocation(s, "lightDir"), lightDir, ShaderUniformDataType.Vec3);
+            Rl.SetShaderValue(s, Rl.GetShaderLocation(s, "lightColor"), new Vec3(1f), ShaderUniformDataType.Vec3);
+            Rl.SetShaderValue(s, Rl.GetShaderLocation(s, "ambient"), new Vec3(0.35f, 0.37f, 0.42f), ShaderUniformDataType.Vec3);
+            Rl.SetShaderValue(s, Rl.GetShaderLocation(s, "lit"), 1, ShaderUniformDataType.Int);
+            Rl.SetShaderValue(s, Rl.GetShaderLocation(s, "shadows"), 1, ShaderUniformDataType.Int);
+            Rl.SetShaderValue(s, Rl.GetShaderLocation(s, "shadowTexel"), 1f / MapSize, ShaderUniformDataType.Float);
+            Rl.SetShaderValueMatrix(s, Rl.GetShaderLocation(s, "lightVP"), lightVP);
+            s.Locs[(int)ShaderLocationIndex.MapMetalness] = Rl.GetShaderLocation(s, "shadowMap");
+        }
+
+        plainMaterial.Maps[(int)MaterialMapIndex.Metalness].Texture = shadowTexture;
+        instancedMaterial.Maps[(int)MaterialMapIndex.Metalness].Texture = shadowTexture;
+    }
+
+    /// <summary>One instanced group of unit cubes of one colour.</summary>
+    public readonly record struct Group(Matrix4x4[] Transforms, int Count, Raylib_cs.Color Colour);
+
+    /// <summary>Draws a frame: the shadow map, the scene multisampled, the resolve and the copy into
+    /// the window. <paramref name="overlay"/> runs in the window after the copy (the UI), before the swap.</summary>
+    public void Frame(Camera3D camera, ReadOnlySpan<Group> groups, ReadOnlySpan<Matrix4x4> slabs, Raylib_cs.Color slabColour, Raylib_cs.Color sky, Action? overlay = null)
+    {
+        // The shadow map.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableFramebuffer(shadowFbo);
+        Rlgl.Viewport(0, 0, MapSize, MapSize);
+        Rlgl.ClearColor(255, 255, 255, 255);
+        Rlgl.ClearScreenBuffers();
+        BeginView(lightProjection, lightView);
+        Rlgl.SetCullFace(0);
+        foreach (var g in groups)
+        {
+            Rl.DrawMeshInstanced(cube, depthInstancedMaterial, g.Transforms, g.Count);
+        }
+
+        foreach (var slab in slabs)
+        {
+            Rl.DrawMesh(cube, depthPlainMaterial, slab);
+        }
+
+        Rl.EndMode3D();
+        Rlgl.SetCullFace(1);
+        Rlgl.DisableFramebuffer();
+
+        // The lit scene into the multisampled framebuffer.
+        Rl.BeginTextureMode(new RenderTexture2D { Id = msaaFbo, Texture = new Texture2D { Width = width, Height = height } });
+        Rl.ClearBackground(sky);
+        BeginView(
+            Raymath.MatrixPerspective(camera.FovY * (MathF.PI / 180f), width / (float)height, 0.1f, 500f),
+            Raymath.MatrixLookAt(camera.Position, camera.Target, camera.Up));
+        foreach (var g in groups)
+        {
+            instancedMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = g.Colour;
+            Rl.DrawMeshInstanced(cube, instancedMaterial, g.Transforms, g.Count);
+        }
+
+        plainMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = slabColour;
+        foreach (var slab in slabs)
+        {
+            Rl.DrawMesh(cube, plainMaterial, slab);
+        }
+
+        Rl.EndMode3D();
+        Rl.EndTextureMode();
+
+        // Resolve, then copy into the window.
+        Rlgl.BindFramebuffer(GlFunctions.ReadFramebuffer, msaaFbo);
+        Rlgl.BindFramebuffer(GlFunctions.DrawFramebuffer, resolved.Id);
+        GlFunctions.BlitFramebuffer(0, 0, width, height, 0, 0, width, height, GlFunctions.ColorBufferBit, GlFunctions.Nearest);
+        Rlgl.DisableFramebuffer();
+        Rl.BeginDrawing();
+        Rl.ClearBackground(sky);
+        Rlgl.DisableColorBlend();
+        Rl.DrawTextureRec(resolved.Texture, new Rectangle(0, 0, width, -height), Vec2.Zero, Raylib_cs.Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+        overlay?.Invoke();
+        Rl.EndDrawing();
+    }
+
+    /// <summary>BeginMode3D with given matrices (Raylib's takes a camera and the framebuffer's aspect).</summary>
+    private static void BeginView(Matrix4x4 projection, Matrix4x4 view)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.SetMatrixProjection(projection);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.SetMatrixModelView(view);
+        Rlgl.EnableDepthTest();
+    }
+
+    public void Dispose()
+    {
+        Rl.UnloadRenderTexture(resolved);
+        Rlgl.UnloadFramebuffer(msaaFbo);
+        uint* ids = stackalloc uint[2] { msaaColour, msaaDepth };
+        GlFunctions.DeleteRenderbuffers(2, ids);
+        Rlgl.UnloadFramebuffer(shadowFbo);
+        Rlgl.UnloadTexture(shadowDepth);
+        Rlgl.UnloadTexture(shadowColour);
+        foreach (var s in (Shader[])[plain, instanced, depthPlain, depthInstanced])
+        {
+            Rl.UnloadShader(s);
+        }
+
+        Rl.UnloadMesh(cube);
+    }
+}

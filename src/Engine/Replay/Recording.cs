@@ -1,0 +1,299 @@
+using System.Buffers.Binary;
+using System.Text;
+
+namespace Tarvo.Engine;
+
+/// <summary>A recording that cannot be played: the message names the file and what is wrong with it.</summary>
+public sealed class RecordingException(string message) : IOException(message);
+
+/// <summary>A state hash the recorded run wrote at the end of <see cref="Frame"/> (1 is the first
+/// frame), at whole second <see cref="Second"/> of real time.</summary>
+public readonly record struct RecordedHash(int Frame, int Second, ulong Hash);
+
+/// <summary>
+/// A recording read whole and checked before anything of it is played: <see cref="Load"/> refuses a
+/// file that is not a recording, is of another format or another game, is damaged or was cut short,
+/// so a replay never starts on something it could not finish.
+/// </summary>
+public sealed class Recording
+{
+    /// <summary>Largest file read, so a wrong path to some huge file fails cleanly.</summary>
+    public const long MaxBytes = 1L << 30;
+
+    private float[] deltas = [];
+    private int[] pointerStart = [];
+    private PointerEvent[] pointers = [];
+    private int[] keyStart = [];
+    private (Key Key, bool Down)[] keys = [];
+    private RecordedHash[] hashes = [];
+
+    private Recording(string path, RecordingHeader header)
+    {
+        Path = path;
+        Header = header;
+    }
+
+    public string Path { get; }
+
+    public RecordingHeader Header { get; }
+
+    public int FrameCount => deltas.Length;
+
+    public IReadOnlyList<RecordedHash> Hashes => hashes;
+
+    /// <summary>Pointer events recorded over all frames.</summary>
+    public int PointerEventCount => pointers.Length;
+
+    /// <summary>The state hash the recorded run ended with.</summary>
+    public ulong FinalHash { get; private set; }
+
+    public float Delta(int frame) => deltas[frame];
+
+    /// <summary>Queues the input recorded for frame <paramref name="frame"/> (0-based), in its order.</summary>
+    internal void QueueInput(int frame, InputState input)
+    {
+        for (int i = pointerStart[frame]; i < pointerStart[frame + 1]; i++)
+        {
+            input.QueuePointer(pointers[i]);
+        }
+
+        for (int i = keyStart[frame]; i < keyStart[frame + 1]; i++)
+        {
+            input.QueueKey(keys[i].Key, keys[i].Down);
+        }
+    }
+
+    /// <summary>Reads and checks <paramref name="path"/> whole; with <paramref name="expected"/>, it
+    /// must also have been made by that game.</summary>
+    /// <exception cref="RecordingException">The file cannot be read, or cannot be played.</exception>
+    public static Recording Load(string path, RecordingIdentity? expected = null)
+    {
+        byte[] data;
+        try
+        {
+            var info = new FileInfo(path);
+            if (info.Exists && info.Length > MaxBytes)
+            {
+                throw new RecordingException($"the recording {path} is not a Tarvo recording (it is {info.Length} bytes, far more than any recording)");
+            }
+
+            data = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException && e is not RecordingException)
+        {
+            throw new RecordingException($"the recording {path} cannot be read ({e.Message})");
+        }
+
+        var magic = RecordingFormat.Magic;
+        if (data.Length < magic.Length + 2 || !data.AsSpan(0, magic.Length).SequenceEqual(magic))
+        {
+            throw new RecordingException($"the recording {path} is not a Tarvo recording");
+        }
+
+        int format = BinaryPrimitives.ReadUInt16LittleEndian(data.AsSpan(magic.Length));
+        if (format != RecordingFormat.Version)
+        {
+            throw new RecordingException($"the recording {path} is in recording format {format}, made by another version of the game; this one reads format {RecordingFormat.Version}");
+        }
+
+        var sum = new StateHash();
+        if (data.Length >= magic.Length + 2 + 8)
+        {
+            sum.Add(data.AsSpan(0, data.Length - 8));
+        }
+
+        if (data.Length < magic.Length + 2 + 8 || sum.Value != BinaryPrimitives.ReadUInt64LittleEndian(data.AsSpan(data.Length - 8)))
+        {
+            throw new RecordingException($"the recording {path} is damaged or cut short: its checksum does not match its content (a recording is complete only when its run ended normally)");
+        }
+
+        var reader = new Reader(path, data.AsSpan(0, data.Length - 8), magic.Length + 2);
+        var recording = reader.Read();
+        if (expected is { } want && recording.Header.Identity != want)
+        {
+            throw new RecordingException($"the recording {path} was made by another version of the game, {recording.Header.Identity}; this is {want}");
+        }
+
+        return recording;
+    }
+
+    /// <summary>A name that stays inside the folder it is restored into and can be made there on any
+    /// system: no separators, no control or otherwise invalid characters, not "." or "..", not long.</summary>
+    private static bool IsPlainFileName(string name)
+    {
+        if (name.Length == 0 || name.Length > 200 || name is "." or ".." || name.IndexOfAny(System.IO.Path.GetInvalidFileNameChars()) >= 0)
+        {
+            return false;
+        }
+
+        foreach (char c in name)
+        {
+            if (c < ' ' || c is '/' or '\\' or ':' or '*' or '?' or '"' or '<' or '>' or '|')
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    private ref struct Reader(string path, ReadOnlySpan<byte> data, int at)
+    {
+        private readonly string path = path;
+        private readonly ReadOnlySpan<byte> data = data;
+        private int at = at;
+
+        private readonly RecordingException Damaged(string what) =>
+            new($"the recording {path} is damaged: {what} at byte {at}");
+
+        private ReadOnlySpan<byte> Take(int n, string what)
+        {
+            if (n < 0 || n > data.Length - at)
+            {
+                throw Damaged($"{what} runs past the end");
+            }
+
+            var span = data.Slice(at, n);
+            at += n;
+            return span;
+        }
+
+        private byte U8(string what) => Take(1, what)[0];
+
+        private int U16(string what) => BinaryPrimitives.ReadUInt16LittleEndian(Take(2, what));
+
+        private int I32(string what) => BinaryPrimitives.ReadInt32LittleEndian(Take(4, what));
+
+        private ulong U64(string what) => BinaryPrimitives.ReadUInt64LittleEndian(Take(8, what));
+
+        private float F32(string what) => BinaryPrimitives.ReadSingleLittleEndian(Take(4, what));
+
+        private string Str(string what)
+        {
+            int n = U16(what);
+            try
+            {
+                return new UTF8Encoding(false, true).GetString(Take(n, what));
+            }
+            catch (DecoderFallbackException)
+            {
+                throw Damaged($"{what} is not UTF-8 text");
+            }
+        }
+
+        public Recording Read()
+        {
+            var identity = new RecordingIdentity(Str("the game version"), Str("the build id"));
+            int seed = I32("the seed");
+            int settingCount = U16("the setting count");
+            var settings = new List<KeyValuePair<string, string>>(settingCount);
+            for (int i = 0; i < settingCount; i++)
+            {
+                settings.Add(new(Str("a setting's name"), Str("a setting's value")));
+            }
+
+            int fileCount = U16("the data file count");
+            var files = new List<RecordedFile>(fileCount);
+            for (int i = 0; i < fileCount; i++)
+            {
+                string name = Str("a data file's name");
+                if (!IsPlainFileName(name))
+                {
+                    throw Damaged($"the data file name '{name}' is not a plain file name");
+                }
+
+                files.Add(new RecordedFile(name, Take(I32("a data file's length"), "a data file").ToArray()));
+            }
+
+            var recording = new Recording(path, new RecordingHeader { Identity = identity, Seed = seed, Settings = settings, DataFiles = files });
+            var deltas = new List<float>();
+            var pointerStart = new List<int> { 0 };
+            var keyStart = new List<int> { 0 };
+            var pointers = new List<PointerEvent>();
+            var keys = new List<(Key, bool)>();
+            var hashes = new List<RecordedHash>();
+            while (true)
+            {
+                byte tag = U8("a record");
+                if (tag == RecordingFormat.FrameTag)
+                {
+                    float dt = F32("a frame's time");
+                    if (!float.IsFinite(dt))
+                    {
+                        throw Damaged($"a frame's time is {dt}");
+                    }
+
+                    deltas.Add(dt);
+                    int np = U16("a frame's pointer count");
+                    for (int i = 0; i < np; i++)
+                    {
+                        int phase = U8("a pointer event");
+                        if (phase > (int)PointerPhase.Up)
+                        {
+                            throw Damaged($"a pointer event has the unknown phase {phase}");
+                        }
+
+                        int id = I32("a pointer event");
+                        float x = F32("a pointer event");
+                        float y = F32("a pointer event");
+                        pointers.Add(new PointerEvent((PointerPhase)phase, new Vec2(x, y), id));
+                    }
+
+                    pointerStart.Add(pointers.Count);
+                    int nk = U16("a frame's key count");
+                    for (int i = 0; i < nk; i++)
+                    {
+                        int key = U16("a key event");
+                        int down = U8("a key event");
+                        if (!Enum.IsDefined((Key)key) || down > 1)
+                        {
+                            throw Damaged($"a key event names the unknown key {key}");
+                        }
+
+                        keys.Add(((Key)key, down == 1));
+                    }
+
+                    keyStart.Add(keys.Count);
+                }
+                else if (tag == RecordingFormat.HashTag)
+                {
+                    if (deltas.Count == 0)
+                    {
+                        throw Damaged("a state hash comes before any frame");
+                    }
+
+                    hashes.Add(new RecordedHash(deltas.Count, I32("a state hash's second"), U64("a state hash")));
+                }
+                else if (tag == RecordingFormat.EndTag)
+                {
+                    int frames = I32("the frame count");
+                    if (frames != deltas.Count)
+                    {
+                        throw Damaged($"the end says {frames} frames but the recording holds {deltas.Count}");
+                    }
+
+                    recording.FinalHash = U64("the final state hash");
+                    if (at != data.Length)
+                    {
+                        throw Damaged("bytes follow the end record");
+                    }
+
+                    break;
+                }
+                else
+                {
+                    at--;
+                    throw Damaged($"the record kind {tag} is unknown");
+                }
+            }
+
+            recording.deltas = [.. deltas];
+            recording.pointerStart = [.. pointerStart];
+            recording.pointers = [.. pointers];
+            recording.keyStart = [.. keyStart];
+            recording.keys = [.. keys];
+            recording.hashes = [.. hashes];
+            return recording;
+        }
+    }
+}
