@@ -39,6 +39,11 @@ public static class BattleBench
         var player = AutoPlayer.Install(runtime, Battles, null);
 
         var running = new List<long>(1 << 16);
+        // The frames of the battles after the first: by then every kind of moment (a throw, a landing,
+        // a reading, a cube, a splash) has happened once and its first-time costs are paid.
+        var warm = new List<long>(1 << 16);
+        int ended = 0;
+        long carried = 0;
         var watch = Stopwatch.StartNew();
         int frames = 0;
         while (!player.Finished)
@@ -56,21 +61,41 @@ public static class BattleBench
             if (inBattle && GameComponent.Instance is { mGameOver: false })
             {
                 running.Add(bytes);
+                if (ended > 0)
+                {
+                    warm.Add(bytes);
+                }
+                carried += runtime.Physics.CarriedCount;
+            }
+            else if (inBattle && running.Count > 0)
+            {
+                ended++;
             }
         }
 
         watch.Stop();
         double gameSeconds = runtime.Clock.Time;
-        running.Sort();
+
+        Console.WriteLine($"{Battles} self-played battles (seed {Seed}, headless, packaged): {gameSeconds:F0} game s in {watch.Elapsed.TotalSeconds:F2} wall s = {gameSeconds / watch.Elapsed.TotalSeconds:F0}x real time");
+        var physics = runtime.Physics;
+        double wall = watch.Elapsed.TotalSeconds;
+        double solve = Stopwatch.GetElapsedTime(0, physics.SolveTicks).TotalSeconds;
+        double own = Stopwatch.GetElapsedTime(0, physics.OwnTicks).TotalSeconds;
+        Console.WriteLine($"physics: Jitter2's steps {solve:F2} s ({solve / wall:P0} of the wall time), the engine's physics layer {own:F2} s ({own / wall:P0}); carried cubes and dice per running frame: {carried / (double)running.Count:F1}");
+        Console.WriteLine($"running-battle frames, managed bytes per frame: all battles {Bytes(running)}; battles 2 to {Battles} {Bytes(warm)}");
+    }
+
+    private static string Bytes(List<long> frames)
+    {
+        frames.Sort();
         long total = 0;
         int zero = 0;
-        foreach (long b in running)
+        foreach (long b in frames)
         {
             total += b;
             zero += b == 0 ? 1 : 0;
         }
 
-        Console.WriteLine($"{Battles} self-played battles (seed {Seed}, headless, packaged): {gameSeconds:F0} game s in {watch.Elapsed.TotalSeconds:F2} wall s = {gameSeconds / watch.Elapsed.TotalSeconds:F0}x real time");
-        Console.WriteLine($"running-battle frames: {running.Count}; managed bytes per frame: median {running[running.Count / 2]}, mean {total / (double)running.Count:F0}, 0 B in {100.0 * zero / running.Count:F0} % of them, most {running[^1]}");
+        return $"{frames.Count} frames, median {frames[frames.Count / 2]}, mean {total / (double)frames.Count:F0}, 0 B in {100.0 * zero / frames.Count:F0} % of them, most {frames[^1]}";
     }
 }

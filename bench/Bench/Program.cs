@@ -1,10 +1,10 @@
 // Benchmarks of the engine layer. Run in Release:
-//   dotnet run -c Release --project bench/Bench -- physics|alloc|save|boot|ui|render|text|frame|startup|battle|all
+//   dotnet run -c Release --project bench/Bench -- physics|alloc|save|boot|ui|render|text|frame|startup|battle|battle-render|all
 // and the long fuzz run of the readers of outside files and the 1,000-battle soak (not part of "all"):
 //   dotnet run -c Release --project bench/Bench -- fuzz [COUNT [SEED [TARGET]]]
 //   dotnet run -c Release --project bench/Bench -- soak [BATTLES [EVERY]]
-// "render", "text" and "frame" open a window, and "startup" opens some: run them under xvfb-run -a
-// when there is no display.
+// "render", "text", "frame" and "battle-render" open a window, and "startup" opens some: run them
+// under xvfb-run -a when there is no display.
 // Each benchmark prints its own small table. To add one, add a line to the table below.
 namespace Tarvo.Bench;
 
@@ -20,6 +20,7 @@ internal static class Program
         ("render", RenderBench.Run),
         ("text", TextBench.Run),
         ("battle", BattleBench.Run),
+        ("battle-render", BattleRenderBench.Run),
         ("frame", FrameBench.Run),
         ("startup", StartupBench.Run),
     ];

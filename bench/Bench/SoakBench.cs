@@ -53,7 +53,7 @@ public static class SoakBench
         if (samples.Count > 2)
         {
             var first = samples[1].Census;
-            foreach (var (played, peak, census) in samples.Skip(2))
+            foreach (var (played, peak, peakTimers, census) in samples.Skip(2))
             {
                 foreach (var ((name, count), (_, was)) in census.Steady.Zip(first.Steady))
                 {
@@ -62,6 +62,14 @@ public static class SoakBench
                         Console.WriteLine($"GROWS: {name} {was} after {samples[1].Played} battles, {count} after {played}");
                         code = 1;
                     }
+                }
+
+                // Free timer records may grow to the most timers alive at once inside a frame; after
+                // the first half they must have stopped.
+                if (played > samples[^1].Played / 2 && census.FreeTimerRecords != samples[samples.Count / 2].Census.FreeTimerRecords)
+                {
+                    Console.WriteLine($"GROWS: free timer records {samples[samples.Count / 2].Census.FreeTimerRecords} after {samples[samples.Count / 2].Played} battles, {census.FreeTimerRecords} after {played} (most timers at a frame's end: {peakTimers})");
+                    code = 1;
                 }
 
                 if (census.PooledNodes > peak)

@@ -96,7 +96,7 @@ public sealed partial class PhysicsWorld
             }
         }
 
-        world.BroadPhaseFilter = triggerCount > 0 ? triggerFilter : null;
+        world.BroadPhaseFilter = triggerCount > 0 || CarryResting ? triggerFilter : null;
     }
 
     /// <summary>The nearest rigid body on the node or an ancestor that has a body. One enabled but not yet
@@ -144,6 +144,12 @@ public sealed partial class PhysicsWorld
 
     private void RemoveBody(Rigidbody rb)
     {
+        LetGo(rb);
+        if (riders.Count > 0 && rb.IsKinematic)
+        {
+            LetGoOf(rb);
+        }
+
         for (int i = 0; i < rb.Colliders.Count; i++)
         {
             var c = rb.Colliders[i];
@@ -294,6 +300,7 @@ public sealed partial class PhysicsWorld
     /// ones follow by velocity, see <see cref="Follow"/>).</summary>
     private void PushNodes(float dt)
     {
+        bool carrying = riders.Count > 0;
         for (int i = 0; i < liveBodies.Count; i++)
         {
             var rb = liveBodies[i];
@@ -302,9 +309,19 @@ public sealed partial class PhysicsWorld
             if (rb.IsKinematic)
             {
                 Follow(rb, version, dt);
+                continue;
             }
-            else if (version != rb.SyncedVersion)
+
+            if (carrying)
             {
+                // The speed a body hits a carried one at, before the step's solving takes it up.
+                rb.StepStartVelocity = rb.Body!.Velocity;
+            }
+
+            if (version != rb.SyncedVersion)
+            {
+                // Moved by code: a carried body is let go where it was put.
+                LetGo(rb);
                 var body = rb.Body!;
                 body.Position = node.Position;
                 body.Orientation = node.Rotation;
@@ -325,6 +342,8 @@ public sealed partial class PhysicsWorld
                 c.SyncedVersion = version;
             }
         }
+
+        PushRiders(dt);
     }
 
     /// <summary>After the step: kinematic bodies that reached a resting node settle there, and awake

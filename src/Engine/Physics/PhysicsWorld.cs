@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using Jitter2;
 using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
 
 namespace Tarvo.Engine;
 
@@ -115,6 +117,8 @@ public sealed partial class PhysicsWorld : IDisposable
         world.Step(dt, multiThread: !Deterministic);
         long solveEnd = Stopwatch.GetTimestamp();
         stepClock += dt;
+        SolveTicks += solveEnd - solveStart;
+        UpdateRiders(dt);
         PullNodes();
         OwnTicks += solveStart - start + (Stopwatch.GetTimestamp() - solveEnd);
     }
@@ -123,13 +127,31 @@ public sealed partial class PhysicsWorld : IDisposable
     /// nodes sampled, nodes pushed and pulled): the engine's share, which the benchmark reports.</summary>
     internal long OwnTicks { get; private set; }
 
+    /// <summary>Stopwatch ticks spent in Jitter2's own step.</summary>
+    internal long SolveTicks { get; private set; }
+
     public void Dispose() => world.Dispose();
 
-    /// <summary>Keeps triggers out of contact solving. Only installed while a trigger exists, so worlds
-    /// without triggers pay nothing. Reads immutable shape data only, so it is safe on worker threads.</summary>
+    /// <summary>Keeps triggers out of contact solving, and pairs of bodies neither of which is dynamic
+    /// (a carried body and its base or its fellow riders: nothing to solve between them). Only installed
+    /// while a trigger or a carried body exists, so other worlds pay nothing. Reads shape data and motion
+    /// types only, so it is safe on worker threads.</summary>
     private sealed class TriggerFilter : IBroadPhaseFilter
     {
-        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB) =>
-            !(proxyA is IColliderShape a && a.Collider.ShapeIsTrigger) && !(proxyB is IColliderShape b && b.Collider.ShapeIsTrigger);
+        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+        {
+            if (proxyA is IColliderShape a && a.Collider.ShapeIsTrigger)
+            {
+                return false;
+            }
+
+            if (proxyB is IColliderShape b && b.Collider.ShapeIsTrigger)
+            {
+                return false;
+            }
+
+            return proxyA is not RigidBodyShape sa || proxyB is not RigidBodyShape sb
+                || sa.RigidBody.MotionType == MotionType.Dynamic || sb.RigidBody.MotionType == MotionType.Dynamic;
+        }
     }
 }

@@ -56,6 +56,17 @@ public sealed class Rigidbody : SceneScript
     internal bool AtNode;
     internal bool Arriving;
 
+    // Carrying at rest (see PhysicsWorld.Riding): the kinematic body this one rides on, its place in that
+    // body's frame, the steps it has rested so far, its index among the riders, and the base's velocity
+    // in the last step.
+    internal Rigidbody? RidesOn;
+    internal Vec3 RideOffset;
+    internal Quaternion RideRotation = Quaternion.Identity;
+    internal int RestSteps;
+    internal int RideIndex = -1;
+    internal Vec3 RideBaseVelocity;
+    internal Vec3 StepStartVelocity;
+
     /// <summary>Mass in kilograms (finite, above 0), spread over the solid colliders by their volume.</summary>
     public float Mass
     {
@@ -77,6 +88,11 @@ public sealed class Rigidbody : SceneScript
         get => useGravity;
         set
         {
+            if (useGravity != value && RidesOn is not null)
+            {
+                Runtime.Physics.LetGo(this);
+            }
+
             useGravity = value;
             if (Body is not null)
             {
@@ -98,6 +114,11 @@ public sealed class Rigidbody : SceneScript
             if (isKinematic == value)
             {
                 return;
+            }
+
+            if (RidesOn is not null)
+            {
+                Runtime.Physics.LetGo(this);
             }
 
             isKinematic = value;
@@ -147,7 +168,7 @@ public sealed class Rigidbody : SceneScript
         get => GetBody() is { } b ? b.Velocity : Vec3.Zero;
         set
         {
-            if (GetBody() is { } b && !isKinematic)
+            if (GetFreeBody() is { } b && !isKinematic)
             {
                 b.Velocity = value;
             }
@@ -160,7 +181,7 @@ public sealed class Rigidbody : SceneScript
         get => GetBody() is { } b ? b.AngularVelocity : Vec3.Zero;
         set
         {
-            if (GetBody() is { } b && !isKinematic)
+            if (GetFreeBody() is { } b && !isKinematic)
             {
                 b.AngularVelocity = value;
             }
@@ -204,7 +225,7 @@ public sealed class Rigidbody : SceneScript
     /// <summary>Adds a force in newtons, applied over the next physics step (dynamic bodies only).</summary>
     public void AddForce(Vec3 force)
     {
-        if (GetBody() is { } b && !isKinematic)
+        if (GetFreeBody() is { } b && !isKinematic)
         {
             JVector f = force;
             b.AddForce(in f, true);
@@ -214,7 +235,7 @@ public sealed class Rigidbody : SceneScript
     /// <summary>Adds a force in newtons at a world point, which also turns the body.</summary>
     public void AddForceAtPosition(Vec3 force, Vec3 position)
     {
-        if (GetBody() is { } b && !isKinematic)
+        if (GetFreeBody() is { } b && !isKinematic)
         {
             JVector f = force;
             JVector p = position;
@@ -225,7 +246,7 @@ public sealed class Rigidbody : SceneScript
     /// <summary>Changes the velocity at once by <paramref name="impulse"/> / mass (newton seconds).</summary>
     public void AddImpulse(Vec3 impulse)
     {
-        if (GetBody() is { } b && !isKinematic)
+        if (GetFreeBody() is { } b && !isKinematic)
         {
             JVector i = impulse;
             b.ApplyImpulse(in i, true);
@@ -235,7 +256,7 @@ public sealed class Rigidbody : SceneScript
     /// <summary>Adds a torque in newton metres, applied over the next physics step.</summary>
     public void AddTorque(Vec3 torque)
     {
-        if (GetBody() is { } b && !isKinematic)
+        if (GetFreeBody() is { } b && !isKinematic)
         {
             b.Torque += (JVector)torque;
             b.SetActivationState(true);
@@ -246,7 +267,18 @@ public sealed class Rigidbody : SceneScript
     public void Sleep() => GetBody()?.SetActivationState(false);
 
     /// <summary>Wakes the body at the start of the next step.</summary>
-    public void WakeUp() => GetBody()?.SetActivationState(true);
+    public void WakeUp() => GetFreeBody()?.SetActivationState(true);
+
+    /// <summary>The body, let go first if it is being carried: a script is about to push or move it.</summary>
+    private RigidBody? GetFreeBody()
+    {
+        if (GetBody() is { } b && RidesOn is not null)
+        {
+            Runtime.Physics.LetGo(this);
+        }
+
+        return Body;
+    }
 
     private RigidBody? GetBody()
     {
@@ -260,7 +292,7 @@ public sealed class Rigidbody : SceneScript
 
     private void Teleport()
     {
-        if (GetBody() is not { } b)
+        if (GetFreeBody() is not { } b)
         {
             return;
         }

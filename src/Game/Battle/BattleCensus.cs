@@ -32,12 +32,13 @@ public readonly record struct BattleCensus(
 
     /// <summary>Counts that must be the same at the same moment of every battle, with their names, for
     /// messages: all but the pools' copies, which may grow to the most a battle had out at once (the
-    /// services' pools too: a rare moment with one effect more than ever before keeps one copy more),
-    /// and the heap, which is measured rather than compared.</summary>
+    /// services' pools too: a rare moment with one effect more than ever before keeps one copy more;
+    /// and the timer lists' free records, up to the most timers there were at once), and the heap,
+    /// which is measured rather than compared.</summary>
     public IEnumerable<(string Name, int Count)> Steady =>
     [
         ("live nodes", LiveNodes), ("nodes outside the pools", OtherNodes), ("scripts outside the pools", Scripts),
-        ("bodies", Bodies), ("timers", Timers), ("free timer records", FreeTimerRecords), ("property listeners", PropListeners),
+        ("bodies", Bodies), ("timers", Timers), ("property listeners", PropListeners),
         ("event listeners", EventListeners), ("static listeners", StaticListeners),
     ];
 
@@ -56,6 +57,22 @@ public readonly record struct BattleCensus(
         }
 
         return [.. pools];
+    }
+
+    /// <summary>Timers running or waiting to enter their lists now, in all of the timer service's lists;
+    /// no allocation, so the soak run counts it every frame for the most there were at once.</summary>
+    public static int TimersNow()
+    {
+        int n = 0;
+        if (SC.GetC<TimerManager>() is { } tm)
+        {
+            foreach (var list in tm.mTimerDic.Values)
+            {
+                n += list.dicRunTeam.Count + list.dicAddTeam.Count;
+            }
+        }
+
+        return n;
     }
 
     /// <summary>The copies of the pools' templates now shown, that is taken from their pool; no

@@ -24,6 +24,13 @@ public sealed class BattleSetup : SceneScript
     /// <summary>Where the win burst plays.</summary>
     public SceneNode? mWinSpot;
 
+    /// <summary>Cubes made ready in the pool when the template arrives: more than a long battle leaves on
+    /// both pans, so a battle never grows the pool (a copy's scripts and buffers, some 150 KB at a time).</summary>
+    public const int WarmCubes = 192;
+
+    /// <summary>Dice made ready likewise: more than are ever in the air and on the pans at once.</summary>
+    public const int WarmDice = 8;
+
     private SceneNode? die;
     private SceneNode? cube;
 
@@ -49,6 +56,7 @@ public sealed class BattleSetup : SceneScript
         cube = AsTemplate(node, mCubes.Node);
         cube.Layer = GameLayers.CBItem;
         mCubes.mItem = cube;
+        Warm(cube, WarmCubes);
         Link();
     }
 
@@ -74,6 +82,7 @@ public sealed class BattleSetup : SceneScript
         }
 
         mShot.mBullet = die;
+        Warm(die, WarmDice);
         Link();
     }
 
@@ -101,11 +110,38 @@ public sealed class BattleSetup : SceneScript
         node.AddScript<ParticleComponent>();
     }
 
+    /// <summary>Points the die template and its warmed copies at the cube template.</summary>
     private void Link()
     {
-        if (die?.GetScript<CopyCubeComponent>() is { } copy)
+        if (die?.Parent is not { } pool)
         {
-            copy.CBCube = cube;
+            return;
+        }
+
+        for (int i = 0; i < pool.ChildCount; i++)
+        {
+            if (pool.GetChild(i).GetScript<CopyCubeComponent>() is { } copy)
+            {
+                copy.CBCube = cube;
+            }
+        }
+    }
+
+    /// <summary>Puts <paramref name="count"/> inactive copies of the (inactive) template beside it, each
+    /// with its own material already, for <see cref="CHelper.CreateScaleItem"/> to reuse.</summary>
+    private static void Warm(SceneNode template, int count)
+    {
+        var renderers = new List<MeshRenderer>();
+        for (int i = 0; i < count; i++)
+        {
+            var copy = template.Runtime.Instantiate(template, template.Parent);
+            copy.SetActive(false);
+            copy.GetScriptsInChildren(renderers, includeInactive: true);
+        }
+
+        foreach (var r in renderers)
+        {
+            _ = r.Material;
         }
     }
 

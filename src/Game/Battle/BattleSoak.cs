@@ -12,14 +12,16 @@ public static class BattleSoak
     /// <summary>Plays <paramref name="battles"/> battles in the runtime (booted, with the battle scene
     /// loaded) and returns the samples, each with the number of battles played before it and the most
     /// pool copies that were out in one frame up to then, summed over the pools: a pool that reuses its copies never holds
-    /// more. A frame's copies out are those shown before it or after it, and those it made: a die
+    /// more; and the most timers there were at the end of a frame, which the timer lists' free records
+    /// never outnumber. A frame's copies out are those shown before it or after it, and those it made: a die
     /// put back late in a frame after a throw earlier in it took a new copy was out at the same time.</summary>
     /// <exception cref="InvalidOperationException">A battle did not end within an hour of game time.</exception>
-    public static IReadOnlyList<(int Played, int PeakInUse, BattleCensus Census)> Run(
+    public static IReadOnlyList<(int Played, int PeakInUse, int PeakTimers, BattleCensus Census)> Run(
         Runtime runtime, HeadlessRunner runner, int battles, int every, bool heap = true, Action<int, int, BattleCensus>? sampled = null)
     {
         var player = AutoPlayer.Install(runtime, 0, null);
-        var samples = new List<(int, int, BattleCensus)>();
+        var samples = new List<(int, int, int, BattleCensus)>();
+        int peakTimers = 0;
         (SceneNode Parent, SceneNode Template)[] pools = [];
         var known = new HashSet<SceneNode>();
         var shownBefore = new HashSet<SceneNode>();
@@ -61,6 +63,8 @@ public static class BattleSoak
 
                 peaks[p] = Math.Max(peaks[p], inFrame);
             }
+
+            peakTimers = Math.Max(peakTimers, BattleCensus.TimersNow());
             if (player.Played != played)
             {
                 played = player.Played;
@@ -75,7 +79,7 @@ public static class BattleSoak
             if (running && !wasRunning && played % every == 0)
             {
                 var census = BattleCensus.Take(runtime, heap);
-                samples.Add((played, peaks[0] + peaks[1], census));
+                samples.Add((played, peaks[0] + peaks[1], peakTimers, census));
                 sampled?.Invoke(played, peaks[0] + peaks[1], census);
                 if (played >= battles)
                 {

@@ -142,6 +142,8 @@ public sealed partial class GameComponent
             LowHight = mLowCube.Position.Y;
         }
 
+        // The pans only go up and down: stacks resting on them ride along without being solved.
+        Runtime.Physics.CarryResting = true;
         mGameOver = true;
         WriteGameOver();
         SC.GetC<BindPropManager>()?.BindCustomProp(RoleData.entityMe, GameOverProp, gameOverListener, false);

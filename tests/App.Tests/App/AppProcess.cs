@@ -10,8 +10,8 @@ internal static class AppProcess
 {
     public static readonly TimeSpan Timeout = TimeSpan.FromSeconds(120);
 
-    /// <summary>Runs the App; with <paramref name="window"/> under xvfb-run when there is no display,
-    /// without it with no display at all.</summary>
+    /// <summary>Runs the App; with <paramref name="window"/> on the display (a virtual one when there is
+    /// none), without it with no display at all.</summary>
     public static (int Code, string Stdout, string Stderr) Run(string workDir, bool window, params string[] args) =>
         RunApp(AppPath(), workDir, window, args);
 
@@ -74,17 +74,10 @@ internal static class AppProcess
             psi.Environment.Remove("DISPLAY");
             psi.Environment.Remove("WAYLAND_DISPLAY");
         }
-        else if (!WindowDisplay.HasDisplay)
+        else
         {
-            psi.FileName = WindowDisplay.XvfbRun ?? throw new InvalidOperationException(
-                "no display: DISPLAY is unset and xvfb-run is not installed (apt-get install xvfb xauth)");
-            // xvfb-run -a takes the first free display from 99 up; runs started together (test
-            // projects, other checkouts) can pick the same one and lose their server. Starting the
-            // search at a random number makes that unlikely. (-n must come before -a.)
-            psi.ArgumentList.Add("-n");
-            psi.ArgumentList.Add(Random.Shared.Next(100, 5000).ToString(System.Globalization.CultureInfo.InvariantCulture));
-            psi.ArgumentList.Add("-a");
-            psi.ArgumentList.Add(dotnet);
+            // The environment's display, else the virtual one this test run shares.
+            psi.Environment["DISPLAY"] = WindowDisplay.Display;
         }
 
         psi.ArgumentList.Add(app);

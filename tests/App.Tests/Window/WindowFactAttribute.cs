@@ -1,7 +1,7 @@
 namespace Tarvo.App.Tests.Window;
 
 /// <summary>
-/// A test that needs a display: it runs when there is an X display or xvfb-run to make one, and is
+/// A test that needs a display: it runs when there is an X display or Xvfb to make one, and is
 /// skipped (with the reason shown) otherwise, except on CI (CI=true), where a missing display is a
 /// broken set-up and the test runs and fails.
 /// </summary>
@@ -14,17 +14,83 @@ public sealed class WindowFactAttribute : FactAttribute
             return;
         }
 
-        Skip = "No display: DISPLAY is unset and xvfb-run is not installed (apt-get install xvfb xauth)";
+        Skip = "No display: DISPLAY is unset and Xvfb is not installed (apt-get install xvfb)";
     }
 }
 
+/// <summary>
+/// The display the window tests run the App on: the environment's when there is one, else one Xvfb
+/// server started for the whole test run (one server for every window run, rather than xvfb-run per
+/// run, whose own start and clean-up fail now and then on a loaded machine).
+/// </summary>
 internal static class WindowDisplay
 {
+    private static readonly Lazy<string> Virtual = new(StartXvfb, LazyThreadSafetyMode.ExecutionAndPublication);
+
     public static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
 
-    public static string? XvfbRun => FindOnPath("xvfb-run");
+    public static string? Xvfb => FindOnPath("Xvfb");
 
-    public static bool Available => HasDisplay || XvfbRun is not null;
+    public static bool Available => HasDisplay || Xvfb is not null;
+
+    /// <summary>The DISPLAY value for a window run.</summary>
+    public static string Display => HasDisplay ? Environment.GetEnvironmentVariable("DISPLAY")! : Virtual.Value;
+
+    private static string StartXvfb()
+    {
+        string xvfb = Xvfb ?? throw new InvalidOperationException("no display: DISPLAY is unset and Xvfb is not installed (apt-get install xvfb)");
+        for (int attempt = 0; attempt < 5; attempt++)
+        {
+            // A random number keeps clear of other checkouts' servers; the lock file says one is taken.
+            int n = Random.Shared.Next(100, 30000);
+            if (File.Exists($"/tmp/.X{n}-lock"))
+            {
+                continue;
+            }
+
+            var server = new System.Diagnostics.Process
+            {
+                StartInfo = new System.Diagnostics.ProcessStartInfo(xvfb)
+                {
+                    ArgumentList = { ":" + n, "-screen", "0", "1920x2000x24", "-nolisten", "tcp", "-noreset" },
+                    RedirectStandardOutput = true,
+                    RedirectStandardError = true,
+                },
+            };
+            server.Start();
+            server.BeginOutputReadLine();
+            server.BeginErrorReadLine();
+            // The server is ready once its socket exists; a taken number makes it exit at once.
+            string socket = $"/tmp/.X11-unix/X{n}";
+            var waited = System.Diagnostics.Stopwatch.StartNew();
+            while (!File.Exists(socket) && !server.HasExited && waited.Elapsed < TimeSpan.FromSeconds(20))
+            {
+                Thread.Sleep(20);
+            }
+
+            if (File.Exists(socket) && !server.HasExited)
+            {
+                AppDomain.CurrentDomain.ProcessExit += (_, _) =>
+                {
+                    try
+                    {
+                        server.Kill();
+                    }
+                    catch (InvalidOperationException)
+                    {
+                    }
+                };
+                return ":" + n;
+            }
+
+            if (!server.HasExited)
+            {
+                server.Kill();
+            }
+        }
+
+        throw new InvalidOperationException("Xvfb did not start a virtual display in five attempts");
+    }
 
     private static string? FindOnPath(string name)
     {

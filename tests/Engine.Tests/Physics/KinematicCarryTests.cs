@@ -9,12 +9,16 @@ public sealed class KinematicCarryTests
     private const float CubeSize = 0.5f;
 
     [Theory]
-    [InlineData(1f, false)]
-    [InlineData(6f, false)]
-    [InlineData(6f, true)]
-    public void StackOfThreeCubes_OnPanMovedUpAndDownAtVaryingFrameTimes_StaysInContactAndOnThePan(float speed, bool inFixedUpdate)
+    [InlineData(1f, false, false)]
+    [InlineData(6f, false, false)]
+    [InlineData(6f, true, false)]
+    [InlineData(1f, false, true)]
+    [InlineData(6f, true, true)]
+    public void StackOfThreeCubes_OnPanMovedUpAndDownAtVaryingFrameTimes_StaysInContactAndOnThePan(float speed, bool inFixedUpdate, bool carry)
     {
         using var scene = new PhysicsScene();
+        scene.Physics.CarryResting = carry;
+        int mostCarried = 0;
         var pan = scene.Platform(new Vec3(0f, -0.5f, 0f), kinematic: true);
         var panBody = pan.GetScript<Rigidbody>()!;
         var cubes = new Rigidbody[3];
@@ -50,7 +54,10 @@ public sealed class KinematicCarryTests
 
             top = MathF.Max(top, pan.Position.Y);
             bottom = MathF.Min(bottom, pan.Position.Y);
+            mostCarried = Math.Max(mostCarried, scene.Physics.CarriedCount);
         }
+
+        Assert.Equal(carry ? 3 : 0, mostCarried);
 
         Assert.True(top > 1f && bottom < -2f, $"the pan only went {bottom}..{top}");
         Assert.True(worstGap < 0.01f, $"a cube lifted {worstGap * 100f:F1} cm off what it rests on");
@@ -96,6 +103,73 @@ public sealed class KinematicCarryTests
             {
                 rising = true;
             }
+        }
+    }
+
+    public enum Disturbance
+    {
+        BallDroppedOnTop,
+        NodeMovedByCode,
+        PanTurned,
+        PanRemoved,
+    }
+
+    [Theory]
+    [InlineData(Disturbance.BallDroppedOnTop)]
+    [InlineData(Disturbance.NodeMovedByCode)]
+    [InlineData(Disturbance.PanTurned)]
+    [InlineData(Disturbance.PanRemoved)]
+    public void CarriedCubes_AreLetGo_WhenDisturbed(Disturbance disturbance)
+    {
+        using var scene = new PhysicsScene();
+        scene.Physics.CarryResting = true;
+        var pan = scene.Platform(new Vec3(0f, -0.5f, 0f), kinematic: true);
+        var bottom = scene.Cube(new Vec3(0f, CubeSize / 2f, 0f), size: CubeSize);
+        var top = scene.Cube(new Vec3(0f, CubeSize * 1.5f, 0f), size: CubeSize);
+        // Rising slowly, so that the stack stays awake and is taken up from the bottom.
+        pan.AddScript<UpAndDown>().Speed = 0.3f;
+        scene.Run.StepSeconds(1.5f);
+        Assert.Equal(2, scene.Physics.CarriedCount);
+
+        switch (disturbance)
+        {
+            case Disturbance.BallDroppedOnTop:
+                var ball = new SceneNode(scene.Runtime, "Ball") { Position = new Vec3(0f, 2.5f, 0f) };
+                ball.AddScript<SphereCollider>().Radius = 0.2f;
+                ball.AddScript<Rigidbody>();
+                break;
+            case Disturbance.NodeMovedByCode:
+                top.Node.Position = new Vec3(3f, 2f, 0f);
+                break;
+            case Disturbance.PanTurned:
+                pan.GetScript<UpAndDown>()!.Enabled = false;
+                pan.AddScript<Turn>();
+                break;
+            case Disturbance.PanRemoved:
+                pan.SetActive(false);
+                break;
+        }
+
+        scene.Run.StepSeconds(0.8f);
+        Assert.Null(top.RidesOn);
+        switch (disturbance)
+        {
+            case Disturbance.NodeMovedByCode:
+                // Let go where it was put, it falls from there; its fellow still rides.
+                Assert.True(top.Node.Position.Y < 2f - 0.5f, $"the cube hangs at {top.Node.Position.Y}");
+                Assert.Equal(3f, top.Node.Position.X, 2);
+                Assert.NotNull(bottom.RidesOn);
+                break;
+            case Disturbance.PanRemoved:
+                Assert.True(bottom.Node.Position.Y < 0f, $"the cube stayed at {bottom.Node.Position.Y} without its pan");
+                break;
+            case Disturbance.PanTurned:
+                Assert.Null(bottom.RidesOn);
+                break;
+            default:
+                // The ball hit the top cube only: the one under it rests as before.
+                Assert.NotNull(bottom.RidesOn);
+                break;
         }
     }
 

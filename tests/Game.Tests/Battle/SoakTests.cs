@@ -38,7 +38,7 @@ public sealed class SoakTests : IDisposable
         // The first battle starts from the start screen, every later one from a restart: the
         // samples from the second on are taken at the same moment of their battle.
         var first = samples[1].Census;
-        foreach (var (played, peak, census) in samples.Skip(2))
+        foreach (var (played, peak, peakTimers, census) in samples.Skip(2))
         {
             foreach (var ((name, count), (_, was)) in census.Steady.Zip(first.Steady))
             {
@@ -46,6 +46,14 @@ public sealed class SoakTests : IDisposable
             }
 
             Assert.Equal(0, census.InUse);
+            // Free timer records grow to the most timers alive at once inside a frame, which counts
+            // at frames' ends undershoot (peakTimers is such a count); they must have stopped growing by
+            // the second half. A record kept per finished timer added hundreds a battle.
+            if (played > 25)
+            {
+                Assert.True(census.FreeTimerRecords == samples[5].Census.FreeTimerRecords, $"free timer records: {samples[5].Census.FreeTimerRecords} after 25 battles, {census.FreeTimerRecords} after {played} (most timers at a frame's end: {peakTimers})");
+            }
+
             Assert.True(census.PooledNodes <= peak, $"after {played} battles the pools hold {census.PooledNodes} copies, though at most {peak} were ever out at once");
         }
     }

@@ -1,0 +1,254 @@
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Tarvo.Engine;
+
+/// <summary>
+/// Carrying bodies at rest on a kinematic body (<see cref="CarryResting"/>).
+/// <para>A pan that moves now and then keeps every stack on it awake: Jitter2 only lets an island sleep
+/// once its kinematic bodies have been still for a second, so each stack is solved every step although
+/// it does nothing but go up and down with the pan. So a dynamic body that has rested on one kinematic
+/// body (directly or on bodies already carried by it) for <see cref="MountSteps"/> steps, while that
+/// base does not turn, is carried: it becomes kinematic itself and moves with its base, rigidly, by
+/// velocity (so what rests on it is carried along too). A carried body costs no solving, and once its
+/// base is still it falls asleep.</para>
+/// <para>It is let go again, dynamic with the velocity it was carried at, when something disturbs it: a
+/// free dynamic body touching it faster than <see cref="LetGoSpeed"/>, its base turning, dropping away
+/// faster than gravity could follow, ceasing to be kinematic or leaving the world, its node moved by
+/// code, or a script setting its velocity, forces, gravity or motion type.</para>
+/// </summary>
+public sealed partial class PhysicsWorld
+{
+    /// <summary>Steps a body must rest on its base before it is carried (half a second at 1/60 s).</summary>
+    public const int MountSteps = 30;
+
+    /// <summary>Relative speed below which a body counts as resting on its base, m/s (rad/s for the turn).</summary>
+    public const float RestSpeed = 0.1f;
+
+    /// <summary>Speed of a free body against a carried one above which the carried one is let go, m/s.</summary>
+    public const float LetGoSpeed = 1f;
+
+    private readonly List<Rigidbody> riders = [];
+    private bool carryResting;
+
+    /// <summary>True: dynamic bodies at rest on a kinematic body are carried by it as kinematic bodies
+    /// until disturbed (see the class remarks). Off by default: a scene whose kinematic bodies only move
+    /// up and down (the battle's pans) turns it on.</summary>
+    public bool CarryResting
+    {
+        get => carryResting;
+        set
+        {
+            carryResting = value;
+            world.BroadPhaseFilter = triggerCount > 0 || value ? triggerFilter : null;
+        }
+    }
+
+    /// <summary>Bodies being carried now.</summary>
+    public int CarriedCount => riders.Count;
+
+    /// <summary>After a step: lets go of carried bodies that were disturbed, counts the rest of free
+    /// dynamic bodies on kinematic bases, and mounts those that rested long enough.</summary>
+    private void UpdateRiders(float dt)
+    {
+        for (int i = riders.Count - 1; i >= 0; i--)
+        {
+            if (Disturbed(riders[i], dt))
+            {
+                LetGo(riders[i]);
+            }
+        }
+
+        if (!carryResting)
+        {
+            return;
+        }
+
+        for (int i = 0; i < liveBodies.Count; i++)
+        {
+            var rb = liveBodies[i];
+            if (rb.IsKinematic || rb.RidesOn is not null)
+            {
+                continue;
+            }
+
+            var support = rb.Body!.IsActive ? RestingOn(rb) : null;
+            if (support is null)
+            {
+                rb.RestSteps = 0;
+            }
+            else if (++rb.RestSteps >= MountSteps)
+            {
+                Mount(rb, support);
+            }
+        }
+    }
+
+    /// <summary>The kinematic body that <paramref name="rb"/> rests on, directly or through carried
+    /// bodies, when it moves with that base and touches nothing static or of another base; else null.</summary>
+    private static Rigidbody? RestingOn(Rigidbody rb)
+    {
+        var body = rb.Body!;
+        Rigidbody? support = null;
+        foreach (var arbiter in body.Contacts)
+        {
+            var other = ReferenceEquals(arbiter.Body1, body) ? arbiter.Body2 : arbiter.Body1;
+            if (other.Tag is not Rigidbody o || o.Body is null)
+            {
+                // On the ground or a static ledge: it sleeps there the usual way.
+                return null;
+            }
+
+            // Free neighbours in the stack do not hold it up; they are judged on their own.
+            var baseBody = o.RidesOn ?? (o.IsKinematic ? o : null);
+            if (baseBody is null)
+            {
+                continue;
+            }
+
+            if (support is not null && !ReferenceEquals(baseBody, support))
+            {
+                return null;
+            }
+
+            support = baseBody;
+        }
+
+        if (support is null)
+        {
+            return null;
+        }
+
+        var b = support.Body!;
+        if ((Vec3)b.AngularVelocity != Vec3.Zero)
+        {
+            // A turning base tips what it carries.
+            return null;
+        }
+
+        Vec3 relative = (Vec3)body.Velocity - (Vec3)b.Velocity;
+        Vec3 angular = body.AngularVelocity;
+        return relative.Length() < RestSpeed && angular.Length() < RestSpeed ? support : null;
+    }
+
+    private void Mount(Rigidbody rb, Rigidbody support)
+    {
+        var body = rb.Body!;
+        var b = support.Body!;
+        Quaternion baseRotation = b.Orientation;
+        var inverse = Quaternion.Inverse(baseRotation);
+        rb.RideOffset = Vec3.Transform((Vec3)body.Position - (Vec3)b.Position, inverse);
+        rb.RideRotation = Quaternion.Normalize(inverse * (Quaternion)body.Orientation);
+        rb.RidesOn = support;
+        rb.RideBaseVelocity = b.Velocity;
+        rb.RestSteps = 0;
+        rb.RideIndex = riders.Count;
+        riders.Add(rb);
+        body.MotionType = MotionType.Kinematic;
+        body.Velocity = b.Velocity;
+        body.AngularVelocity = JVector.Zero;
+    }
+
+    /// <summary>Lets go of the bodies carried by <paramref name="support"/>.</summary>
+    private void LetGoOf(Rigidbody support)
+    {
+        for (int i = riders.Count - 1; i >= 0; i--)
+        {
+            if (ReferenceEquals(riders[i].RidesOn, support))
+            {
+                LetGo(riders[i]);
+            }
+        }
+    }
+
+    /// <summary>Makes a carried body dynamic again, moving as it was carried.</summary>
+    internal void LetGo(Rigidbody rb)
+    {
+        if (rb.RidesOn is null)
+        {
+            return;
+        }
+
+        int at = rb.RideIndex;
+        int last = riders.Count - 1;
+        riders[at] = riders[last];
+        riders[at].RideIndex = at;
+        riders.RemoveAt(last);
+        rb.RideIndex = -1;
+        rb.RidesOn = null;
+        rb.RestSteps = 0;
+        if (rb.Body is { } body)
+        {
+            body.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+            body.SetActivationState(true);
+        }
+    }
+
+    private static bool Disturbed(Rigidbody rb, float dt)
+    {
+        var support = rb.RidesOn!;
+        if (rb.Body is not { } body || support.Body is not { } b || !support.IsKinematic)
+        {
+            return true;
+        }
+
+        // The base turning, or dropping away faster than gravity could follow.
+        Vec3 baseVelocity = b.Velocity;
+        if ((Vec3)b.AngularVelocity != Vec3.Zero || baseVelocity.Y - rb.RideBaseVelocity.Y < -2f * 9.81f * dt)
+        {
+            return true;
+        }
+
+        Vec3 velocity = body.Velocity;
+        foreach (var arbiter in body.Contacts)
+        {
+            var other = ReferenceEquals(arbiter.Body1, body) ? arbiter.Body2 : arbiter.Body1;
+            if (other.MotionType != MotionType.Dynamic)
+            {
+                continue;
+            }
+
+            // Before the step too: by its end the solver has already stopped what hit the carried body.
+            Vec3 before = other.Tag is Rigidbody o ? o.StepStartVelocity : other.Velocity;
+            if (((Vec3)other.Velocity - velocity).Length() > LetGoSpeed || (before - velocity).Length() > LetGoSpeed)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>Before a step, after the kinematic bodies took their velocities: each carried body the
+    /// velocities that keep it at its place on its base at the step's end.</summary>
+    private void PushRiders(float dt)
+    {
+        float invDt = 1f / dt;
+        for (int i = 0; i < riders.Count; i++)
+        {
+            var rb = riders[i];
+            var body = rb.Body!;
+            var b = rb.RidesOn!.Body!;
+            Vec3 baseVelocity = b.Velocity;
+            Vec3 baseSpin = b.AngularVelocity;
+            rb.RideBaseVelocity = baseVelocity;
+            if (baseVelocity == Vec3.Zero && baseSpin == Vec3.Zero)
+            {
+                // A still base: the rider holds still too, exactly, so that it can fall asleep.
+                if ((Vec3)body.Velocity != Vec3.Zero || (Vec3)body.AngularVelocity != Vec3.Zero)
+                {
+                    body.Velocity = JVector.Zero;
+                    body.AngularVelocity = JVector.Zero;
+                }
+
+                continue;
+            }
+
+            Quaternion baseRotation = b.Orientation;
+            var target = (Vec3)b.Position + (baseVelocity * dt) + Vec3.Transform(rb.RideOffset, baseRotation);
+            var targetRotation = baseRotation * rb.RideRotation;
+            body.Velocity = (target - (Vec3)body.Position) * invDt;
+            body.AngularVelocity = AngularVelocityOf(targetRotation * Quaternion.Inverse(body.Orientation)) * invDt;
+        }
+    }
+}
