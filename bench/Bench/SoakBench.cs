@@ -64,11 +64,12 @@ public static class SoakBench
                     }
                 }
 
-                // Free timer records may grow to the most timers alive at once inside a frame; after
-                // the first half they must have stopped.
-                if (played > samples[^1].Played / 2 && census.FreeTimerRecords != samples[samples.Count / 2].Census.FreeTimerRecords)
+                // Free timer records grow to the most timers alive at once inside a frame, a high-water
+                // mark a rare moment may raise by one; a leak raises them by hundreds a battle.
+                int half = samples[samples.Count / 2].Census.FreeTimerRecords;
+                if (played > samples[^1].Played / 2 && census.FreeTimerRecords > half + samples.Count)
                 {
-                    Console.WriteLine($"GROWS: free timer records {samples[samples.Count / 2].Census.FreeTimerRecords} after {samples[samples.Count / 2].Played} battles, {census.FreeTimerRecords} after {played} (most timers at a frame's end: {peakTimers})");
+                    Console.WriteLine($"GROWS: free timer records {half} after {samples[samples.Count / 2].Played} battles, {census.FreeTimerRecords} after {played} (most timers at a frame's end: {peakTimers})");
                     code = 1;
                 }
 
