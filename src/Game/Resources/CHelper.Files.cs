@@ -18,6 +18,9 @@ public sealed partial class CHelper
 {
     private const string PlayerDataFile = "kk.aka";
 
+    /// <summary>Beside "kk.aka": the save before the last one, whole, for when "kk.aka" is damaged.</summary>
+    private const string BackupSuffix = ".bak";
+
     /// <summary>The cipher's initialisation vector, 16 bytes, a build setting (see <see cref="CipherSettings"/>).
     /// Never log or show it. Read-only, so no caller can change the vector every file depends on.</summary>
     public static ReadOnlySpan<byte> _key1 => CipherSettings.Vector;
@@ -97,8 +100,14 @@ public sealed partial class CHelper
         }
     }
 
-    /// <summary>Encrypts <paramref name="str"/> with <see cref="SmallManager.sStrKey"/> over the player-data file.</summary>
-    public static void StoreJsonStr(string str) => WriteFile(GetPlayerDataPath(), AESEncrypt(str, SmallManager.sStrKey));
+    /// <summary>Encrypts <paramref name="str"/> with <see cref="SmallManager.sStrKey"/> over the player-data
+    /// file. The file it replaces, complete, becomes the backup "kk.aka.bak" first, so at every moment
+    /// both files are whole saves (the new or the old one, the old or the one before).</summary>
+    public static void StoreJsonStr(string str)
+    {
+        string path = GetPlayerDataPath();
+        WriteFile(path, AESEncrypt(str, SmallManager.sStrKey), path + BackupSuffix);
+    }
 
     /// <summary>
     /// Reads the player-data file: a new empty object when it is missing, unreadable or does not
@@ -110,12 +119,22 @@ public sealed partial class CHelper
     /// copy is overwritten), with a warning naming the file, the fault and the copy: the player's old
     /// bytes are never lost to the repair. When it cannot be moved aside, none is returned, so the
     /// file is not written over in this run.</para>
+    /// <para>A damaged or missing file is not the end of the player's progress: the save before the
+    /// last one, kept whole as "kk.aka.bak" by every save, is read instead (with a warning), and only
+    /// when that is missing or damaged too does the store start empty.</para>
     /// </summary>
     public static JsonObject? ReadJson()
     {
         string path = GetPlayerDataPath();
         if (!File.Exists(path))
         {
+            // No save yet, or one lost between writes: the backup, when there is one, is the last good save.
+            if (ReadBackup(path) is { } saved)
+            {
+                Log.Warning($"Player data {path} is missing; starting from its backup {Path.GetFileName(path)}{BackupSuffix}");
+                return saved;
+            }
+
             return [];
         }
 
@@ -187,8 +206,35 @@ public sealed partial class CHelper
             return null;
         }
 
+        if (ReadBackup(path) is { } saved)
+        {
+            Log.Warning($"Player data {path} {why}; kept as {Path.GetFileName(aside)}, starting from its backup {Path.GetFileName(path)}{BackupSuffix} (the save before the last)");
+            return saved;
+        }
+
         Log.Warning($"Player data {path} {why}; kept as {Path.GetFileName(aside)}, starting with an empty store");
         return [];
+    }
+
+    /// <summary>The backup of the player-data file at <paramref name="path"/> as a JSON object; none when
+    /// there is none or it is not a whole save either.</summary>
+    private static JsonObject? ReadBackup(string path)
+    {
+        byte[]? bytes = ReadFile(path + BackupSuffix);
+        byte[]? plain = bytes is { Length: > 0 } ? AESDecrypt(bytes, SmallManager.sStrKey) : null;
+        if (plain is null || DecryptedText.Check(plain, out string text, out _) != DecryptedText.Verdict.Text)
+        {
+            return null;
+        }
+
+        try
+        {
+            return ConfigJson.Parse(text) as JsonObject;
+        }
+        catch (JsonException)
+        {
+            return null;
+        }
     }
 
     /// <summary>
@@ -201,7 +247,12 @@ public sealed partial class CHelper
     public static void WriteFile(string filePath, string data) => WriteFile(filePath, Encoding.UTF8.GetBytes(data));
 
     /// <inheritdoc cref="WriteFile(string, string)"/>
-    public static void WriteFile(string filePath, byte[] data)
+    public static void WriteFile(string filePath, byte[] data) => WriteFile(filePath, data, null);
+
+    /// <summary><see cref="WriteFile(string, byte[])"/> that first keeps the file it replaces, whole, as
+    /// <paramref name="backupPath"/> (copied through a temporary file and renamed, so the backup, too,
+    /// is never half written).</summary>
+    private static void WriteFile(string filePath, byte[] data, string? backupPath)
     {
         string temp = TempPathFor(filePath);
         bool tempMade = false;
@@ -212,6 +263,18 @@ public sealed partial class CHelper
                 tempMade = true;
                 stream.Write(data);
                 stream.Flush(flushToDisk: true);
+            }
+
+            if (backupPath is not null && ReadFile(filePath) is { Length: > 0 } previous)
+            {
+                string backupTemp = TempPathFor(backupPath);
+                using (var stream = new FileStream(backupTemp, FileMode.Create, FileAccess.Write, FileShare.None))
+                {
+                    stream.Write(previous);
+                    stream.Flush(flushToDisk: true);
+                }
+
+                File.Move(backupTemp, backupPath, overwrite: true);
             }
 
             File.Move(temp, filePath, overwrite: true);

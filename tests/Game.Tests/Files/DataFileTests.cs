@@ -95,6 +95,58 @@ public sealed class DataFileTests : GameFixture
     }
 
     [Fact]
+    public void EverySave_KeepsTheOneBeforeItWholeAsTheBackup()
+    {
+        CHelper.StoreJsonStr("{\"Gold\":1}");
+        Assert.False(File.Exists(PlayerFile + ".bak"));
+        CHelper.StoreJsonStr("{\"Gold\":2}");
+        CHelper.StoreJsonStr("{\"Gold\":3}");
+
+        Assert.Equal(DecryptedText.Verdict.Text, DecryptedText.Check(CHelper.AESDecrypt(File.ReadAllBytes(PlayerFile + ".bak"), Key)!, out string backup, out _));
+        Assert.Equal("{\"Gold\":2}", backup);
+        Assert.Equal(3, (int)CHelper.ReadJson()!["Gold"]!);
+    }
+
+    [Theory]
+    [InlineData("not whole blocks")]
+    [InlineData("not an object")]
+    [InlineData("lost between two writes")]
+    public void DamagedOrLostSave_StartsFromTheBackup_WithAWarning_AndKeepsTheDamagedFile(string damage)
+    {
+        CHelper.StoreJsonStr("{\"Gold\":1}");
+        CHelper.StoreJsonStr("{\"Gold\":2}");
+        switch (damage)
+        {
+            case "not whole blocks":
+                File.WriteAllBytes(PlayerFile, new byte[23]);
+                break;
+            case "not an object":
+                File.WriteAllBytes(PlayerFile, CHelper.AESEncrypt("[2]", Key));
+                break;
+            default:
+                File.Delete(PlayerFile);
+                break;
+        }
+
+        var warnings = new List<string>();
+        void Sink(LogLevel level, string message) => warnings.Add(message);
+        Log.AddSink(Sink);
+        JsonObject? store;
+        try
+        {
+            store = CHelper.ReadJson();
+        }
+        finally
+        {
+            Log.RemoveSink(Sink);
+        }
+
+        Assert.Equal(1, (int)store!["Gold"]!);
+        Assert.Contains(warnings, w => w.Contains("starting from its backup kk.aka.bak", StringComparison.Ordinal));
+        Assert.Equal(damage != "lost between two writes", File.Exists(PlayerFile + ".damaged"));
+    }
+
+    [Fact]
     public void ReadJson_DecryptedGarbage_ReturnsNone_SayingTheKeyIsNotTheOne()
     {
         // What another key made: whole blocks that decrypt, but to no JSON value.
