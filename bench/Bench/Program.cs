@@ -1,7 +1,8 @@
 // Benchmarks of the engine layer. Run in Release:
 //   dotnet run -c Release --project bench/Bench -- physics|alloc|save|boot|ui|render|text|frame|startup|battle|battle-render|all
-// and the long fuzz run of the readers of outside files (not part of "all"):
+// and the long fuzz run of the readers of outside files and the 1,000-battle soak (not part of "all"):
 //   dotnet run -c Release --project bench/Bench -- fuzz [COUNT [SEED [TARGET]]]
+//   dotnet run -c Release --project bench/Bench -- soak [BATTLES [EVERY]]
 // "render", "text", "frame" and "battle-render" open a window, and "startup" opens some: run them
 // under xvfb-run -a when there is no display.
 // Each benchmark prints its own small table. To add one, add a line to the table below.
@@ -38,6 +39,11 @@ internal static class Program
             return FuzzBench.Run(args[1..]);
         }
 
+        if (which == "soak")
+        {
+            return SoakBench.Run(args[1..]);
+        }
+
         bool any = false;
         foreach (var (name, run) in Benchmarks)
         {
@@ -52,7 +58,7 @@ internal static class Program
 
         if (!any)
         {
-            Console.Error.WriteLine($"unknown benchmark '{which}'; choose one of: {string.Join(", ", Array.ConvertAll(Benchmarks, b => b.Name))}, all, fuzz");
+            Console.Error.WriteLine($"unknown benchmark '{which}'; choose one of: {string.Join(", ", Array.ConvertAll(Benchmarks, b => b.Name))}, all, fuzz, soak");
             return 2;
         }
 

@@ -52,6 +52,9 @@ public sealed record AppOptions
     /// <summary>With <see cref="Autoplay"/>: quit after this many battles, each reported in a line.</summary>
     public int? Battles { get; init; }
 
+    /// <summary>Battle tuning values overridden for this run by <c>--tune NAME=VALUE</c>; null keeps the scene's.</summary>
+    public BattleTuning? Tuning { get; init; }
+
     /// <summary>End the run at this point of the start-up, printing the time since the process
     /// started (<c>--quit-at</c>); null runs on.</summary>
     public Milestone? QuitAt { get; init; }
@@ -74,6 +77,9 @@ public sealed record AppOptions
           --demo             show the engine's demo scene instead of the battle
           --autoplay         the player's side plays by itself (stick, start and restart buttons)
           --battles N        with --autoplay: report each battle, then a summary, after N battles quit
+          --tune NAME=VALUE  override a battle tuning value for this run (repeatable); the names:
+        """ + "\n" + BattleTuning.Help + "\n" +
+        """
           --save-loop        development: headless, write the player data every frame, for crash tests
           --record FILE      write the run to FILE (seed, settings, every frame's time and input)
           --replay FILE      run the game recorded in FILE again, frame for frame (window or
@@ -157,6 +163,18 @@ public sealed record AppOptions
                     }
 
                     o = o with { Battles = battles };
+                    break;
+                case "--tune":
+                    string t = Value();
+                    try
+                    {
+                        o = o with { Tuning = (o.Tuning ?? new BattleTuning()).With(t) };
+                    }
+                    catch (FormatException e)
+                    {
+                        throw new UsageException($"--tune: {e.Message}");
+                    }
+
                     break;
                 case "--save-loop":
                     NoValue();
@@ -243,6 +261,11 @@ public sealed record AppOptions
         if (o.Battles is not null && !o.Autoplay)
         {
             throw new UsageException("--battles counts self-played battles; it needs --autoplay");
+        }
+
+        if (o.Tuning is not null && o.Demo)
+        {
+            throw new UsageException("--tune changes the battle; it cannot be combined with --demo");
         }
 
         if (o.Headless)

@@ -175,7 +175,7 @@ static bool Boot(Runtime runtime, AppOptions options, Action stop)
         }
         else
         {
-            BattleScene.Load(runtime);
+            BattleScene.Load(runtime, options.Tuning);
         }
 
         if (options.Autoplay)

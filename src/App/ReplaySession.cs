@@ -54,6 +54,7 @@ public sealed class ReplaySession : IDisposable
             : o.Demo ? "--demo"
             : o.Autoplay ? "--autoplay"
             : o.Battles is not null ? "--battles"
+            : o.Tuning is not null ? "--tune"
             : o.Gm ? "--gm"
             : o.Dev ? "--dev"
             : o.KeepGoing ? "--keep-going"
@@ -92,6 +93,7 @@ public sealed class ReplaySession : IDisposable
                 Demo = h.Setting("demo") == "1",
                 Autoplay = h.Setting("autoplay") == "1",
                 Battles = int.TryParse(h.Setting("battles"), NumberStyles.None, CultureInfo.InvariantCulture, out int battles) ? battles : null,
+                Tuning = ReadTuning(h.Setting("tune"), path),
                 Gm = h.Setting("gm") == "1",
                 Dev = h.Setting("dev") == "1",
                 DataDir = data,
@@ -110,12 +112,39 @@ public sealed class ReplaySession : IDisposable
         return null;
     }
 
+    /// <summary>The <c>--tune</c> overrides a recording holds, as <c>NAME=VALUE</c> words written exactly;
+    /// none when it holds none.</summary>
+    /// <exception cref="RecordingException">A word this game does not take.</exception>
+    private static BattleTuning? ReadTuning(string? words, string path)
+    {
+        if (string.IsNullOrEmpty(words))
+        {
+            return null;
+        }
+
+        var tuning = new BattleTuning();
+        foreach (string word in words.Split(' '))
+        {
+            try
+            {
+                tuning = tuning.With(word);
+            }
+            catch (FormatException e)
+            {
+                throw new RecordingException($"the recording {path} holds a tuning override this game does not take: {e.Message}");
+            }
+        }
+
+        return tuning;
+    }
+
     /// <summary>The settings of <paramref name="o"/> that change play, by name, as a recording keeps them.</summary>
     public static List<KeyValuePair<string, string>> PlaySettings(AppOptions o, bool rethrowScriptFaults) =>
     [
         new("demo", o.Demo ? "1" : "0"),
         new("autoplay", o.Autoplay ? "1" : "0"),
         new("battles", o.Battles?.ToString(CultureInfo.InvariantCulture) ?? ""),
+        new("tune", o.Tuning is { } tuning ? string.Join(' ', tuning.ToArguments()) : ""),
         new("gm", o.Gm ? "1" : "0"),
         new("dev", o.Dev ? "1" : "0"),
         new("rethrow", rethrowScriptFaults ? "1" : "0"),

@@ -13,9 +13,10 @@ public static class BattleScene
 
     public static string FilePath(Device device) => Path.Combine(Path.GetDirectoryName(BootScene.FilePath(device))!, FileName);
 
-    /// <summary>Adds the battle's roots to the runtime's scene, beside the boot scene.</summary>
+    /// <summary>Adds the battle's roots to the runtime's scene, beside the boot scene, with the run's
+    /// tuning overrides (if any) applied before its scripts start.</summary>
     /// <exception cref="FileNotFoundException">The game was not packed (or the sources are incomplete).</exception>
-    public static IReadOnlyList<SceneNode> Load(Runtime runtime)
+    public static IReadOnlyList<SceneNode> Load(Runtime runtime, BattleTuning? tuning = null)
     {
         string file = FilePath(runtime.Device);
         if (!File.Exists(file))
@@ -23,6 +24,8 @@ public static class BattleScene
             throw new FileNotFoundException($"the battle scene {file} is missing; build the app (which packs assets/Sources) or run with --dev", file);
         }
 
-        return SceneAsset.Load(file).LoadInto(runtime, additive: true);
+        var roots = SceneAsset.Load(file).LoadInto(runtime, additive: true);
+        tuning?.Apply(roots);
+        return roots;
     }
 }

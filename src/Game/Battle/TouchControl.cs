@@ -3,8 +3,8 @@ using Tarvo.Engine;
 /// <summary>
 /// Turns the pointer events on its UI node into three named callback lists, "TouchDown", "TouchMove"
 /// and "TouchUp", through the node's pointer-event dispatcher. It listens while enabled: each enable
-/// adds three fresh dispatcher entries, each disable takes its handlers out of every entry (the
-/// emptied entries stay).
+/// adds its three handlers to the dispatcher, each disable takes them out of every entry (the
+/// emptied entries stay, and the next enable fills them again).
 /// </summary>
 public sealed class TouchControl : SceneScript
 {
@@ -42,13 +42,29 @@ public sealed class TouchControl : SceneScript
 
     public void TouchUp(PointerEventData eventData) => Call(TouchUpName, eventData);
 
-    /// <summary>Adds three entries to the node's dispatcher: press, drag and release.</summary>
+    /// <summary>Adds press, drag and release entries to the node's dispatcher, each taking an entry of
+    /// its kind that a disable left empty before making a new one: three new entries on every enable
+    /// made the in-game screen's stick gain three dead entries a battle, for good.</summary>
     public void AddListen()
     {
         var trigger = CHelper.GetOrAddComponent<EventTrigger>(Node);
-        trigger.AddEntry(EventTriggerType.PointerDown, downHandler);
-        trigger.AddEntry(EventTriggerType.Drag, moveHandler);
-        trigger.AddEntry(EventTriggerType.PointerUp, upHandler);
+        Listen(trigger, EventTriggerType.PointerDown, downHandler);
+        Listen(trigger, EventTriggerType.Drag, moveHandler);
+        Listen(trigger, EventTriggerType.PointerUp, upHandler);
+    }
+
+    private static void Listen(EventTrigger trigger, EventTriggerType kind, Action<PointerEventData> handler)
+    {
+        foreach (var entry in trigger.Triggers)
+        {
+            if (entry.EventID == kind && entry.Callback.ListenerCount == 0 && entry.Callback.StoredCalls.Count == 0)
+            {
+                entry.Callback.AddListener(handler);
+                return;
+            }
+        }
+
+        trigger.AddEntry(kind, handler);
     }
 
     /// <summary>Takes this script's handlers out of every press, drag and release entry of the node's

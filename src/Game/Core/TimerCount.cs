@@ -106,10 +106,13 @@ public sealed class TimerCount
     public void CreateTimeOne(string strTimerName, int count, float interval, RunActionParam? callback, bool atOnce, RunActionParam? lastCallback, object?[]? param)
     {
         TimerOne timer;
-        if (dicRunTeam.ContainsKey(strTimerName) && dicTimerPool.Count > 0)
+        // Any free record will do: taking one only when the name is running (as this once did) left
+        // every other finished timer's record in the pool for good, so a long session grew it by
+        // hundreds of records a battle.
+        if (dicTimerPool.Count > 0)
         {
-            timer = dicTimerPool[0];
-            dicTimerPool.RemoveAt(0);
+            timer = dicTimerPool[^1];
+            dicTimerPool.RemoveAt(dicTimerPool.Count - 1);
         }
         else
         {

@@ -66,11 +66,26 @@ public sealed class AppOptionsTests
     [InlineData("--fps 5000", "not '5000'")]
     [InlineData("--autoplay --battles 0", "--battles wants a whole number of at least 1, not '0'")]
     [InlineData("--battles 3", "--battles counts self-played battles; it needs --autoplay")]
+    [InlineData("--tune", "--tune needs a value")]
+    [InlineData("--tune mThrowCD", "'mThrowCD' is not NAME=VALUE")]
+    [InlineData("--tune =3", "'=3' is not NAME=VALUE")]
+    [InlineData("--tune mthrowcd=3", "unknown tuning value 'mthrowcd'")]
+    [InlineData("--tune mPlatformRadius=3", "unknown tuning value 'mPlatformRadius'")]
+    [InlineData("--tune mThrowCD=fast", "mThrowCD wants a number of at least 0, not 'fast'")]
+    [InlineData("--tune mThrowCD=-1", "not '-1'")]
+    [InlineData("--tune mThrowCD=", "not ''")]
+    [InlineData("--tune mThrowCD=1,5", "not '1,5'")]
+    [InlineData("--tune mSpeed=0", "mSpeed wants a number above 0, not '0'")]
+    [InlineData("--tune mThrowHeight=NaN", "not 'NaN'")]
+    [InlineData("--tune mHeightChange=Infinity", "not 'Infinity'")]
+    [InlineData("--tune mDiceMoveSpeed=1e39", "not '1e39'")]
+    [InlineData("--demo --tune mThrowCD=1", "--tune changes the battle; it cannot be combined with --demo")]
     [InlineData("--record", "--record needs a value")]
     [InlineData("--replay --headless", "--replay needs a value")]
     [InlineData("--replay r.rec --record s.rec", "--record cannot be combined with --replay")]
     [InlineData("--replay r.rec --seed 3", "--seed cannot be combined with --replay: a replay runs with what the recording holds")]
     [InlineData("--autoplay --replay r.rec", "--autoplay cannot be combined with --replay")]
+    [InlineData("--replay r.rec --tune mThrowCD=1", "--tune cannot be combined with --replay: a replay runs with what the recording holds")]
     [InlineData("--replay r.rec --data-dir d", "--data-dir cannot be combined with --replay")]
     [InlineData("--quit-at", "--quit-at needs a value")]
     [InlineData("--quit-at=boot", "--quit-at wants one of first-frame, start-game, start-screen, not 'boot'")]
@@ -79,6 +94,29 @@ public sealed class AppOptionsTests
         var e = Assert.Throws<UsageException>(() => AppOptions.Parse(line.Split(' ')));
 
         Assert.Contains(expected, e.Message);
+    }
+
+    [Fact]
+    public void Parse_BadTuneValues_ListEveryName()
+    {
+        foreach (string bad in new[] { "bogus=1", "mRadius=-2", "mSpeed" })
+        {
+            var e = Assert.Throws<UsageException>(() => AppOptions.Parse(["--tune", bad]));
+            foreach (string name in BattleTuning.Names)
+            {
+                Assert.Contains(name, e.Message);
+            }
+        }
+    }
+
+    [Fact]
+    public void Parse_Tune_IsRepeatable_EachFormTakesItsValue_AndALaterOneOfTheSameNameWins()
+    {
+        var o = AppOptions.Parse(["--tune", "mThrowCD=3", "--tune=mRadius=0", "--tune", "mSpeed=2.5", "--tune", "mThrowCD=1.25", "--tune", "mHeightChange=1e-1"]);
+
+        Assert.Equal(new BattleTuning { ThrowCD = 1.25f, EnemyRadius = 0f, PlatformSpeed = 2.5f, HeightChange = 0.1f }, o.Tuning);
+        Assert.Equal(["mHeightChange=0.1", "mThrowCD=1.25", "mRadius=0", "mSpeed=2.5"], o.Tuning!.ToArguments());
+        Assert.Null(AppOptions.Parse(["--headless"]).Tuning);
     }
 
     [Theory]

@@ -98,6 +98,23 @@ public sealed partial class ReplayAppTests : IDisposable
         Assert.Equal(FinalHashIn(stderr), FinalHashIn(replayErr));
     }
 
+    [Fact]
+    public void TunedBattle_RecordedHeadless_ReplaysWithItsOverrides()
+    {
+        string file = Path("tuned.rec");
+        var (code, stdout, stderr) = AppProcess.Run(dir, false, "--headless", "--autoplay", "--battles", "1", "--seed", "8", "--tune", "mThrowCD=1.1", "--tune", "mRadius=0.5", "--record", file, "--data-dir", Path("data"));
+        Assert.True(code == 0, $"the recorded run exited with {code}:\n{stdout}{stderr}");
+        Assert.Equal("mThrowCD=1.1 mRadius=0.5", Recording.Load(file, ReplaySession.Identity).Header.Setting("tune"));
+
+        var (replayCode, replayOut, replayErr) = AppProcess.Run(dir, false, "--headless", "--replay", file);
+
+        // Replayed without them, the enemy would throw at its own pace and the hashes part at once.
+        Assert.True(replayCode == 0, $"the replay exited with {replayCode}:\n{replayOut}{replayErr}");
+        Assert.Contains("Battle tuning: mThrowCD=1.1 mRadius=0.5", replayOut + replayErr);
+        Assert.Equal(BattleLines(stdout), BattleLines(replayOut));
+        Assert.Equal(FinalHashIn(stderr), FinalHashIn(replayErr));
+    }
+
     /// <summary>The demo played by the pointer, recorded through the App's start-up: three drops at
     /// different moments, each landing at a spot drawn from the recorded seed.</summary>
     private static (string Result, ulong FinalHash) RecordPointerGame(string file, string data)
@@ -203,6 +220,7 @@ public sealed partial class ReplayAppTests : IDisposable
         { "damaged", "is damaged or cut short" },
         { "other", "was made by another version of the game, Tarvo 0.0-old (build 0000000000000000); this is Tarvo " },
         { "differs", "differs from the recording at second 1 (frame 60): state hash " },
+        { "tuning", "holds a tuning override this game does not take: unknown tuning value 'mBogus'" },
     };
 
     [Theory]
@@ -214,7 +232,13 @@ public sealed partial class ReplayAppTests : IDisposable
         using (var runtime = new Runtime())
         {
             // The frames of an idle run at the App's settings; "differs" claims hashes no game leaves.
-            var header = new RecordingHeader { Identity = identity, Seed = 1, Settings = ReplaySession.PlaySettings(new AppOptions { Dev = true }, true) };
+            var settings = ReplaySession.PlaySettings(new AppOptions { Dev = true }, true);
+            if (kind == "tuning")
+            {
+                settings = [.. settings.Where(s => s.Key != "tune"), new("tune", "mThrowCD=1 mBogus=2")];
+            }
+
+            var header = new RecordingHeader { Identity = identity, Seed = 1, Settings = settings };
             using var recorder = new FrameRecorder(file, header, _ => 42);
             recorder.Attach(runtime);
             new HeadlessRunner(runtime).Step(90);

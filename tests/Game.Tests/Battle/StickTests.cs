@@ -73,10 +73,15 @@ public sealed class StickTests : FighterFixture
     }
 
     [Fact]
-    public void DisableAndEnable_LeaveExactlyOneLiveHandlerPerEventKind()
+    public void DisableAndEnable_LeaveExactlyOneLiveHandlerPerEventKind_AndNoDeadEntries()
     {
-        area.SetActive(false);
-        area.SetActive(true);
+        // As every restart of a battle does to the in-game screen.
+        for (int i = 0; i < 3; i++)
+        {
+            area.SetActive(false);
+            area.SetActive(true);
+        }
+
         Run.Step();
         Run.PointerDown(Centre);
         Run.Step();
@@ -88,8 +93,8 @@ public sealed class StickTests : FighterFixture
         Assert.Single(moves);
         Assert.Single(ups);
         var entries = area.GetScript<EventTrigger>()!.Triggers;
-        Assert.Equal(6, entries.Count);
-        Assert.Equal([0, 0, 0, 1, 1, 1], entries.Select(e => e.Callback.ListenerCount));
+        Assert.Equal([EventTriggerType.PointerDown, EventTriggerType.Drag, EventTriggerType.PointerUp], entries.Select(e => e.EventID));
+        Assert.Equal([1, 1, 1], entries.Select(e => e.Callback.ListenerCount));
     }
 
     [Fact]

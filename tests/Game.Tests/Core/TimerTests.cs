@@ -132,19 +132,34 @@ public sealed class TimerTests : GameFixture
         Assert.Equal(["t@4", "frame@4"], events);
     }
 
-    [Fact]
-    public void CreateTimeOne_ForARunningName_ReusesAFreeRecord()
+    [Theory]
+    [InlineData("run")]
+    [InlineData("new")]
+    public void CreateTimeOne_ForARunningOrANewName_ReusesAFreeRecord(string name)
     {
         list.CreateDelayTimeOne("done", 0.5f, null, null);
         list.CreateRepeateTimeOne("run", -1, 5f, null, false, null);
         Tick(1f, 2);
         var free = Assert.Single(list.dicTimerPool);
 
-        list.CreateRepeateTimeOne("run", -1, 5f, null, false, null);
+        list.CreateRepeateTimeOne(name, -1, 5f, null, false, null);
 
-        Assert.Same(free, list.dicAddTeam["run"]);
+        Assert.Same(free, list.dicAddTeam[name]);
         Assert.Empty(list.dicTimerPool);
-        Assert.Equal("run", free.mStrTimerName);
+        Assert.Equal(name, free.mStrTimerName);
+    }
+
+    [Fact]
+    public void ShortTimers_OneAfterAnother_KeepOneRecord()
+    {
+        // A delayed call a frame, as the battle's effects make them: the pool must not grow with them.
+        for (int i = 0; i < 100; i++)
+        {
+            list.CreateDelayTimeOne($"effect{i}", 0.5f, null, null);
+            Tick(1f, 2);
+        }
+
+        Assert.Single(list.dicTimerPool);
     }
 
     [Fact]
