@@ -58,18 +58,18 @@ T95 = [12.706, 4.303, 3.182, 2.776, 2.571, 2.447, 2.365, 2.306, 2.262, 2.228, 2.
 
 def parse_values(text):
     """NAME=V1,V2,... or NAME=START:STOP:STEP (STOP included) -> (name, [floats])."""
-    name, sep, spec = text.partition("=")
+    name, sep, values_text = text.partition("=")
     if not sep or name not in NAMES:
         sys.exit(f"sweep.py: --sweep wants NAME=VALUES with NAME one of {', '.join(NAMES)}, not '{text}'")
     try:
-        if ":" in spec:
-            start, stop, step = (float(p) for p in spec.split(":"))
+        if ":" in values_text:
+            start, stop, step = (float(p) for p in values_text.split(":"))
             if step <= 0 or stop < start:
                 raise ValueError
             count = int(math.floor((stop - start) / step + 1e-9)) + 1
             values = [round(start + i * step, 10) for i in range(count)]
         else:
-            values = [float(v) for v in spec.split(",") if v.strip()]
+            values = [float(v) for v in values_text.split(",") if v.strip()]
     except ValueError:
         sys.exit(f"sweep.py: bad values in '{text}': give V1,V2,... or START:STOP:STEP")
     if not values:
