@@ -28,6 +28,14 @@ public sealed partial class Animator : SceneScript
     private AnimatorParameterType[] parameterTypes = [];
     private AnimationClip?[] stateClips = [];
     private SceneNode?[][] stateTargets = [];
+
+    // Every node property some state's clip animates, with its value when the controller was bound;
+    // entering a state whose clip leaves one of them alone puts it back to that rest value, so a pose
+    // one state left behind (a fallen character's turned body) does not outlive the state.
+    private SceneNode[] restNodes = [];
+    private AnimatedProperty[] restProperties = [];
+    private Vec3[] restValues = [];
+    private bool[][] stateAnimates = [];
     private int[] transitionFrom = [];
     private int[] transitionTo = [];
     private int[] conditionStart = [];
@@ -186,6 +194,7 @@ public sealed partial class Animator : SceneScript
             stateTargets[i] = targets;
         }
 
+        BindRestPose();
         BindTransitions();
         if (states.Count > 0)
         {
@@ -265,8 +274,88 @@ public sealed partial class Animator : SceneScript
         return i;
     }
 
+    /// <summary>Records the rest value of every animated node property and which states animate it.</summary>
+    private void BindRestPose()
+    {
+        var nodes = new List<SceneNode>();
+        var properties = new List<AnimatedProperty>();
+        var animates = new List<(int State, int Entry)>();
+        for (int s = 0; s < stateClips.Length; s++)
+        {
+            var clip = stateClips[s];
+            for (int c = 0; c < stateTargets[s].Length; c++)
+            {
+                if (stateTargets[s][c] is not { } target)
+                {
+                    continue;
+                }
+
+                var property = clip!.Curves[c].Property;
+                int entry = 0;
+                while (entry < nodes.Count && !(nodes[entry] == target && properties[entry] == property))
+                {
+                    entry++;
+                }
+
+                if (entry == nodes.Count)
+                {
+                    nodes.Add(target);
+                    properties.Add(property);
+                }
+
+                animates.Add((s, entry));
+            }
+        }
+
+        restNodes = [.. nodes];
+        restProperties = [.. properties];
+        restValues = new Vec3[nodes.Count];
+        for (int e = 0; e < nodes.Count; e++)
+        {
+            restValues[e] = properties[e] switch
+            {
+                AnimatedProperty.LocalPosition => nodes[e].LocalPosition,
+                AnimatedProperty.LocalEulerAngles => nodes[e].LocalEulerAngles,
+                _ => nodes[e].LocalScale,
+            };
+        }
+
+        stateAnimates = new bool[stateClips.Length][];
+        for (int s = 0; s < stateClips.Length; s++)
+        {
+            stateAnimates[s] = new bool[nodes.Count];
+        }
+
+        foreach (var (s, entry) in animates)
+        {
+            stateAnimates[s][entry] = true;
+        }
+    }
+
     private void Enter(int index, float seconds)
     {
+        var animated = stateAnimates.Length > index ? stateAnimates[index] : null;
+        for (int e = 0; animated is not null && e < restNodes.Length; e++)
+        {
+            if (animated[e] || restNodes[e].IsDestroyed)
+            {
+                continue;
+            }
+
+            switch (restProperties[e])
+            {
+                case AnimatedProperty.LocalPosition:
+                    restNodes[e].LocalPosition = restValues[e];
+                    break;
+                case AnimatedProperty.LocalEulerAngles:
+                    restNodes[e].LocalEulerAngles = restValues[e];
+                    break;
+                default:
+                    restNodes[e].LocalScale = restValues[e];
+                    break;
+            }
+        }
+
         state = index;
         time = seconds;
         freshEntry = true;

@@ -85,6 +85,20 @@ public sealed class AnimatorTests : IDisposable
     }
 
     [Fact]
+    public void EnteringAState_PutsBackWhatOnlyOtherStatesAnimate()
+    {
+        // Throw turns the arm, Idle only moves it: back in Idle the arm must not stay turned.
+        animator.SetTrigger("Throw");
+        run.StepSeconds(0.45f);
+        Assert.True(arm.LocalEulerAngles.X > 45f);
+
+        animator.Play("Idle");
+        animator.Update(0f);
+
+        Assert.Equal(0f, arm.LocalEulerAngles.X, 3);
+    }
+
+    [Fact]
     public void PlayThenZeroUpdate_RestartsStateAndShowsItsPoseInTheSameFrame()
     {
         animator.SetBool("Win", true);
