@@ -1,4 +1,3 @@
-using System.Text;
 using Tarvo.Engine;
 
 /// <summary>A named list of fonts kept on a node.</summary>
@@ -23,29 +22,8 @@ public sealed class FontList : SceneScript
     public void AddFont(Font font) => fontList.Add(font);
 
     /// <summary>The names of the non-empty entries, in order.</summary>
-    public List<string> GetAllName()
-    {
-        var names = new List<string>(fontList.Count);
-        foreach (var f in fontList)
-        {
-            if (f is not null)
-            {
-                names.Add(f.Name);
-            }
-        }
-
-        return names;
-    }
+    public List<string> GetAllName() => NamedList.Names(fontList, e => e.Name);
 
     /// <summary>The names of the non-empty entries, each followed by a line feed.</summary>
-    public string GetAllNameString()
-    {
-        var sb = new StringBuilder();
-        foreach (string name in GetAllName())
-        {
-            sb.Append(name).Append('\n');
-        }
-
-        return sb.ToString();
-    }
+    public string GetAllNameString() => NamedList.Lines(GetAllName());
 }

@@ -1,4 +1,3 @@
-using System.Text;
 using Tarvo.Engine;
 
 /// <summary>A named list of pictures kept on a node.</summary>
@@ -26,31 +25,10 @@ public sealed class SpriteList : SceneScript
     public void AddSprite(Sprite sp) => spriteList.Add(sp);
 
     /// <summary>The names of the non-empty entries, in order.</summary>
-    public List<string> GetAllName()
-    {
-        var names = new List<string>();
-        foreach (var s in spriteList)
-        {
-            if (s is not null)
-            {
-                names.Add(s.Name);
-            }
-        }
-
-        return names;
-    }
+    public List<string> GetAllName() => NamedList.Names(spriteList, e => e.Name);
 
     /// <summary>The names of the non-empty entries, each followed by a line feed.</summary>
-    public string GetAllNameString()
-    {
-        var sb = new StringBuilder();
-        foreach (string name in GetAllName())
-        {
-            sb.Append(name).Append('\n');
-        }
-
-        return sb.ToString();
-    }
+    public string GetAllNameString() => NamedList.Lines(GetAllName());
 
     public int iCount() => spriteList.Count;
 }
