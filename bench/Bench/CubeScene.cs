@@ -100,6 +100,8 @@ internal static class CubeScene
 
             var places = CubePlaces(count);
             Cubes = new RigidBody[places.Count];
+            Positions = new Vec3[places.Count];
+            Orientations = new Quaternion[places.Count];
             for (int i = 0; i < places.Count; i++)
             {
                 var place = places[i];
@@ -133,6 +135,26 @@ internal static class CubeScene
 
             World.Step(Step, multiThreaded);
         }
+
+        /// <summary>The cubes' poses after the step, read into <see cref="Positions"/> and
+        /// <see cref="Orientations"/>: what any program on bare Jitter2 reads back each frame to draw
+        /// or test its bodies, the counterpart of the engine writing them to the nodes.</summary>
+        public void ReadPoses()
+        {
+            var cubes = Cubes;
+            for (int i = 0; i < cubes.Length; i++)
+            {
+                ref var data = ref cubes[i].Data;
+                Positions[i] = data.Position;
+                Orientations[i] = data.Orientation;
+            }
+        }
+
+        /// <summary>The cubes' positions as <see cref="ReadPoses"/> last read them.</summary>
+        public Vec3[] Positions { get; }
+
+        /// <summary>The cubes' orientations as <see cref="ReadPoses"/> last read them.</summary>
+        public Quaternion[] Orientations { get; }
 
         public void Dispose() => World.Dispose();
     }

@@ -36,7 +36,13 @@ internal static class PhysicsBench
         var (runtime, runner) = CubeScene.BuildEngine(n, deterministic);
         using (runtime)
         {
-            var result = timing.Run(bare.Frame, () => runner.Step());
+            var result = timing.Run(
+                () =>
+                {
+                    bare.Frame();
+                    bare.ReadPoses();
+                },
+                () => runner.Step());
             long own = runtime.Physics.OwnTicks;
             runner.Step(OwnFrames);
             double ownMs = Stopwatch.GetElapsedTime(0, runtime.Physics.OwnTicks - own).TotalMilliseconds / OwnFrames;

@@ -60,6 +60,11 @@ public sealed partial class Runtime
             steps++;
         }
 
+        if (steps > 0)
+        {
+            Physics.EndFrameSteps();
+        }
+
         if (Clock.FixedAccumulator >= step)
         {
             Clock.FixedAccumulator = 0f;

@@ -358,14 +358,8 @@ public sealed partial class PhysicsWorld
 
         if (!Deterministic && count >= ParallelPullBodies)
         {
+            // The step left Jitter2's workers awake (see Deterministic): the batches cost no wake-up.
             JParallel.ForBatch(0, count, JThreadPool.Instance.ThreadCount, readPoses);
-            // Running the batches woke Jitter2's workers, and nothing pauses them again until the
-            // next step ends: left awake they spin through the rest of the frame, taking the cores
-            // the drawing (a software GL's rasteriser threads, or the game's own) needs.
-            if (world.ThreadModel == Jitter2.World.ThreadModelType.Regular)
-            {
-                JThreadPool.Instance.PauseWorkers();
-            }
         }
         else
         {

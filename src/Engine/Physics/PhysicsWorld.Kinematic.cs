@@ -1,4 +1,5 @@
 using Jitter2.LinearMath;
+using JThreadPool = Jitter2.Parallelization.ThreadPool;
 
 namespace Tarvo.Engine;
 
@@ -23,6 +24,17 @@ public sealed partial class PhysicsWorld
     private double stepClock;
 
     internal double StepClock => stepClock;
+
+    /// <summary>After the frame's last step: Jitter2's workers, kept awake through the steps in the
+    /// fast mode, are paused, so they do not spin through the rest of the frame taking the cores the
+    /// drawing (a software GL's rasteriser threads, or the game's own) needs.</summary>
+    internal void EndFrameSteps()
+    {
+        if (!Deterministic)
+        {
+            JThreadPool.Instance.PauseWorkers();
+        }
+    }
 
     /// <summary>Called by the frame loop before the first fixed step of a frame (and its FixedUpdates):
     /// samples the kinematic nodes as the frame before left them.</summary>

@@ -86,7 +86,15 @@ public sealed partial class PhysicsWorld : IDisposable
     public bool Deterministic
     {
         get => world.SolveMode == SolveMode.Deterministic;
-        set => world.SolveMode = value ? SolveMode.Deterministic : SolveMode.Regular;
+        set
+        {
+            world.SolveMode = value ? SolveMode.Deterministic : SolveMode.Regular;
+            // Left to itself Jitter2 pauses its workers at the end of every step, and the write-back's
+            // batches then wake them again: each wake-up of fourteen sleeping threads costs more than
+            // the batches save. Kept awake through the frame's steps and the write-back, they are
+            // paused once, by EndFrameSteps.
+            world.ThreadModel = value ? World.ThreadModelType.Regular : World.ThreadModelType.Persistent;
+        }
     }
 
     /// <summary>Lets bodies at rest fall asleep (and cost nothing) until something touches them.</summary>
