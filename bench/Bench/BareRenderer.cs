@@ -115,18 +115,15 @@ internal sealed unsafe class BareRenderer : IDisposable
     /// <summary>One instanced group of unit cubes of one colour.</summary>
     public readonly record struct Group(Matrix4x4[] Transforms, int Count, Raylib_cs.Color Colour);
 
+    /// <summary>Any mesh drawn <paramref name="Count"/> times in one colour: instanced from
+    /// <see cref="SceneRenderer.InstancingThreshold"/> alike, as ours, else one draw each.</summary>
+    public readonly record struct Batch(Mesh Mesh, Matrix4x4[] Transforms, int Count, Raylib_cs.Color Colour, bool CastsShadow);
+
     /// <summary>Draws a frame: the shadow map, the scene multisampled, the resolve and the copy into
     /// the window. <paramref name="overlay"/> runs in the window after the copy (the UI), before the swap.</summary>
     public void Frame(Camera3D camera, ReadOnlySpan<Group> groups, ReadOnlySpan<Matrix4x4> slabs, Raylib_cs.Color slabColour, Raylib_cs.Color sky, Action? overlay = null)
     {
-        // The shadow map.
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableFramebuffer(shadowFbo);
-        Rlgl.Viewport(0, 0, MapSize, MapSize);
-        Rlgl.ClearColor(255, 255, 255, 255);
-        Rlgl.ClearScreenBuffers();
-        BeginView(lightProjection, lightView);
-        Rlgl.SetCullFace(0);
+        BeginShadowPass();
         foreach (var g in groups)
         {
             Rl.DrawMeshInstanced(cube, depthInstancedMaterial, g.Transforms, g.Count);
@@ -137,16 +134,8 @@ internal sealed unsafe class BareRenderer : IDisposable
             Rl.DrawMesh(cube, depthPlainMaterial, slab);
         }
 
-        Rl.EndMode3D();
-        Rlgl.SetCullFace(1);
-        Rlgl.DisableFramebuffer();
-
-        // The lit scene into the multisampled framebuffer.
-        Rl.BeginTextureMode(new RenderTexture2D { Id = msaaFbo, Texture = new Texture2D { Width = width, Height = height } });
-        Rl.ClearBackground(sky);
-        BeginView(
-            Raymath.MatrixPerspective(camera.FovY * (MathF.PI / 180f), width / (float)height, 0.1f, 500f),
-            Raymath.MatrixLookAt(camera.Position, camera.Target, camera.Up));
+        EndShadowPass();
+        BeginScenePass(camera, 0.1f, 500f, sky);
         foreach (var g in groups)
         {
             instancedMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = g.Colour;
@@ -159,10 +148,81 @@ internal sealed unsafe class BareRenderer : IDisposable
             Rl.DrawMesh(cube, plainMaterial, slab);
         }
 
+        EndScenePassAndShow(sky, overlay);
+    }
+
+    /// <summary>The same frame for a scene of any meshes: the casting batches into the shadow map,
+    /// then every batch lit and shadowed, seen by <paramref name="camera"/> with the given clip planes.</summary>
+    public void Frame(Camera3D camera, float near, float far, ReadOnlySpan<Batch> batches, Raylib_cs.Color sky, Action? overlay = null)
+    {
+        BeginShadowPass();
+        foreach (var b in batches)
+        {
+            if (b.CastsShadow)
+            {
+                Draw(b, depthInstancedMaterial, depthPlainMaterial);
+            }
+        }
+
+        EndShadowPass();
+        BeginScenePass(camera, near, far, sky);
+        foreach (var b in batches)
+        {
+            instancedMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = b.Colour;
+            plainMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = b.Colour;
+            Draw(b, instancedMaterial, plainMaterial);
+        }
+
+        EndScenePassAndShow(sky, overlay);
+    }
+
+    private static void Draw(in Batch b, Raylib_cs.Material instancedLook, Raylib_cs.Material plainLook)
+    {
+        if (b.Count >= SceneRenderer.InstancingThreshold)
+        {
+            Rl.DrawMeshInstanced(b.Mesh, instancedLook, b.Transforms, b.Count);
+            return;
+        }
+
+        for (int i = 0; i < b.Count; i++)
+        {
+            Rl.DrawMesh(b.Mesh, plainLook, b.Transforms[i]);
+        }
+    }
+
+    private void BeginShadowPass()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableFramebuffer(shadowFbo);
+        Rlgl.Viewport(0, 0, MapSize, MapSize);
+        Rlgl.ClearColor(255, 255, 255, 255);
+        Rlgl.ClearScreenBuffers();
+        BeginView(lightProjection, lightView);
+        Rlgl.SetCullFace(0);
+    }
+
+    private static void EndShadowPass()
+    {
+        Rl.EndMode3D();
+        Rlgl.SetCullFace(1);
+        Rlgl.DisableFramebuffer();
+    }
+
+    /// <summary>The lit scene goes into the multisampled framebuffer.</summary>
+    private void BeginScenePass(Camera3D camera, float near, float far, Raylib_cs.Color sky)
+    {
+        Rl.BeginTextureMode(new RenderTexture2D { Id = msaaFbo, Texture = new Texture2D { Width = width, Height = height } });
+        Rl.ClearBackground(sky);
+        BeginView(
+            Raymath.MatrixPerspective(camera.FovY * (MathF.PI / 180f), width / (float)height, near, far),
+            Raymath.MatrixLookAt(camera.Position, camera.Target, camera.Up));
+    }
+
+    /// <summary>Resolves the multisampled picture, copies it into the window, then the overlay and the swap.</summary>
+    private void EndScenePassAndShow(Raylib_cs.Color sky, Action? overlay)
+    {
         Rl.EndMode3D();
         Rl.EndTextureMode();
-
-        // Resolve, then copy into the window.
         Rlgl.BindFramebuffer(GlFunctions.ReadFramebuffer, msaaFbo);
         Rlgl.BindFramebuffer(GlFunctions.DrawFramebuffer, resolved.Id);
         GlFunctions.BlitFramebuffer(0, 0, width, height, 0, 0, width, height, GlFunctions.ColorBufferBit, GlFunctions.Nearest);

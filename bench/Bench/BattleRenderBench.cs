@@ -13,7 +13,9 @@ namespace Tarvo.Bench;
 /// whole desktop frame (the runtime's frame, the scene renderer with its shadow map and multisampling as
 /// the game opens its window, the in-game screen); the bare side draws the same meshes straight on
 /// Raylib: the scene's renderers as they stand, grouped by mesh and colour, lit by the same shaders,
-/// instanced from four alike as ours, from the same camera (without textures, shadows, particles or UI).
+/// instanced from four alike as ours, from the same camera, with the same two window passes when ours
+/// has them (a 2048² shadow map of the same casters and a 4× multisampled framebuffer, see
+/// <see cref="BareRenderer"/>), without textures, particles or UI.
 /// Timed by <see cref="PairedTiming"/>. Needs a display (xvfb-run).
 /// </summary>
 internal static class BattleRenderBench
@@ -30,7 +32,8 @@ internal static class BattleRenderBench
         AssetPacker.Pack(BootBench.FindSources(), streaming);
         try
         {
-            // As the game opens its window, then without the two window passes the bare side lacks.
+            // As the game opens its window (both sides with the shadow map and multisampling), then
+            // both without the two passes.
             Measure(streaming, Path.Combine(root, "data1"), "as the game (4x MSAA, shadow map)", antialiasing: true, shadows: true);
             Measure(streaming, Path.Combine(root, "data2"), "no MSAA, no shadow map", antialiasing: false, shadows: false);
         }
@@ -56,7 +59,7 @@ internal static class BattleRenderBench
 
         runtime.Clock.TimeScale = 0f;
         host.RunFrame(dt);
-        using var bare = new BareBattle(runtime);
+        using var bare = new BareBattle(runtime, passes: antialiasing && shadows);
         var timing = new PairedTiming();
         var result = timing.Run(bare.Frame, () => host.RunFrame(dt));
         Console.WriteLine($"{Width} x {Height}, seed {Seed}, after {PlaySeconds:F0} s of self-play: {bare.CubeCount} cubes, {bare.RendererCount} renderers in {bare.BatchCount} batches; {timing.Describe()}");
@@ -69,7 +72,8 @@ internal static class BattleRenderBench
         private readonly PrimitiveMeshes meshes = new();
         private readonly Shader plain = Rl.LoadShaderFromMemory(LitShaders.Vertex, LitShaders.Fragment);
         private readonly Shader instanced = Rl.LoadShaderFromMemory(LitShaders.VertexInstanced, LitShaders.Fragment);
-        private readonly List<(PrimitiveMesh Mesh, Raylib_cs.Color Colour, Matrix4x4[] Transforms)> batches = [];
+        private readonly BareRenderer.Batch[] batches;
+        private readonly BareRenderer? passes;
         private readonly Camera3D camera;
         private readonly float fov;
         private readonly float near;
@@ -77,9 +81,11 @@ internal static class BattleRenderBench
         private Raylib_cs.Material plainMaterial = Rl.LoadMaterialDefault();
         private Raylib_cs.Material instancedMaterial = Rl.LoadMaterialDefault();
 
-        public BareBattle(Runtime runtime)
+        public BareBattle(Runtime runtime, bool passes)
         {
-            var groups = new Dictionary<(PrimitiveMesh, Color), List<Matrix4x4>>();
+            var groups = new Dictionary<(PrimitiveMesh, Color, bool), List<Matrix4x4>>();
+            var casterMin = new Vec3(float.MaxValue);
+            var casterMax = new Vec3(float.MinValue);
             var walk = new Stack<SceneNode>();
             foreach (var r in runtime.Roots)
             {
@@ -113,7 +119,16 @@ internal static class BattleRenderBench
                     world = meshes.Local(mr.Mesh) * world;
                 }
 
-                var key = (mr.Mesh, mr.DrawMaterial.Color);
+                var look = mr.DrawMaterial;
+                // Ours' rule: lit, opaque renderers cast shadows, a flat sheet does not.
+                bool casts = look.Lit && look.Color.A >= 0.999f && mr.Mesh != PrimitiveMesh.Plane;
+                if (casts)
+                {
+                    casterMin = Vec3.Min(casterMin, world.Translation);
+                    casterMax = Vec3.Max(casterMax, world.Translation);
+                }
+
+                var key = (mr.Mesh, look.Color, casts);
                 if (!groups.TryGetValue(key, out var list))
                 {
                     groups[key] = list = [];
@@ -122,9 +137,18 @@ internal static class BattleRenderBench
                 list.Add(Matrix4x4.Transpose(world));
             }
 
-            foreach (var ((mesh, colour), list) in groups)
+            var built = new List<BareRenderer.Batch>();
+            foreach (var ((mesh, colour, casts), list) in groups)
             {
-                batches.Add((mesh, colour.ToRaylib(), [.. list]));
+                built.Add(new BareRenderer.Batch(meshes[mesh], [.. list], list.Count, colour.ToRaylib(), casts));
+            }
+
+            batches = [.. built];
+            if (passes)
+            {
+                // The light's view fitted once around the casters (ours fits it each frame, at most 60 m).
+                float radius = MathF.Min(MathF.Ceiling(((casterMax - casterMin).Length() * 0.5f) + 1f), 60f);
+                this.passes = new BareRenderer(Width, Height, Vec3.Normalize(LightDir), (casterMin + casterMax) * 0.5f, radius);
             }
 
             var pos = cam.Node.Position;
@@ -135,7 +159,7 @@ internal static class BattleRenderBench
             instancedMaterial.Shader = instanced;
             foreach (var s in (Shader[])[plain, instanced])
             {
-                Rl.SetShaderValue(s, Rl.GetShaderLocation(s, "lightDir"), Vec3.Normalize(new Vec3(-0.35f, -1f, -0.45f)), ShaderUniformDataType.Vec3);
+                Rl.SetShaderValue(s, Rl.GetShaderLocation(s, "lightDir"), Vec3.Normalize(LightDir), ShaderUniformDataType.Vec3);
                 Rl.SetShaderValue(s, Rl.GetShaderLocation(s, "lightColor"), new Vec3(1f), ShaderUniformDataType.Vec3);
                 Rl.SetShaderValue(s, Rl.GetShaderLocation(s, "ambient"), new Vec3(0.35f, 0.37f, 0.42f), ShaderUniformDataType.Vec3);
                 Rl.SetShaderValue(s, Rl.GetShaderLocation(s, "lit"), 1, ShaderUniformDataType.Int);
@@ -146,12 +170,20 @@ internal static class BattleRenderBench
 
         public int CubeCount { get; }
 
-        public int BatchCount => batches.Count;
+        public int BatchCount => batches.Length;
+
+        private static Vec3 LightDir => new(-0.35f, -1f, -0.45f);
 
         public void Frame()
         {
+            if (passes is not null)
+            {
+                passes.Frame(camera, near, far, batches, Sky);
+                return;
+            }
+
             Rl.BeginDrawing();
-            Rl.ClearBackground(new Raylib_cs.Color(115, 178, 230, 255));
+            Rl.ClearBackground(Sky);
             Rlgl.DrawRenderBatchActive();
             Rlgl.MatrixMode(MatrixMode.Projection);
             Rlgl.PushMatrix();
@@ -160,19 +192,19 @@ internal static class BattleRenderBench
             Rlgl.LoadIdentity();
             Rlgl.SetMatrixModelView(Raymath.MatrixLookAt(camera.Position, camera.Target, camera.Up));
             Rlgl.EnableDepthTest();
-            foreach (var (mesh, colour, transforms) in batches)
+            foreach (var b in batches)
             {
-                if (transforms.Length >= SceneRenderer.InstancingThreshold)
+                if (b.Count >= SceneRenderer.InstancingThreshold)
                 {
-                    instancedMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = colour;
-                    Rl.DrawMeshInstanced(meshes[mesh], instancedMaterial, transforms, transforms.Length);
+                    instancedMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = b.Colour;
+                    Rl.DrawMeshInstanced(b.Mesh, instancedMaterial, b.Transforms, b.Count);
                 }
                 else
                 {
-                    plainMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = colour;
-                    for (int i = 0; i < transforms.Length; i++)
+                    plainMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = b.Colour;
+                    for (int i = 0; i < b.Count; i++)
                     {
-                        Rl.DrawMesh(meshes[mesh], plainMaterial, transforms[i]);
+                        Rl.DrawMesh(b.Mesh, plainMaterial, b.Transforms[i]);
                     }
                 }
             }
@@ -181,8 +213,11 @@ internal static class BattleRenderBench
             Rl.EndDrawing();
         }
 
+        private static Raylib_cs.Color Sky => new(115, 178, 230, 255);
+
         public void Dispose()
         {
+            passes?.Dispose();
             Rl.UnloadShader(plain);
             Rl.UnloadShader(instanced);
             meshes.Dispose();
