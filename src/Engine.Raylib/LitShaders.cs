@@ -5,7 +5,10 @@ namespace Tarvo.Engine.Raylib;
 /// directional light plus a hemisphere-tinted ambient term, the light's share darkened where the
 /// shadow map says something nearer the light covers the point. The instanced vertex shaders take
 /// each instance's model matrix from the <c>instanceTransform</c> attribute that
-/// <c>DrawMeshInstanced</c> feeds; the plain ones use Raylib's <c>mvp</c>/<c>matModel</c>/<c>matNormal</c>
+/// <c>DrawMeshInstanced</c> feeds, at one fixed location in every shader: DrawMeshInstanced leaves
+/// the instance attribute's arrays set on the mesh's vertex array, so a location the linker picked
+/// freely (one of the normals' or texture coordinates' in the depth shader, which reads neither)
+/// would leave every later draw of that mesh reading its normals from the instance buffer; the plain ones use Raylib's <c>mvp</c>/<c>matModel</c>/<c>matNormal</c>
 /// uniforms. <c>shadows</c> = 0 (the default of an unset uniform) draws without the shadow map, so a
 /// caller that sets no shadow uniforms gets plain lighting.
 /// </summary>
@@ -39,7 +42,7 @@ internal static class LitShaders
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
-        in mat4 instanceTransform;
+        layout(location = 10) in mat4 instanceTransform;
         uniform mat4 mvp;
         uniform mat4 lightVP;
         out vec3 fragNormal;
@@ -138,7 +141,7 @@ internal static class LitShaders
         """
         #version 330
         in vec3 vertexPosition;
-        in mat4 instanceTransform;
+        layout(location = 10) in mat4 instanceTransform;
         uniform mat4 mvp;
         void main()
         {

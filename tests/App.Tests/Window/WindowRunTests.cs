@@ -27,13 +27,21 @@ public sealed class WindowRunTests : IDisposable
         Assert.Equal(png.Pixel(2, 300), png.Pixel(225, 590));
         Assert.Equal(png.Pixel(2, 300), png.Pixel(797, 10));
         var colours = new HashSet<uint>();
-        for (int y = 0; y < png.Height; y += 6)
+        int black = 0;
+        for (int y = 0; y < png.Height; y += 2)
         {
-            for (int x = 240; x < 560; x += 6)
+            for (int x = 240; x < 560; x += 2)
             {
-                colours.Add(png.Pixel(x, y));
+                uint pixel = png.Pixel(x, y);
+                colours.Add(pixel);
+                black += pixel == 0 ? 1 : 0;
             }
         }
+
+        // Nothing in the scene is black, and the ambient light keeps even a shadowed face from it:
+        // black pixels are meshes whose normals came out broken (once, every mesh drawn instanced
+        // into the shadow map read its normals from the instance buffer from then on).
+        Assert.True(black == 0, $"{black} pixels of the scene are black");
 
         // Sky, water, lit and shaded faces, shadows and smoothed edges: a real frame has many
         // colours, a failed draw one or two.
