@@ -146,7 +146,7 @@ internal static class TextBench
 
         public void Draw()
         {
-            var font = atlas.Font;
+            var font = atlas.LatinPage;
             for (int i = 0; i < lines.Count; i++)
             {
                 var (utf8, at, size, tint) = lines[i];
