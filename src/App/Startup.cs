@@ -76,9 +76,12 @@ internal static class Startup
     /// <summary>The configuration file the start-up stopped on, and why; none when it did not stop on one.</summary>
     public static (string File, string Why)? StartUpStop() => SC.GetC<ConfigManager>()?.StartUpStop;
 
-    /// <summary>Counts the errors logged from its creation on and keeps the first.</summary>
+    /// <summary>Counts the errors logged from its creation on and keeps the first (from any
+    /// thread: the window's boot logs on a worker while Raylib logs on the main thread).</summary>
     public sealed class ErrorWatch
     {
+        private readonly Lock gate = new();
+
         public ErrorWatch() => Log.AddSink(OnLog);
 
         public int Count { get; private set; }
@@ -89,8 +92,62 @@ internal static class Startup
         {
             if (level == LogLevel.Error)
             {
-                First ??= message;
-                Count++;
+                lock (gate)
+                {
+                    First ??= message;
+                    Count++;
+                }
+            }
+        }
+    }
+
+    /// <summary>
+    /// The log's console sink, which can hold its lines back for a while: the window's boot runs
+    /// while the window opens, and the start-up line, which names the renderer the open window
+    /// reports, still comes first. Callable from any thread.
+    /// </summary>
+    public sealed class ConsoleLog
+    {
+        private readonly Lock gate = new();
+        private List<(LogLevel Level, string Message)>? held;
+
+        public void Write(LogLevel level, string message)
+        {
+            lock (gate)
+            {
+                if (held is not null)
+                {
+                    held.Add((level, message));
+                    return;
+                }
+            }
+
+            Log.ConsoleSink(level, message);
+        }
+
+        /// <summary>Keeps the lines written from now on until <see cref="Release"/>.</summary>
+        public void Hold()
+        {
+            lock (gate)
+            {
+                held ??= [];
+            }
+        }
+
+        /// <summary>Runs <paramref name="first"/> (it logs the lines that go ahead), then writes
+        /// the held lines in the order they came; lines written meanwhile from other threads wait
+        /// for them.</summary>
+        public void Release(Action? first = null)
+        {
+            lock (gate)
+            {
+                var lines = held;
+                held = null;
+                first?.Invoke();
+                foreach (var (level, message) in lines ?? [])
+                {
+                    Log.ConsoleSink(level, message);
+                }
             }
         }
     }
