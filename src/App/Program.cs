@@ -3,6 +3,8 @@ using Tarvo.App;
 using Tarvo.Engine;
 using Tarvo.Engine.Raylib;
 
+// The runtime loads what the boot soon needs on a thread of its own meanwhile.
+Startup.WarmUp();
 AppOptions options;
 try
 {

@@ -1,4 +1,7 @@
 using System.Reflection;
+using System.Security.Cryptography;
+using System.Text.Json;
+using System.Text.Json.Nodes;
 using Tarvo.Engine;
 
 namespace Tarvo.App;
@@ -7,6 +10,40 @@ namespace Tarvo.App;
 /// sources of a development run, the data folder, the start-up line, the end of the start-up.</summary>
 internal static class Startup
 {
+    /// <summary>
+    /// Starts a background thread that has the runtime load, in the order the boot meets them,
+    /// the parts it soon needs and would otherwise load on the main thread when first used: the
+    /// game assembly's types (the boot registers its scripts by reflection), the JSON reader (every
+    /// scene and table) and the system's AES (the player-data file, read and written at every
+    /// start-up; a throwaway zero key, never the game's). It touches no game state, so a seeded
+    /// run repeats exactly as without it; it only moves first-use costs off the main thread.
+    /// </summary>
+    public static void WarmUp()
+    {
+        var thread = new Thread(() =>
+        {
+            try
+            {
+                typeof(TarvoGame).Assembly.GetTypes();
+                using (JsonDocument.Parse("""{ "a": [1, 2.5, "x", true, null], "b": {} }"""))
+                {
+                }
+
+                JsonNode.Parse("""{ "a": [1, 2.5, "x", true, null], "b": {} }""");
+                using var aes = Aes.Create();
+                aes.Key = new byte[16];
+                var iv = new byte[16];
+                aes.DecryptCbc(aes.EncryptCbc(new byte[32], iv, PaddingMode.None), iv, PaddingMode.None);
+            }
+            catch (Exception e) when (e is ReflectionTypeLoadException or CryptographicException or PlatformNotSupportedException)
+            {
+                // Only a head start: whatever fails here fails again where the game needs it, and says so there.
+            }
+        })
+        { IsBackground = true, Name = "Tarvo warm-up" };
+        thread.Start();
+    }
+
     /// <summary>Why no window can open, or null when one can: on Linux and the BSDs a window needs
     /// an X or Wayland display (Windows and macOS always have their own).</summary>
     public static string? MissingDisplay()
