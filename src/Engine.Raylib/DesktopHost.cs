@@ -102,6 +102,9 @@ public sealed partial class DesktopHost : IDisposable
 
         scene = new SceneRenderer(textures, options.Shadows);
         msaa = options.Antialiasing ? MsaaTarget.Create() : null;
+        // The font's Latin page is long rasterised by now; uploading it here, rather than in the
+        // first frame's drawing, uses the time this thread may spend waiting for the worker.
+        ui!.Atlas.Flush();
         open = true;
         worker.Wait()?.Throw();
     }
