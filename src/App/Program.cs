@@ -83,7 +83,7 @@ try
         // Never touches Raylib: without a display, opening a window would take the process down.
         var runner = new HeadlessRunner(runtime);
         replays?.StopOnCtrlC(runner.RequestStop);
-        if (!Boot(runtime, options, runner.RequestStop))
+        if (!Boot(runtime, options, runner.RequestStop, Console.Error.WriteLine))
         {
             return 1;
         }
@@ -166,8 +166,9 @@ Func<bool>? QuitCheck(AppOptions options)
     };
 }
 
-// stop ends the run after the frame it is called in (the headless runner's or the window's).
-static bool Boot(Runtime runtime, AppOptions options, Action stop)
+// stop ends the run after the frame it is called in (the headless runner's or the window's); fail
+// writes the line that says why the boot stopped.
+static bool Boot(Runtime runtime, AppOptions options, Action stop, Action<string> fail)
 {
     try
     {
@@ -193,7 +194,7 @@ static bool Boot(Runtime runtime, AppOptions options, Action stop)
     catch (Exception e) when (e is IOException or FormatException or InvalidDataException)
     {
         // A missing or damaged file the player can meet: say which and what is wrong, not a stack trace.
-        Console.Error.WriteLine($"Tarvo: {e.Message}");
+        fail($"Tarvo: {e.Message}");
         return false;
     }
 }
@@ -222,7 +223,7 @@ static int RunWindow(Runtime runtime, AppOptions options, ReplaySession? replays
     console.Hold();
     try
     {
-        host.Open(() => booted = Boot(runtime, options, host.RequestClose));
+        host.Open(() => booted = Boot(runtime, options, host.RequestClose, console.Line));
     }
     catch (NoWindowException e)
     {

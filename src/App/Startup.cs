@@ -146,21 +146,14 @@ internal static class Startup
     public sealed class ConsoleLog
     {
         private readonly Lock gate = new();
-        private List<(LogLevel Level, string Message)>? held;
+        // A null level is a plain line (Line), not a log message.
+        private List<(LogLevel? Level, string Message)>? held;
 
-        public void Write(LogLevel level, string message)
-        {
-            lock (gate)
-            {
-                if (held is not null)
-                {
-                    held.Add((level, message));
-                    return;
-                }
-            }
+        public void Write(LogLevel level, string message) => Put(level, message);
 
-            Log.ConsoleSink(level, message);
-        }
+        /// <summary>A plain line to standard error (the one that says why the boot stopped), held
+        /// as the log's lines are.</summary>
+        public void Line(string text) => Put(null, text);
 
         /// <summary>Keeps the lines written from now on until <see cref="Release"/>.</summary>
         public void Hold()
@@ -183,8 +176,34 @@ internal static class Startup
                 first?.Invoke();
                 foreach (var (level, message) in lines ?? [])
                 {
-                    Log.ConsoleSink(level, message);
+                    Emit(level, message);
                 }
+            }
+        }
+
+        private void Put(LogLevel? level, string message)
+        {
+            lock (gate)
+            {
+                if (held is not null)
+                {
+                    held.Add((level, message));
+                    return;
+                }
+            }
+
+            Emit(level, message);
+        }
+
+        private static void Emit(LogLevel? level, string message)
+        {
+            if (level is { } l)
+            {
+                Log.ConsoleSink(l, message);
+            }
+            else
+            {
+                Console.Error.WriteLine(message);
             }
         }
     }

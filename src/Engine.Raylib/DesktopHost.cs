@@ -78,6 +78,35 @@ public sealed partial class DesktopHost : IDisposable
         var first = OpeningSize();
         runtime.Device.Vibrated += OnVibrated;
         var worker = StartWorker(boot);
+        bool opened;
+        try
+        {
+            opened = OpenWindow(first);
+        }
+        catch
+        {
+            // Whatever stopped the opening, the worker, which uses the runtime, ends before it goes on.
+            worker.Wait();
+            throw;
+        }
+
+        var fault = worker.Wait();
+        if (!opened)
+        {
+            // What the boot met (it ran for nothing) gives way to the reason no window opened.
+            runtime.Device.Vibrated -= OnVibrated;
+            CloseUi();
+            throw new NoWindowException("the window could not be opened (Raylib's lines above say why)");
+        }
+
+        open = true;
+        fault?.Throw();
+    }
+
+    /// <summary>The window, its GL context and the GPU objects, on this thread; false when Raylib
+    /// could not open the window.</summary>
+    private bool OpenWindow((int Width, int Height) first)
+    {
         // No vsync and no Raylib frame cap: the host paces frames itself so it can keep polling
         // input while it waits (see WaitForNextFrame). Hidden until it has its size and place.
         // The window's own framebuffer is not multisampled: MsaaTarget anti-aliases the picture on
@@ -87,11 +116,7 @@ public sealed partial class DesktopHost : IDisposable
         if (!Rl.IsWindowReady())
         {
             // Raylib carries on without a window (and a GL context); nothing after this would work.
-            // What the boot met (it ran for nothing) gives way to the reason no window opened.
-            worker.Wait();
-            runtime.Device.Vibrated -= OnVibrated;
-            CloseUi();
-            throw new NoWindowException("the window could not be opened (Raylib's lines above say why)");
+            return false;
         }
 
         Rl.SetExitKey(KeyboardKey.Null);
@@ -105,8 +130,7 @@ public sealed partial class DesktopHost : IDisposable
         // The font's Latin page is long rasterised by now; uploading it here, rather than in the
         // first frame's drawing, uses the time this thread may spend waiting for the worker.
         ui!.Atlas.Flush();
-        open = true;
-        worker.Wait()?.Throw();
+        return true;
     }
 
     /// <summary>The audio device (opened before <paramref name="boot"/> runs, so the boot's

@@ -61,6 +61,24 @@ public sealed class WindowRunTests : IDisposable
     }
 
     [WindowFact]
+    public void App_WithABootSceneThatCannotStart_ExitsOne_SayingWhyAfterTheStartUpLine()
+    {
+        // The boot runs on a worker while the window opens; its refusal still reads after the
+        // start-up line, and the run ends before any frame.
+        string app = AppProcess.CopyApp(Path.Combine(dir, "app"), window: true);
+        File.WriteAllText(Path.Combine(dir, "app", "StreamingAssets", "Scene", "Boot.scene.json"), """{ "roots": [ { "name": "GameManager", "scripts": [ { "type": "GameManager" } ] } ] }""");
+
+        var (code, stdout, stderr) = AppProcess.RunApp(app, dir, true, "--window", "540x960", "--quit-at", "first-frame", "--data-dir", Path.Combine(dir, "data"));
+
+        Assert.True(code == 1, $"Tarvo exited with {code}:\n{stdout}{stderr}");
+        var lines = stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.StartsWith("[info] Tarvo ", lines[0]);
+        Assert.Contains(lines, l => l.StartsWith("Tarvo: the boot scene ", StringComparison.Ordinal) && l.Contains("Canvas", StringComparison.Ordinal));
+        Assert.DoesNotContain("Tarvo: reached", stdout);
+        Assert.DoesNotContain("Unhandled exception", stderr);
+    }
+
+    [WindowFact]
     public void App_OpensAtTheRememberedSize_AndADamagedSettingsFileIsReportedNotFatal()
     {
         string data = Path.Combine(dir, "data");
