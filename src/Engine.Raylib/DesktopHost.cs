@@ -15,8 +15,9 @@ namespace Tarvo.Engine.Raylib;
 /// and the pointer always speak design pixels. ESC is a game key, not a quit key: only the window's
 /// close button ends the loop; F11 and Alt+Enter switch fullscreen. Runs on the calling thread,
 /// which must be the process's main thread; only the boot and the first game frame, while the
-/// window opens, run on a worker (<see cref="Open"/>). Under a replay (<see cref="Runtime.Tap"/>) the frames run
-/// on the recorded time steps and input, not the measured ones, and the loop ends with the replay.
+/// window opens, run on a worker (<see cref="Open"/>). Under a replay (<see cref="Runtime.Tap"/>)
+/// the frames run on the recorded time steps and input, not the measured ones, and the loop ends
+/// with the replay.
 /// </summary>
 public sealed partial class DesktopHost : IDisposable
 {
