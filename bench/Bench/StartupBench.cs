@@ -10,8 +10,9 @@ namespace Tarvo.Bench;
 /// template loaded, and the window to its first frame shown and to <c>StartGame()</c>; against an
 /// empty .NET program (to its exit) and
 /// bare Raylib opening the same window (hidden, sized, shown, one cleared frame drawn), and bare
-/// Raylib's first frame of a scene drawn as ours draws (<see cref="FirstSceneFrame"/>: the GPU's and
-/// the font's first-use costs, which a first frame of ours pays too). Two builds of the game:
+/// Raylib's first frame of a scene drawn as ours draws (<see cref="FirstSceneFrame"/>: the GPU's
+/// first-use costs, which a first frame of ours pays too, and the UI font baked as a bare program
+/// bakes it, on its main thread; ours bakes the same glyphs on a worker while the window opens). Two builds of the game:
 /// the plain Release build (what <c>dotnet run</c> runs: its code compiled by the JIT at start-up) and
 /// the ReadyToRun publish (compiled ahead of time). The runs go round the cases in turn, so a busy
 /// moment of the machine falls on all alike; medians and spread. The window cases need a display.
@@ -54,8 +55,9 @@ internal static class StartupBench
 
     /// <summary>The GPU's and the font's share of a first game frame, on bare Raylib: the lit and
     /// depth shaders, the shadow map and the multisampled framebuffer made and first used, the UI
-    /// font baked as ours bakes it (Latin at 128 px, mipmapped), a few shadowed cubes and a line of
-    /// text drawn.</summary>
+    /// font baked at our size for our first glyphs (Latin at 128 px) as Raylib does by default
+    /// (<c>LoadFontFromMemory</c>, then <c>GenTextureMipmaps</c> on the GPU; a bare program has no
+    /// worker and no cache), a few shadowed cubes and a line of text drawn.</summary>
     private static void FirstSceneFrame()
     {
         using var renderer = new BareRenderer(540, 960, Vec3.Normalize(new Vec3(-0.35f, -1f, -0.45f)), Vec3.Zero, 8f);

@@ -11,7 +11,8 @@ namespace Tarvo.Bench;
 /// The UI's text drawing: 40 wrapped texts of Latin and Chinese on the portrait canvas in a
 /// 540 × 960 window. Our side draws the runtime's UI with the window backend's UI renderer (draw
 /// list, cached layouts, glyph quads); the bare side draws the same lines at the same places with
-/// Raylib's DrawTextEx and the same baked font (its strings turned to UTF-8 once, up front, and
+/// Raylib's DrawTextEx and the same glyphs baked at the same size into one Raylib font, as the
+/// atlas was before it grew by pages (its strings turned to UTF-8 once, up front, and
 /// broken into the lines our layout found, since DrawTextEx does not wrap). Both frames are a
 /// BeginDrawing, a clear, the texts and EndDrawing; the paired timing interleaves them. The UI
 /// draw alone (ours, without the clear and the swap) is timed apart. Needs a display (xvfb-run).
@@ -105,15 +106,26 @@ internal static class TextBench
         Console.WriteLine($"  empty frame {empty.BareMs.Format("F3")} ms; texts' share: bare {r.BareMs.Median - empty.BareMs.Median:F3} ms, ours {empty.OursMs.Median - empty.BareMs.Median:F3} ms");
     }
 
-    /// <summary>The same lines drawn with DrawTextEx, one call per line, strings prepared once.</summary>
+    /// <summary>The same lines drawn with DrawTextEx, one call per line, strings prepared once, with
+    /// one font holding the Latin set and every glyph of the texts.</summary>
     private sealed unsafe class BareTexts : IDisposable
     {
         private readonly List<(IntPtr Utf8, Vec2 At, float Size, Raylib_cs.Color Tint)> lines = [];
-        private readonly FontAtlas atlas;
+        private readonly Raylib_cs.Font font;
 
         public BareTexts(Runtime runtime, FontAtlas atlas, PixelRect area)
         {
-            this.atlas = atlas;
+            var codepoints = new List<int>();
+            for (int c = 32; c < 127; c++)
+            {
+                codepoints.Add(c);
+            }
+
+            for (int c = 0xA0; c <= 0xFF; c++)
+            {
+                codepoints.Add(c);
+            }
+
             var list = new UiRenderList();
             list.Build(runtime);
             var layout = new UiTextLayout();
@@ -124,6 +136,14 @@ internal static class TextBench
                 if (item.Kind != UiDrawKind.Text || item.Text is null)
                 {
                     continue;
+                }
+
+                foreach (var rune in item.Text.EnumerateRunes())
+                {
+                    if (!codepoints.Contains(rune.Value))
+                    {
+                        codepoints.Add(rune.Value);
+                    }
                 }
 
                 layout.Layout(item, atlas);
@@ -137,6 +157,13 @@ internal static class TextBench
                     Glyphs += line.Length - item.Text.AsSpan(line.Start, line.Length).Count(' ');
                 }
             }
+
+            using var stream = typeof(DesktopHost).Assembly.GetManifestResourceStream("Tarvo.Fonts.UiFont.ttf")!;
+            var ttf = new byte[stream.Length];
+            stream.ReadExactly(ttf);
+            font = Rl.LoadFontFromMemory(".ttf", ttf, FontAtlas.BaseSize, [.. codepoints], codepoints.Count);
+            Rl.GenTextureMipmaps(ref font.Texture);
+            Rl.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
         }
 
         public int Lines => lines.Count;
@@ -146,7 +173,6 @@ internal static class TextBench
 
         public void Draw()
         {
-            var font = atlas.Font;
             for (int i = 0; i < lines.Count; i++)
             {
                 var (utf8, at, size, tint) = lines[i];
@@ -160,6 +186,8 @@ internal static class TextBench
             {
                 NativeMemory.Free((void*)line.Utf8);
             }
+
+            Rl.UnloadFont(font);
         }
     }
 }

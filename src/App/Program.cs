@@ -3,6 +3,8 @@ using Tarvo.App;
 using Tarvo.Engine;
 using Tarvo.Engine.Raylib;
 
+// The runtime loads what the boot soon needs on a thread of its own meanwhile.
+Startup.WarmUp();
 AppOptions options;
 try
 {
@@ -42,7 +44,8 @@ if (!options.Headless && Startup.MissingDisplay() is { } noDisplay)
     return 1;
 }
 
-Log.AddSink(Log.ConsoleSink);
+var console = new Startup.ConsoleLog();
+Log.AddSink(console.Write);
 var errors = new Startup.ErrorWatch();
 
 using var runtime = new Runtime(new RuntimeOptions
@@ -80,7 +83,7 @@ try
         // Never touches Raylib: without a display, opening a window would take the process down.
         var runner = new HeadlessRunner(runtime);
         replays?.StopOnCtrlC(runner.RequestStop);
-        if (!Boot(runtime, options, runner.RequestStop))
+        if (!Boot(runtime, options, runner.RequestStop, Console.Error.WriteLine))
         {
             return 1;
         }
@@ -110,7 +113,7 @@ try
     }
     else
     {
-        code = RunWindow(runtime, options, replays, QuitCheck(options));
+        code = RunWindow(runtime, options, replays, console, QuitCheck(options));
     }
 }
 catch (Exception) when (replays is not null)
@@ -163,8 +166,9 @@ Func<bool>? QuitCheck(AppOptions options)
     };
 }
 
-// stop ends the run after the frame it is called in (the headless runner's or the window's).
-static bool Boot(Runtime runtime, AppOptions options, Action stop)
+// stop ends the run after the frame it is called in (the headless runner's or the window's); fail
+// writes the line that says why the boot stopped.
+static bool Boot(Runtime runtime, AppOptions options, Action stop, Action<string> fail)
 {
     try
     {
@@ -190,14 +194,14 @@ static bool Boot(Runtime runtime, AppOptions options, Action stop)
     catch (Exception e) when (e is IOException or FormatException or InvalidDataException)
     {
         // A missing or damaged file the player can meet: say which and what is wrong, not a stack trace.
-        Console.Error.WriteLine($"Tarvo: {e.Message}");
+        fail($"Tarvo: {e.Message}");
         return false;
     }
 }
 
 // Kept out of the entry method so a headless run never even loads the window backend's types.
 [MethodImpl(MethodImplOptions.NoInlining)]
-static int RunWindow(Runtime runtime, AppOptions options, ReplaySession? replays, Func<bool>? quitWhen)
+static int RunWindow(Runtime runtime, AppOptions options, ReplaySession? replays, Startup.ConsoleLog console, Func<bool>? quitWhen)
 {
     string dataDir = runtime.Device.PersistentDataPath;
     bool saving = Startup.CanWriteTo(dataDir);
@@ -212,23 +216,37 @@ static int RunWindow(Runtime runtime, AppOptions options, ReplaySession? replays
         Notice = saving ? null : "progress will not be saved",
         QuitWhen = quitWhen,
     });
-    // The window opens first, so the start-up line can name the renderer.
+    // The game boots on a worker thread while the window opens; its lines wait for the start-up
+    // line, which names the renderer only the open window knows.
+    bool booted = false;
+    string? noWindow = null;
+    console.Hold();
     try
     {
-        host.Open();
+        host.Open(() => booted = Boot(runtime, options, host.RequestClose, console.Line));
     }
-    catch (InvalidOperationException e)
+    catch (NoWindowException e)
     {
-        Console.Error.WriteLine($"Tarvo: {e.Message}");
+        noWindow = e.Message;
+    }
+    finally
+    {
+        console.Release(noWindow is not null ? null : () =>
+        {
+            Log.Info(Startup.Banner(runtime, DesktopHost.Renderer));
+            if (!saving)
+            {
+                Log.Warning($"The data folder {dataDir} cannot be written: progress will not be saved");
+            }
+        });
+    }
+
+    if (noWindow is not null)
+    {
+        Console.Error.WriteLine($"Tarvo: {noWindow}");
         return 1;
     }
 
-    Log.Info(Startup.Banner(runtime, DesktopHost.Renderer));
     replays?.StopOnCtrlC(host.RequestClose);
-    if (!saving)
-    {
-        Log.Warning($"The data folder {dataDir} cannot be written: progress will not be saved");
-    }
-
-    return Boot(runtime, options, host.RequestClose) ? host.Run() : 1;
+    return booted ? host.Run() : 1;
 }

@@ -1,4 +1,7 @@
 using System.Reflection;
+using System.Security.Cryptography;
+using System.Text.Json;
+using System.Text.Json.Nodes;
 using Tarvo.Engine;
 
 namespace Tarvo.App;
@@ -7,6 +10,40 @@ namespace Tarvo.App;
 /// sources of a development run, the data folder, the start-up line, the end of the start-up.</summary>
 internal static class Startup
 {
+    /// <summary>
+    /// Starts a background thread that has the runtime load, in the order the boot meets them,
+    /// the parts it soon needs and would otherwise load on the main thread when first used: the
+    /// game assembly's types (the boot registers its scripts by reflection), the JSON reader (every
+    /// scene and table) and the system's AES (the player-data file, read and written at every
+    /// start-up; a throwaway zero key, never the game's). It touches no game state, so a seeded
+    /// run repeats exactly as without it; it only moves first-use costs off the main thread.
+    /// </summary>
+    public static void WarmUp()
+    {
+        var thread = new Thread(() =>
+        {
+            try
+            {
+                typeof(TarvoGame).Assembly.GetTypes();
+                using (JsonDocument.Parse("""{ "a": [1, 2.5, "x", true, null], "b": {} }"""))
+                {
+                }
+
+                JsonNode.Parse("""{ "a": [1, 2.5, "x", true, null], "b": {} }""");
+                using var aes = Aes.Create();
+                aes.Key = new byte[16];
+                var iv = new byte[16];
+                aes.DecryptCbc(aes.EncryptCbc(new byte[32], iv, PaddingMode.None), iv, PaddingMode.None);
+            }
+            catch (Exception e) when (e is ReflectionTypeLoadException or CryptographicException or PlatformNotSupportedException)
+            {
+                // Only a head start: whatever fails here fails again where the game needs it, and says so there.
+            }
+        })
+        { IsBackground = true, Name = "Tarvo warm-up" };
+        thread.Start();
+    }
+
     /// <summary>Why no window can open, or null when one can: on Linux and the BSDs a window needs
     /// an X or Wayland display (Windows and macOS always have their own).</summary>
     public static string? MissingDisplay()
@@ -76,9 +113,12 @@ internal static class Startup
     /// <summary>The configuration file the start-up stopped on, and why; none when it did not stop on one.</summary>
     public static (string File, string Why)? StartUpStop() => SC.GetC<ConfigManager>()?.StartUpStop;
 
-    /// <summary>Counts the errors logged from its creation on and keeps the first.</summary>
+    /// <summary>Counts the errors logged from its creation on and keeps the first (from any
+    /// thread: the window's boot logs on a worker while Raylib logs on the main thread).</summary>
     public sealed class ErrorWatch
     {
+        private readonly Lock gate = new();
+
         public ErrorWatch() => Log.AddSink(OnLog);
 
         public int Count { get; private set; }
@@ -89,8 +129,81 @@ internal static class Startup
         {
             if (level == LogLevel.Error)
             {
-                First ??= message;
-                Count++;
+                lock (gate)
+                {
+                    First ??= message;
+                    Count++;
+                }
+            }
+        }
+    }
+
+    /// <summary>
+    /// The log's console sink, which can hold its lines back for a while: the window's boot runs
+    /// while the window opens, and the start-up line, which names the renderer the open window
+    /// reports, still comes first. Callable from any thread.
+    /// </summary>
+    public sealed class ConsoleLog
+    {
+        private readonly Lock gate = new();
+        // A null level is a plain line (Line), not a log message.
+        private List<(LogLevel? Level, string Message)>? held;
+
+        public void Write(LogLevel level, string message) => Put(level, message);
+
+        /// <summary>A plain line to standard error (the one that says why the boot stopped), held
+        /// as the log's lines are.</summary>
+        public void Line(string text) => Put(null, text);
+
+        /// <summary>Keeps the lines written from now on until <see cref="Release"/>.</summary>
+        public void Hold()
+        {
+            lock (gate)
+            {
+                held ??= [];
+            }
+        }
+
+        /// <summary>Runs <paramref name="first"/> (it logs the lines that go ahead), then writes
+        /// the held lines in the order they came; lines written meanwhile from other threads wait
+        /// for them.</summary>
+        public void Release(Action? first = null)
+        {
+            lock (gate)
+            {
+                var lines = held;
+                held = null;
+                first?.Invoke();
+                foreach (var (level, message) in lines ?? [])
+                {
+                    Emit(level, message);
+                }
+            }
+        }
+
+        private void Put(LogLevel? level, string message)
+        {
+            lock (gate)
+            {
+                if (held is not null)
+                {
+                    held.Add((level, message));
+                    return;
+                }
+            }
+
+            Emit(level, message);
+        }
+
+        private static void Emit(LogLevel? level, string message)
+        {
+            if (level is { } l)
+            {
+                Log.ConsoleSink(l, message);
+            }
+            else
+            {
+                Console.Error.WriteLine(message);
             }
         }
     }

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.ExceptionServices;
 using Raylib_cs;
 
 namespace Tarvo.Engine.Raylib;
@@ -13,13 +14,18 @@ namespace Tarvo.Engine.Raylib;
 /// The window is resizable; the design size (the runtime's screen size) never changes, so game code
 /// and the pointer always speak design pixels. ESC is a game key, not a quit key: only the window's
 /// close button ends the loop; F11 and Alt+Enter switch fullscreen. Runs on the calling thread,
-/// which must be the process's main thread. Under a replay (<see cref="Runtime.Tap"/>) the frames run
-/// on the recorded time steps and input, not the measured ones, and the loop ends with the replay.
+/// which must be the process's main thread; only the boot and the first game frame, while the
+/// window opens, run on a worker (<see cref="Open"/>). Under a replay (<see cref="Runtime.Tap"/>)
+/// the frames run on the recorded time steps and input, not the measured ones, and the loop ends
+/// with the replay.
 /// </summary>
 public sealed partial class DesktopHost : IDisposable
 {
     private const float ShakeSeconds = 0.3f;
     private const float ShakePixels = 9f;
+
+    /// <summary>The first frame's time step: there is no frame before it to measure from.</summary>
+    private const float FirstStep = 1f / 60f;
 
     private readonly Runtime runtime;
     private readonly DesktopHostOptions options;
@@ -28,6 +34,8 @@ public sealed partial class DesktopHost : IDisposable
     private MsaaTarget? msaa;
     private float shakeLeft;
     private bool open;
+    // The first game frame was run alongside the window's opening and waits to be drawn.
+    private bool firstFrameRun;
     // Set by the window's close button, or from another thread by RequestClose.
     private volatile bool closeRequested;
     private bool captureNext;
@@ -47,10 +55,18 @@ public sealed partial class DesktopHost : IDisposable
     public static string Renderer => RaylibLog.Renderer;
 
     /// <summary>Opens the window and the audio device and makes the GPU objects. Called by
-    /// <see cref="Run"/>; benchmarks call it to drive frames themselves with <see cref="RunFrame"/>.</summary>
-    /// <exception cref="InvalidOperationException">The window could not be opened (no usable
-    /// display or OpenGL 3.3).</exception>
-    public void Open()
+    /// <see cref="Run"/>; benchmarks call it to drive frames themselves with <see cref="RunFrame"/>.
+    /// <paramref name="boot"/> (the game's boot: engine work, which needs no window) runs on a
+    /// worker thread while the window and its GL context open, which takes most of a bare
+    /// window's start; when it returns true the worker goes on to the first game frame (the fixed
+    /// first step of <see cref="Run"/>, with no input yet), which the first <see cref="RunFrame"/>
+    /// then draws without running it again. Open returns once both threads are done, and
+    /// rethrows what the worker threw. Until then only the worker touches the runtime (the host
+    /// reads nothing of it while the window opens) and GPU uploads wait for the drawing on this
+    /// thread, so the boot and the frame do the same work as on the main thread, in the same order.</summary>
+    /// <exception cref="NoWindowException">The window could not be opened (no usable display or
+    /// OpenGL 3.3).</exception>
+    public void Open(Func<bool>? boot = null)
     {
         if (open)
         {
@@ -58,17 +74,50 @@ public sealed partial class DesktopHost : IDisposable
         }
 
         RaylibLog.Install();
+        // The UI font's Latin page is rasterised on a worker thread from here, while the window opens.
+        OpenUi();
+        var first = OpeningSize();
+        runtime.Device.Vibrated += OnVibrated;
+        var worker = StartWorker(boot);
+        bool opened;
+        try
+        {
+            opened = OpenWindow(first);
+        }
+        catch
+        {
+            // Whatever stopped the opening, the worker, which uses the runtime, ends before it goes on.
+            worker.Wait();
+            throw;
+        }
+
+        var fault = worker.Wait();
+        if (!opened)
+        {
+            // What the boot met (it ran for nothing) gives way to the reason no window opened.
+            runtime.Device.Vibrated -= OnVibrated;
+            CloseUi();
+            throw new NoWindowException("the window could not be opened (Raylib's lines above say why)");
+        }
+
+        open = true;
+        fault?.Throw();
+    }
+
+    /// <summary>The window, its GL context and the GPU objects, on this thread; false when Raylib
+    /// could not open the window.</summary>
+    private bool OpenWindow((int Width, int Height) first)
+    {
         // No vsync and no Raylib frame cap: the host paces frames itself so it can keep polling
         // input while it waits (see WaitForNextFrame). Hidden until it has its size and place.
         // The window's own framebuffer is not multisampled: MsaaTarget anti-aliases the picture on
         // every display, virtual ones included.
         Rl.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow);
-        var first = OpeningSize();
         Rl.InitWindow(first.Width, first.Height, options.Title);
         if (!Rl.IsWindowReady())
         {
             // Raylib carries on without a window (and a GL context); nothing after this would work.
-            throw new InvalidOperationException("the window could not be opened (Raylib's lines above say why)");
+            return false;
         }
 
         Rl.SetExitKey(KeyboardKey.Null);
@@ -79,22 +128,82 @@ public sealed partial class DesktopHost : IDisposable
 
         scene = new SceneRenderer(textures, options.Shadows);
         msaa = options.Antialiasing ? MsaaTarget.Create() : null;
-        OpenUi();
-        if (options.Audio)
+        // The font's Latin page is long rasterised by now; uploading it here, rather than in the
+        // first frame's drawing, uses the time this thread may spend waiting for the worker.
+        ui!.Atlas.Flush();
+        return true;
+    }
+
+    /// <summary>The audio device (opened before <paramref name="boot"/> runs, so the boot's
+    /// sounds reach it), then <paramref name="boot"/> and the first frame, on a thread of their own.</summary>
+    private Worker StartWorker(Func<bool>? boot)
+    {
+        var worker = new Worker(() =>
         {
-            if (RaylibAudioBackend.HasSoundCard(out string why))
+            OpenAudio();
+            if (boot?.Invoke() == true)
             {
-                // The audio system owns its backend from here on: it updates it each frame and disposes it.
-                runtime.Audio.Backend = new RaylibAudioBackend();
+                runtime.Frame(FirstStep);
+                firstFrameRun = true;
             }
-            else
-            {
-                Log.Info($"Sound is off: {why}");
-            }
+        });
+        worker.Start();
+        return worker;
+    }
+
+    private void OpenAudio()
+    {
+        if (!options.Audio)
+        {
+            return;
         }
 
-        runtime.Device.Vibrated += OnVibrated;
-        open = true;
+        if (RaylibAudioBackend.HasSoundCard(out string why))
+        {
+            // The audio system owns its backend from here on: it updates it each frame and disposes it.
+            runtime.Audio.Backend = new RaylibAudioBackend();
+        }
+        else
+        {
+            Log.Info($"Sound is off: {why}");
+        }
+    }
+
+    /// <summary>Work run on a thread of its own, whose fault <see cref="Wait"/> hands to the
+    /// waiting thread to rethrow (with the worker's stack trace).</summary>
+    private sealed class Worker(Action work)
+    {
+        // A scene's node tree is read recursively: the main thread's 8 MB, not a worker's default.
+        private const int StackBytes = 8 * 1024 * 1024;
+
+        private ExceptionDispatchInfo? fault;
+        private Thread? running;
+
+        public void Start()
+        {
+            running = new Thread(Body, StackBytes) { Name = "Tarvo boot", IsBackground = true };
+            running.Start();
+        }
+
+        /// <summary>Waits for the work to end; what it threw, or null.</summary>
+        public ExceptionDispatchInfo? Wait()
+        {
+            running?.Join();
+            running = null;
+            return fault;
+        }
+
+        private void Body()
+        {
+            try
+            {
+                work();
+            }
+            catch (Exception e)
+            {
+                fault = ExceptionDispatchInfo.Capture(e);
+            }
+        }
     }
 
     /// <summary>Runs frames until the window is closed or the frame limit is reached; writes the
@@ -108,7 +217,7 @@ public sealed partial class DesktopHost : IDisposable
         while (!closeRequested)
         {
             double now = clock.Elapsed.TotalSeconds;
-            float dt = FrameCount == 0 ? 1f / 60f : (float)(now - last);
+            float dt = FrameCount == 0 ? FirstStep : (float)(now - last);
             last = now;
             captureNext = options.ScreenshotPath is not null && options.Frames is { } n && FrameCount == n - 1;
             RunFrame(dt);
@@ -154,7 +263,16 @@ public sealed partial class DesktopHost : IDisposable
     /// input is polled here instead.</summary>
     public void RunFrame(float dt)
     {
-        runtime.Frame(dt);
+        if (firstFrameRun)
+        {
+            // Run by the worker while the window opened (see Open): this call only draws it.
+            firstFrameRun = false;
+        }
+        else
+        {
+            runtime.Frame(dt);
+        }
+
         if (toggleFullscreen)
         {
             ToggleFullscreen();

@@ -26,6 +26,8 @@ internal sealed class UiRenderer : IDisposable
     private readonly UiRenderList list = new();
     private readonly ConditionalWeakTable<Graphic, TextDraw> texts = [];
     private float screenHeight;
+    // The atlas page the open run of glyph quads draws with; 0 while none is open.
+    private uint bound;
     private float scale = 1f;
     private Vec2 origin;
 
@@ -60,8 +62,8 @@ internal sealed class UiRenderer : IDisposable
             return;
         }
 
-        // New glyphs first, so the atlas is baked once before any text of this frame is laid out
-        // or drawn; a string already noted is not scanned again.
+        // New glyphs first, so they are put on a page of the atlas once before any text of this
+        // frame is laid out or drawn; a string already noted is not scanned again.
         for (int i = 0; i < items.Length; i++)
         {
             if (items[i].Kind == UiDrawKind.Text && items[i].Text is { Length: > 0 } t)
@@ -75,37 +77,22 @@ internal sealed class UiRenderer : IDisposable
             }
         }
 
-        var font = atlas.Font;
-        bool inText = false;
+        atlas.Flush();
         for (int i = 0; i < items.Length; i++)
         {
             ref readonly var item = ref items[i];
             if (item.Kind == UiDrawKind.Quad)
             {
-                if (inText)
-                {
-                    EndGlyphs();
-                    inText = false;
-                }
-
+                EndGlyphs();
                 DrawQuad(item);
             }
             else if (item.Text is { Length: > 0 } && item.FontSize > 0f)
             {
-                if (!inText)
-                {
-                    BeginGlyphs(font);
-                    inText = true;
-                }
-
-                DrawText(item, font);
+                DrawText(item);
             }
         }
 
-        if (inText)
-        {
-            EndGlyphs();
-        }
+        EndGlyphs();
     }
 
     /// <summary>A one-line note in a dark band along the bottom of <paramref name="area"/>, over
@@ -113,8 +100,8 @@ internal sealed class UiRenderer : IDisposable
     public unsafe void DrawNote(string text, PixelRect area)
     {
         atlas.Require(text);
+        atlas.Flush();
         float size = MathF.Round(18f * area.Height / 960f);
-        var font = atlas.Font;
         float width = 0f;
         var span = text.AsSpan();
         for (int i = 0; i < span.Length;)
@@ -128,13 +115,14 @@ internal sealed class UiRenderer : IDisposable
         float x = area.X + ((area.Width - width) * 0.5f);
         float y = MathF.Round(top + ((band - size) * 0.5f));
         float sf = size / FontAtlas.BaseSize;
-        BeginGlyphs(font);
         Rlgl.CheckRenderBatchLimit(4 * span.Length);
         Rlgl.Color4ub(255, 255, 255, 255);
         for (int i = 0; i < span.Length;)
         {
             int cp = FontAtlas.NextCodepoint(span, ref i);
-            var q = GlyphQuad.Of(font, atlas.GlyphIndex(cp), sf);
+            var glyph = atlas.Glyph(cp);
+            var q = GlyphQuad.Of(atlas.Page(glyph), glyph.Index, sf);
+            Bind(q.Texture);
             q.Emit(MathF.Round(x), y);
             x += atlas.Advance(cp) * sf;
         }
@@ -142,16 +130,35 @@ internal sealed class UiRenderer : IDisposable
         EndGlyphs();
     }
 
-    private static void BeginGlyphs(Raylib_cs.Font font)
+    /// <summary>Keeps the run of glyph quads on <paramref name="texture"/> (an atlas page): the
+    /// open run goes on while the page stays the same, else a new one starts.</summary>
+    private void Bind(uint texture)
     {
-        Rlgl.SetTexture(font.Texture.Id);
+        if (texture == bound)
+        {
+            return;
+        }
+
+        if (bound != 0)
+        {
+            Rlgl.End();
+        }
+
+        Rlgl.SetTexture(texture);
         Rlgl.Begin(DrawMode.Quads);
+        bound = texture;
     }
 
-    private static void EndGlyphs()
+    private void EndGlyphs()
     {
+        if (bound == 0)
+        {
+            return;
+        }
+
         Rlgl.End();
         Rlgl.SetTexture(0);
+        bound = 0;
     }
 
     private TextDraw TextOf(Graphic graphic) => texts.GetValue(graphic, static _ => new TextDraw());
@@ -181,18 +188,19 @@ internal sealed class UiRenderer : IDisposable
     }
 
     /// <summary>Adds a text's glyph quads to the open run (texts are drawn as if not turned).</summary>
-    private void DrawText(in UiDrawItem item, Raylib_cs.Font font)
+    private void DrawText(in UiDrawItem item)
     {
         var draw = TextOf(item.Graphic);
         draw.Layout.Update(item, atlas);
         float drawn = item.FontSize * scale;
-        if (draw.Version != draw.Layout.Version || draw.Bakes != atlas.Bakes || draw.Drawn != drawn)
+        if (draw.Version != draw.Layout.Version || draw.Drawn != drawn)
         {
-            draw.Build(atlas, font, drawn);
+            draw.Build(atlas, drawn);
         }
 
         var c = item.Quad.Center;
         var tint = item.Color.ToRaylib();
+        // Every vertex takes the colour last set, across the runs of several pages too.
         Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
         var glyphs = draw.Layout.Glyphs;
         var quads = draw.Quads;
@@ -201,6 +209,11 @@ internal sealed class UiRenderer : IDisposable
             if (g % GlyphsPerCheck == 0)
             {
                 Rlgl.CheckRenderBatchLimit(4 * Math.Min(GlyphsPerCheck, glyphs.Length - g));
+            }
+
+            if (quads[g].Texture != bound)
+            {
+                Bind(quads[g].Texture);
             }
 
             // The pen on whole window pixels, as the glyphs were always placed.
@@ -217,13 +230,12 @@ internal sealed class UiRenderer : IDisposable
         public readonly UiTextCache Layout = new();
         public GlyphQuad[] Quads = [];
         public int Version;
-        public int Bakes = -1;
         public float Drawn = -1f;
 
         /// <summary>The string whose glyphs the atlas was last asked for.</summary>
         public string? Required;
 
-        public void Build(FontAtlas atlas, Raylib_cs.Font font, float drawn)
+        public void Build(FontAtlas atlas, float drawn)
         {
             var glyphs = Layout.Glyphs;
             if (Quads.Length < glyphs.Length)
@@ -234,23 +246,25 @@ internal sealed class UiRenderer : IDisposable
             float sf = drawn / FontAtlas.BaseSize;
             for (int g = 0; g < glyphs.Length; g++)
             {
-                Quads[g] = GlyphQuad.Of(font, atlas.GlyphIndex(glyphs[g].Codepoint), sf);
+                var glyph = atlas.Glyph(glyphs[g].Codepoint);
+                Quads[g] = GlyphQuad.Of(atlas.Page(glyph), glyph.Index, sf);
             }
 
             Version = Layout.Version;
-            Bakes = atlas.Bakes;
             Drawn = drawn;
         }
     }
 
-    /// <summary>One glyph's rectangle around its pen position (window pixels, y down) and its
-    /// texture coordinates in the atlas: what Raylib's DrawTextCodepoint draws, computed once.</summary>
+    /// <summary>One glyph's rectangle around its pen position (window pixels, y down), its atlas
+    /// page and its texture coordinates there: what Raylib's DrawTextCodepoint draws, computed once.</summary>
     private readonly struct GlyphQuad
     {
+        public readonly uint Texture;
         private readonly float x0, y0, x1, y1, u0, v0, u1, v1;
 
-        private GlyphQuad(float x0, float y0, float x1, float y1, float u0, float v0, float u1, float v1)
+        private GlyphQuad(uint texture, float x0, float y0, float x1, float y1, float u0, float v0, float u1, float v1)
         {
+            Texture = texture;
             this.x0 = x0;
             this.y0 = y0;
             this.x1 = x1;
@@ -273,7 +287,7 @@ internal sealed class UiRenderer : IDisposable
             float tw = font.Texture.Width, th = font.Texture.Height;
             float sx = rec.X - pad, sy = rec.Y - pad;
             float sw = rec.Width + (2f * pad), sh = rec.Height + (2f * pad);
-            return new GlyphQuad(x, y, x + w, y + h, sx / tw, sy / th, (sx + sw) / tw, (sy + sh) / th);
+            return new GlyphQuad(font.Texture.Id, x, y, x + w, y + h, sx / tw, sy / th, (sx + sw) / tw, (sy + sh) / th);
         }
 
         /// <summary>Sends the quad at pen position (<paramref name="x"/>, <paramref name="y"/>), in

@@ -90,15 +90,18 @@ internal static class AppProcess
     }
 
     /// <summary>Copies the built App (without the window's native libraries, which a headless run
-    /// never loads) into <paramref name="folder"/>, outside the source tree, and returns the copy's
-    /// Tarvo.dll: a packaged game whose files a test may break.</summary>
-    public static string CopyApp(string folder)
+    /// never loads, unless <paramref name="window"/>) into <paramref name="folder"/>, outside the
+    /// source tree, and returns the copy's Tarvo.dll: a packaged game whose files a test may break.</summary>
+    public static string CopyApp(string folder, bool window = false)
     {
         string from = Path.GetDirectoryName(AppPath())!;
+        // A window run needs this machine's native Raylib; the other platforms' are never loaded.
+        string natives = Path.Combine("runtimes", System.Runtime.InteropServices.RuntimeInformation.RuntimeIdentifier) + Path.DirectorySeparatorChar;
         foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
         {
             string relative = Path.GetRelativePath(from, file);
-            if (relative.StartsWith("runtimes" + Path.DirectorySeparatorChar, StringComparison.Ordinal))
+            if (relative.StartsWith("runtimes" + Path.DirectorySeparatorChar, StringComparison.Ordinal)
+                && !(window && relative.StartsWith(natives, StringComparison.Ordinal)))
             {
                 continue;
             }

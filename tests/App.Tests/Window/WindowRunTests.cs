@@ -47,9 +47,13 @@ public sealed class WindowRunTests : IDisposable
         // colours, a failed draw one or two.
         Assert.True(colours.Count > 40, $"the frame has only {colours.Count} colours");
         // Raylib's lines come through the game's log (its own printing starts "INFO: "), and the
-        // renderer named on the start-up line is read from them.
-        Assert.Contains("renderer ", output);
+        // renderer named on the start-up line is read from them. The game boots while the window
+        // opens, but the start-up line still comes first and the boot's lines after it.
+        var lines = stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.StartsWith("[info] Tarvo ", lines[0]);
+        Assert.Contains("renderer ", lines[0]);
         Assert.DoesNotContain("unknown renderer", output);
+        Assert.Contains(lines, l => l.Contains("Services created", StringComparison.Ordinal));
         Assert.DoesNotContain("INFO: ", output);
         Assert.DoesNotContain("ALSA", output);
     }
@@ -62,6 +66,24 @@ public sealed class WindowRunTests : IDisposable
         Assert.True(code == 0, $"Tarvo exited with {code}:\n{stdout}{stderr}");
         Assert.Contains("Tarvo: reached start-screen after ", stdout);
         Assert.Contains("Screen shown: TarvoStartGUI", stderr);
+    }
+
+    [WindowFact]
+    public void App_WithABootSceneThatCannotStart_ExitsOne_SayingWhyAfterTheStartUpLine()
+    {
+        // The boot runs on a worker while the window opens; its refusal still reads after the
+        // start-up line, and the run ends before any frame.
+        string app = AppProcess.CopyApp(Path.Combine(dir, "app"), window: true);
+        File.WriteAllText(Path.Combine(dir, "app", "StreamingAssets", "Scene", "Boot.scene.json"), """{ "roots": [ { "name": "GameManager", "scripts": [ { "type": "GameManager" } ] } ] }""");
+
+        var (code, stdout, stderr) = AppProcess.RunApp(app, dir, true, "--window", "540x960", "--quit-at", "first-frame", "--data-dir", Path.Combine(dir, "data"));
+
+        Assert.True(code == 1, $"Tarvo exited with {code}:\n{stdout}{stderr}");
+        var lines = stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.StartsWith("[info] Tarvo ", lines[0]);
+        Assert.Contains(lines, l => l.StartsWith("Tarvo: the boot scene ", StringComparison.Ordinal) && l.Contains("Canvas", StringComparison.Ordinal));
+        Assert.DoesNotContain("Tarvo: reached", stdout);
+        Assert.DoesNotContain("Unhandled exception", stderr);
     }
 
     [WindowFact]
@@ -100,7 +122,10 @@ public sealed class WindowRunTests : IDisposable
         string output = stdout + stderr;
 
         Assert.True(code == 0, $"Tarvo exited with {code}:\n{output}");
-        Assert.Contains("progress will not be saved", output);
+        // Right under the start-up line, ahead of the boot's lines.
+        var lines = stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.StartsWith("[info] Tarvo ", lines[0]);
+        Assert.Contains("cannot be written: progress will not be saved", lines[1]);
         // The note sits in a dark band along the bottom, over the water.
         var png = PngImage.Read(shot);
         uint band = png.Pixel(500, 955), water = png.Pixel(500, 900);
