@@ -185,5 +185,5 @@ public sealed partial class GameComponent
     }
 
     private static void WriteGameOver() =>
-        SC.GetC<EntityManager>()?.SetCustomProp(RoleData.entityMe, GameOverProp, (JsonNode)true, false, false);
+        SC.GetC<EntityManager>()?.SetCustomProp(RoleData.entityMe, GameOverProp, JsonProp.Bool(true), false, false);
 }

@@ -51,6 +51,11 @@ internal static class JsonProp
             return defaultValue;
         }
 
+        if (node is JsonValue jv && jv.TryGetValue<JsonElement>(out var e) && e.ValueKind == JsonValueKind.Number && e.TryGetDecimal(out decimal parsed))
+        {
+            return parsed;
+        }
+
         if (NumberText(node) is not { } text)
         {
             return WrongKind(owner, key, KindOf(node), defaultValue);
@@ -78,6 +83,12 @@ internal static class JsonProp
         if (node is null)
         {
             return defaultValue;
+        }
+
+        // A stored number is read without making its text (the battle reads its properties per frame).
+        if (node is JsonValue jv && jv.TryGetValue<JsonElement>(out var e) && e.ValueKind == JsonValueKind.Number && e.TryGetDouble(out double fast))
+        {
+            return fast;
         }
 
         return NumberText(node) is { } text && double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out double d)
@@ -172,6 +183,16 @@ internal static class JsonProp
     {
         if (value is JsonValue v && !v.TryGetValue<JsonElement>(out _))
         {
+            if (v.TryGetValue<int>(out int i))
+            {
+                return Int(i);
+            }
+
+            if (v.TryGetValue<bool>(out bool b))
+            {
+                return Bool(b);
+            }
+
             return JsonNode.Parse(v.ToJsonString());
         }
 
@@ -180,6 +201,21 @@ internal static class JsonProp
 
     private static bool NumberEquals(JsonValue a, JsonValue b)
     {
+        // Stored numbers are parsed JSON, read here without making their text: property writes
+        // compare old and new on every write, per frame in a battle.
+        if (a.TryGetValue<JsonElement>(out var ea) && b.TryGetValue<JsonElement>(out var eb))
+        {
+            if (ea.TryGetDecimal(out var da) && eb.TryGetDecimal(out var db))
+            {
+                return da == db;
+            }
+
+            if (ea.TryGetDouble(out var fa) && eb.TryGetDouble(out var fb))
+            {
+                return fa == fb;
+            }
+        }
+
         string ta = a.ToJsonString();
         string tb = b.ToJsonString();
         if (ta == tb)
@@ -189,11 +225,50 @@ internal static class JsonProp
 
         const NumberStyles Style = NumberStyles.Float;
         var inv = CultureInfo.InvariantCulture;
-        if (decimal.TryParse(ta, Style, inv, out var da) && decimal.TryParse(tb, Style, inv, out var db))
+        if (decimal.TryParse(ta, Style, inv, out var dta) && decimal.TryParse(tb, Style, inv, out var dtb))
         {
-            return da == db;
+            return dta == dtb;
         }
 
         return double.Parse(ta, Style, inv) == double.Parse(tb, Style, inv);
+    }
+
+    // Parsed values of the small whole numbers and the booleans, made once and handed out again
+    // whenever one of them is not stored anywhere (values are immutable, so sharing a detached one is
+    // safe): a battle writes the dice's faces and -1 many times, and parsing each anew allocates.
+    private const int CachedMin = -1;
+    private const int CachedMax = 64;
+    private static readonly List<JsonNode>?[] IntNodes = new List<JsonNode>?[CachedMax - CachedMin + 1];
+    private static readonly List<JsonNode>?[] BoolNodes = new List<JsonNode>?[2];
+
+    /// <summary>The whole number as a stored (parsed) JSON value that sits in no container: a shared
+    /// one for small numbers, else a new one.</summary>
+    public static JsonNode Int(int value) =>
+        value is >= CachedMin and <= CachedMax
+            ? Detached(ref IntNodes[value - CachedMin]) ?? Keep(IntNodes[value - CachedMin]!, value.ToString(CultureInfo.InvariantCulture))
+            : JsonNode.Parse(value.ToString(CultureInfo.InvariantCulture))!;
+
+    /// <summary>The boolean as a stored (parsed) JSON value that sits in no container.</summary>
+    public static JsonNode Bool(bool value) => Detached(ref BoolNodes[value ? 1 : 0]) ?? Keep(BoolNodes[value ? 1 : 0]!, value ? "true" : "false");
+
+    private static JsonNode? Detached(ref List<JsonNode>? nodes)
+    {
+        nodes ??= [];
+        foreach (var node in nodes)
+        {
+            if (node.Parent is null)
+            {
+                return node;
+            }
+        }
+
+        return null;
+    }
+
+    private static JsonNode Keep(List<JsonNode> nodes, string text)
+    {
+        var made = JsonNode.Parse(text)!;
+        nodes.Add(made);
+        return made;
     }
 }

@@ -63,6 +63,39 @@ public sealed class EntityPropertyTests : GameFixture
         Assert.Single(calls);
     }
 
+    [Fact]
+    public void BattleWrites_OfDiceFacesAndFlags_AllocateNothingOnceEachValueWasWritten_AndKeepEachKeysValue()
+    {
+        // A throw writes -1, a reading the face, a battle's start and end a boolean; each side has its own
+        // key, so the same value can sit under two keys at once.
+        var e = Watched("RoleNumber");
+        binding.BindCustomProp(e, "EnemyNumber", Listen);
+        void Round()
+        {
+            for (int face = 1; face <= 6; face++)
+            {
+                entities.SetCustomProp(e, "RoleNumber", JsonProp.Int(-1), true, false);
+                entities.SetCustomProp(e, "EnemyNumber", JsonProp.Int(-1), true, false);
+                entities.SetCustomProp(e, "RoleNumber", JsonProp.Int(face), true, false);
+                entities.SetCustomProp(e, "EnemyNumber", JsonProp.Int(face), true, false);
+                entities.SetCustomProp(e, "GameOver", JsonProp.Bool(face % 2 == 0), false, false);
+                _ = JsonProp.ToInt(entities.GetCustomProp(e, "RoleNumber", null), 0, "test", "RoleNumber");
+            }
+        }
+
+        Round();
+        calls.Clear();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Round();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(24, calls.Count);
+        Assert.Equal(6, JsonProp.ToInt(entities.GetCustomProp(e, "RoleNumber", null), 0, "test", "RoleNumber"));
+        Assert.Equal(6, JsonProp.ToInt(entities.GetCustomProp(e, "EnemyNumber", null), 0, "test", "EnemyNumber"));
+        Assert.Equal("{\"EntityType\":1,\"RoleNumber\":6,\"EnemyNumber\":6,\"GameOver\":true}", e.customProp.ToJsonString());
+    }
+
     [Theory]
     [InlineData(false, false, 0)]
     [InlineData(true, false, 1)]
