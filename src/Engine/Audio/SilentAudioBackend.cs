@@ -13,7 +13,7 @@ public sealed class SilentAudioBackend : IAudioBackend
     public const int HistoryLength = 256;
 
     private readonly FrameClock clock;
-    private readonly List<string> played = [];
+    private readonly List<string> played = new(HistoryLength);
     private readonly Stack<Voice> spare = new();
 
     public SilentAudioBackend(FrameClock clock) => this.clock = clock;

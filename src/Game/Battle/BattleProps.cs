@@ -14,7 +14,7 @@ internal static class BattleProps
     public static bool IsGameOver() => ReadBool(GameOver, true);
 
     public static bool ReadBool(string name, bool defaultValue) =>
-        Read(name) is JsonValue v && v.TryGetValue(out bool b) ? b : defaultValue;
+        JsonProp.TryGetBool(Read(name), out bool b) ? b : defaultValue;
 
     public static float ReadFloat(string name, float defaultValue) =>
         (float)JsonProp.ToDouble(Read(name), defaultValue, "the player's entity", name);

@@ -146,6 +146,16 @@ internal static class JsonProp
         return defaultValue;
     }
 
+    /// <summary>The value as a boolean: JSON true or false (parsed or made in code); false for none and
+    /// for every other kind. Unlike the node's own TryGetValue of bool, which boxes the result of a
+    /// parsed value, it allocates nothing: the battle asks "GameOver" on every press.</summary>
+    public static bool TryGetBool(JsonNode? node, out bool value)
+    {
+        var kind = node is JsonValue v ? v.GetValueKind() : JsonValueKind.Undefined;
+        value = kind == JsonValueKind.True;
+        return kind is JsonValueKind.True or JsonValueKind.False;
+    }
+
     /// <summary>The value under <paramref name="key"/>; <paramref name="defaultValue"/> when there is no
     /// object, no such key or JSON null there.</summary>
     public static JsonNode? Get(JsonObject? obj, string key, JsonNode? defaultValue) =>

@@ -80,6 +80,7 @@ public sealed class EntityPropertyTests : GameFixture
                 entities.SetCustomProp(e, "EnemyNumber", JsonProp.Int(face), true, false);
                 entities.SetCustomProp(e, "GameOver", JsonProp.Bool(face % 2 == 0), false, false);
                 _ = JsonProp.ToInt(entities.GetCustomProp(e, "RoleNumber", null), 0, "test", "RoleNumber");
+                Assert.True(JsonProp.TryGetBool(entities.GetCustomProp(e, "GameOver", null), out bool over) && over == (face % 2 == 0));
             }
         }
 
