@@ -20,7 +20,7 @@ internal static class BattleProps
         (float)JsonProp.ToDouble(Read(name), defaultValue, "the player's entity", name);
 
     public static void WriteFloat(string name, float value) =>
-        SC.GetC<EntityManager>()?.SetCustomProp(RoleData.entityMe, name, (JsonNode)value, false, false);
+        SC.GetC<EntityManager>()?.SetCustomProp(RoleData.entityMe, name, JsonProp.Float(value), false, false);
 
     public static void Bind(string name, CustomCallBackDelelage listener) =>
         SC.GetC<BindPropManager>()?.BindCustomProp(RoleData.entityMe, name, listener, false);

@@ -86,7 +86,7 @@ public sealed partial class GameComponent
             return;
         }
 
-        SC.GetC<EntityManager>()?.SetCustomProp(RoleData.entityMe, RoleProgressProp, (JsonNode)RealTime, false, false);
+        SC.GetC<EntityManager>()?.SetCustomProp(RoleData.entityMe, RoleProgressProp, JsonProp.Float(RealTime), false, false);
         if (mParabolaPath is null || mShotComponnent is null || mPlatformComponent2 is null)
         {
             return;

@@ -203,6 +203,11 @@ internal static class JsonProp
                 return Bool(b);
             }
 
+            if (v.TryGetValue<float>(out float f) && float.IsFinite(f))
+            {
+                return Float(f);
+            }
+
             return JsonNode.Parse(v.ToJsonString());
         }
 
@@ -257,6 +262,21 @@ internal static class JsonProp
         value is >= CachedMin and <= CachedMax
             ? Detached(ref IntNodes[value - CachedMin]) ?? Keep(IntNodes[value - CachedMin]!, value.ToString(CultureInfo.InvariantCulture))
             : JsonNode.Parse(value.ToString(CultureInfo.InvariantCulture))!;
+
+    /// <summary>The float as a stored (parsed) JSON value: its shortest round-trip text, as a JSON
+    /// writer gives it, parsed straight from a stack buffer. Every value is new (a throw's time is
+    /// written once per throw), but this is the least a new stored number costs.</summary>
+    public static JsonNode Float(float value)
+    {
+        if (!float.IsFinite(value))
+        {
+            throw new ArgumentOutOfRangeException(nameof(value), value, "JSON has no text for a number that is not finite");
+        }
+
+        Span<byte> text = stackalloc byte[32];
+        value.TryFormat(text, out int length, default, CultureInfo.InvariantCulture);
+        return JsonNode.Parse(text[..length])!;
+    }
 
     /// <summary>The boolean as a stored (parsed) JSON value that sits in no container.</summary>
     public static JsonNode Bool(bool value) => Detached(ref BoolNodes[value ? 1 : 0]) ?? Keep(BoolNodes[value ? 1 : 0]!, value ? "true" : "false");

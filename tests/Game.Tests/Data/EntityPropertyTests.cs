@@ -98,6 +98,28 @@ public sealed class EntityPropertyTests : GameFixture
     }
 
     [Theory]
+    [InlineData(0f)]
+    [InlineData(123.45678f)]
+    [InlineData(1f / 3f)]
+    [InlineData(1e20f)]
+    [InlineData(-1.5e-7f)]
+    [InlineData(float.MaxValue)]
+    [InlineData(16777217f)]
+    public void FloatWrite_StoresTheTextAJsonWriterGives_AndReadsBackAsTheSameFloat(float value)
+    {
+        // A throw's time is parsed from a stack buffer rather than from the writer's text: the stored
+        // form (which the state hash and any saved copy see) must be the same.
+        var e = entities.GetMe();
+        entities.SetCustomProp(e, "RoleProgress", JsonProp.Float(value));
+        entities.SetCustomProp(e, "EnemyProgress", value);
+
+        string expected = JsonValue.Create(value).ToJsonString();
+        Assert.Equal(expected, entities.GetCustomProp(e, "RoleProgress", null)!.ToJsonString());
+        Assert.Equal(expected, entities.GetCustomProp(e, "EnemyProgress", null)!.ToJsonString());
+        Assert.Equal(value, (float)JsonProp.ToDouble(entities.GetCustomProp(e, "RoleProgress", null), double.NaN, "test", "RoleProgress"));
+    }
+
+    [Theory]
     [InlineData(false, false, 0)]
     [InlineData(true, false, 1)]
     [InlineData(true, true, 0)]
