@@ -250,18 +250,28 @@ internal static class JsonProp
 
     // Parsed values of the small whole numbers and the booleans, made once and handed out again
     // whenever one of them is not stored anywhere (values are immutable, so sharing a detached one is
-    // safe): a battle writes the dice's faces and -1 many times, and parsing each anew allocates.
+    // safe): a battle writes the dice's faces and -1 many times, and parsing each anew allocates. The
+    // slots hold them weakly: a value left in a container nobody uses any more (a freed entity's
+    // bag, a finished run's store) must neither keep that container alive nor hold its slot for good.
+    // Main thread only, as the stores that use them.
     private const int CachedMin = -1;
     private const int CachedMax = 64;
-    private static readonly List<JsonNode>?[] IntNodes = new List<JsonNode>?[CachedMax - CachedMin + 1];
-    private static readonly List<JsonNode>?[] BoolNodes = new List<JsonNode>?[2];
+    private const int SharedPerValue = 8;
+    private static readonly WeakReference<JsonNode>?[][] IntNodes = new WeakReference<JsonNode>?[CachedMax - CachedMin + 1][];
+    private static readonly WeakReference<JsonNode>?[][] BoolNodes = new WeakReference<JsonNode>?[2][];
 
     /// <summary>The whole number as a stored (parsed) JSON value that sits in no container: a shared
     /// one for small numbers, else a new one.</summary>
-    public static JsonNode Int(int value) =>
-        value is >= CachedMin and <= CachedMax
-            ? Detached(ref IntNodes[value - CachedMin]) ?? Keep(IntNodes[value - CachedMin]!, value.ToString(CultureInfo.InvariantCulture))
-            : JsonNode.Parse(value.ToString(CultureInfo.InvariantCulture))!;
+    public static JsonNode Int(int value)
+    {
+        if (value is < CachedMin or > CachedMax)
+        {
+            return JsonNode.Parse(value.ToString(CultureInfo.InvariantCulture))!;
+        }
+
+        var slots = IntNodes[value - CachedMin] ??= new WeakReference<JsonNode>?[SharedPerValue];
+        return Detached(slots) ?? Keep(slots, value.ToString(CultureInfo.InvariantCulture));
+    }
 
     /// <summary>The float as a stored (parsed) JSON value: its shortest round-trip text, as a JSON
     /// writer gives it, parsed straight from a stack buffer. Every value is new (a throw's time is
@@ -279,14 +289,17 @@ internal static class JsonProp
     }
 
     /// <summary>The boolean as a stored (parsed) JSON value that sits in no container.</summary>
-    public static JsonNode Bool(bool value) => Detached(ref BoolNodes[value ? 1 : 0]) ?? Keep(BoolNodes[value ? 1 : 0]!, value ? "true" : "false");
-
-    private static JsonNode? Detached(ref List<JsonNode>? nodes)
+    public static JsonNode Bool(bool value)
     {
-        nodes ??= [];
-        foreach (var node in nodes)
+        var slots = BoolNodes[value ? 1 : 0] ??= new WeakReference<JsonNode>?[SharedPerValue];
+        return Detached(slots) ?? Keep(slots, value ? "true" : "false");
+    }
+
+    private static JsonNode? Detached(WeakReference<JsonNode>?[] slots)
+    {
+        foreach (var slot in slots)
         {
-            if (node.Parent is null)
+            if (slot is not null && slot.TryGetTarget(out var node) && node.Parent is null)
             {
                 return node;
             }
@@ -295,10 +308,26 @@ internal static class JsonProp
         return null;
     }
 
-    private static JsonNode Keep(List<JsonNode> nodes, string text)
+    /// <summary>A new parsed value, kept in the first slot that is empty or whose value is gone; when
+    /// every slot's value is stored somewhere (a value under many keys at once) it is not kept.</summary>
+    private static JsonNode Keep(WeakReference<JsonNode>?[] slots, string text)
     {
         var made = JsonNode.Parse(text)!;
-        nodes.Add(made);
+        for (int i = 0; i < slots.Length; i++)
+        {
+            if (slots[i] is not { } slot)
+            {
+                slots[i] = new WeakReference<JsonNode>(made);
+                break;
+            }
+
+            if (!slot.TryGetTarget(out _))
+            {
+                slot.SetTarget(made);
+                break;
+            }
+        }
+
         return made;
     }
 }

@@ -84,6 +84,8 @@ public sealed class EntityPropertyTests : GameFixture
             }
         }
 
+        // Values shared from earlier tests may still sit in their dropped stores until collected.
+        GC.Collect();
         Round();
         calls.Clear();
         long before = GC.GetAllocatedBytesForCurrentThread();
@@ -95,6 +97,25 @@ public sealed class EntityPropertyTests : GameFixture
         Assert.Equal(6, JsonProp.ToInt(entities.GetCustomProp(e, "RoleNumber", null), 0, "test", "RoleNumber"));
         Assert.Equal(6, JsonProp.ToInt(entities.GetCustomProp(e, "EnemyNumber", null), 0, "test", "EnemyNumber"));
         Assert.Equal("{\"EntityType\":1,\"RoleNumber\":6,\"EnemyNumber\":6,\"GameOver\":true}", e.customProp.ToJsonString());
+    }
+
+    [Fact]
+    public void SharedValue_LeftInADroppedStore_DoesNotKeepTheStoreAlive()
+    {
+        // A freed entity gets new bags; its old one, holding shared values, must be collectable.
+        static WeakReference Dropped()
+        {
+            var bag = new JsonObject { ["face"] = JsonProp.Int(5), ["over"] = JsonProp.Bool(true) };
+            return new WeakReference(bag);
+        }
+
+        var dropped = Dropped();
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+
+        Assert.False(dropped.IsAlive);
+        Assert.Equal(5, JsonProp.ToInt(JsonProp.Int(5), 0, "test", "face"));
     }
 
     [Theory]
