@@ -16,9 +16,9 @@ public sealed partial class PhysicsWorld
     private readonly List<Collider> staticColliders = [];
     private readonly List<Collider> colliderScratch = [];
 
-    // Bodies of disabled rigid bodies, kept in the world as shapeless static bodies (asleep, touching
-    // nothing) for the next one enabled: a pooled cube or die enabled again would otherwise cost a new
-    // Jitter2 body, whose contact sets and lists then grow afresh in the step.
+    // Bodies of disabled rigid bodies, kept in the world shapeless (touching nothing, soon asleep) for
+    // the next one enabled: a pooled cube or die enabled again would otherwise cost a new Jitter2 body,
+    // whose contact sets and lists then grow afresh in the step. See Retire.
     private readonly Stack<RigidBody> spareBodies = new();
     private readonly Action<JParallel.Batch> readPoses;
     private Pull[] pulls = new Pull[64];
@@ -166,16 +166,14 @@ public sealed partial class PhysicsWorld
                 triggerCount--;
             }
 
-            var body = rb.Body!;
-            body.RemoveShape(c.Shape!, MassInertiaUpdateMode.Preserve);
+            rb.Body!.RemoveShape(c.Shape!, MassInertiaUpdateMode.Preserve);
             Spare(c);
             c.Owner = null;
             MarkDirty(c);
         }
 
         rb.Colliders.Clear();
-        var spare = rb.Body!;
-        Retire(spare);
+        Retire(rb.Body!);
         rb.Body = null;
 
         int at = rb.LiveIndex;
