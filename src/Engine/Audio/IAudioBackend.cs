@@ -16,7 +16,8 @@ public interface IAudioBackend : IDisposable
     void Update();
 }
 
-/// <summary>One playing sound.</summary>
+/// <summary>One playing sound. A backend may hand a stopped voice out again for a later play, so the
+/// holder lets go of a voice once it has stopped it.</summary>
 public interface IAudioVoice
 {
     bool IsPlaying { get; }

@@ -13,7 +13,8 @@ public sealed class SilentAudioBackend : IAudioBackend
     public const int HistoryLength = 256;
 
     private readonly FrameClock clock;
-    private readonly List<string> played = [];
+    private readonly List<string> played = new(HistoryLength);
+    private readonly Stack<Voice> spare = new();
 
     public SilentAudioBackend(FrameClock clock) => this.clock = clock;
 
@@ -33,7 +34,9 @@ public sealed class SilentAudioBackend : IAudioBackend
 
         played.Add(loop ? clip.Name + " (loop)" : clip.Name);
         double end = loop ? double.PositiveInfinity : clock.RealtimeSinceStartup + clip.Length;
-        return new Voice(clock, end, volume);
+        var voice = spare.Count > 0 ? spare.Pop() : new Voice(this);
+        voice.Begin(end, volume);
+        return voice;
     }
 
     public void Update()
@@ -44,14 +47,31 @@ public sealed class SilentAudioBackend : IAudioBackend
     {
     }
 
-    private sealed class Voice(FrameClock clock, double end, float volume) : IAudioVoice
+    /// <summary>A stopped voice is handed out again by a later play (a battle plays a sound for every
+    /// cube): whoever stops a voice lets go of it, as <see cref="AudioPlayer"/> does.</summary>
+    private sealed class Voice(SilentAudioBackend owner) : IAudioVoice
     {
         private bool stopped;
+        private double end;
 
-        public bool IsPlaying => !stopped && clock.RealtimeSinceStartup < end;
+        public bool IsPlaying => !stopped && owner.clock.RealtimeSinceStartup < end;
 
-        public float Volume { get; set; } = volume;
+        public float Volume { get; set; }
 
-        public void Stop() => stopped = true;
+        public void Begin(double until, float volume)
+        {
+            stopped = false;
+            end = until;
+            Volume = volume;
+        }
+
+        public void Stop()
+        {
+            if (!stopped)
+            {
+                stopped = true;
+                owner.spare.Push(this);
+            }
+        }
     }
 }

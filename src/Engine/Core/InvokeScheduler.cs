@@ -10,15 +10,18 @@ public sealed class InvokeScheduler
 {
     private readonly Runtime runtime;
     private readonly List<Entry> entries = [];
+
+    // Records of finished calls, for the next ones: a battle schedules a call per landing die.
+    private readonly Stack<Entry> free = new();
     private long order;
 
     internal InvokeScheduler(Runtime runtime) => this.runtime = runtime;
 
     private sealed class Entry
     {
-        public required SceneScript Script;
-        public required string Name;
-        public required Action Call;
+        public SceneScript Script = null!;
+        public string Name = "";
+        public Action Call = null!;
         public double Due;
         public float Rate;
         public long Order;
@@ -27,17 +30,35 @@ public sealed class InvokeScheduler
 
     internal void Add(SceneScript script, string methodName, float delay, float rate)
     {
+        var entry = free.Count > 0 ? free.Pop() : new Entry();
+        entry.Script = script;
+        entry.Name = methodName;
+        entry.Call = CallOf(script, methodName);
+        entry.Due = runtime.Clock.Time + Math.Max(0f, delay);
+        entry.Rate = rate;
+        entry.Order = order++;
+        entry.Cancelled = false;
+        entries.Add(entry);
+    }
+
+    /// <summary>The script's operation as a delegate, made once per script and operation (the script
+    /// keeps them): a script invokes its few operations over and over.</summary>
+    private static Action CallOf(SceneScript script, string methodName)
+    {
+        var known = script.InvokeCalls ??= [];
+        for (int i = 0; i < known.Count; i++)
+        {
+            if (known[i].Name == methodName)
+            {
+                return known[i].Call;
+            }
+        }
+
         var method = ScriptOperations.Find(script.GetType(), methodName)
             ?? throw new MissingMethodException($"{script.GetType().Name} has no parameterless operation '{methodName}' to invoke");
-        entries.Add(new Entry
-        {
-            Script = script,
-            Name = methodName,
-            Call = method.CreateDelegate<Action>(script),
-            Due = runtime.Clock.Time + Math.Max(0f, delay),
-            Rate = rate,
-            Order = order++,
-        });
+        var call = method.CreateDelegate<Action>(script);
+        known.Add((methodName, call));
+        return call;
     }
 
     internal void Cancel(SceneScript script, string? methodName)
@@ -129,6 +150,22 @@ public sealed class InvokeScheduler
             }
         }
 
-        entries.RemoveAll(static e => e.Cancelled);
+        int kept = 0;
+        for (int i = 0; i < entries.Count; i++)
+        {
+            var e = entries[i];
+            if (e.Cancelled)
+            {
+                e.Script = null!;
+                e.Call = null!;
+                free.Push(e);
+            }
+            else
+            {
+                entries[kept++] = e;
+            }
+        }
+
+        entries.RemoveRange(kept, entries.Count - kept);
     }
 }

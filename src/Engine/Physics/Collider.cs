@@ -35,6 +35,13 @@ public abstract class Collider : SceneScript
     internal Rigidbody? Owner;
     internal RigidBody? StaticBody;
     internal RigidBodyShape? Shape;
+
+    // The shape last taken out of the world and what it was placed with: a pooled object enabled again
+    // gets it back instead of a new one, as long as nothing about the collider changed (see Refresh).
+    internal RigidBodyShape? SpareShape;
+    internal Vec3 SpareScale;
+    internal Vec3 SpareOffset;
+    internal Quaternion SpareTurn;
     internal bool Pending;
     internal bool Rebuild;
     internal bool ShapeIsTrigger;

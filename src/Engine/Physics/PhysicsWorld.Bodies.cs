@@ -15,6 +15,11 @@ public sealed partial class PhysicsWorld
     private readonly List<Rigidbody> liveBodies = [];
     private readonly List<Collider> staticColliders = [];
     private readonly List<Collider> colliderScratch = [];
+
+    // Bodies of disabled rigid bodies, kept in the world shapeless (touching nothing, soon asleep) for
+    // the next one enabled: a pooled cube or die enabled again would otherwise cost a new Jitter2 body,
+    // whose contact sets and lists then grow afresh in the step. See Retire.
+    private readonly Stack<RigidBody> spareBodies = new();
     private readonly Action<JParallel.Batch> readPoses;
     private Pull[] pulls = new Pull[64];
     private int triggerCount;
@@ -118,13 +123,16 @@ public sealed partial class PhysicsWorld
     private void CreateBody(Rigidbody rb)
     {
         var node = rb.Node;
-        var body = world.CreateRigidBody();
+        var body = spareBodies.Count > 0 ? spareBodies.Pop() : world.CreateRigidBody();
         body.Tag = rb;
         body.Position = node.Position;
         body.Orientation = node.Rotation;
         body.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         body.AffectedByGravity = rb.UseGravity;
         body.Damping = (rb.LinearDamping, rb.AngularDamping);
+        body.Velocity = JVector.Zero;
+        body.AngularVelocity = JVector.Zero;
+        body.SetActivationState(true);
         rb.Body = body;
         rb.AnchorAt(stepClock);
         rb.MassDirty = true;
@@ -158,13 +166,14 @@ public sealed partial class PhysicsWorld
                 triggerCount--;
             }
 
-            c.Shape = null;
+            rb.Body!.RemoveShape(c.Shape!, MassInertiaUpdateMode.Preserve);
+            Spare(c);
             c.Owner = null;
             MarkDirty(c);
         }
 
         rb.Colliders.Clear();
-        world.Remove(rb.Body!);
+        Retire(rb.Body!);
         rb.Body = null;
 
         int at = rb.LiveIndex;
@@ -192,6 +201,7 @@ public sealed partial class PhysicsWorld
             body.RemoveShape(c.Shape, MassInertiaUpdateMode.Preserve);
             owner.Colliders.Remove(c);
             owner.MassDirty = true;
+            Spare(c);
         }
         else if (c.StaticBody is not null)
         {
@@ -209,15 +219,18 @@ public sealed partial class PhysicsWorld
         c.Owner = null;
     }
 
+    /// <summary>Keeps the collider's shape, just taken off its body, for its next placement; a shape
+    /// due for a rebuild is dropped.</summary>
+    private static void Spare(Collider c)
+    {
+        c.SpareShape = c.Rebuild ? null : c.Shape;
+        c.Shape = null;
+    }
+
     private void Attach(Collider c, Rigidbody? owner)
     {
         var node = c.Node;
-        var frame = owner?.Node ?? node;
-        var primitive = c.CreatePrimitive(Collider.AbsScale(node));
-        var inverse = Quaternion.Inverse(frame.Rotation);
-        var offset = Vec3.Transform(node.TransformPoint(c.Center) - frame.Position, inverse);
-        var turn = Quaternion.Concatenate(node.Rotation, inverse);
-        var shape = ColliderShapes.Place(c, primitive, offset, turn);
+        var shape = PlacedShape(c, owner?.Node ?? node, owner is not null);
         if (!FitsTheWorld(shape))
         {
             // The collider's own size is checked when set, but the node's scale (its parents' too)
@@ -255,6 +268,90 @@ public sealed partial class PhysicsWorld
         c.SyncedVersion = node.TransformVersion;
         c.StaticIndex = staticColliders.Count;
         staticColliders.Add(c);
+    }
+
+    /// <summary>The collider's shape in the frame of <paramref name="frame"/>'s node: its spare shape
+    /// when that was placed the same way (up to rounding: the pose is worked out from world transforms),
+    /// else a new one. Only shapes of a rigid body are reused; a static collider's lives with its own
+    /// static body.</summary>
+    private static RigidBodyShape PlacedShape(Collider c, SceneNode frame, bool onBody)
+    {
+        var node = c.Node;
+        var scale = Collider.AbsScale(node);
+        var inverse = Quaternion.Inverse(frame.Rotation);
+        var offset = Vec3.Transform(node.TransformPoint(c.Center) - frame.Position, inverse);
+        var turn = Quaternion.Concatenate(node.Rotation, inverse);
+        var spare = c.SpareShape;
+        c.SpareShape = null;
+        if (onBody && spare is { RigidBody: null } && !c.Rebuild && Near(scale, c.SpareScale) && Near(offset, c.SpareOffset)
+            && MathF.Abs(Quaternion.Dot(turn, c.SpareTurn)) > 1f - 1e-6f)
+        {
+            return spare;
+        }
+
+        c.SpareScale = scale;
+        c.SpareOffset = offset;
+        c.SpareTurn = turn;
+        return ColliderShapes.Place(c, c.CreatePrimitive(scale), offset, turn);
+
+        static bool Near(Vec3 a, Vec3 b) => Vec3.DistanceSquared(a, b) <= 1e-10f * (1f + a.LengthSquared());
+    }
+
+    /// <summary>
+    /// Builds, ahead of use, what the rigid bodies and colliders in a hidden <paramref name="node"/>'s
+    /// subtree need in the world (a spare body per rigid body, each collider's shape), so that enabling
+    /// it later costs no allocation: for pools filled before they are used. The node stays as it is.
+    /// </summary>
+    public void Prepare(SceneNode node)
+    {
+        ArgumentNullException.ThrowIfNull(node);
+        var bodies = new List<Rigidbody>();
+        node.GetScriptsInChildren(bodies, includeInactive: true);
+        foreach (var rb in bodies)
+        {
+            if (rb.Body is null && !rb.IsDestroyed)
+            {
+                Retire(world.CreateRigidBody());
+            }
+        }
+
+        var colliders = new List<Collider>();
+        node.GetScriptsInChildren(colliders, includeInactive: true);
+        foreach (var c in colliders)
+        {
+            if (c.Shape is null && !c.IsDestroyed && OwnerNode(c.Node) is { } frame)
+            {
+                c.SpareShape = PlacedShape(c, frame, onBody: true);
+                c.Rebuild = false;
+            }
+        }
+    }
+
+    /// <summary>Keeps a shapeless body for reuse: kinematic and still, so Jitter2 lets it fall asleep
+    /// on its own and it touches nothing. (Neither made static nor sent to sleep at once: a spare
+    /// handled that way stayed asleep in Jitter2 when it was reused.)</summary>
+    private void Retire(RigidBody body)
+    {
+        body.Tag = null;
+        body.MotionType = MotionType.Kinematic;
+        body.AffectedByGravity = false;
+        body.Velocity = JVector.Zero;
+        body.AngularVelocity = JVector.Zero;
+        spareBodies.Push(body);
+    }
+
+    /// <summary>The node of the nearest rigid body on the node or an ancestor, enabled or not.</summary>
+    private static SceneNode? OwnerNode(SceneNode node)
+    {
+        for (SceneNode? n = node; n is not null; n = n.Parent)
+        {
+            if (n.GetScript<Rigidbody>() is not null)
+            {
+                return n;
+            }
+        }
+
+        return null;
     }
 
     /// <summary>True when a placed shape's bounds, in its body's frame, stay within

@@ -104,8 +104,9 @@ public sealed partial class PhysicsWorld : IDisposable
         set => world.AllowDeactivation = value;
     }
 
-    /// <summary>Bodies in the world, static ones included (after the last step or query).</summary>
-    public int BodyCount => world.RigidBodies.Count - 1; // Jitter2's fixed "null body" is always there
+    /// <summary>Bodies in the world, static ones included (after the last step or query); the spare
+    /// bodies kept for reuse do not count.</summary>
+    public int BodyCount => world.RigidBodies.Count - 1 - spareBodies.Count; // Jitter2's fixed "null body" is always there
 
     /// <summary>The Jitter2 world, for the benchmark and tests.</summary>
     internal World World => world;

@@ -9,7 +9,7 @@ namespace Tarvo.Engine;
 /// order added. Adding the same code listener twice calls it twice; removing takes out its first
 /// entry. Listeners added or removed during an invocation take effect from the next one. Calls of
 /// destroyed scripts are skipped. Invoking allocates nothing, except that the first invocation after
-/// a change takes a new snapshot of the list. Every listener is called through <c>Deliver</c>. Main thread only.
+/// a change that alters the number of listeners takes a new snapshot of the list. Every listener is called through <c>Deliver</c>. Main thread only.
 /// </summary>
 public abstract class SceneEventBase
 {
@@ -17,6 +17,7 @@ public abstract class SceneEventBase
     private readonly List<Delegate> listeners = [];
     private object[] snapshot = [];
     private bool changed;
+    private int raising;
 
     /// <summary>The stored calls, in call order.</summary>
     public IReadOnlyList<StoredCall> StoredCalls => stored;
@@ -77,7 +78,10 @@ public abstract class SceneEventBase
     {
         if (changed)
         {
-            var all = new object[stored.Count + listeners.Count];
+            // A snapshot of the same length is refilled in place (a widget whose listeners are taken
+            // off and put back on every disable and enable), unless an invocation is walking it.
+            int count = stored.Count + listeners.Count;
+            var all = raising == 0 && snapshot.Length == count ? snapshot : new object[count];
             for (int i = 0; i < stored.Count; i++)
             {
                 all[i] = stored[i];
@@ -93,18 +97,26 @@ public abstract class SceneEventBase
         }
 
         var calls = snapshot;
-        for (int i = 0; i < calls.Length; i++)
+        raising++;
+        try
         {
-            var listener = calls[i];
-            var on = listener is StoredCall call ? call.Target : owner;
-            if (on is null)
+            for (int i = 0; i < calls.Length; i++)
             {
-                Deliver(listener, arg);
+                var listener = calls[i];
+                var on = listener is StoredCall call ? call.Target : owner;
+                if (on is null)
+                {
+                    Deliver(listener, arg);
+                }
+                else
+                {
+                    on.Runtime.Guard(on, HookKind.Listener, eventName, (listener, arg), Guarded<T>.Call);
+                }
             }
-            else
-            {
-                on.Runtime.Guard(on, HookKind.Listener, eventName, (listener, arg), Guarded<T>.Call);
-            }
+        }
+        finally
+        {
+            raising--;
         }
     }
 

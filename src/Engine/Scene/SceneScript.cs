@@ -56,6 +56,9 @@ public abstract class SceneScript
     internal readonly int[] ListSlots = [-1, -1, -1];
     internal ScriptHooks Hooks = ScriptHooks.Unknown;
 
+    // The operations scheduled by Invoke or InvokeRepeating, each made into a delegate once.
+    internal List<(string Name, Action Call)>? InvokeCalls;
+
     protected internal virtual void Awake()
     {
     }

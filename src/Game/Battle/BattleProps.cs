@@ -14,13 +14,13 @@ internal static class BattleProps
     public static bool IsGameOver() => ReadBool(GameOver, true);
 
     public static bool ReadBool(string name, bool defaultValue) =>
-        Read(name) is JsonValue v && v.TryGetValue(out bool b) ? b : defaultValue;
+        JsonProp.TryGetBool(Read(name), out bool b) ? b : defaultValue;
 
     public static float ReadFloat(string name, float defaultValue) =>
         (float)JsonProp.ToDouble(Read(name), defaultValue, "the player's entity", name);
 
     public static void WriteFloat(string name, float value) =>
-        SC.GetC<EntityManager>()?.SetCustomProp(RoleData.entityMe, name, (JsonNode)value, false, false);
+        SC.GetC<EntityManager>()?.SetCustomProp(RoleData.entityMe, name, JsonProp.Float(value), false, false);
 
     public static void Bind(string name, CustomCallBackDelelage listener) =>
         SC.GetC<BindPropManager>()?.BindCustomProp(RoleData.entityMe, name, listener, false);

@@ -137,6 +137,8 @@ public sealed class BattleSetup : SceneScript
             var copy = template.Runtime.Instantiate(template, template.Parent);
             copy.SetActive(false);
             copy.GetScriptsInChildren(renderers, includeInactive: true);
+            // Its bodies and shapes too, so a battle's first use of a copy allocates nothing.
+            template.Runtime.Physics.Prepare(copy);
         }
 
         foreach (var r in renderers)

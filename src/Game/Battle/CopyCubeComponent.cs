@@ -69,7 +69,7 @@ public sealed class CopyCubeComponent : SceneScript
 
         iCount = FaceValue(name);
         SC.GetC<SoundManager>()?.PlaySoundByName(BattleSounds.DiceSettle, false);
-        SC.GetC<EntityManager>()?.SetCustomProp(RoleData.entityMe, CHelper.GetNumber(path.isRole), JsonValue.Create(iCount), true, false);
+        SC.GetC<EntityManager>()?.SetCustomProp(RoleData.entityMe, CHelper.GetNumber(path.isRole), JsonProp.Int(iCount), true, false);
         InvokeRepeating(nameof(RealCopy), 0.1f, fIntervalTime);
     }
 

@@ -31,7 +31,7 @@ public sealed partial class GameComponent
     /// <summary>Press: a running battle puts the aim target on the aim centre and shows the arc.</summary>
     public void DownCallback(Vec2 offset)
     {
-        if (IsGameOver())
+        bool __over = IsGameOver(); if (__over)
         {
             return;
         }
@@ -86,7 +86,7 @@ public sealed partial class GameComponent
             return;
         }
 
-        SC.GetC<EntityManager>()?.SetCustomProp(RoleData.entityMe, RoleProgressProp, (JsonNode)RealTime, false, false);
+        SC.GetC<EntityManager>()?.SetCustomProp(RoleData.entityMe, RoleProgressProp, JsonProp.Float(RealTime), false, false);
         if (mParabolaPath is null || mShotComponnent is null || mPlatformComponent2 is null)
         {
             return;
@@ -103,10 +103,9 @@ public sealed partial class GameComponent
     {
         float cd = noCD ? 0f : mPlayerThrowCD;
         var stored = SC.GetC<EntityManager>()?.GetCustomProp(RoleData.entityMe, RoleProgressProp, null);
-        // The controller writes the property as a float; reading it back as one allocates nothing.
-        float t = stored is JsonValue v && v.TryGetValue(out float f)
-            ? f
-            : (float)JsonProp.ToDouble(stored, 0d, nameof(GameComponent), RoleProgressProp);
+        // Written as a float and stored as its shortest text, read back as a double it rounds to the
+        // same float; reading the stored number allocates nothing (the self-player asks every frame).
+        float t = (float)JsonProp.ToDouble(stored, 0d, nameof(GameComponent), RoleProgressProp);
         return t == 0f || RealTime >= t + cd;
     }
 

@@ -31,7 +31,7 @@ public sealed partial class GameComponent
 
     /// <summary>"GameOver" as stored on the player's entity; true (no battle running) when absent.</summary>
     public static bool IsGameOver() =>
-        SC.GetC<EntityManager>()?.GetCustomProp(RoleData.entityMe, GameOverProp, null) is JsonValue v && v.TryGetValue(out bool b) ? b : true;
+        !JsonProp.TryGetBool(SC.GetC<EntityManager>()?.GetCustomProp(RoleData.entityMe, GameOverProp, null), out bool b) || b;
 
     /// <summary>The game mode the battle runs as.</summary>
     public const string ModeName = "NormalMode";
@@ -185,5 +185,5 @@ public sealed partial class GameComponent
     }
 
     private static void WriteGameOver() =>
-        SC.GetC<EntityManager>()?.SetCustomProp(RoleData.entityMe, GameOverProp, (JsonNode)true, false, false);
+        SC.GetC<EntityManager>()?.SetCustomProp(RoleData.entityMe, GameOverProp, JsonProp.Bool(true), false, false);
 }

@@ -77,7 +77,7 @@ public sealed class RestartComponent : SceneScript
 
     public void WaitToRestart()
     {
-        SC.GetC<EntityManager>()?.SetCustomProp(RoleData.entityMe, "GameOver", (JsonNode)false, true, false);
+        SC.GetC<EntityManager>()?.SetCustomProp(RoleData.entityMe, "GameOver", JsonProp.Bool(false), true, false);
         HurryPlatforms(false);
     }
 

@@ -52,7 +52,7 @@ public sealed class ShotComponnent : SceneScript
 
         diePath.mColor = color;
         diePath.isRole = path.isRole;
-        SC.GetC<EntityManager>()?.SetCustomProp(RoleData.entityMe, CHelper.GetNumber(diePath.isRole), JsonValue.Create(-1), true, false);
+        SC.GetC<EntityManager>()?.SetCustomProp(RoleData.entityMe, CHelper.GetNumber(diePath.isRole), JsonProp.Int(-1), true, false);
 
         die.GetScript<CCRotateComponent>()?.Init();
 

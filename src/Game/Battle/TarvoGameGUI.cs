@@ -53,7 +53,7 @@ public sealed class TarvoGameGUI : SceneScript
 
         if (iDown < 0)
         {
-            SC.GetC<EntityManager>()?.SetCustomProp(RoleData.entityMe, "GameOver", (JsonNode)false, false, false);
+            SC.GetC<EntityManager>()?.SetCustomProp(RoleData.entityMe, "GameOver", JsonProp.Bool(false), false, false);
             CancelInvoke(nameof(RealCountDown));
         }
     }

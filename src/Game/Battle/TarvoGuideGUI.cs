@@ -19,7 +19,7 @@ public sealed class TarvoGuideGUI : SceneScript
 
     private void GameOver(Entity gObj, object? value)
     {
-        if (value is JsonValue v && v.TryGetValue(out bool over) && over)
+        if (JsonProp.TryGetBool(value as JsonNode, out bool over) && over)
         {
             Stop();
         }

@@ -11,7 +11,7 @@ public sealed class TarvoStartGUI : SceneScript
     public Button? startBtn;
 
     private static readonly RunActionParam EndGameOver = _ =>
-        SC.GetC<EntityManager>()?.SetCustomProp(RoleData.entityMe, "GameOver", (JsonNode)false, true, false);
+        SC.GetC<EntityManager>()?.SetCustomProp(RoleData.entityMe, "GameOver", JsonProp.Bool(false), true, false);
 
     private static readonly Action<SceneNode> OnGameGUIShown = node =>
     {

@@ -33,7 +33,7 @@ public static partial class SC
     public static void InitClass<T>()
         where T : Singleton<T>, new()
     {
-        string key = typeof(T).FullName!;
+        string key = KeyOf<T>.Name;
         if (sSingleClassDic.ContainsKey(key))
         {
             return;
@@ -47,7 +47,15 @@ public static partial class SC
     /// <summary>The registered instance of <typeparamref name="T"/>, or none.</summary>
     public static T? GetC<T>()
         where T : SingletonBase =>
-        sSingleClassDic.TryGetValue(typeof(T).FullName!, out var s) ? (T)s : null;
+        sSingleClassDic.TryGetValue(KeyOf<T>.Name, out var s) ? (T)s : null;
+
+    /// <summary>A service's registry key, its type's full name, read once per type: the runtime keeps
+    /// a type's name in a cache the collector may drop, and then makes the text anew, so asking the type
+    /// on every lookup (many per frame) allocated now and then.</summary>
+    private static class KeyOf<T>
+    {
+        public static readonly string Name = typeof(T).FullName!;
+    }
 
     public static void BtnInteractable(bool interactable) => Btn_Interactable = interactable;
 

@@ -51,6 +51,11 @@ internal static class JsonProp
             return defaultValue;
         }
 
+        if (node is JsonValue jv && jv.TryGetValue<JsonElement>(out var e) && e.ValueKind == JsonValueKind.Number && e.TryGetDecimal(out decimal parsed))
+        {
+            return parsed;
+        }
+
         if (NumberText(node) is not { } text)
         {
             return WrongKind(owner, key, KindOf(node), defaultValue);
@@ -78,6 +83,12 @@ internal static class JsonProp
         if (node is null)
         {
             return defaultValue;
+        }
+
+        // A stored number is read without making its text (the battle reads its properties per frame).
+        if (node is JsonValue jv && jv.TryGetValue<JsonElement>(out var e) && e.ValueKind == JsonValueKind.Number && e.TryGetDouble(out double fast))
+        {
+            return fast;
         }
 
         return NumberText(node) is { } text && double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out double d)
@@ -135,6 +146,16 @@ internal static class JsonProp
         return defaultValue;
     }
 
+    /// <summary>The value as a boolean: JSON true or false (parsed or made in code); false for none and
+    /// for every other kind. Unlike the node's own TryGetValue of bool, which boxes the result of a
+    /// parsed value, it allocates nothing: the battle asks "GameOver" on every press.</summary>
+    public static bool TryGetBool(JsonNode? node, out bool value)
+    {
+        var kind = node is JsonValue v ? v.GetValueKind() : JsonValueKind.Undefined;
+        value = kind == JsonValueKind.True;
+        return kind is JsonValueKind.True or JsonValueKind.False;
+    }
+
     /// <summary>The value under <paramref name="key"/>; <paramref name="defaultValue"/> when there is no
     /// object, no such key or JSON null there.</summary>
     public static JsonNode? Get(JsonObject? obj, string key, JsonNode? defaultValue) =>
@@ -172,6 +193,21 @@ internal static class JsonProp
     {
         if (value is JsonValue v && !v.TryGetValue<JsonElement>(out _))
         {
+            if (v.TryGetValue<int>(out int i))
+            {
+                return Int(i);
+            }
+
+            if (v.TryGetValue<bool>(out bool b))
+            {
+                return Bool(b);
+            }
+
+            if (v.TryGetValue<float>(out float f) && float.IsFinite(f))
+            {
+                return Float(f);
+            }
+
             return JsonNode.Parse(v.ToJsonString());
         }
 
@@ -180,6 +216,21 @@ internal static class JsonProp
 
     private static bool NumberEquals(JsonValue a, JsonValue b)
     {
+        // Stored numbers are parsed JSON, read here without making their text: property writes
+        // compare old and new on every write, per frame in a battle.
+        if (a.TryGetValue<JsonElement>(out var ea) && b.TryGetValue<JsonElement>(out var eb))
+        {
+            if (ea.TryGetDecimal(out var da) && eb.TryGetDecimal(out var db))
+            {
+                return da == db;
+            }
+
+            if (ea.TryGetDouble(out var fa) && eb.TryGetDouble(out var fb))
+            {
+                return fa == fb;
+            }
+        }
+
         string ta = a.ToJsonString();
         string tb = b.ToJsonString();
         if (ta == tb)
@@ -189,11 +240,94 @@ internal static class JsonProp
 
         const NumberStyles Style = NumberStyles.Float;
         var inv = CultureInfo.InvariantCulture;
-        if (decimal.TryParse(ta, Style, inv, out var da) && decimal.TryParse(tb, Style, inv, out var db))
+        if (decimal.TryParse(ta, Style, inv, out var dta) && decimal.TryParse(tb, Style, inv, out var dtb))
         {
-            return da == db;
+            return dta == dtb;
         }
 
         return double.Parse(ta, Style, inv) == double.Parse(tb, Style, inv);
+    }
+
+    // Parsed values of the small whole numbers and the booleans, made once and handed out again
+    // whenever one of them is not stored anywhere (values are immutable, so sharing a detached one is
+    // safe): a battle writes the dice's faces and -1 many times, and parsing each anew allocates. The
+    // slots hold them weakly: a value left in a container nobody uses any more (a freed entity's
+    // bag, a finished run's store) must neither keep that container alive nor hold its slot for good.
+    // Main thread only, as the stores that use them.
+    private const int CachedMin = -1;
+    private const int CachedMax = 64;
+    private const int SharedPerValue = 8;
+    private static readonly WeakReference<JsonNode>?[][] IntNodes = new WeakReference<JsonNode>?[CachedMax - CachedMin + 1][];
+    private static readonly WeakReference<JsonNode>?[][] BoolNodes = new WeakReference<JsonNode>?[2][];
+
+    /// <summary>The whole number as a stored (parsed) JSON value that sits in no container: a shared
+    /// one for small numbers, else a new one.</summary>
+    public static JsonNode Int(int value)
+    {
+        if (value is < CachedMin or > CachedMax)
+        {
+            return JsonNode.Parse(value.ToString(CultureInfo.InvariantCulture))!;
+        }
+
+        var slots = IntNodes[value - CachedMin] ??= new WeakReference<JsonNode>?[SharedPerValue];
+        return Detached(slots) ?? Keep(slots, value.ToString(CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>The float as a stored (parsed) JSON value: its shortest round-trip text, as a JSON
+    /// writer gives it, parsed straight from a stack buffer. Every value is new (a throw's time is
+    /// written once per throw), but this is the least a new stored number costs.</summary>
+    public static JsonNode Float(float value)
+    {
+        if (!float.IsFinite(value))
+        {
+            throw new ArgumentOutOfRangeException(nameof(value), value, "JSON has no text for a number that is not finite");
+        }
+
+        Span<byte> text = stackalloc byte[32];
+        value.TryFormat(text, out int length, default, CultureInfo.InvariantCulture);
+        return JsonNode.Parse(text[..length])!;
+    }
+
+    /// <summary>The boolean as a stored (parsed) JSON value that sits in no container.</summary>
+    public static JsonNode Bool(bool value)
+    {
+        var slots = BoolNodes[value ? 1 : 0] ??= new WeakReference<JsonNode>?[SharedPerValue];
+        return Detached(slots) ?? Keep(slots, value ? "true" : "false");
+    }
+
+    private static JsonNode? Detached(WeakReference<JsonNode>?[] slots)
+    {
+        foreach (var slot in slots)
+        {
+            if (slot is not null && slot.TryGetTarget(out var node) && node.Parent is null)
+            {
+                return node;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>A new parsed value, kept in the first slot that is empty or whose value is gone; when
+    /// every slot's value is stored somewhere (a value under many keys at once) it is not kept.</summary>
+    private static JsonNode Keep(WeakReference<JsonNode>?[] slots, string text)
+    {
+        var made = JsonNode.Parse(text)!;
+        for (int i = 0; i < slots.Length; i++)
+        {
+            if (slots[i] is not { } slot)
+            {
+                slots[i] = new WeakReference<JsonNode>(made);
+                break;
+            }
+
+            if (!slot.TryGetTarget(out _))
+            {
+                slot.SetTarget(made);
+                break;
+            }
+        }
+
+        return made;
     }
 }

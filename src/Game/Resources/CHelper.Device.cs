@@ -17,7 +17,7 @@ public sealed partial class CHelper
     /// </summary>
     public static void Vibration()
     {
-        if (SC.GetC<RoleData>()?.GetRoleData(StoreKey.VibrationOff, false) is JsonValue off && off.TryGetValue<bool>(out bool isOff) && isOff)
+        if (JsonProp.TryGetBool(SC.GetC<RoleData>()?.GetRoleData(StoreKey.VibrationOff, null), out bool isOff) && isOff)
         {
             return;
         }

@@ -32,6 +32,8 @@ public sealed class CParticleManager : TemplateService<CParticleManager>
     /// <summary>The layer given to effects shown on the user interface.</summary>
     public int mParticleLayer = 9;
 
+    private readonly Stack<object?[]> callbackArgs = new();
+
     protected override SceneNode PoolParent => ParticlePool!;
 
     protected override string ServiceName => "CParticleManager";
@@ -130,7 +132,25 @@ public sealed class CParticleManager : TemplateService<CParticleManager>
             copy.Layer = 0;
         }
 
-        callback?.Invoke([copy, param]);
+        if (callback is not null)
+        {
+            // The callback takes (copy, param) in one array; a battle asks for an effect per cube, so
+            // the arrays are reused. A callback may ask for another copy, so each call takes its own.
+            var args = callbackArgs.Count > 0 ? callbackArgs.Pop() : new object?[2];
+            args[0] = copy;
+            args[1] = param;
+            try
+            {
+                callback(args);
+            }
+            finally
+            {
+                args[0] = null;
+                args[1] = null;
+                callbackArgs.Push(args);
+            }
+        }
+
         if (recoverTime > 0f)
         {
             RecycleAfter(copy, recoverTime, deleyCallback);

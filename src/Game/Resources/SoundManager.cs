@@ -365,7 +365,8 @@ public sealed class SoundManager : Singleton<SoundManager>
 
     /// <summary>A boolean switch of the player data; a stored value of another kind reads as the default.</summary>
     private static bool Switch(string key, bool defaultValue) =>
-        SC.GetC<RoleData>()?.GetRoleData(key, defaultValue) is JsonValue v && v.TryGetValue<bool>(out bool b) ? b : defaultValue;
+        // No JSON default: made from the bool, it would be a new value on every sound played.
+        JsonProp.TryGetBool(SC.GetC<RoleData>()?.GetRoleData(key, null), out bool b) ? b : defaultValue;
 
     private static void SetSwitch(string key, bool value) => SC.GetC<RoleData>()?.SetRoleData(key, value);
 }

@@ -92,5 +92,5 @@ public sealed class SettingSwitch : SceneScript
 
     /// <summary>A setting is on while its "...Off" value is not true.</summary>
     private static bool IsOn(string offKey) =>
-        !(SC.GetC<RoleData>()?.GetRoleData(offKey, false) is JsonValue v && v.TryGetValue<bool>(out bool b) && b);
+        !(JsonProp.TryGetBool(SC.GetC<RoleData>()?.GetRoleData(offKey, null), out bool b) && b);
 }

@@ -177,6 +177,39 @@ public sealed class AudioPlayerTests : IDisposable
         Assert.False(loop.IsPlaying);
     }
 
+    [Fact]
+    public void SilentBackend_ReplayedSounds_AllocateNothing_AndAReusedVoiceAnswersForItsNewPlayerOnly()
+    {
+        // The silent backend hands a stopped voice out again; the player that stopped it must no longer
+        // see it, and the one that got it sees its own play.
+        using var rt = new Runtime();
+        var silentRun = new HeadlessRunner(rt);
+        var first = new SceneNode(rt, "First").AddScript<AudioPlayer>();
+        var second = new SceneNode(rt, "Second").AddScript<AudioPlayer>();
+        first.Clip = RealClip("SE_Win.mp3");
+        second.Clip = first.Clip;
+        first.Play();
+        first.Play(); // stops the first voice, which the next play takes
+        second.Play();
+        first.Stop();
+        Assert.True(second.IsPlaying);
+        Assert.False(first.IsPlaying);
+
+        long allocated = 0;
+        // Past the backend's history of plays, which grows to its length first.
+        for (int i = 0; i < SilentAudioBackend.HistoryLength; i++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            first.Play();
+            second.Play();
+            silentRun.Step();
+            allocated += i >= SilentAudioBackend.HistoryLength / 2 ? GC.GetAllocatedBytesForCurrentThread() - before : 0;
+        }
+
+        Assert.True(first.IsPlaying && second.IsPlaying);
+        Assert.Equal(0, allocated);
+    }
+
     [Theory]
     [InlineData("SE_Win.mp3", 31752)]
     [InlineData("BGM.mp3", 705600)] // 32 s at 22,050 Hz: a loop of whole bars, so nothing may pad it

@@ -91,6 +91,47 @@ public sealed class TimingTests : IDisposable
         Assert.Equal(6, c.Fired.Count);
     }
 
+    private sealed class Counter : SceneScript
+    {
+        public int Pings;
+        public int Pongs;
+
+        public void Ping() => Pings++;
+
+        public void Pong() => Pongs++;
+    }
+
+    [Fact]
+    public void Invoke_ScheduledOverAndOver_CallsEachScriptsOwnOperation_AndAllocatesNothingOnceWarm()
+    {
+        // The scheduler reuses its records and each script its last delegate: a record from one
+        // script's finished call must not carry that script or operation into the next.
+        var a = new SceneNode(runtime, "a").AddScript<Counter>();
+        var b = new SceneNode(runtime, "b").AddScript<Counter>();
+        void Round()
+        {
+            a.Invoke(nameof(Counter.Ping), 0f);
+            b.Invoke(nameof(Counter.Pong), 0f);
+            run.Step();
+            a.Invoke(nameof(Counter.Pong), 0f);
+            b.Invoke(nameof(Counter.Pong), 0f);
+            run.Step();
+        }
+
+        Round();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 4; i++)
+        {
+            Round();
+        }
+
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal((5, 5), (a.Pings, a.Pongs));
+        Assert.Equal((0, 10), (b.Pings, b.Pongs));
+        Assert.Equal(0, allocated);
+    }
+
     [Fact]
     public void Invoke_OfUnknownOperation_NamesIt()
     {

@@ -179,6 +179,40 @@ public sealed class BodyTests : IDisposable
     }
 
     [Fact]
+    public void PooledDie_EnabledAgainAfterPrepare_StartsAtRestWithItsFaces_AndAllocatesNothing()
+    {
+        // A pool's copy: prepared while hidden, then thrown, put away and thrown again. The world keeps
+        // its body and shapes for it, which must come back as a fresh body, not with the old motion.
+        scene.Platform(new Vec3(0f, -0.5f, 0f));
+        var die = scene.Die(new Vec3(0f, 3f, 0f), Quaternion.Identity);
+        die.Node.SetActive(false);
+        scene.Physics.Prepare(die.Node);
+        int faces = 1 << TestLayers.Number;
+        long allocated = 0;
+        for (int round = 0; round < 3; round++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            die.Node.SetActive(true);
+            die.Position = new Vec3(2f * round, 3f, 0f);
+            die.Velocity = new Vec3(0f, 0f, 9f);
+            scene.Run.Step();
+            die.Node.SetActive(false);
+            scene.Run.Step();
+            allocated += round > 0 ? GC.GetAllocatedBytesForCurrentThread() - before : 0;
+        }
+
+        die.Node.SetActive(true);
+        die.Position = new Vec3(4f, 2f, 0f);
+        Assert.Equal(Vec3.Zero, die.Velocity);
+        Assert.Equal(6, scene.Physics.CountInSphere(new Vec3(4f, 2f, 0f), 1f, faces));
+        scene.Run.StepSeconds(3f);
+        Assert.Equal(0.5f, die.Node.Position.Y, 1);
+        Assert.True(MathF.Abs(die.Node.Position.X - 4f) < 0.1f && MathF.Abs(die.Node.Position.Z) < 0.1f, $"the die moved to {die.Node.Position}");
+        Assert.Equal(2, scene.Physics.BodyCount);
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
     public void StaticCollider_DisabledOrDestroyed_LeavesTheWorld()
     {
         var platform = scene.Platform(Vec3.Zero);

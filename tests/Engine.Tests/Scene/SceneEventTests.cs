@@ -56,6 +56,46 @@ public sealed class SceneEventTests : IDisposable
     }
 
     [Fact]
+    public void ListenersTakenOffAndPutBack_ReuseTheSnapshot_ButNotUnderAWalkInProgress()
+    {
+        // A widget's listeners go off on disable and on again on enable: the same number, so the
+        // snapshot is refilled in place; a walk that changes the list and raises the event again from
+        // inside must still finish over the listeners it started with.
+        var e = new SceneEvent<int>();
+        var order = new List<(string, int)>(64);
+        Action<int> first = n => order.Add(("first", n));
+        Action<int> second = n => order.Add(("second", n));
+        Action<int> swapper = null!;
+        swapper = n =>
+        {
+            order.Add(("swapper", n));
+            if (n == 1)
+            {
+                e.RemoveListener(first);
+                e.AddListener(second);
+                e.Invoke(2);
+            }
+        };
+        e.AddListener(swapper);
+        e.AddListener(first);
+        e.Invoke(1);
+        Assert.Equal([("swapper", 1), ("swapper", 2), ("second", 2), ("first", 1)], order);
+
+        e.RemoveListener(second);
+        e.AddListener(first);
+        e.Invoke(0);
+        order.Clear();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        e.RemoveListener(first);
+        e.AddListener(second);
+        e.Invoke(3);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal([("swapper", 3), ("second", 3)], order);
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
     public void PooledCopies_EachCopysEventCallsItsOwnCopyMe()
     {
         var asset = NodeAsset.Parse(Die, "Die");

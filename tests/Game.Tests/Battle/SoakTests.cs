@@ -32,6 +32,14 @@ public sealed class SoakTests : IDisposable
     {
         // Fifty battles of the scene's own tuning take about 35 s here (Debug), so no overrides.
         BattleScene.Load(h.Runtime);
+        // A sound's channel node is made the first time the channel is needed; whether a rare sound (a
+        // die falling in the water) first plays before or after the fifth battle is up to the course
+        // of the battles, so every battle sound's channel is made up front.
+        foreach (string sound in (string[])[BattleSounds.Throw, BattleSounds.DiceLand, BattleSounds.DiceSettle, BattleSounds.CubeAppear, BattleSounds.Bite, BattleSounds.Splash])
+        {
+            SC.GetC<SoundManager>()?.CreateMusicNode(sound, false);
+        }
+
         var samples = BattleSoak.Run(h.Runtime, h.Runner, 50, 5, heap: false, (n, peak, c) => output.WriteLine($"after {n} (most in use {peak}): {c}"));
 
         Assert.Equal(11, samples.Count);

@@ -63,6 +63,83 @@ public sealed class EntityPropertyTests : GameFixture
         Assert.Single(calls);
     }
 
+    [Fact]
+    public void BattleWrites_OfDiceFacesAndFlags_AllocateNothingOnceEachValueWasWritten_AndKeepEachKeysValue()
+    {
+        // A throw writes -1, a reading the face, a battle's start and end a boolean; each side has its own
+        // key, so the same value can sit under two keys at once.
+        var e = Watched("RoleNumber");
+        binding.BindCustomProp(e, "EnemyNumber", Listen);
+        void Round()
+        {
+            for (int face = 1; face <= 6; face++)
+            {
+                entities.SetCustomProp(e, "RoleNumber", JsonProp.Int(-1), true, false);
+                entities.SetCustomProp(e, "EnemyNumber", JsonProp.Int(-1), true, false);
+                entities.SetCustomProp(e, "RoleNumber", JsonProp.Int(face), true, false);
+                entities.SetCustomProp(e, "EnemyNumber", JsonProp.Int(face), true, false);
+                entities.SetCustomProp(e, "GameOver", JsonProp.Bool(face % 2 == 0), false, false);
+                _ = JsonProp.ToInt(entities.GetCustomProp(e, "RoleNumber", null), 0, "test", "RoleNumber");
+                Assert.True(JsonProp.TryGetBool(entities.GetCustomProp(e, "GameOver", null), out bool over) && over == (face % 2 == 0));
+            }
+        }
+
+        // Values shared from earlier tests may still sit in their dropped stores until collected.
+        GC.Collect();
+        Round();
+        calls.Clear();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Round();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(24, calls.Count);
+        Assert.Equal(6, JsonProp.ToInt(entities.GetCustomProp(e, "RoleNumber", null), 0, "test", "RoleNumber"));
+        Assert.Equal(6, JsonProp.ToInt(entities.GetCustomProp(e, "EnemyNumber", null), 0, "test", "EnemyNumber"));
+        Assert.Equal("{\"EntityType\":1,\"RoleNumber\":6,\"EnemyNumber\":6,\"GameOver\":true}", e.customProp.ToJsonString());
+    }
+
+    [Fact]
+    public void SharedValue_LeftInADroppedStore_DoesNotKeepTheStoreAlive()
+    {
+        // A freed entity gets new bags; its old one, holding shared values, must be collectable.
+        static WeakReference Dropped()
+        {
+            var bag = new JsonObject { ["face"] = JsonProp.Int(5), ["over"] = JsonProp.Bool(true) };
+            return new WeakReference(bag);
+        }
+
+        var dropped = Dropped();
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+
+        Assert.False(dropped.IsAlive);
+        Assert.Equal(5, JsonProp.ToInt(JsonProp.Int(5), 0, "test", "face"));
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(123.45678f)]
+    [InlineData(1f / 3f)]
+    [InlineData(1e20f)]
+    [InlineData(-1.5e-7f)]
+    [InlineData(float.MaxValue)]
+    [InlineData(16777217f)]
+    public void FloatWrite_StoresTheTextAJsonWriterGives_AndReadsBackAsTheSameFloat(float value)
+    {
+        // A throw's time is parsed from a stack buffer rather than from the writer's text: the stored
+        // form (which the state hash and any saved copy see) must be the same.
+        var e = entities.GetMe();
+        entities.SetCustomProp(e, "RoleProgress", JsonProp.Float(value));
+        entities.SetCustomProp(e, "EnemyProgress", value);
+
+        string expected = JsonValue.Create(value).ToJsonString();
+        Assert.Equal(expected, entities.GetCustomProp(e, "RoleProgress", null)!.ToJsonString());
+        Assert.Equal(expected, entities.GetCustomProp(e, "EnemyProgress", null)!.ToJsonString());
+        Assert.Equal(value, (float)JsonProp.ToDouble(entities.GetCustomProp(e, "RoleProgress", null), double.NaN, "test", "RoleProgress"));
+    }
+
     [Theory]
     [InlineData(false, false, 0)]
     [InlineData(true, false, 1)]

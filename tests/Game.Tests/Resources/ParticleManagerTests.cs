@@ -69,6 +69,35 @@ public sealed class ParticleManagerTests : IDisposable
     }
 
     [Fact]
+    public void BattleEffect_PlaysAtItsPlace_GoesBackAfterItsTime_AndOnceTheCopiesExistAllocatesNothing()
+    {
+        Boot();
+        var pool = Particles.elementPoolArray;
+        BattleEffects.Play(BattleEffects.CubePop, new Vec3(1f, 2f, 3f));
+        BattleEffects.Play(BattleEffects.CubePop, new Vec3(-1f, 0f, 0f));
+        var copies = h.Runtime.Find("ParticlePoolParent")!;
+        Assert.False(pool.TryGetValue(BattleEffects.CubePop, out var none) && none.Count > 0);
+
+        h.Runner.StepSeconds(BattleEffects.EffectSeconds + 0.1f);
+        Assert.Equal(2, pool[BattleEffects.CubePop].Count);
+        var first = pool[BattleEffects.CubePop][0];
+        Assert.Same(copies, first.Parent);
+
+        long allocated = 0;
+        for (int round = 0; round < 3; round++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            BattleEffects.Play(BattleEffects.CubePop, new Vec3(round, 5f, 0f));
+            BattleEffects.Play(BattleEffects.DiePuff, new Vec3(round, 6f, 0f));
+            h.Runner.StepSeconds(BattleEffects.EffectSeconds + 0.1f);
+            allocated += round > 0 ? GC.GetAllocatedBytesForCurrentThread() - before : 0;
+        }
+
+        Assert.Equal(new Vec3(2f, 5f, 0f), first.Position);
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
     public void SceneEffect_GetsLayerZero_StaysWhereItIs_AndWithoutATimeIsNeverRecycled()
     {
         Boot();
