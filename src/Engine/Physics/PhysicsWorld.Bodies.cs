@@ -396,6 +396,9 @@ public sealed partial class PhysicsWorld
             }
 
             rb.SyncedVersion = node.Version;
+            ref var data = ref rb.Body!.Data;
+            rb.PulledPosition = data.Position;
+            rb.PulledRotation = data.Orientation;
         }
     }
 
@@ -425,6 +428,14 @@ public sealed partial class PhysicsWorld
             ref var data = ref body.Data;
             Vec3 position = data.Position;
             Quaternion rotation = data.Orientation;
+            if (position == rb.PulledPosition && rotation == rb.PulledRotation && rb.Node.Version == rb.SyncedVersion)
+            {
+                // Awake but where it was written last, its node untouched since (a carried body on a
+                // still base, a stack about to sleep): the node already has this pose.
+                pull.Kind = PullKind.None;
+                continue;
+            }
+
             if (rb.Node.TryLocalPose(position, rotation, out pull.Position, out pull.Rotation))
             {
                 pull.Kind = PullKind.Local;

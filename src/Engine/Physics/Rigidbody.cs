@@ -72,6 +72,10 @@ public sealed class Rigidbody : SceneScript
     internal Rigidbody? RestBase;
     internal int RestPass;
 
+    // The body's world pose when the write-back last set the node from it (NaN until then).
+    internal Vec3 PulledPosition = new(float.NaN);
+    internal Quaternion PulledRotation;
+
     /// <summary>Mass in kilograms (finite, above 0), spread over the solid colliders by their volume.</summary>
     public float Mass
     {
