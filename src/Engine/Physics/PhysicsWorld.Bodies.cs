@@ -396,16 +396,14 @@ public sealed partial class PhysicsWorld
             }
 
             rb.SyncedVersion = node.Version;
-            ref var data = ref rb.Body!.Data;
-            rb.PulledPosition = data.Position;
-            rb.PulledRotation = data.Orientation;
         }
     }
 
     /// <summary>First half of the write-back: reads the bodies' poses and works out their nodes' local
-    /// poses, writing nothing but <see cref="pulls"/>. The cache misses on Jitter2's body data (just
-    /// written on the worker threads) and the maths are most of the write-back's cost, so the fast
-    /// mode spreads this over the worker threads too; the writes to the nodes stay on the main thread.</summary>
+    /// poses, writing nothing but <see cref="pulls"/> and each carried body's note of the pose its
+    /// node is to get. The cache misses on Jitter2's body data (just written on the worker threads)
+    /// and the maths are most of the write-back's cost, so the fast mode spreads this over the worker
+    /// threads too; the writes to the nodes stay on the main thread.</summary>
     private void ReadPoses(JParallel.Batch batch)
     {
         for (int i = batch.Start; i < batch.End; i++)
@@ -428,12 +426,19 @@ public sealed partial class PhysicsWorld
             ref var data = ref body.Data;
             Vec3 position = data.Position;
             Quaternion rotation = data.Orientation;
-            if (position == rb.PulledPosition && rotation == rb.PulledRotation && rb.Node.Version == rb.SyncedVersion)
+            if (rb.RidesOn is not null)
             {
-                // Awake but where it was written last, its node untouched since (a carried body on a
-                // still base, a stack about to sleep): the node already has this pose.
-                pull.Kind = PullKind.None;
-                continue;
+                if (position == rb.PulledPosition && rotation == rb.PulledRotation && rb.Node.Version == rb.SyncedVersion)
+                {
+                    // Carried on a still base, awake until it sleeps, where its node was last put,
+                    // which nothing has moved since.
+                    pull.Kind = PullKind.None;
+                    continue;
+                }
+
+                // Its own body's fields: safe from a worker thread, and the node is written from them below.
+                rb.PulledPosition = position;
+                rb.PulledRotation = rotation;
             }
 
             if (rb.Node.TryLocalPose(position, rotation, out pull.Position, out pull.Rotation))

@@ -209,6 +209,7 @@ public sealed partial class PhysicsWorld
         rb.RideBaseVelocity = b.Velocity;
         rb.RestSteps = 0;
         rb.RideIndex = riders.Count;
+        rb.PulledPosition = new Vec3(float.NaN);
         riders.Add(rb);
         body.MotionType = MotionType.Kinematic;
         body.Velocity = b.Velocity;

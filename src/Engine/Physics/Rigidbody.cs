@@ -72,7 +72,8 @@ public sealed class Rigidbody : SceneScript
     internal Rigidbody? RestBase;
     internal int RestPass;
 
-    // The body's world pose when the write-back last set the node from it (NaN until then).
+    // While carried, the body's world pose when the write-back last set the node from it (NaN from
+    // the mount until then).
     internal Vec3 PulledPosition = new(float.NaN);
     internal Quaternion PulledRotation;
 

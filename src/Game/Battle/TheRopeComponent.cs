@@ -25,11 +25,13 @@ public sealed class TheRopeComponent : CCBehaviour
     private readonly List<Vec3> path = new(4);
     private readonly List<float> lengths = new(3);
 
-    // The last layout: its path, and each segment node with its transform version right after it was
-    // placed. While the pans rest nothing of it changes, and placing the nodes again is most of the cost.
+    // The last layout: its path, the rope node's transform version, and each segment node with the
+    // local position it was given. While the pans rest nothing of it changes, and placing the nodes
+    // again is most of the cost.
     private readonly List<Vec3> laidPath = new(4);
     private readonly List<SceneNode> laidNodes = [];
-    private readonly List<int> laidVersions = [];
+    private readonly List<Vec3> laidLocal = [];
+    private int laidRopeVersion = -1;
 
     protected override void Update() => MakePoint();
 
@@ -103,18 +105,22 @@ public sealed class TheRopeComponent : CCBehaviour
         laidPath.Clear();
         laidPath.AddRange(path);
         laidNodes.Clear();
-        laidVersions.Clear();
+        laidLocal.Clear();
         for (int k = 0; k < n; k++)
         {
             laidNodes.Add(mRopeList[k]);
-            laidVersions.Add(mRopeList[k].TransformVersion);
+            laidLocal.Add(mRopeList[k].LocalPosition);
         }
+
+        laidRopeVersion = Node.TransformVersion;
     }
 
-    /// <summary>True when the last layout had this path and these nodes, none moved since.</summary>
+    /// <summary>True when the last layout had this path and these nodes, none moved since: each keeps
+    /// the local position it was given under a rope node that has not moved (the segment nodes are
+    /// the rope node's children, and the layout sets nothing but their positions).</summary>
     private bool LaidOutSo()
     {
-        if (laidPath.Count != path.Count || laidNodes.Count != mRopeList.Count)
+        if (laidPath.Count != path.Count || laidNodes.Count != mRopeList.Count || laidRopeVersion != Node.TransformVersion)
         {
             return false;
         }
@@ -129,7 +135,7 @@ public sealed class TheRopeComponent : CCBehaviour
 
         for (int k = 0; k < mRopeList.Count; k++)
         {
-            if (laidNodes[k] != mRopeList[k] || laidVersions[k] != mRopeList[k].TransformVersion)
+            if (laidNodes[k] != mRopeList[k] || laidLocal[k] != mRopeList[k].LocalPosition)
             {
                 return false;
             }
