@@ -168,18 +168,15 @@ public sealed partial class PhysicsWorld : IDisposable
     {
         public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
         {
-            if (proxyA is IColliderShape a && a.Collider.ShapeIsTrigger)
+            // The motion types first: most pairs asked about are a carried body and its base or a fellow
+            // rider, and a class test and two reads are cheaper than the interface tests below.
+            if (proxyA is RigidBodyShape sa && proxyB is RigidBodyShape sb
+                && sa.RigidBody.MotionType != MotionType.Dynamic && sb.RigidBody.MotionType != MotionType.Dynamic)
             {
                 return false;
             }
 
-            if (proxyB is IColliderShape b && b.Collider.ShapeIsTrigger)
-            {
-                return false;
-            }
-
-            return proxyA is not RigidBodyShape sa || proxyB is not RigidBodyShape sb
-                || sa.RigidBody.MotionType == MotionType.Dynamic || sb.RigidBody.MotionType == MotionType.Dynamic;
+            return !(proxyA is IColliderShape a && a.Collider.ShapeIsTrigger) && !(proxyB is IColliderShape b && b.Collider.ShapeIsTrigger);
         }
     }
 }
