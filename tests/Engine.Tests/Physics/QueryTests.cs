@@ -54,6 +54,8 @@ public sealed class QueryTests : IDisposable
     [InlineData("turned", 1.25f, 1)]
     [InlineData("child", 0.3f, 1)]
     [InlineData("child body origin", 0.4f, 0)]
+    [InlineData("child of a turned body", 0.23f, 1)]
+    [InlineData("child of a turned body, mirrored", 0.23f, 0)]
     [InlineData("sphere", 0.85f, 1)]
     [InlineData("sphere", 0.6f, 0)]
     [InlineData("sphere far", 0.95f, 0)]
@@ -70,11 +72,26 @@ public sealed class QueryTests : IDisposable
                 break;
             case "child":
             case "child body origin":
+            case "child of a turned body":
+            case "child of a turned body, mirrored":
                 var holder = new SceneNode(scene.Runtime, "Holder") { Layer = TestLayers.CBItem };
-                holder.AddScript<Rigidbody>();
                 var part = new SceneNode(scene.Runtime, "Part", holder) { Layer = TestLayers.CBItem, LocalPosition = new Vec3(3f, 0f, 0f) };
                 part.AddScript<BoxCollider>();
-                centre = shape == "child" ? new Vec3(3.7f, 0f, 0f) : Vec3.Zero;
+                if (shape.StartsWith("child of a turned body", StringComparison.Ordinal))
+                {
+                    // A quarter turn: the part, 3 m out along the body's x, lies on the world's z axis.
+                    // Tipped by 0.3 rad itself, its top face is 0.217 m from a point 0.75 m above its
+                    // centre; untipped it would be 0.25 m.
+                    holder.Rotation = Quaternion.CreateFromAxisAngle(Vec3.UnitY, MathF.PI / 2f);
+                    part.LocalRotation = Quaternion.CreateFromAxisAngle(Vec3.UnitX, 0.3f);
+                    centre = (part.Position * (shape.EndsWith("mirrored", StringComparison.Ordinal) ? -1f : 1f)) + new Vec3(0f, 0.75f, 0f);
+                }
+                else
+                {
+                    centre = shape == "child" ? new Vec3(3.7f, 0f, 0f) : Vec3.Zero;
+                }
+
+                holder.AddScript<Rigidbody>();
                 break;
             default:
                 var ball = new SceneNode(scene.Runtime, "Ball") { Layer = TestLayers.CBItem };
