@@ -44,6 +44,7 @@ public static class BattleBench
         var warm = new List<long>(1 << 16);
         int ended = 0;
         long carried = 0;
+        (double Wall, double Game) laterFrom = (0, 0);
         var watch = Stopwatch.StartNew();
         int frames = 0;
         while (!player.Finished)
@@ -69,7 +70,12 @@ public static class BattleBench
             }
             else if (inBattle && running.Count > 0)
             {
-                ended++;
+                if (++ended == 1)
+                {
+                    // The rest of the run, from the first battle's end: the process's first-time
+                    // costs (code compiled, clips decoded, effects made) are mostly behind it.
+                    laterFrom = (watch.Elapsed.TotalSeconds, runtime.Clock.Time);
+                }
             }
         }
 
@@ -77,6 +83,8 @@ public static class BattleBench
         double gameSeconds = runtime.Clock.Time;
 
         Console.WriteLine($"{Battles} self-played battles (seed {Seed}, headless, packaged): {gameSeconds:F0} game s in {watch.Elapsed.TotalSeconds:F2} wall s = {gameSeconds / watch.Elapsed.TotalSeconds:F0}x real time");
+        double laterGame = gameSeconds - laterFrom.Game, laterWall = watch.Elapsed.TotalSeconds - laterFrom.Wall;
+        Console.WriteLine($"after the first battle's end: {laterGame:F0} game s in {laterWall:F2} wall s = {laterGame / laterWall:F0}x real time");
         var physics = runtime.Physics;
         double wall = watch.Elapsed.TotalSeconds;
         double solve = Stopwatch.GetElapsedTime(0, physics.SolveTicks).TotalSeconds;

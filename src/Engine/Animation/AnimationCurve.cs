@@ -79,17 +79,33 @@ public sealed class AnimationCurve
 
     internal void Apply(SceneNode target, float time)
     {
+        // A value the node already has is not set again: a held key (most channels of a character's
+        // idle) would otherwise mark the node and its whole subtree moved every frame.
         var v = Evaluate(time);
         switch (Property)
         {
             case AnimatedProperty.LocalPosition:
-                target.LocalPosition = v;
+                if (target.LocalPosition != v)
+                {
+                    target.LocalPosition = v;
+                }
+
                 break;
             case AnimatedProperty.LocalEulerAngles:
-                target.LocalEulerAngles = v;
+                // The setter keeps the normalised turn: compare with what it would keep.
+                var rotation = EulerMath.FromEuler(v);
+                if (target.LocalRotation != Quaternion.Normalize(rotation))
+                {
+                    target.LocalRotation = rotation;
+                }
+
                 break;
             case AnimatedProperty.LocalScale:
-                target.LocalScale = v;
+                if (target.LocalScale != v)
+                {
+                    target.LocalScale = v;
+                }
+
                 break;
         }
     }

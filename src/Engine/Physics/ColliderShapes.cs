@@ -22,11 +22,18 @@ internal static class ColliderShapes
     internal sealed class Box(Collider collider, JVector size) : BoxShape(size), IColliderShape
     {
         public Collider Collider { get; } = collider;
+
+        /// <summary>Half the size it was made with (nothing resizes a collider's shape: a changed
+        /// collider builds a new one), for the exact sphere test of the queries.</summary>
+        public JVector HalfExtents { get; } = size * 0.5f;
     }
 
     internal sealed class Sphere(Collider collider, float radius) : SphereShape(radius), IColliderShape
     {
         public Collider Collider { get; } = collider;
+
+        /// <summary>The radius it was made with, as <see cref="Box.HalfExtents"/>.</summary>
+        public float MadeRadius { get; } = radius;
     }
 
     internal sealed class Cylinder(Collider collider, float height, float radius) : CylinderShape(height, radius), IColliderShape
@@ -38,6 +45,12 @@ internal static class ColliderShapes
         : TransformedShape(inner, translation, rotation), IColliderShape
     {
         public Collider Collider { get; } = collider;
+
+        /// <summary>The primitive's centre in the body's frame.</summary>
+        public JVector Shift { get; } = translation;
+
+        /// <summary>The primitive's turn in the body's frame: a pure rotation, so its transpose undoes it.</summary>
+        public JMatrix Turn { get; } = rotation;
     }
 
     /// <summary>The shape to register: <paramref name="primitive"/> itself when it sits at its body's

@@ -491,9 +491,10 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>First half of the write-back: reads the bodies' poses and works out their nodes' local
-    /// poses, writing nothing but <see cref="pulls"/>. The cache misses on Jitter2's body data (just
-    /// written on the worker threads) and the maths are most of the write-back's cost, so the fast
-    /// mode spreads this over the worker threads too; the writes to the nodes stay on the main thread.</summary>
+    /// poses, writing nothing but <see cref="pulls"/> and each carried body's note of the pose its
+    /// node is to get. The cache misses on Jitter2's body data (just written on the worker threads)
+    /// and the maths are most of the write-back's cost, so the fast mode spreads this over the worker
+    /// threads too; the writes to the nodes stay on the main thread.</summary>
     private void ReadPoses(JParallel.Batch batch)
     {
         for (int i = batch.Start; i < batch.End; i++)
@@ -516,6 +517,21 @@ public sealed partial class PhysicsWorld
             ref var data = ref body.Data;
             Vec3 position = data.Position;
             Quaternion rotation = data.Orientation;
+            if (rb.RidesOn is not null)
+            {
+                if (position == rb.PulledPosition && rotation == rb.PulledRotation && rb.Node.Version == rb.SyncedVersion)
+                {
+                    // Carried on a still base, awake until it sleeps, where its node was last put,
+                    // which nothing has moved since.
+                    pull.Kind = PullKind.None;
+                    continue;
+                }
+
+                // Its own body's fields: safe from a worker thread, and the node is written from them below.
+                rb.PulledPosition = position;
+                rb.PulledRotation = rotation;
+            }
+
             if (rb.Node.TryLocalPose(position, rotation, out pull.Position, out pull.Rotation))
             {
                 pull.Kind = PullKind.Local;

@@ -23,6 +23,11 @@ public sealed partial class PhysicsWorld
     /// <summary>Game time the physics has reached: the end of the last step.</summary>
     private double stepClock;
 
+    /// <summary>Distance in metres (and difference of the rotations' quaternions, about half the turn
+    /// in radians) below which an arriving kinematic body is put on its node's pose without telling
+    /// Jitter2 of a move: the float rounding of a step that ended there.</summary>
+    private const float ArriveSnap = 1e-4f;
+
     internal double StepClock => stepClock;
 
     /// <summary>After the frame's last step: Jitter2's workers, kept awake through the steps in the
@@ -125,8 +130,29 @@ public sealed partial class PhysicsWorld
     private static void Arrive(Rigidbody rb)
     {
         var body = rb.Body!;
-        body.Position = rb.AnchorPosition;
-        body.Orientation = rb.AnchorRotation;
+        ref var data = ref body.Data;
+        Vec3 position = data.Position;
+        Quaternion rotation = data.Orientation;
+        var anchor = rb.AnchorRotation;
+        var turn = Quaternion.Dot(rotation, anchor) < 0f ? rotation + anchor : rotation - anchor;
+        if (body.IsActive && Vec3.DistanceSquared(position, rb.AnchorPosition) < ArriveSnap * ArriveSnap
+            && turn.LengthSquared() < ArriveSnap * ArriveSnap)
+        {
+            // The step brought it there but for rounding (a node moved by a FixedUpdate ends every
+            // step so): put it on the pose in place. Telling Jitter2 of a move reinserts the body in
+            // its tree and looks up its pairs anew, while a shift this small moves its bounds by no
+            // more than rounding, and the next step refits them anyway since the body is awake.
+            data.Position = rb.AnchorPosition;
+            data.Orientation = anchor;
+        }
+        else
+        {
+            // One move: the position written as is, the orientation through Jitter2, which refits
+            // bounds, contacts and the tree once for both.
+            data.Position = rb.AnchorPosition;
+            body.Orientation = anchor;
+        }
+
         body.Velocity = JVector.Zero;
         body.AngularVelocity = JVector.Zero;
         rb.Arriving = false;

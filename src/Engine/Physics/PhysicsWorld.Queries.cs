@@ -19,6 +19,7 @@ public sealed partial class PhysicsWorld
     private List<SceneNode>? overlapNodes;
     private SupportPrimitives.Sphere querySphere;
     private Vec3 queryCenter;
+    private float queryRadius;
     private int queryMask;
     private bool queryTriggers;
     private int queryCount;
@@ -99,6 +100,7 @@ public sealed partial class PhysicsWorld
 
         Flush();
         querySphere = SupportPrimitives.CreateSphere(radius);
+        queryRadius = radius;
         queryCenter = center;
         queryMask = layerMask;
         queryTriggers = includeTriggers;
@@ -131,10 +133,11 @@ public sealed partial class PhysicsWorld
             return;
         }
 
-        var body = shape.RigidBody;
-        JQuaternion orientation = body.Data.Orientation;
-        JVector position = (Vec3)body.Data.Position - queryCenter;
-        if (!NarrowPhase.Overlap(in querySphere, in shape, in orientation, in position))
+        ref var data = ref shape.RigidBody.Data;
+        JQuaternion orientation = data.Orientation;
+        JVector position = (Vec3)data.Position - queryCenter;
+        int exact = SphereTouches(shape, orientation, position);
+        if (exact == 0 || (exact < 0 && !NarrowPhase.Overlap(in querySphere, in shape, in orientation, in position)))
         {
             return;
         }
@@ -142,6 +145,44 @@ public sealed partial class PhysicsWorld
         queryCount++;
         overlapColliders?.Add(s.Collider);
         overlapNodes?.Add(s.Collider.Node);
+    }
+
+    /// <summary>The exact test of the query sphere (at the origin) against a box or a sphere, which is
+    /// most of what queries meet (the battle's pans count their cubes every frame), far cheaper than
+    /// the general convex test: 1 when it touches, 0 when not, -1 for other shapes. The body is at
+    /// <paramref name="position"/> relative to the sphere's centre.</summary>
+    private int SphereTouches(RigidBodyShape shape, in JQuaternion orientation, in JVector position)
+    {
+        // The sphere's centre in the body's frame.
+        JVector.ConjugatedTransform(-position, in orientation, out var centre);
+        var primitive = shape;
+        if (shape is ColliderShapes.Offset offset)
+        {
+            centre = JVector.TransposedTransform(centre - offset.Shift, offset.Turn);
+            primitive = offset.OriginalShape;
+        }
+
+        float radius = queryRadius;
+        switch (primitive)
+        {
+            case ColliderShapes.Box box:
+            {
+                var h = box.HalfExtents;
+                float dx = MathF.Max(MathF.Abs(centre.X) - h.X, 0f);
+                float dy = MathF.Max(MathF.Abs(centre.Y) - h.Y, 0f);
+                float dz = MathF.Max(MathF.Abs(centre.Z) - h.Z, 0f);
+                return (dx * dx) + (dy * dy) + (dz * dz) <= radius * radius ? 1 : 0;
+            }
+
+            case ColliderShapes.Sphere sphere:
+            {
+                float reach = radius + sphere.MadeRadius;
+                return centre.LengthSquared() <= reach * reach ? 1 : 0;
+            }
+
+            default:
+                return -1;
+        }
     }
 
     private bool RayPre(IDynamicTreeProxy proxy) => Accepts(proxy, out _);

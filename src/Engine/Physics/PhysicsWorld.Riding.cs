@@ -29,6 +29,7 @@ public sealed partial class PhysicsWorld
     public const float LetGoSpeed = 1f;
 
     private readonly List<Rigidbody> riders = [];
+    private readonly List<Rigidbody> resting = [];
     private bool carryResting;
 
     /// <summary>True: dynamic bodies at rest on a kinematic body are carried by it as kinematic bodies
@@ -64,29 +65,78 @@ public sealed partial class PhysicsWorld
             return;
         }
 
+        // Who rests on what, from the bottom of each stack up: a pass finds the bodies held up by a
+        // base or by bodies found in an earlier pass, so a settled stack counts its rest all at once
+        // rather than one layer after another has been carried.
+        resting.Clear();
         for (int i = 0; i < liveBodies.Count; i++)
         {
             var rb = liveBodies[i];
-            if (rb.IsKinematic || rb.RidesOn is not null)
+            rb.RestBase = null;
+            if (!rb.IsKinematic && rb.RidesOn is null)
             {
-                continue;
+                rb.RestPass = rb.Body!.IsActive ? 0 : -1;
+            }
+        }
+
+        for (int pass = 1; pass <= MaxRestPasses; pass++)
+        {
+            int found = 0;
+            for (int i = 0; i < liveBodies.Count; i++)
+            {
+                var rb = liveBodies[i];
+                if (rb.IsKinematic || rb.RidesOn is not null || rb.RestPass != 0)
+                {
+                    continue;
+                }
+
+                var support = RestingOn(rb, pass);
+                if (support is not null)
+                {
+                    rb.RestBase = support;
+                    rb.RestPass = pass;
+                    resting.Add(rb);
+                    found++;
+                }
             }
 
-            var support = rb.Body!.IsActive ? RestingOn(rb) : null;
-            if (support is null)
+            if (found == 0)
+            {
+                break;
+            }
+        }
+
+        for (int i = 0; i < liveBodies.Count; i++)
+        {
+            var rb = liveBodies[i];
+            if (!rb.IsKinematic && rb.RidesOn is null && rb.RestBase is null)
             {
                 rb.RestSteps = 0;
             }
-            else if (++rb.RestSteps >= MountSteps)
+        }
+
+        // Bottom up, so that what holds a body up is carried before it is.
+        for (int i = 0; i < resting.Count; i++)
+        {
+            var rb = resting[i];
+            if (++rb.RestSteps >= MountSteps && HeldByCarried(rb))
             {
-                Mount(rb, support);
+                Mount(rb, rb.RestBase!);
             }
         }
+
+        resting.Clear();
     }
 
-    /// <summary>The kinematic body that <paramref name="rb"/> rests on, directly or through carried
-    /// bodies, when it moves with that base and touches nothing static or of another base; else null.</summary>
-    private static Rigidbody? RestingOn(Rigidbody rb)
+    /// <summary>Passes of <see cref="UpdateRiders"/> over the bodies: the tallest stack whose layers all
+    /// count their rest together (a higher layer waits for the ones below to be carried).</summary>
+    private const int MaxRestPasses = 16;
+
+    /// <summary>The kinematic body that <paramref name="rb"/> rests on, directly, through carried
+    /// bodies or through free bodies found resting on it in an earlier pass than
+    /// <paramref name="pass"/>, when it moves with that base and touches nothing static or of another
+    /// base; else null. Free neighbours not found resting do not hold it up: they are judged on their own.</summary>
+    private static Rigidbody? RestingOn(Rigidbody rb, int pass)
     {
         var body = rb.Body!;
         Rigidbody? support = null;
@@ -99,8 +149,7 @@ public sealed partial class PhysicsWorld
                 return null;
             }
 
-            // Free neighbours in the stack do not hold it up; they are judged on their own.
-            var baseBody = o.RidesOn ?? (o.IsKinematic ? o : null);
+            var baseBody = o.RidesOn ?? (o.IsKinematic ? o : (o.RestPass > 0 && o.RestPass < pass ? o.RestBase : null));
             if (baseBody is null)
             {
                 continue;
@@ -131,6 +180,23 @@ public sealed partial class PhysicsWorld
         return relative.Length() < RestSpeed && angular.Length() < RestSpeed ? support : null;
     }
 
+    /// <summary>True when every free body that <paramref name="rb"/> was found resting on has been
+    /// carried by now: a body is never carried above a free one.</summary>
+    private static bool HeldByCarried(Rigidbody rb)
+    {
+        var body = rb.Body!;
+        foreach (var arbiter in body.Contacts)
+        {
+            var other = ReferenceEquals(arbiter.Body1, body) ? arbiter.Body2 : arbiter.Body1;
+            if (other.Tag is Rigidbody o && o.RidesOn is null && !o.IsKinematic && o.RestPass > 0 && o.RestPass < rb.RestPass)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
     private void Mount(Rigidbody rb, Rigidbody support)
     {
         var body = rb.Body!;
@@ -143,6 +209,7 @@ public sealed partial class PhysicsWorld
         rb.RideBaseVelocity = b.Velocity;
         rb.RestSteps = 0;
         rb.RideIndex = riders.Count;
+        rb.PulledPosition = new Vec3(float.NaN);
         riders.Add(rb);
         body.MotionType = MotionType.Kinematic;
         body.Velocity = b.Velocity;

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Reflection;
 using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
@@ -49,9 +50,36 @@ public sealed partial class PhysicsWorld : IDisposable
             SubstepCount = 2,
         };
         Deterministic = runtime.Options.PhysicsRepeats;
+        ShrinkPairTable(world.DynamicTree);
         readPoses = ReadPoses;
         rayPre = RayPre;
         rayPost = RayPost;
+    }
+
+    /// <summary>Slots of the broadphase's pair table in a new world: room for 2,048 pairs, where the
+    /// battle has a few hundred and under a thousand at its fullest.</summary>
+    internal const int PairTableSlots = 4096;
+
+    /// <summary>
+    /// Jitter2 keeps the broadphase's candidate pairs in an open-addressed table of at least 16,384
+    /// slots and walks every slot at each step's collision detection, about 10 µs a step however few
+    /// bodies there are: a tenth of the self-played battle's physics. So a new world's empty table
+    /// is swapped for one of <see cref="PairTableSlots"/>; Jitter2 itself doubles it (back to its own
+    /// size at once) when it is half full, and never shrinks it below its own least. The table is not
+    /// public, so this goes through reflection, checks what it finds, and leaves the table as it is
+    /// when the library's insides differ.
+    /// </summary>
+    private static void ShrinkPairTable(DynamicTree tree)
+    {
+        const BindingFlags Inside = BindingFlags.Instance | BindingFlags.NonPublic;
+        var set = typeof(DynamicTree).GetField("potentialPairs", Inside)?.GetValue(tree);
+        var slots = set?.GetType().GetField("Slots", BindingFlags.Instance | BindingFlags.Public);
+        var count = set?.GetType().GetProperty("Count", BindingFlags.Instance | BindingFlags.Public);
+        if (slots?.GetValue(set) is Array table && table.Length > PairTableSlots && count?.GetValue(set) is 0
+            && table.GetType().GetElementType() is { IsValueType: true } pair)
+        {
+            slots.SetValue(set, Array.CreateInstance(pair, PairTableSlots));
+        }
     }
 
     /// <summary>The runtime whose scripts this world serves.</summary>
@@ -149,18 +177,15 @@ public sealed partial class PhysicsWorld : IDisposable
     {
         public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
         {
-            if (proxyA is IColliderShape a && a.Collider.ShapeIsTrigger)
+            // The motion types first: most pairs asked about are a carried body and its base or a fellow
+            // rider, and a class test and two reads are cheaper than the interface tests below.
+            if (proxyA is RigidBodyShape sa && proxyB is RigidBodyShape sb
+                && sa.RigidBody.MotionType != MotionType.Dynamic && sb.RigidBody.MotionType != MotionType.Dynamic)
             {
                 return false;
             }
 
-            if (proxyB is IColliderShape b && b.Collider.ShapeIsTrigger)
-            {
-                return false;
-            }
-
-            return proxyA is not RigidBodyShape sa || proxyB is not RigidBodyShape sb
-                || sa.RigidBody.MotionType == MotionType.Dynamic || sb.RigidBody.MotionType == MotionType.Dynamic;
+            return !(proxyA is IColliderShape a && a.Collider.ShapeIsTrigger) && !(proxyB is IColliderShape b && b.Collider.ShapeIsTrigger);
         }
     }
 }

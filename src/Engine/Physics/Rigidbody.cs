@@ -67,6 +67,16 @@ public sealed class Rigidbody : SceneScript
     internal Vec3 RideBaseVelocity;
     internal Vec3 StepStartVelocity;
 
+    // The rest test of a step (see PhysicsWorld.UpdateRiders): the base this free body was found resting
+    // on, directly or through others, and in which pass (0 awake but not found, -1 asleep).
+    internal Rigidbody? RestBase;
+    internal int RestPass;
+
+    // While carried, the body's world pose when the write-back last set the node from it (NaN from
+    // the mount until then).
+    internal Vec3 PulledPosition = new(float.NaN);
+    internal Quaternion PulledRotation;
+
     /// <summary>Mass in kilograms (finite, above 0), spread over the solid colliders by their volume.</summary>
     public float Mass
     {

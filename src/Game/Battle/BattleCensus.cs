@@ -4,7 +4,7 @@ using Tarvo.Engine;
 /// <summary>
 /// A count of everything a long session could pile up: the scene's nodes (the live ones, the copies
 /// the battle's dice and cube pools hold, the nodes of the hidden copies the particle and element
-/// services keep for reuse, and all other nodes), scripts and physics bodies; pending timers, delayed calls and routines, and the timer lists' free records; the
+/// services keep for reuse and of the sound service's channel players, and all other nodes), scripts and physics bodies; pending timers, delayed calls and routines, and the timer lists' free records; the
 /// listeners of entity properties (<see cref="BindPropManager"/>), of the scripts' events (buttons'
 /// clicks, event triggers, any <see cref="SceneEventBase"/> field) and of the game's static events;
 /// and the managed heap after a full collection. The soak run takes one at
@@ -98,10 +98,14 @@ public readonly record struct BattleCensus(
     {
         var pools = Pools();
         SceneNode?[] services = [SC.GetC<CParticleManager>()?.ParticlePool, SC.GetC<GameElementManager>()?.GameElementPool];
+        // The sound service's channel players count with the services' copies, live or not: one is
+        // made on the first play of a sound of its channel, so a channel first heard late in a session
+        // (a rarer sound) adds one once, up to the channels of the sound table.
+        var channels = runtime.Find("Canvas/SoundManager", includeInactive: true);
         var counts = new Tally();
         foreach (var root in runtime.Roots)
         {
-            Walk(root, pools, services, ref counts);
+            Walk(root, pools, services, channels, ref counts);
         }
 
         int inUse = CopiesInUse(pools);
@@ -156,7 +160,7 @@ public readonly record struct BattleCensus(
     /// <summary>Counts a node tree: live nodes everywhere; scripts, their listeners and the nodes
     /// themselves only outside the pools' copies (each battle pool copy counted once, as pooled or in
     /// use; the services' hidden copies by their nodes).</summary>
-    private static void Walk(SceneNode node, (SceneNode Parent, SceneNode Template)[] pools, SceneNode?[] services, ref Tally t)
+    private static void Walk(SceneNode node, (SceneNode Parent, SceneNode Template)[] pools, SceneNode?[] services, SceneNode? channels, ref Tally t)
     {
         t.Live += node.ActiveInHierarchy ? 1 : 0;
         t.Other++;
@@ -190,9 +194,13 @@ public readonly record struct BattleCensus(
                 t.ServiceNodes += NodesIn(child);
                 LiveIn(child, ref t.Live);
             }
+            else if (node == channels)
+            {
+                t.ServiceNodes += NodesIn(child);
+            }
             else
             {
-                Walk(child, pools, services, ref t);
+                Walk(child, pools, services, channels, ref t);
             }
         }
     }

@@ -25,6 +25,14 @@ public sealed class TheRopeComponent : CCBehaviour
     private readonly List<Vec3> path = new(4);
     private readonly List<float> lengths = new(3);
 
+    // The last layout: its path, the rope node's transform version, and each segment node with the
+    // local position it was given. While the pans rest nothing of it changes, and placing the nodes
+    // again is most of the cost.
+    private readonly List<Vec3> laidPath = new(4);
+    private readonly List<SceneNode> laidNodes = [];
+    private readonly List<Vec3> laidLocal = [];
+    private int laidRopeVersion = -1;
+
     protected override void Update() => MakePoint();
 
     /// <summary>Lays the segment nodes out along the path. When the spacing is longer than a segment a
@@ -55,6 +63,11 @@ public sealed class TheRopeComponent : CCBehaviour
         }
 
         path.Add(mEnd2.Position);
+        if (LaidOutSo())
+        {
+            // The same path and the nodes untouched since: the layout would put each where it is.
+            return;
+        }
 
         lengths.Clear();
         float sum = 0f;
@@ -88,5 +101,46 @@ public sealed class TheRopeComponent : CCBehaviour
             float t = Math.Clamp((d - before) / lengths[s], 0f, 1f);
             mRopeList[k].Position = path[s] + ((path[s + 1] - path[s]) * t);
         }
+
+        laidPath.Clear();
+        laidPath.AddRange(path);
+        laidNodes.Clear();
+        laidLocal.Clear();
+        for (int k = 0; k < n; k++)
+        {
+            laidNodes.Add(mRopeList[k]);
+            laidLocal.Add(mRopeList[k].LocalPosition);
+        }
+
+        laidRopeVersion = Node.TransformVersion;
+    }
+
+    /// <summary>True when the last layout had this path and these nodes, none moved since: each keeps
+    /// the local position it was given under a rope node that has not moved (the segment nodes are
+    /// the rope node's children, and the layout sets nothing but their positions).</summary>
+    private bool LaidOutSo()
+    {
+        if (laidPath.Count != path.Count || laidNodes.Count != mRopeList.Count || laidRopeVersion != Node.TransformVersion)
+        {
+            return false;
+        }
+
+        for (int i = 0; i < path.Count; i++)
+        {
+            if (laidPath[i] != path[i])
+            {
+                return false;
+            }
+        }
+
+        for (int k = 0; k < mRopeList.Count; k++)
+        {
+            if (laidNodes[k] != mRopeList[k] || laidLocal[k] != mRopeList[k].LocalPosition)
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 }

@@ -53,6 +53,22 @@ public sealed class AnimatorTests : IDisposable
     }
 
     [Fact]
+    public void HeldKey_LeavesItsNodeUnmoved_ButPutsBackWhatCodeMoved()
+    {
+        animator.SetBool("Win", true);
+        run.Step(3);
+        Assert.Equal(new Vec3(0f, 5f, 0f), arm.LocalPosition);
+        int version = arm.TransformVersion;
+
+        run.Step(3);
+        Assert.Equal(version, arm.TransformVersion);
+
+        arm.LocalPosition = new Vec3(1f);
+        run.Step();
+        Assert.Equal(new Vec3(0f, 5f, 0f), arm.LocalPosition);
+    }
+
+    [Fact]
     public void Trigger_TakenByOneTransition_IsConsumedAndPlaysOnce()
     {
         run.Step();

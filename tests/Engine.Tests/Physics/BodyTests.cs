@@ -8,6 +8,26 @@ public sealed class BodyTests : IDisposable
 
     public void Dispose() => scene.Dispose();
 
+    /// <summary>The world starts with a small pair table (Jitter2's own walks 16,384 slots a step),
+    /// which Jitter2 still grows when a crowd needs more: a library update that moves its insides
+    /// must not silently bring the cost back, nor break the growth.</summary>
+    [Fact]
+    public void PairTable_StartsSmall_AndGrowsForACrowd()
+    {
+        Assert.Equal(PhysicsWorld.PairTableSlots, scene.Physics.World.DynamicTree.HashSetInfo.TotalSize);
+
+        // 70 cubes in one heap: 2,415 pairs, more than the small table holds.
+        for (int i = 0; i < 70; i++)
+        {
+            scene.Cube(new Vec3(0f, 5f + (i * 0.01f), 0f));
+        }
+
+        scene.Run.Step();
+        var (size, count) = scene.Physics.World.DynamicTree.HashSetInfo;
+        Assert.Equal(70 * 69 / 2, count);
+        Assert.True(size >= 2 * count, $"{count} pairs in {size} slots");
+    }
+
     [Fact]
     public void FallingBox_OnStaticPlatform_ComesToRestOnTop()
     {

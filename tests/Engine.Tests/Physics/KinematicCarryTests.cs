@@ -174,6 +174,37 @@ public sealed class KinematicCarryTests
     }
 
     [Fact]
+    public void SettledStack_IsCarriedWhole_WithinAFewStepsOfItsBottom_AndNeverAboveAFreeCube()
+    {
+        using var scene = new PhysicsScene();
+        scene.Physics.CarryResting = true;
+        var pan = scene.Platform(new Vec3(0f, -0.5f, 0f), kinematic: true);
+        var cubes = new Rigidbody[4];
+        for (int i = 0; i < cubes.Length; i++)
+        {
+            cubes[i] = scene.Cube(new Vec3(0f, (CubeSize / 2f) + (i * CubeSize), 0f), size: CubeSize);
+        }
+
+        pan.AddScript<UpAndDown>().Speed = 0.3f;
+        var carriedAt = new int[cubes.Length];
+        for (int frame = 1; frame <= 120; frame++)
+        {
+            scene.Run.Step();
+            for (int i = 0; i < cubes.Length; i++)
+            {
+                if (cubes[i].RidesOn is not null)
+                {
+                    carriedAt[i] = carriedAt[i] == 0 ? frame : carriedAt[i];
+                    Assert.True(i == 0 || cubes[i - 1].RidesOn is not null, $"cube {i} is carried above a free one at frame {frame}");
+                }
+            }
+        }
+
+        // One layer after another would take half a second each; the stack settled together.
+        Assert.All(carriedAt, f => Assert.InRange(f, PhysicsWorld.MountSteps, carriedAt[0] + 10));
+    }
+
+    [Fact]
     public void CubeOnTurntableTurnedByItsNodeAtVaryingFrameTimes_StaysWhereItIsCarriedAsAtSteadyFrames()
     {
         // Jitter2 lets a body on a turning table creep outwards a little whatever the frame times (its

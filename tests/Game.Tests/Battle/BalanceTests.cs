@@ -186,6 +186,44 @@ public sealed class BalanceTests : IDisposable
         }
     }
 
+    /// <summary>A rope whose path has not changed skips placing its nodes again; anything that moves
+    /// a node, an anchor or the rope itself brings the layout back the next frame.</summary>
+    [Theory]
+    [InlineData("segment moved")]
+    [InlineData("anchor moved")]
+    [InlineData("rope moved")]
+    [InlineData("segment added")]
+    public void Rope_AfterAnyMove_IsLaidOutAgain(string change)
+    {
+        var rope = Rope(3, Vec3.Zero, new Vec3(4f, 0f, 0f));
+        rope.MakePoint();
+        rope.MakePoint();
+        Assert.Equal(new Vec3(2f, 0f, 0f), rope.Node.GetChild(1).Position);
+
+        var expected = new Vec3(2f, 0f, 0f);
+        switch (change)
+        {
+            case "segment moved":
+                rope.Node.GetChild(1).Position = new Vec3(7f);
+                break;
+            case "anchor moved":
+                rope.mEnd2!.Position = new Vec3(8f, 0f, 0f);
+                expected = new Vec3(4f, 0f, 0f);
+                break;
+            case "rope moved":
+                rope.Node.Position = new Vec3(0f, 3f, 0f);
+                break;
+            default:
+                new SceneNode("Segment3", rope.Node);
+                expected = new Vec3(4f / 3f, 0f, 0f);
+                break;
+        }
+
+        rope.MakePoint();
+
+        Assert.True(Vec3.Distance(expected, rope.Node.GetChild(1).Position) < 1e-5f, $"{change}: node 1 at {rope.Node.GetChild(1).Position}");
+    }
+
     [Fact]
     public void Rope_WithoutAnEnd_LeavesItsNodesAlone()
     {
