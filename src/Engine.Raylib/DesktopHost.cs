@@ -326,6 +326,9 @@ public sealed partial class DesktopHost : IDisposable
 
         Rl.EndDrawing();
         QueueInput();
+        // The effects camera's picture, shown on the UI, is drawn for the next frame: see
+        // SceneRenderer.DrawTextureCameras for why it comes after the screen.
+        scene.DrawTextureCameras(runtime);
     }
 
     /// <summary>The screen cameras and the UI into <paramref name="area"/> of the bound target

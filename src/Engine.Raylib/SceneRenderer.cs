@@ -3,10 +3,11 @@ using Raylib_cs;
 namespace Tarvo.Engine.Raylib;
 
 /// <summary>
-/// Draws the 3D scene of a runtime in two steps. <see cref="Prepare"/> walks the scene, draws the
-/// light's shadow map and every camera with a target texture (in <see cref="Camera.Depth"/> order);
-/// <see cref="DrawScreen"/> then draws the cameras without one into the window's letterbox viewport,
-/// at the window's own pixel size (and with its anti-aliasing). Each camera draws every active
+/// Draws the 3D scene of a runtime in three steps. <see cref="Prepare"/> walks the scene and draws the
+/// light's shadow map; <see cref="DrawScreen"/> then draws the cameras without a target texture into
+/// the window's letterbox viewport, at the window's own pixel size (and with its anti-aliasing);
+/// <see cref="DrawTextureCameras"/> last draws every camera with one (in <see cref="Camera.Depth"/>
+/// order), whose pictures the UI shows in the next frame. Each camera draws every active
 /// <see cref="MeshRenderer"/> lit by the first active <see cref="Light"/>, shadowed by it. Renderers
 /// that share a mesh and a look (colour, lit flag, picture) are drawn as one instanced batch; particles
 /// come last. Main thread, after the frame's scripts have run; allocation-free once the batches have
@@ -67,8 +68,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     /// <summary>The colour the screen was cleared with (the first screen camera's background).</summary>
     public Color ScreenBackground { get; private set; } = new(0.45f, 0.7f, 0.9f);
 
-    /// <summary>Walks the scene, draws the shadow map and the cameras that draw into textures.
-    /// Outside <c>BeginDrawing</c>, before <see cref="DrawScreen"/>.</summary>
+    /// <summary>Walks the scene for the screen cameras and draws the shadow map. Outside
+    /// <c>BeginDrawing</c>, before <see cref="DrawScreen"/>.</summary>
     public void Prepare(Runtime runtime)
     {
         cameras.Clear();
@@ -90,10 +91,18 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             }
         }
 
-        // The screen cameras' layers cast the shadows; texture cameras with other layers (the effects
-        // camera) walk the scene again for theirs, and the screen's batches are collected last.
+        // The screen cameras' layers cast the shadows, and their batches are drawn first: the
+        // texture cameras (the effects camera) draw afterwards, in DrawTextureCameras.
         Collect(runtime, screenMask);
         DrawShadowMap();
+    }
+
+    /// <summary>The cameras that draw into textures, each with its own layers' batches (the screen's
+    /// are collected again afterwards). After <see cref="DrawScreen"/>, outside <c>BeginDrawing</c>: the
+    /// particles these draw leave Raylib's batch in a state in which the shadow map no longer reaches
+    /// the lit shaders' later draws of the frame, so nothing shadowed may follow them.</summary>
+    public void DrawTextureCameras(Runtime runtime)
+    {
         int collected = screenMask;
         for (int i = 0; i < cameras.Count; i++)
         {
