@@ -176,7 +176,8 @@ internal sealed unsafe class BareRenderer : IDisposable
         EndScenePassAndShow(sky, overlay);
     }
 
-    private static void Draw(in Batch b, Raylib_cs.Material instancedLook, Raylib_cs.Material plainLook)
+    /// <summary>One batch with the given looks: instanced from the threshold on, else a draw each.</summary>
+    public static void Draw(in Batch b, Raylib_cs.Material instancedLook, Raylib_cs.Material plainLook)
     {
         if (b.Count >= SceneRenderer.InstancingThreshold)
         {
@@ -238,7 +239,7 @@ internal sealed unsafe class BareRenderer : IDisposable
     }
 
     /// <summary>BeginMode3D with given matrices (Raylib's takes a camera and the framebuffer's aspect).</summary>
-    private static void BeginView(Matrix4x4 projection, Matrix4x4 view)
+    public static void BeginView(Matrix4x4 projection, Matrix4x4 view)
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.MatrixMode(MatrixMode.Projection);

@@ -184,29 +184,14 @@ internal static class BattleRenderBench
 
             Rl.BeginDrawing();
             Rl.ClearBackground(Sky);
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.MatrixMode(MatrixMode.Projection);
-            Rlgl.PushMatrix();
-            Rlgl.SetMatrixProjection(Raymath.MatrixPerspective(fov * (MathF.PI / 180f), Width / (float)Height, near, far));
-            Rlgl.MatrixMode(MatrixMode.ModelView);
-            Rlgl.LoadIdentity();
-            Rlgl.SetMatrixModelView(Raymath.MatrixLookAt(camera.Position, camera.Target, camera.Up));
-            Rlgl.EnableDepthTest();
+            BareRenderer.BeginView(
+                Raymath.MatrixPerspective(fov * (MathF.PI / 180f), Width / (float)Height, near, far),
+                Raymath.MatrixLookAt(camera.Position, camera.Target, camera.Up));
             foreach (var b in batches)
             {
-                if (b.Count >= SceneRenderer.InstancingThreshold)
-                {
-                    instancedMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = b.Colour;
-                    Rl.DrawMeshInstanced(b.Mesh, instancedMaterial, b.Transforms, b.Count);
-                }
-                else
-                {
-                    plainMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = b.Colour;
-                    for (int i = 0; i < b.Count; i++)
-                    {
-                        Rl.DrawMesh(b.Mesh, plainMaterial, b.Transforms[i]);
-                    }
-                }
+                instancedMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = b.Colour;
+                plainMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = b.Colour;
+                BareRenderer.Draw(b, instancedMaterial, plainMaterial);
             }
 
             Rl.EndMode3D();
