@@ -3,7 +3,7 @@ using Tarvo.Engine;
 /// <summary>
 /// Puts the element service's templates into the battle scene as they arrive: the die (given its
 /// flight, spin, reading and cube-making scripts) as the thrower's <see cref="ShotComponnent.mBullet"/>,
-/// the small cube as the cube pool's template and the die's <see cref="CopyCubeComponent.CBCube"/>,
+/// the small cube (switched off once it sinks below <see cref="mDownCube"/>) as the cube pool's template and the die's <see cref="CopyCubeComponent.CBCube"/>,
 /// the aim dot as the controller's <see cref="GameComponent.mAimSphere"/>, and the win burst on
 /// <see cref="mWinSpot"/> as the scene's <see cref="ParticleComponent"/>. Templates are hidden siblings
 /// of their copies, as every pool in the battle is.
@@ -23,6 +23,9 @@ public sealed class BattleSetup : SceneScript
 
     /// <summary>Where the win burst plays.</summary>
     public SceneNode? mWinSpot;
+
+    /// <summary>The height below which a small cube (fallen off a pan) is switched off, back to the pool.</summary>
+    public SceneNode? mDownCube;
 
     /// <summary>Cubes made ready in the pool when the template arrives: more than a long battle leaves on
     /// both pans, so a battle never grows the pool (a copy's scripts and buffers, some 150 KB at a time).</summary>
@@ -55,6 +58,7 @@ public sealed class BattleSetup : SceneScript
 
         cube = AsTemplate(node, mCubes.Node);
         cube.Layer = GameLayers.CBItem;
+        CHelper.GetOrAddComponent<DownDestroyComponent>(cube).DownCube = mDownCube;
         mCubes.mItem = cube;
         Warm(cube, WarmCubes);
         Link();

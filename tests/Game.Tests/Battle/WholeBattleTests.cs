@@ -181,4 +181,19 @@ public sealed class WholeBattleTests : IDisposable
         var knob = Stick().GetScript<StickComponent>()!.stickTrans!.LocalPosition;
         Assert.NotEqual(Vec2.Zero, new Vec2(knob.X, knob.Y));
     }
+
+    [Fact]
+    public void ACubeFallenOffThePans_IsSwitchedOffOnceItSinksThroughThePoolsFloor()
+    {
+        StartRunning();
+        var pool = CubeParentComponent.Instance!;
+        var cube = CHelper.CreateScaleItem(pool.mItem!, false);
+        var floor = h.Runtime.Find("World/DownCube")!;
+        Assert.True(floor.Position.Y < -1f, "the marker lies under the water");
+
+        cube.GetScript<Rigidbody>()!.Position = new Vec3(0f, floor.Position.Y + 0.5f, 0f);
+        h.Runner.Step();
+        Assert.True(cube.ActiveSelf, "above the floor it still falls");
+        Assert.True(h.Runner.StepUntil(() => !cube.ActiveSelf, 60), "below the floor it goes back to the pool");
+    }
 }

@@ -18,6 +18,9 @@ internal sealed class BattleSceneFile : SceneFile
     /// <summary>Height of the water's surface.</summary>
     public const float WaterHeight = -1f;
 
+    /// <summary>Height of the pool's floor, under the water.</summary>
+    private const float PoolFloorHeight = -3f;
+
     /// <summary>Height of the kerb's top, where the characters stand.</summary>
     private const float KerbTop = 0.2f;
 
@@ -38,6 +41,8 @@ internal sealed class BattleSceneFile : SceneFile
 
         var world = draft.Node("World");
         Pool(draft, world);
+        // Cubes that fall off a pan are put back in the pool when they sink through the pool's floor.
+        var downCube = draft.Node("DownCube", world).At(0f, PoolFloorHeight, 0f);
         var props = draft.Node("Props", world);
         Scenery(draft, props);
 
@@ -79,7 +84,7 @@ internal sealed class BattleSceneFile : SceneFile
         });
         // The win burst goes off above the player's pan.
         var winSpot = draft.Node("WinSpot", balanceGroup).At(-BalanceParts.HalfSpan, BalanceParts.PanHeight + 4f, 0f);
-        draft.Node("BattleSetup").With(new BattleSetup { mShot = shot, mCubes = cubes, mGame = game, mWinSpot = winSpot });
+        draft.Node("BattleSetup").With(new BattleSetup { mShot = shot, mCubes = cubes, mGame = game, mWinSpot = winSpot, mDownCube = downCube });
 
         // A restart stands the characters back where the battle began (the bite may carry one off).
         draft.Node("Restart").With(new RestartComponent { mList = [player.Node, enemy.Node] });
@@ -114,7 +119,7 @@ internal sealed class BattleSceneFile : SceneFile
             .At(0f, WaterHeight, 0f)
             .Scaled(2f * PoolHalfWidth, 1f, 2f * PoolHalfDepth);
         draft.Prop("PoolFloor", PrimitiveMesh.Plane, Shapes.Material("PoolFloor", 0.08f, 0.24f, 0.3f), parent)
-            .At(0f, -3f, 0f)
+            .At(0f, PoolFloorHeight, 0f)
             .Scaled(2f * PoolHalfWidth, 1f, 2f * PoolHalfDepth);
 
         var stone = Shapes.Material("Kerb", 0.72f, 0.68f, 0.6f);
