@@ -28,12 +28,65 @@ public sealed class CopyCubeComponent : SceneScript
     /// <summary>Where the cubes are stacked.</summary>
     public Vec3 pos;
 
+    private readonly List<Collider> faces = [];
+
+    /// <summary>The rope the die follows while it turns into cubes (see <see cref="Hold"/>), and its
+    /// height above that rope.</summary>
+    private SceneNode? heldBy;
+    private float heldAbove;
+
+    protected override void OnEnable()
+    {
+        heldBy = null;
+        SetFaces(true);
+    }
+
     protected override void Update()
     {
+        if (heldBy is not null)
+        {
+            var at = Node.Position;
+            Node.Position = new Vec3(at.X, heldBy.Position.Y + heldAbove, at.Z);
+            return;
+        }
+
         if (GameComponent.Instance is { } game && Node.Position.Y < game.LowHight)
         {
             BattleEffects.Play(BattleEffects.Splash, Node.Position, BattleSounds.Splash);
             Node.SetActive(false);
+        }
+    }
+
+    /// <summary>
+    /// A read die is turning into its cubes, which are made inside it, one on the other (the die is
+    /// hollow: a collider per face). Left to the physics, the cubes made across its top face and the
+    /// die pushed each other apart hard enough to throw both off the pan. So from the reading on the
+    /// die no longer collides: it is held still (kinematic, faces off), going up and down with its
+    /// pan's rope, until the last cube is made and it goes back to the pool. Its faces come back on
+    /// when it is next taken from the pool.
+    /// </summary>
+    private void Hold(SceneNode rope)
+    {
+        heldBy = rope;
+        heldAbove = Node.Position.Y - rope.Position.Y;
+        if (Node.GetScript<Rigidbody>() is { } body)
+        {
+            body.IsKinematic = true;
+        }
+
+        SetFaces(false);
+    }
+
+    private void SetFaces(bool on)
+    {
+        if (faces.Count == 0)
+        {
+            Node.GetScriptsInChildren(faces, includeInactive: true);
+        }
+
+        for (int i = 0; i < faces.Count; i++)
+        {
+            faces[i].Enabled = on;
         }
     }
 
@@ -70,7 +123,34 @@ public sealed class CopyCubeComponent : SceneScript
         iCount = FaceValue(name);
         SC.GetC<SoundManager>()?.PlaySoundByName(BattleSounds.DiceSettle, false);
         SC.GetC<EntityManager>()?.SetCustomProp(RoleData.entityMe, CHelper.GetNumber(path.isRole), JsonProp.Int(iCount), true, false);
+        if (ShotComponnent.RopeOf(platform) is { } rope)
+        {
+            Hold(rope);
+        }
+
         InvokeRepeating(nameof(RealCopy), 0.1f, fIntervalTime);
+    }
+
+    /// <summary>Most cube sizes a new cube is lifted to find room.</summary>
+    private const int MaxLift = 64;
+
+    /// <summary>
+    /// <paramref name="spot"/>, or the first spot a whole cube size <paramref name="s"/> higher at a
+    /// time that no other small cube or die fills (see <see cref="BattleSpace"/>): a die that came to
+    /// rest on a stack of earlier cubes, or beside another die, would otherwise have its cubes made
+    /// inside them. Lifted, they are stacked where the die lies, on what is already there. (This
+    /// die's own faces are off by now, see <see cref="Hold"/>.)
+    /// </summary>
+    private Vec3 FreeSpot(SceneNode cube, Vec3 spot, float s)
+    {
+        var self = cube.GetScript<Rigidbody>();
+        // A sphere inside the new cube: neighbours that only graze its corners are left to the physics.
+        for (int lift = 0; lift < MaxLift && BattleSpace.Filled(Runtime.Physics, spot, 0.45f * s, self); lift++)
+        {
+            spot.Y += s;
+        }
+
+        return spot;
     }
 
     /// <summary>The value of a die face: the digit its node name ends in.</summary>
@@ -108,7 +188,7 @@ public sealed class CopyCubeComponent : SceneScript
             }
         }
 
-        cube.Position = new Vec3(pos.X, pos.Y + 0.5f + (s * (count - 1)), pos.Z);
+        cube.Position = FreeSpot(cube, new Vec3(pos.X, pos.Y + 0.5f + (s * (count - 1)), pos.Z), s);
         if (cube.GetScript<Rigidbody>() is { } body)
         {
             body.UseGravity = true;

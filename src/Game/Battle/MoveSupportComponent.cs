@@ -58,6 +58,14 @@ public sealed class MoveSupportComponent : SceneScript
         }
 
         var p = path.GetPosition(mFlyTime);
+        if (LandsOnWhatLiesThere(path, p))
+        {
+            // It stays where it is, on top, and physics takes it from there.
+            GameComponent.Current.StopFlyState(path);
+            mStop = true;
+            return;
+        }
+
         if (reached && path.mPlatformComponent is { } platform && platform.OnThePlatform(p))
         {
             GameComponent.Current.StopFlyState(path);
@@ -65,6 +73,25 @@ public sealed class MoveSupportComponent : SceneScript
         }
 
         Node.Position = p;
+    }
+
+    /// <summary>Radius of the sphere that tests what a die's next step would move into: between half
+    /// its size (0.4) and half its diagonal (0.69), so that it stops at most a little above a stack.</summary>
+    public const float RoomRadius = 0.55f;
+
+    /// <summary>
+    /// True when the die, coming down over its platform, would next move into a cube or a die lying
+    /// there. The arc ends at the pan itself, so a die aimed at a stack used to be carried down into
+    /// it, and the bodies it was handed to physics inside were thrown out of the pool; it lands on
+    /// the stack instead, as a thrown die would.
+    /// </summary>
+    private bool LandsOnWhatLiesThere(ParabolaPath path, Vec3 next)
+    {
+        var here = Node.Position;
+        return next.Y < here.Y
+            && path.mPlatformComponent is { } platform
+            && platform.OnThePlatform(here)
+            && BattleSpace.Filled(Runtime.Physics, next, RoomRadius, Node.GetScript<Rigidbody>());
     }
 
     private void Place(Vec3 p)

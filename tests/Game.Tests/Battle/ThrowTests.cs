@@ -75,6 +75,100 @@ public sealed class ThrowTests : IDisposable
         Assert.Equal(face, BattleFixture.ActiveCopies(cubeTemplate.Parent!, cubeTemplate).Count);
     }
 
+    /// <summary>A settled stack of <paramref name="count"/> cubes from the pool standing on the pan at
+    /// (x, z); returns its top's height.</summary>
+    private float Stack(float x, float z, int count)
+    {
+        float s = cubeTemplate.LocalScale.X;
+        for (int k = 0; k < count; k++)
+        {
+            var cube = CHelper.CreateScaleItem(cubeTemplate, false);
+            var body = cube.GetScript<Rigidbody>()!;
+            body.UseGravity = true;
+            body.Position = new Vec3(x, Rope.Position.Y + (s / 2f) + (s * k), z);
+        }
+
+        f.Run.Step(30);
+        return Rope.Position.Y + (s * count);
+    }
+
+    /// <summary>Steps <paramref name="frames"/> frames; the fastest any small cube moved meanwhile.</summary>
+    private float FastestCube(int frames)
+    {
+        float fastest = 0f;
+        for (int i = 0; i < frames; i++)
+        {
+            f.Run.Step();
+            foreach (var cube in BattleFixture.ActiveCopies(cubeTemplate.Parent!, cubeTemplate))
+            {
+                fastest = MathF.Max(fastest, cube.GetScript<Rigidbody>()!.Velocity.Length());
+            }
+        }
+
+        return fastest;
+    }
+
+    [Fact]
+    public void CopyMe_DieOnAStackOfEarlierCubes_StacksItsCubesOnTop_ThrowingNone()
+    {
+        float top = Stack(1f, -2f, 3);
+        var die = RestingDie(new Vec3(1f, top + 0.5f, -2f), 3);
+
+        die.GetScript<CopyCubeComponent>()!.CopyMe();
+
+        Assert.InRange(FastestCube(60), 0f, 4f);
+        var cubes = BattleFixture.ActiveCopies(cubeTemplate.Parent!, cubeTemplate);
+        Assert.Equal(6, cubes.Count);
+        foreach (var cube in cubes)
+        {
+            Assert.True(Vec2.Distance(new Vec2(cube.Position.X, cube.Position.Z), new Vec2(1f, -2f)) < 0.3f, $"a cube left the stack: {cube.Position}");
+        }
+
+        Assert.True(cubes.TrueForAll(c => c.Position.Y < top + 1.6f), "all six stand in one column");
+    }
+
+    [Fact]
+    public void CopyMe_HoldsTheDieStillWithItsFacesOff_FollowingTheRope_UntilItIsThrownAgain()
+    {
+        var shooter = f.Arc(new Vec3(-10f, 3f, 0f), new Vec3(1f, Rope.Position.Y, 0f), isRole: true);
+        shot.Shot(shooter, platform, Red);
+        var die = BattleFixture.ActiveCopies(shot.Node, shot.mBullet!).Single();
+        die.SetActive(false);
+        die = RestingDie(new Vec3(0f, 0.75f, 0f), 6);
+        var faces = new List<Collider>();
+        die.GetScriptsInChildren(faces, includeInactive: true);
+
+        die.GetScript<CopyCubeComponent>()!.CopyMe();
+        f.Run.Step();
+
+        Assert.True(die.GetScript<Rigidbody>()!.IsKinematic);
+        Assert.All(faces, face => Assert.False(face.Enabled));
+        float above = die.Position.Y - Rope.Position.Y;
+        platform.mPullTrans!.Position = new Vec3(0f, -0.3f, 0f);
+        f.Run.Step(3);
+        Assert.Equal(above, die.Position.Y - Rope.Position.Y, 1e-3f);
+
+        Assert.True(f.Run.StepUntil(() => !die.ActiveSelf, 120), "the die goes back to the pool after its cubes");
+        shot.Shot(shooter, platform, Red);
+        Assert.Same(die, BattleFixture.ActiveCopies(shot.Node, shot.mBullet!).Single());
+        Assert.All(faces, face => Assert.True(face.Enabled));
+    }
+
+    [Fact]
+    public void Shot_DownOntoAStack_LandsOnItsTop_ThrowingNoCube()
+    {
+        float top = Stack(1f, 0f, 4);
+        var shooter = f.Arc(new Vec3(-10f, 3f, 0f), new Vec3(1f, Rope.Position.Y, 0f), isRole: true);
+
+        shot.Shot(shooter, platform, Red);
+        var die = BattleFixture.ActiveCopies(shot.Node, shot.mBullet!).Single();
+        Assert.True(f.Run.StepUntil(() => die.GetScript<MoveSupportComponent>()!.mStop, 600), "the die lands");
+
+        Assert.False(die.GetScript<Rigidbody>()!.IsKinematic);
+        Assert.True(die.Position.Y > top, $"landed at {die.Position}, inside the stack below {top}");
+        Assert.InRange(FastestCube(30), 0f, 3f);
+    }
+
     [Fact]
     public void CopyMe_DieRolledBeyondTheRadius_ReadsNothing()
     {

@@ -1,0 +1,27 @@
+using Tarvo.Engine;
+
+/// <summary>
+/// Room on the pans: whether a small cube or a die already fills a spot. Dice that land on stacks and
+/// cubes made where a die lies use it not to put a body inside another: the physics pushes bodies out
+/// of each other so hard that they were thrown out of the pool, at up to 70 m/s.
+/// </summary>
+public static class BattleSpace
+{
+    private static readonly List<Collider> found = [];
+
+    /// <summary>True when a collider of a small cube ("CBItem") or a die's face ("Number"), other than
+    /// those of <paramref name="self"/>, touches the sphere.</summary>
+    public static bool Filled(PhysicsWorld physics, Vec3 center, float radius, Rigidbody? self)
+    {
+        int mask = (1 << Layers.NameToLayer("CBItem")) | (1 << Layers.NameToLayer("Number"));
+        physics.OverlapSphere(center, radius, mask, found, includeTriggers: false);
+        bool filled = false;
+        for (int i = 0; i < found.Count && !filled; i++)
+        {
+            filled = self is null || !ReferenceEquals(found[i].AttachedRigidbody, self);
+        }
+
+        found.Clear();
+        return filled;
+    }
+}
