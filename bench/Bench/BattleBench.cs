@@ -13,26 +13,42 @@ namespace Tarvo.Bench;
 public static class BattleBench
 {
     private const int Battles = 8;
-    private const int Seed = 1;
 
-    public static void Run()
+    /// <summary>Seed 1, or the seeds given (each played in turn in this process; battles differ a lot
+    /// from seed to seed in length and cubes, so a few seeds give a steadier figure).</summary>
+    public static int Run(string[] seeds)
     {
+        int[] list = seeds.Length == 0 ? [1] : Array.ConvertAll(seeds, int.Parse);
         string root = Path.Combine(Path.GetTempPath(), "tarvo-battlebench-" + Guid.NewGuid().ToString("N")[..8]);
         string streaming = Path.Combine(root, "StreamingAssets");
         AssetPacker.Pack(BootBench.FindSources(), streaming);
         try
         {
-            Play(streaming, Path.Combine(root, "data"));
+            (double Game, double Wall) later = (0, 0);
+            foreach (int seed in list)
+            {
+                var played = Play(streaming, Path.Combine(root, "data" + seed), seed);
+                later = (later.Game + played.Game, later.Wall + played.Wall);
+            }
+
+            if (list.Length > 1)
+            {
+                Console.WriteLine($"seeds {string.Join(' ', list)}, from each first battle's end: {later.Game:F0} game s in {later.Wall:F2} wall s = {later.Game / later.Wall:F0}x real time");
+            }
         }
         finally
         {
             Directory.Delete(root, recursive: true);
         }
+
+        return 0;
     }
 
-    private static void Play(string streaming, string dataDir)
+    /// <summary>Plays the battles of one seed and prints its lines; returns the game and wall seconds
+    /// from the first battle's end.</summary>
+    private static (double Game, double Wall) Play(string streaming, string dataDir, int seed)
     {
-        using var runtime = new Runtime(new RuntimeOptions { StreamingAssetsDir = streaming, DataDir = dataDir, Headless = true, Seed = Seed });
+        using var runtime = new Runtime(new RuntimeOptions { StreamingAssetsDir = streaming, DataDir = dataDir, Headless = true, Seed = seed });
         var runner = new HeadlessRunner(runtime);
         TarvoGame.Boot(runtime);
         BattleScene.Load(runtime);
@@ -82,7 +98,7 @@ public static class BattleBench
         watch.Stop();
         double gameSeconds = runtime.Clock.Time;
 
-        Console.WriteLine($"{Battles} self-played battles (seed {Seed}, headless, packaged): {gameSeconds:F0} game s in {watch.Elapsed.TotalSeconds:F2} wall s = {gameSeconds / watch.Elapsed.TotalSeconds:F0}x real time");
+        Console.WriteLine($"{Battles} self-played battles (seed {seed}, headless, packaged): {gameSeconds:F0} game s in {watch.Elapsed.TotalSeconds:F2} wall s = {gameSeconds / watch.Elapsed.TotalSeconds:F0}x real time");
         double laterGame = gameSeconds - laterFrom.Game, laterWall = watch.Elapsed.TotalSeconds - laterFrom.Wall;
         Console.WriteLine($"after the first battle's end: {laterGame:F0} game s in {laterWall:F2} wall s = {laterGame / laterWall:F0}x real time");
         var physics = runtime.Physics;
@@ -91,6 +107,7 @@ public static class BattleBench
         double own = Stopwatch.GetElapsedTime(0, physics.OwnTicks).TotalSeconds;
         Console.WriteLine($"physics: Jitter2's steps {solve:F2} s ({solve / wall:P0} of the wall time), the engine's physics layer {own:F2} s ({own / wall:P0}); carried cubes and dice per running frame: {carried / (double)running.Count:F1}");
         Console.WriteLine($"running-battle frames, managed bytes per frame: all battles {Bytes(running)}; battles 2 to {Battles} {Bytes(warm)}");
+        return (laterGame, laterWall);
     }
 
     private static string Bytes(List<long> frames)

@@ -3,6 +3,7 @@
 // and the long fuzz run of the readers of outside files and the 1,000-battle soak (not part of "all"):
 //   dotnet run -c Release --project bench/Bench -- fuzz [COUNT [SEED [TARGET]]]
 //   dotnet run -c Release --project bench/Bench -- soak [BATTLES [EVERY]]
+// "battle" plays seed 1, or each of the seeds given: battle [SEED...]
 // "render", "text", "frame" and "battle-render" open a window, and "startup" opens some: run them
 // under xvfb-run -a when there is no display.
 // Each benchmark prints its own small table. To add one, add a line to the table below.
@@ -19,7 +20,7 @@ internal static class Program
         ("ui", UiBench.Run),
         ("render", RenderBench.Run),
         ("text", TextBench.Run),
-        ("battle", BattleBench.Run),
+        ("battle", () => BattleBench.Run([])),
         ("battle-render", BattleRenderBench.Run),
         ("frame", FrameBench.Run),
         ("startup", StartupBench.Run),
@@ -37,6 +38,12 @@ internal static class Program
         if (which == "fuzz")
         {
             return FuzzBench.Run(args[1..]);
+        }
+
+        if (which == "battle" && args.Length > 1)
+        {
+            Console.WriteLine("== battle");
+            return BattleBench.Run(args[1..]);
         }
 
         if (which == "soak")

@@ -19,8 +19,14 @@ namespace Tarvo.Engine;
 /// </summary>
 public sealed partial class PhysicsWorld
 {
-    /// <summary>Steps a body must rest on its base before it is carried (half a second at 1/60 s).</summary>
-    public const int MountSteps = 30;
+    /// <summary>
+    /// Steps a body must rest on its base before it is carried (a quarter of a second at 1/60 s). Long
+    /// enough for a body that is going to tip to show it: a 0.3 m cube whose centre lies even 2.5 mm
+    /// past the edge it stands on turns faster than <see cref="RestSpeed"/> within that time (a half
+    /// second only adds the cases between 1.2 and 2.5 mm), while every step a resting body waits is
+    /// a step of contact solving for it and for what lies on it.
+    /// </summary>
+    public const int MountSteps = 15;
 
     /// <summary>Relative speed below which a body counts as resting on its base, m/s (rad/s for the turn).</summary>
     public const float RestSpeed = 0.1f;

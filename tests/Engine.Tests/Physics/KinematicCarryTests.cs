@@ -150,8 +150,9 @@ public sealed class KinematicCarryTests
                 break;
         }
 
-        scene.Run.StepSeconds(0.8f);
-        Assert.Null(top.RidesOn);
+        // Let go within the fall of the ball; it may be carried again once it rests again.
+        Assert.True(scene.Run.StepUntil(() => top.RidesOn is null, 48), "the top cube is let go");
+        scene.Run.StepSeconds(0.5f);
         switch (disturbance)
         {
             case Disturbance.NodeMovedByCode:
