@@ -106,7 +106,7 @@ public sealed class SoundManager : Singleton<SoundManager>
             }
 
             mSoundDic[key] = clip;
-            ClipArrived();
+            ClipArrived(clip);
         });
     }
 
@@ -121,11 +121,13 @@ public sealed class SoundManager : Singleton<SoundManager>
         }
 
         mSoundDic[key] = clip;
-        ClipArrived();
+        ClipArrived(clip);
     }
 
-    private void ClipArrived()
+    private void ClipArrived(AudioClip clip)
     {
+        // Decoded now, beside the game, rather than in the frame that first plays it.
+        clip.DecodeInBackground();
         count--;
         if (count <= 1)
         {

@@ -211,11 +211,18 @@ public sealed class AudioPlayerTests : IDisposable
     }
 
     [Theory]
-    [InlineData("SE_Win.mp3", 31752)]
-    [InlineData("BGM.mp3", 705600)] // 32 s at 22,050 Hz: a loop of whole bars, so nothing may pad it
-    public void Decode_TrimsTheEncoderDelayAndPadding(string file, int samples)
+    [InlineData("SE_Win.mp3", 31752, false)]
+    [InlineData("SE_Win.mp3", 31752, true)]
+    [InlineData("BGM.mp3", 705600, false)] // 32 s at 22,050 Hz: a loop of whole bars, so nothing may pad it
+    [InlineData("BGM.mp3", 705600, true)]
+    public void Decode_TrimsTheEncoderDelayAndPadding(string file, int samples, bool inBackground)
     {
         var clip = RealClip(file);
+        if (inBackground)
+        {
+            clip.DecodeInBackground();
+            clip.DecodeInBackground();
+        }
 
         Assert.Equal(samples, clip.Decoded!.Value.Samples.Length);
         Assert.Equal(samples / 22050.0, clip.Length, 6);
@@ -240,10 +247,16 @@ public sealed class AudioPlayerTests : IDisposable
         Assert.True(allocated < 64 << 20, $"{allocated:N0} bytes allocated to decode a 6 KB clip");
     }
 
-    [Fact]
-    public void UndecodableClip_HasNoLength_AndPlaysAsSilence()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void UndecodableClip_HasNoLength_AndPlaysAsSilence(bool inBackground)
     {
         var clip = Clip("broken");
+        if (inBackground)
+        {
+            clip.DecodeInBackground();
+        }
         using var rt = new Runtime();
         var run2 = new HeadlessRunner(rt);
         var p = new SceneNode(rt, "P").AddScript<AudioPlayer>();
