@@ -28,6 +28,42 @@ public static class BattleEffects
         }
     };
 
+    /// <summary>Copies of each effect made ready when the battle scene starts: about as many as are ever
+    /// alive at once (a six makes six cube pops in 0.6 s, each alive for <see cref="EffectSeconds"/>),
+    /// so a running battle seldom makes one.</summary>
+    private static readonly (string Name, int Count)[] Ready = [(CubePop, 12), (DiePuff, 6), (Splash, 4)];
+
+    /// <summary>Makes the <see cref="Ready"/> copies (once each template has arrived) and puts them in
+    /// the particle service's pool, as they come back after playing.</summary>
+    public static void MakeReady(CParticleManager particles)
+    {
+        foreach (var (name, count) in Ready)
+        {
+            var made = new List<SceneNode>(count);
+            RunActionParam keep = args =>
+            {
+                if (args is not [SceneNode node, ..])
+                {
+                    return;
+                }
+
+                CHelper.GetOrAddComponent<EffectLifetime>(node);
+                made.Add(node);
+                if (made.Count == count)
+                {
+                    foreach (var copy in made)
+                    {
+                        particles.ThrowIntoPool(copy, null);
+                    }
+                }
+            };
+            for (int i = 0; i < count; i++)
+            {
+                particles.CreateObjNoRecover(name, false, keep, null);
+            }
+        }
+    }
+
     /// <summary>Plays the effect <paramref name="name"/> at <paramref name="at"/> (world position) and
     /// the sound <paramref name="sound"/>, when given.</summary>
     public static void Play(string name, Vec3 at, string? sound = null)

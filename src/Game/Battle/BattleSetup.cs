@@ -5,8 +5,9 @@ using Tarvo.Engine;
 /// flight, spin, reading and cube-making scripts) as the thrower's <see cref="ShotComponnent.mBullet"/>,
 /// the small cube (switched off once it sinks below <see cref="mDownCube"/>) as the cube pool's template and the die's <see cref="CopyCubeComponent.CBCube"/>,
 /// the aim dot as the controller's <see cref="GameComponent.mAimSphere"/>, and the win burst on
-/// <see cref="mWinSpot"/> as the scene's <see cref="ParticleComponent"/>. Templates are hidden siblings
-/// of their copies, as every pool in the battle is.
+/// <see cref="mWinSpot"/> as the scene's <see cref="ParticleComponent"/>; and it has the battle's
+/// effects made ready (<see cref="BattleEffects.MakeReady"/>). Templates are hidden siblings of their
+/// copies, as every pool in the battle is.
 /// </summary>
 public sealed class BattleSetup : SceneScript
 {
@@ -46,7 +47,11 @@ public sealed class BattleSetup : SceneScript
         elements?.CreateObjNoRecover(CubeName, OnCube, null);
         elements?.CreateObjNoRecover(DiceName, OnDie, null);
         elements?.CreateObjNoRecover(AimDotName, OnAimDot, null);
-        SC.GetC<CParticleManager>()?.CreateObjNoRecover(WinBurstName, false, OnWinBurst, null);
+        if (SC.GetC<CParticleManager>() is { } particles)
+        {
+            particles.CreateObjNoRecover(WinBurstName, false, OnWinBurst, null);
+            BattleEffects.MakeReady(particles);
+        }
     }
 
     private void OnCube(object?[]? args)

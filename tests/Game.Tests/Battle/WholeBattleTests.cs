@@ -196,4 +196,18 @@ public sealed class WholeBattleTests : IDisposable
         Assert.True(cube.ActiveSelf, "above the floor it still falls");
         Assert.True(h.Runner.StepUntil(() => !cube.ActiveSelf, 60), "below the floor it goes back to the pool");
     }
+
+    [Fact]
+    public void TheBattlesEffects_AreMadeReadyBeforeItRuns_AndPlayingOneTakesAPooledCopy()
+    {
+        StartRunning();
+        var particles = SC.GetC<CParticleManager>()!;
+        var pool = particles.elementPoolArray[BattleEffects.CubePop];
+        int ready = pool.Count;
+        Assert.True(ready >= 12, $"{ready} cube pops ready");
+
+        BattleEffects.Play(BattleEffects.CubePop, new Vec3(0f, 5f, 0f));
+
+        Assert.Equal(ready - 1, pool.Count);
+    }
 }
