@@ -76,8 +76,11 @@ internal static class LitShaders
         uniform float shadowTexel;
         out vec4 finalColor;
 
-        // 1 where the light reaches the point, 0 in full shadow: a 3 x 3 percentage-closer filter of
-        // the shadow map softens the edge over about three map texels.
+        // 1 where the light reaches the point, 0 in full shadow: the share of a 3 x 3 texel square of
+        // the shadow map, centred on the point, whose depths let the light through. The square's edge
+        // texels count by how far it covers them, so the filter slides smoothly with the point
+        // instead of jumping a whole texel: shadow edges come out as soft ramps, not stairs, where a
+        // close camera shows the map's texels large.
         float LightReach(vec3 n, float facing)
         {
             if (shadows == 0)
@@ -90,14 +93,20 @@ internal static class LitShaders
                 return 1.0;
             }
             // Grazing surfaces need a larger offset against self-shadowing ("acne").
-            float bias = shadowTexel * (1.5 + 3.0 * (1.0 - facing));
+            float depth = p.z - shadowTexel * (1.5 + 3.0 * (1.0 - facing));
+            vec2 t = p.xy / shadowTexel - 0.5;
+            vec2 f = fract(t);
+            // The centre of the 4 x 4 footprint's first texel.
+            vec2 origin = (floor(t) - 0.5) * shadowTexel;
             float reach = 0.0;
-            for (int x = -1; x <= 1; x++)
+            for (int x = 0; x < 4; x++)
             {
-                for (int y = -1; y <= 1; y++)
+                float wx = x == 0 ? 1.0 - f.x : (x == 3 ? f.x : 1.0);
+                for (int y = 0; y < 4; y++)
                 {
-                    float nearest = texture(shadowMap, p.xy + vec2(x, y) * shadowTexel).r;
-                    reach += p.z - bias > nearest ? 0.0 : 1.0;
+                    float wy = y == 0 ? 1.0 - f.y : (y == 3 ? f.y : 1.0);
+                    float nearest = texture(shadowMap, origin + vec2(x, y) * shadowTexel).r;
+                    reach += depth > nearest ? 0.0 : wx * wy;
                 }
             }
             return reach / 9.0;
