@@ -3,8 +3,9 @@ using Tarvo.Engine;
 /// <summary>
 /// Puts the element service's templates into the battle scene as they arrive: the die (given its
 /// flight, spin, reading and cube-making scripts) as the thrower's <see cref="ShotComponnent.mBullet"/>,
-/// the small cube (switched off once it sinks below <see cref="mDownCube"/>) as the cube pool's template and the die's <see cref="CopyCubeComponent.CBCube"/>,
-/// the aim dot as the controller's <see cref="GameComponent.mAimSphere"/>, and the win burst on
+/// the small cube (switched off once it sinks below <see cref="mDownCube"/>) as the cube pool's
+/// template and the die's <see cref="CopyCubeComponent.CBCube"/>, the aim dot as the controller's
+/// <see cref="GameComponent.mAimSphere"/>, and the win burst on
 /// <see cref="mWinSpot"/> as the scene's <see cref="ParticleComponent"/>; and it has the battle's
 /// effects made ready (<see cref="BattleEffects.MakeReady"/>). Templates are hidden siblings of their
 /// copies, as every pool in the battle is.
@@ -28,8 +29,9 @@ public sealed class BattleSetup : SceneScript
     /// <summary>The height below which a small cube (fallen off a pan) is switched off, back to the pool.</summary>
     public SceneNode? mDownCube;
 
-    /// <summary>Cubes made ready in the pool when the template arrives: more than a long battle leaves on
-    /// both pans, so a battle never grows the pool (a copy's scripts and buffers, some 150 KB at a time).</summary>
+    /// <summary>Cubes made ready in the pool when the template arrives: more than most battles leave on
+    /// both pans, so a battle seldom grows the pool (a copy's scripts and buffers, some 150 KB at a
+    /// time); only the longest even battles, with a few hundred cubes on the pans, grow it once.</summary>
     public const int WarmCubes = 192;
 
     /// <summary>Dice made ready likewise: more than are ever in the air and on the pans at once.</summary>
