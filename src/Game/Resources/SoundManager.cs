@@ -106,7 +106,7 @@ public sealed class SoundManager : Singleton<SoundManager>
             }
 
             mSoundDic[key] = clip;
-            ClipArrived(clip);
+            ClipArrived(key, clip);
         });
     }
 
@@ -121,13 +121,19 @@ public sealed class SoundManager : Singleton<SoundManager>
         }
 
         mSoundDic[key] = clip;
-        ClipArrived(clip);
+        ClipArrived(key, clip);
     }
 
-    private void ClipArrived(AudioClip clip)
+    private void ClipArrived(string key, AudioClip clip)
     {
-        // Decoded now, beside the game, rather than in the frame that first plays it.
-        clip.DecodeInBackground();
+        // The effects are decoded now, beside the game, rather than in the frame of a battle that
+        // first plays them. Not the music: it starts with the start screen anyway, and decoding its
+        // megabytes beside the boot made the boot wait on the collections they caused.
+        if (key != BGM)
+        {
+            clip.DecodeInBackground();
+        }
+
         count--;
         if (count <= 1)
         {
