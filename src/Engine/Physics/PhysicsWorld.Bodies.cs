@@ -101,7 +101,7 @@ public sealed partial class PhysicsWorld
             }
         }
 
-        world.BroadPhaseFilter = triggerCount > 0 || CarryResting ? triggerFilter : null;
+        world.BroadPhaseFilter = triggerCount > 0 ? triggerFilter : null;
     }
 
     /// <summary>The nearest rigid body on the node or an ancestor that has a body. One enabled but not yet

@@ -44,11 +44,7 @@ public sealed partial class PhysicsWorld
     public bool CarryResting
     {
         get => carryResting;
-        set
-        {
-            carryResting = value;
-            world.BroadPhaseFilter = triggerCount > 0 || value ? triggerFilter : null;
-        }
+        set => carryResting = value;
     }
 
     /// <summary>Bodies being carried now.</summary>

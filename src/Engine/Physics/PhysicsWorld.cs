@@ -51,6 +51,9 @@ public sealed partial class PhysicsWorld : IDisposable
         };
         Deterministic = runtime.Options.PhysicsRepeats;
         ShrinkPairTable(world.DynamicTree);
+        world.DynamicTree.Filter = PairFilter;
+        world.PreStep += _ => inNarrowPhase = true;
+        world.PreSubStep += _ => inNarrowPhase = false;
         readPoses = ReadPoses;
         rayPre = RayPre;
         rayPost = RayPost;
@@ -80,6 +83,36 @@ public sealed partial class PhysicsWorld : IDisposable
         {
             slots.SetValue(set, Array.CreateInstance(pair, PairTableSlots));
         }
+    }
+
+    /// <summary>True from the start of a step until its first substep: while Jitter2 walks its pairs
+    /// to test them for contact. Written on the main thread before the walk, read by its workers.</summary>
+    private volatile bool inNarrowPhase;
+
+    /// <summary>
+    /// The broadphase's pair filter. Jitter2 asks it when the tree takes in a pair and again for every
+    /// pair at every step's walk, before their bounds are compared and their contact tested. Two
+    /// shapes of one body never pair (Jitter2's own rule). In the walk, pairs of which neither body is
+    /// dynamic, or both asleep, are turned away here: Jitter2 would drop them once it has tested their
+    /// bounds, and with a pan's stacks carried such pairs are most of the walk. Outside the walk every
+    /// other pair is taken in, so a carried body let go finds its pairs with its neighbours still there.
+    /// </summary>
+    private bool PairFilter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    {
+        if (proxyA is not RigidBodyShape sa || proxyB is not RigidBodyShape sb)
+        {
+            return true;
+        }
+
+        var a = sa.RigidBody;
+        var b = sb.RigidBody;
+        if (ReferenceEquals(a, b))
+        {
+            return false;
+        }
+
+        return !inNarrowPhase
+            || ((a.MotionType == MotionType.Dynamic || b.MotionType == MotionType.Dynamic) && (a.IsActive || b.IsActive));
     }
 
     /// <summary>The runtime whose scripts this world serves.</summary>
@@ -169,23 +202,11 @@ public sealed partial class PhysicsWorld : IDisposable
 
     public void Dispose() => world.Dispose();
 
-    /// <summary>Keeps triggers out of contact solving, and pairs of bodies neither of which is dynamic
-    /// (a carried body and its base or its fellow riders: nothing to solve between them). Only installed
-    /// while a trigger or a carried body exists, so other worlds pay nothing. Reads shape data and motion
-    /// types only, so it is safe on worker threads.</summary>
+    /// <summary>Keeps triggers out of contact solving. Only installed while a trigger exists, so other
+    /// worlds pay nothing. Reads shape data only, so it is safe on worker threads.</summary>
     private sealed class TriggerFilter : IBroadPhaseFilter
     {
-        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
-        {
-            // The motion types first: most pairs asked about are a carried body and its base or a fellow
-            // rider, and a class test and two reads are cheaper than the interface tests below.
-            if (proxyA is RigidBodyShape sa && proxyB is RigidBodyShape sb
-                && sa.RigidBody.MotionType != MotionType.Dynamic && sb.RigidBody.MotionType != MotionType.Dynamic)
-            {
-                return false;
-            }
-
-            return !(proxyA is IColliderShape a && a.Collider.ShapeIsTrigger) && !(proxyB is IColliderShape b && b.Collider.ShapeIsTrigger);
-        }
+        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB) =>
+            !(proxyA is IColliderShape a && a.Collider.ShapeIsTrigger) && !(proxyB is IColliderShape b && b.Collider.ShapeIsTrigger);
     }
 }
