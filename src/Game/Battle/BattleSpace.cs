@@ -7,14 +7,15 @@ using Tarvo.Engine;
 /// </summary>
 public static class BattleSpace
 {
+    private const int Mask = (1 << GameLayers.CBItem) | (1 << GameLayers.Number);
+
     private static readonly List<Collider> found = [];
 
     /// <summary>True when a collider of a small cube ("CBItem") or a die's face ("Number"), other than
     /// those of <paramref name="self"/>, touches the sphere.</summary>
     public static bool Filled(PhysicsWorld physics, Vec3 center, float radius, Rigidbody? self)
     {
-        int mask = (1 << Layers.NameToLayer("CBItem")) | (1 << Layers.NameToLayer("Number"));
-        physics.OverlapSphere(center, radius, mask, found, includeTriggers: false);
+        physics.OverlapSphere(center, radius, Mask, found, includeTriggers: false);
         bool filled = false;
         for (int i = 0; i < found.Count && !filled; i++)
         {
