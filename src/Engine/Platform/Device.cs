@@ -59,6 +59,9 @@ public sealed class Device
 
     public int VibrationCount { get; private set; }
 
+    /// <summary>Fullscreen, frame cap, vertical sync and render quality, as the player chose them.</summary>
+    public DisplaySettings Display { get; } = new();
+
     public void Vibrate()
     {
         VibrationCount++;
