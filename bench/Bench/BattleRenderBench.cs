@@ -46,7 +46,7 @@ internal static class BattleRenderBench
     private static void Measure(string streaming, string dataDir, string label, bool antialiasing, bool shadows)
     {
         using var runtime = new Runtime(new RuntimeOptions { StreamingAssetsDir = streaming, DataDir = dataDir, Headless = false, Seed = Seed, ScreenWidth = Width, ScreenHeight = Height });
-        using var host = new DesktopHost(runtime, new DesktopHostOptions { TargetFps = 0, Audio = false, WindowSize = (Width, Height), Antialiasing = antialiasing, Shadows = shadows, Title = "Tarvo battle render bench" });
+        using var host = new DesktopHost(runtime, new DesktopHostOptions { TargetFps = 0, Audio = false, SkipUnchangedFrames = false, WindowSize = (Width, Height), Antialiasing = antialiasing, Shadows = shadows, Title = "Tarvo battle render bench" });
         host.Open();
         TarvoGame.Boot(runtime);
         BattleScene.Load(runtime);

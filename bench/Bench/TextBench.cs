@@ -39,7 +39,7 @@ internal static class TextBench
             text.Content = $"Throw the dice onto the other pan, {i}: 天平上的骰子 sink the heavier side";
         }
 
-        using var host = new DesktopHost(runtime, new DesktopHostOptions { TargetFps = 0, Audio = false, Antialiasing = false, Shadows = false, WindowSize = (Width, Height), Title = "Tarvo text bench" });
+        using var host = new DesktopHost(runtime, new DesktopHostOptions { TargetFps = 0, Audio = false, SkipUnchangedFrames = false, Antialiasing = false, Shadows = false, WindowSize = (Width, Height), Title = "Tarvo text bench" });
         host.Open();
         for (int i = 0; i < 5; i++)
         {

@@ -44,6 +44,7 @@ public sealed partial class DesktopHost
             }
 
             runtime.Input.QueueKey(key, true);
+            NoteActivity();
             if (!heldKeys.Contains(rk))
             {
                 heldKeys.Add(rk);
@@ -55,6 +56,7 @@ public sealed partial class DesktopHost
             if (!Rl.IsKeyDown(heldKeys[i]))
             {
                 runtime.Input.QueueKey(KeyMap.ToKey(heldKeys[i]), false);
+                NoteActivity();
                 heldKeys.RemoveAt(i);
             }
         }
@@ -62,6 +64,11 @@ public sealed partial class DesktopHost
         var pos = CurrentLetterbox().WindowToScreen(Rl.GetMousePosition());
         bool pressed = Rl.IsMouseButtonPressed(MouseButton.Left);
         bool released = Rl.IsMouseButtonReleased(MouseButton.Left);
+        if (pressed || released || pos != lastPointer)
+        {
+            NoteActivity();
+        }
+
         if (pressed)
         {
             runtime.Input.QueuePointer(new PointerEvent(PointerPhase.Down, pos));

@@ -41,6 +41,7 @@ public sealed partial class DesktopHost : IDisposable
     private bool captureNext;
     private Raylib_cs.Image capture;
     private bool captured;
+    private bool hidden;
 
     public DesktopHost(Runtime runtime, DesktopHostOptions? options = null)
     {
@@ -278,23 +279,54 @@ public sealed partial class DesktopHost : IDisposable
             ToggleFullscreen();
         }
 
-        if (Rl.IsWindowMinimized() || Rl.IsWindowHidden())
+        hidden = Rl.IsWindowMinimized() || Rl.IsWindowHidden();
+        LastFrameDrawn = !hidden && Draw(dt);
+        if (!LastFrameDrawn)
         {
+            // Nothing drawn, so no buffer swap polled the input.
             Rl.PollInputEvents();
             QueueInput();
         }
-        else
+
+        if (hidden)
         {
-            Draw(dt);
+            pacer.Redraw();
+        }
+        else if (!LastFrameDrawn)
+        {
+            IdleFrameCount++;
         }
 
         FrameCount++;
     }
 
-    private void Draw(float dt)
+    /// <summary>Draws the frame unless its picture is the one already shown (see
+    /// <see cref="DrawPacer"/>); true when it drew.</summary>
+    private bool Draw(float dt)
     {
-        scene!.Prepare(runtime);
         var area = CurrentLetterbox().Pixels(Shake(dt));
+        var view = new StateHash();
+        scene!.GatherCameras(runtime, ref view);
+        ui!.Gather(runtime, ref view);
+        view.Add(area.X);
+        view.Add(area.Y);
+        view.Add(area.Width);
+        view.Add(area.Height);
+        view.Add(Rl.GetScreenWidth());
+        view.Add(Rl.GetScreenHeight());
+        if (SkipOnView(view.Value))
+        {
+            return false;
+        }
+
+        var content = new StateHash();
+        bool moving = scene.GatherContent(runtime, ref content) || shakeLeft > 0f;
+        if (!pacer.Draw(content.Value, moving))
+        {
+            return false;
+        }
+
+        scene.DrawShadows();
         bool sampled = msaa?.Begin(area.Width, area.Height) == true;
         if (sampled)
         {
@@ -329,6 +361,7 @@ public sealed partial class DesktopHost : IDisposable
         // The effects camera's picture, shown on the UI, is drawn for the next frame: see
         // SceneRenderer.DrawTextureCameras for why it comes after the screen.
         scene.DrawTextureCameras(runtime);
+        return true;
     }
 
     /// <summary>The screen cameras and the UI into <paramref name="area"/> of the bound target
@@ -349,9 +382,10 @@ public sealed partial class DesktopHost : IDisposable
     /// </summary>
     private void WaitForNextFrame(Stopwatch clock, double until)
     {
+        int pause = PollMilliseconds();
         while (!closeRequested && clock.Elapsed.TotalSeconds < until - 0.0005)
         {
-            Thread.Sleep(1);
+            Thread.Sleep(Math.Min(pause, Math.Max(1, (int)((until - clock.Elapsed.TotalSeconds) * 1000))));
             Rl.PollInputEvents();
             QueueInput();
         }

@@ -42,6 +42,10 @@ public sealed class DesktopHostOptions
     /// framebuffer of its own (<see cref="MsaaTarget"/>).</summary>
     public bool Antialiasing { get; init; } = true;
 
+    /// <summary>Leave a frame undrawn when its picture is the one already shown (see
+    /// <see cref="DesktopHost.IdleFrameCount"/>); benchmarks of the drawing turn it off.</summary>
+    public bool SkipUnchangedFrames { get; init; } = true;
+
     /// <summary>Shadows of the scene's light (a shadow map drawn each frame).</summary>
     public bool Shadows { get; init; } = true;
 }
