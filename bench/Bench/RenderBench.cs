@@ -35,7 +35,7 @@ internal static class RenderBench
     public static void Run()
     {
         var timing = new PairedTiming();
-        Console.WriteLine($"{Width} x {Height}, 4x MSAA and a {SceneRenderer.ShadowMapSize}² shadow map on both sides; {timing.Describe()}");
+        Console.WriteLine($"{Width} x {Height}, 4x MSAA and a {SceneRenderer.MaxShadowMapSize}² shadow map on both sides; {timing.Describe()}");
         Console.WriteLine($"{"cubes",6} {"bare ms",22} {"ours ms",22} {"ratio",20} {"bare B/f",9} {"ours B/f",9}   (goal: ratio <= 1.2)");
         foreach (int n in (int[])[100, 1000, 2000])
         {

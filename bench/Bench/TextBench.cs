@@ -78,7 +78,7 @@ internal static class TextBench
         var r = timing.Run(Bare, Ours);
         Console.WriteLine($"{Count} wrapped Latin and Chinese texts ({bare.Lines} lines, {bare.Glyphs} glyphs), whole frame:");
         Console.WriteLine($"  bare DrawTextEx {r.BareMs.Format("F3")} ms, ours {r.OursMs.Format("F3")} ms, ratio {r.Ratio.Format("F2")}");
-        Console.WriteLine($"  ours B/frame {r.OursBytesPerFrame}, bare B/frame {r.BareBytesPerFrame}");
+        Console.WriteLine($"  ours B/frame {r.OursBytesPerFrame:F1}, bare B/frame {r.BareBytesPerFrame:F1}");
 
         // The UI draw on its own, ours only: list build, layout caches, glyph quads into the batch.
         drawTicks = 0;

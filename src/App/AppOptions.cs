@@ -32,6 +32,10 @@ public sealed record AppOptions
     /// <summary>The frame-rate cap from <c>--fps N</c>; 0 runs unthrottled, null keeps the default (60).</summary>
     public int? Fps { get; init; }
 
+    /// <summary>The render quality from <c>--quality</c>; null leaves the player's display setting
+    /// (automatic unless chosen).</summary>
+    public Tarvo.Engine.RenderQuality? Quality { get; init; }
+
     /// <summary>Development: headless, write the player data every frame (see <see cref="SaveLoop"/>).</summary>
     public bool SaveLoop { get; init; }
 
@@ -69,6 +73,8 @@ public sealed record AppOptions
           --screenshot FILE  write the last frame as a PNG (FILE ends in .png) at the window's size
           --window WxH       open the window with a client area of W x H pixels (e.g. 1080x1920)
           --fps N            cap the frame rate at N frames per second (0: no cap; default 60)
+          --quality Q        render quality: low, medium, high or auto (default: auto, which lowers
+                             the anti-aliasing and the shadow map while frames miss the cap)
           --dev              development mode: read plain assets from the project's source folder
           --data-dir DIR     keep saved data in DIR instead of the per-user data folder
           --seed N           seed the shared random generator with the integer N (physics then
@@ -232,6 +238,20 @@ public sealed record AppOptions
 
                     o = o with { Fps = fps };
                     break;
+                case "--quality":
+                    string q = Value();
+                    o = o with
+                    {
+                        Quality = q switch
+                        {
+                            "low" => Tarvo.Engine.RenderQuality.Low,
+                            "medium" => Tarvo.Engine.RenderQuality.Medium,
+                            "high" => Tarvo.Engine.RenderQuality.High,
+                            "auto" => Tarvo.Engine.RenderQuality.Auto,
+                            _ => throw new UsageException($"--quality wants low, medium, high or auto, not '{q}'"),
+                        },
+                    };
+                    break;
                 case "--record":
                     o = o with { Record = Value() };
                     break;
@@ -270,7 +290,8 @@ public sealed record AppOptions
 
         if (o.Headless)
         {
-            string? windowOnly = o.Screenshot is not null ? "--screenshot" : o.Window is not null ? "--window" : o.Fps is not null ? "--fps" : null;
+            string? windowOnly = o.Screenshot is not null ? "--screenshot" : o.Window is not null ? "--window" : o.Fps is not null ? "--fps"
+                : o.Quality is not null ? "--quality" : null;
             if (windowOnly is not null)
             {
                 throw new UsageException($"{windowOnly} needs a window; it cannot be combined with --headless");

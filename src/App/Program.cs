@@ -205,6 +205,11 @@ static int RunWindow(Runtime runtime, AppOptions options, ReplaySession? replays
 {
     string dataDir = runtime.Device.PersistentDataPath;
     bool saving = Startup.CanWriteTo(dataDir);
+    if (options.Quality is { } quality)
+    {
+        runtime.Device.Display.Quality = quality;
+    }
+
     using var host = new DesktopHost(runtime, new DesktopHostOptions
     {
         Frames = options.Frames,

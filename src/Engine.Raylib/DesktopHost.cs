@@ -264,6 +264,7 @@ public sealed partial class DesktopHost : IDisposable
     /// input is polled here instead.</summary>
     public void RunFrame(float dt)
     {
+        frameStartTicks = Stopwatch.GetTimestamp();
         if (firstFrameRun)
         {
             // Run by the worker while the window opened (see Open): this call only draws it.
@@ -314,6 +315,8 @@ public sealed partial class DesktopHost : IDisposable
         view.Add(area.Height);
         view.Add(Rl.GetScreenWidth());
         view.Add(Rl.GetScreenHeight());
+        int samples = ApplyQuality(area.Width, area.Height);
+        view.Add((int)Quality);
         if (SkipOnView(view.Value))
         {
             return false;
@@ -327,7 +330,7 @@ public sealed partial class DesktopHost : IDisposable
         }
 
         scene.DrawShadows();
-        bool sampled = msaa?.Begin(area.Width, area.Height) == true;
+        bool sampled = samples >= 2 && msaa?.Begin(area.Width, area.Height, samples) == true;
         if (sampled)
         {
             DrawGame(new PixelRect(0, 0, area.Width, area.Height), area.Width, area.Height);
@@ -361,6 +364,7 @@ public sealed partial class DesktopHost : IDisposable
         // The effects camera's picture, shown on the UI, is drawn for the next frame: see
         // SceneRenderer.DrawTextureCameras for why it comes after the screen.
         scene.DrawTextureCameras(runtime);
+        NoteFrameDrawn(counted: !pacer.Waiting);
         return true;
     }
 

@@ -178,6 +178,14 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
                 collected = cam.CullingMask;
             }
 
+            if (textures.StaysBlank(cam.TargetTexture, cam.Background.A <= 0f && NothingCollected()))
+            {
+                // A camera with nothing in its layers (the effects camera between effects) keeps
+                // the see-through picture it has, and the UI skips drawing it: a large target
+                // cleared and blended over the screen costs a software renderer dearly.
+                continue;
+            }
+
             var target = textures.Target(cam.TargetTexture);
             Rl.BeginTextureMode(target);
             Rl.ClearBackground(cam.Background.ToRaylib());
@@ -211,6 +219,24 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         }
 
         Rlgl.Viewport(0, 0, targetWidth, targetHeight);
+    }
+
+    private bool NothingCollected()
+    {
+        if (emitters.Count > 0)
+        {
+            return false;
+        }
+
+        for (int i = 0; i < batches.Count; i++)
+        {
+            if (batches[i].Count > 0)
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 
     private void DrawWith(Camera cam, float aspect)

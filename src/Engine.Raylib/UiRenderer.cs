@@ -227,6 +227,11 @@ internal sealed class UiRenderer : IDisposable
             return;
         }
 
+        if (textures.IsBlank(item.Texture))
+        {
+            return;
+        }
+
         var tex = textures.Get(item.Texture, out bool flipY);
         var uv = item.Uv;
         float w = tex.Width, h = tex.Height;
