@@ -5,7 +5,7 @@ namespace Tarvo.Engine.Raylib;
 
 /// <summary>
 /// Idle when idle: a frame showing what the last drawn one showed is not drawn again, and a screen
-/// waiting for the player draws the scene's own motion at a low rate (<see cref="DrawPacer"/>).
+/// waiting for the player keeps its picture still (<see cref="DrawPacer"/>).
 /// The game's frames, and so its time steps, are untouched (headless runs, replays and recordings
 /// see the same frames): only the drawing and its buffer swap are skipped, and the input is polled
 /// as usual, less often while waiting or hidden. A window shown again or gaining the focus draws at
@@ -25,8 +25,8 @@ public sealed partial class DesktopHost
     private readonly Stopwatch paceClock = Stopwatch.StartNew();
     private bool wasFocused;
 
-    /// <summary>Frames shown but not drawn: their picture matched the last one drawn, or the screen
-    /// was waiting and only the scene moved.</summary>
+    /// <summary>Frames run but not drawn: their picture matched the last one drawn, or the screen
+    /// was waiting.</summary>
     public int IdleFrameCount { get; private set; }
 
     /// <summary>True when the last frame was drawn (not skipped as unchanged, minimised or hidden).</summary>

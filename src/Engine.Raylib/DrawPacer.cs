@@ -7,17 +7,16 @@ namespace Tarvo.Engine.Raylib;
 /// not drawn, except once right after a change: the texture cameras' pictures, which the UI shows,
 /// are drawn after the screen and reach it a frame late. A screen left waiting for the player (no
 /// input and an unchanged view for <see cref="WaitingAfterSeconds"/>: the start screen, a result
-/// screen after its closing shot) draws the scene's own motion (the crocodiles circling, the
-/// characters' idle poses) only every <see cref="WaitingRedrawSeconds"/>; input or a change of the
-/// view draws at once and at the full rate again. Times are seconds on any steady clock.
+/// screen after its closing shot) keeps its picture still: the scene's own motion (the crocodiles
+/// circling, the characters' idle poses) goes on in the game but is not drawn, since each drawn
+/// frame costs a software renderer a good part of a core; input (a pointer move is enough) or a
+/// change of the view draws at once and at the full rate again. Times are seconds on any steady
+/// clock.
 /// </summary>
 internal sealed class DrawPacer
 {
     /// <summary>No input and an unchanged view for this long: the screen waits for the player.</summary>
     public const double WaitingAfterSeconds = 3.0;
-
-    /// <summary>How often a waiting screen draws the scene's own motion.</summary>
-    public const double WaitingRedrawSeconds = 1.0;
 
     /// <summary>Draws of a changed picture: the change itself and the frame after it.</summary>
     private const int DrawsAfterChange = 2;
@@ -27,9 +26,7 @@ internal sealed class DrawPacer
     private bool viewChanged;
     private int drawsLeft;
     private bool redraw = true;
-    private double lastDraw = double.NegativeInfinity;
     private double lastActivity;
-    private double now;
 
     /// <summary>True while the screen waits for the player (see the class).</summary>
     public bool Waiting { get; private set; }
@@ -46,11 +43,10 @@ internal sealed class DrawPacer
     }
 
     /// <summary>First step of a frame at <paramref name="time"/>: true when it is left undrawn on its
-    /// view alone, because the screen waits and the scene's motion is not due (so the scene need
-    /// not even be walked); else <see cref="Draw"/> decides.</summary>
+    /// view alone, because the screen waits (so the scene need not even be walked); else
+    /// <see cref="Draw"/> decides.</summary>
     public bool SkipOnView(ulong view, double time)
     {
-        now = time;
         viewChanged = view != lastView;
         lastView = view;
         if (viewChanged)
@@ -59,7 +55,7 @@ internal sealed class DrawPacer
         }
 
         Waiting = time - lastActivity >= WaitingAfterSeconds;
-        return Waiting && !redraw && time - lastDraw < WaitingRedrawSeconds;
+        return Waiting && !redraw;
     }
 
     /// <summary>Second step: whether the frame, whose scene hashed as <paramref name="content"/>, is
@@ -76,7 +72,6 @@ internal sealed class DrawPacer
 
         drawsLeft = changed || redraw ? DrawsAfterChange - 1 : drawsLeft - 1;
         redraw = false;
-        lastDraw = now;
         return true;
     }
 }

@@ -33,10 +33,10 @@ public sealed class DrawPacerTests
     }
 
     [Fact]
-    public void AWaitingScreenDrawsTheScenesMotionOncePerIntervalAndInputEndsTheWait()
+    public void AWaitingScreenKeepsItsPictureStillUntilInputEndsTheWait()
     {
         var pacer = new DrawPacer();
-        int frames = (int)((DrawPacer.WaitingAfterSeconds + (3 * DrawPacer.WaitingRedrawSeconds)) / Frame);
+        int frames = (int)((DrawPacer.WaitingAfterSeconds + 3) / Frame);
         var views = new ulong[frames];
         var contents = new ulong[frames];
         for (int i = 0; i < frames; i++)
@@ -49,8 +49,7 @@ public sealed class DrawPacerTests
 
         int beforeWait = (int)(DrawPacer.WaitingAfterSeconds / Frame) - 1;
         Assert.All(drawn[..beforeWait], Assert.True);
-        int waitingDraws = drawn[(beforeWait + 2)..].Count(d => d);
-        Assert.InRange(waitingDraws, 2, 4);
+        Assert.All(drawn[(beforeWait + 2)..], Assert.False);
         Assert.True(pacer.Waiting);
 
         double t = frames * Frame;
