@@ -19,7 +19,7 @@ public sealed partial class DesktopHost
 
     /// <summary>A waiting screen polls this often: a click lasts longer, and the first input
     /// brings back the finer polling of <see cref="WaitForNextFrame"/>.</summary>
-    private const int WaitingPollMilliseconds = 5;
+    private const int WaitingPollMilliseconds = 10;
 
     private readonly DrawPacer pacer = new();
     private readonly Stopwatch paceClock = Stopwatch.StartNew();

@@ -9,8 +9,10 @@ namespace Tarvo.Engine.Raylib;
 /// measured real time (applying the input queued since the last frame; the frame also feeds the
 /// audio streams), then draw: the shadow map and the cameras with target textures first, then the
 /// screen cameras and the UI into the window's letterbox area at the window's own pixel size
-/// (through a multisampled framebuffer, <see cref="MsaaTarget"/>), then wait for the next frame while polling input. A minimised or hidden
-/// window keeps running the game but draws nothing.
+/// (through a multisampled framebuffer, <see cref="MsaaTarget"/>, at the render quality of
+/// <see cref="QualityGovernor"/>), then wait for the next frame while polling input. A minimised or
+/// hidden window keeps running the game but draws nothing, and so does a frame whose picture did not
+/// change or a screen left waiting for the player (<see cref="DrawPacer"/>).
 /// The window is resizable; the design size (the runtime's screen size) never changes, so game code
 /// and the pointer always speak design pixels. ESC is a game key, not a quit key: only the window's
 /// close button ends the loop; F11 and Alt+Enter switch fullscreen. Runs on the calling thread,
