@@ -133,10 +133,14 @@ internal static class BattleRenderBench
                 var look = mr.DrawMaterial;
                 // Ours' rule: lit, opaque renderers cast shadows, a flat sheet does not.
                 bool casts = look.Lit && look.Color.A >= 0.999f && mr.Mesh != PrimitiveMesh.Plane;
-                if (casts && InView(cam, world.Translation))
+                // The rule ours fits by: a caster counts with the sphere around its scaled unit box.
+                float reach = 0.5f * MathF.Sqrt((world.M11 * world.M11) + (world.M12 * world.M12) + (world.M13 * world.M13)
+                    + (world.M21 * world.M21) + (world.M22 * world.M22) + (world.M23 * world.M23)
+                    + (world.M31 * world.M31) + (world.M32 * world.M32) + (world.M33 * world.M33));
+                if (casts && InView(cam, world.Translation, reach))
                 {
-                    casterMin = Vec3.Min(casterMin, world.Translation);
-                    casterMax = Vec3.Max(casterMax, world.Translation);
+                    casterMin = Vec3.Min(casterMin, world.Translation - new Vec3(reach));
+                    casterMax = Vec3.Max(casterMax, world.Translation + new Vec3(reach));
                 }
 
                 var key = (mr.Mesh, look.Color, casts);
@@ -156,7 +160,7 @@ internal static class BattleRenderBench
 
             batches = [.. built];
             // The light's view fitted once around the casters in view (ours fits it each frame, at most 60 m).
-            float radius = MathF.Min(MathF.Ceiling(((casterMax - casterMin).Length() * 0.5f) + 1f), 60f);
+            float radius = MathF.Min(MathF.Ceiling(MathF.Max(1f, (casterMax - casterMin).Length() * 0.5f)), 60f);
             passes = new BareRenderer(Width, Height, Vec3.Normalize(LightDir), (casterMin + casterMax) * 0.5f, radius, mapSide, samples);
 
             var pos = cam.Node.Position;
@@ -174,20 +178,24 @@ internal static class BattleRenderBench
             }
         }
 
-        /// <summary>A point the camera sees, no farther than 80 m (the casters worth a shadow).</summary>
-        private static bool InView(Camera cam, Vec3 p)
+        /// <summary>A sphere the camera sees at least in part, its centre no farther than 80 m (the
+        /// casters worth a shadow).</summary>
+        private static bool InView(Camera cam, Vec3 p, float r)
         {
             var v = p - cam.Node.Position;
-            float z = Vec3.Dot(v, Vec3.Normalize(cam.Node.Forward));
-            if (z <= 0f || v.Length() > 80f)
+            var forward = Vec3.Normalize(cam.Node.Forward);
+            float z = Vec3.Dot(v, forward);
+            if (z + r <= cam.NearClip || v.Length() > 80f)
             {
                 return false;
             }
 
-            float tanV = MathF.Tan(cam.FieldOfView * 0.5f * MathF.PI / 180f);
+            float halfV = cam.FieldOfView * 0.5f * MathF.PI / 180f;
+            float halfH = MathF.Atan(MathF.Tan(halfV) * Width / Height);
             var up = Vec3.Normalize(cam.Node.Up);
-            var right = Vec3.Cross(Vec3.Normalize(cam.Node.Forward), up);
-            return MathF.Abs(Vec3.Dot(v, up)) <= z * tanV * 1.1f && MathF.Abs(Vec3.Dot(v, right)) <= z * tanV * Width / Height * 1.1f;
+            var right = Vec3.Cross(forward, up);
+            float x = Vec3.Dot(v, right), y = Vec3.Dot(v, up);
+            return MathF.Abs(y) * MathF.Cos(halfV) - (z * MathF.Sin(halfV)) <= r && MathF.Abs(x) * MathF.Cos(halfH) - (z * MathF.Sin(halfH)) <= r;
         }
 
         public int RendererCount { get; }
