@@ -97,12 +97,21 @@ public sealed class ConfigManager : Singleton<ConfigManager>
         string language = GetVS("Language", string.Empty);
         Log.Info("Language: " + language);
         ApplyLanguage(language);
-        // The player's own choice on the start screen, kept in the player data, wins over the default.
+        // The player's own choice, kept in the player data, wins over the default; before the player
+        // has chosen, the system's language does, when it names one.
         if (SC.GetC<RoleData>()?.GetRoleData(StoreKey.Language, null) is JsonValue chosen
-            && chosen.TryGetValue<string>(out var name) && name != language && Enum.GetNames<Language>().Contains(name))
+            && chosen.TryGetValue<string>(out var name) && Enum.GetNames<Language>().Contains(name))
         {
-            Log.Info("Language chosen by the player: " + name);
-            SC.GetC<LanguageManager>()?.ChangeLanguage(Enum.Parse<Language>(name), false, false);
+            if (name != language)
+            {
+                Log.Info("Language chosen by the player: " + name);
+                SC.GetC<LanguageManager>()?.ChangeLanguage(Enum.Parse<Language>(name), false, false);
+            }
+        }
+        else if (LanguageManager.FromSystem(SC.Runtime.Device.SystemLanguage) is { } system && system.ToString() != language)
+        {
+            Log.Info($"Language of the system ({SC.Runtime.Device.SystemLanguage}): {system}");
+            SC.GetC<LanguageManager>()?.ChangeLanguage(system, false, false);
         }
 
         var images = SC.GetC<ImageManager>();

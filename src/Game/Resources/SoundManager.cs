@@ -278,6 +278,7 @@ public sealed class SoundManager : Singleton<SoundManager>
 
         StopBGM();
         BGM = bgm;
+        ApplyVolumes();
         PlayBGM();
     }
 
@@ -352,7 +353,28 @@ public sealed class SoundManager : Singleton<SoundManager>
         var parent = node ?? throw new InvalidOperationException("the sound service has no node");
         string name = ChannelName(channel);
         var channelNode = parent.Find(name) ?? new SceneNode(parent.Runtime, name, parent);
-        return CHelper.GetOrAddComponent<AudioPlayer>(channelNode);
+        if (channelNode.GetScript<AudioPlayer>() is { } player)
+        {
+            return player;
+        }
+
+        player = channelNode.AddScript<AudioPlayer>();
+        player.Volume = VolumeOf(channel);
+        return player;
+    }
+
+    /// <summary>Gives every channel the player's volume: the music's channel the music volume, the
+    /// others the effects volume (the settings screen calls it on every change).</summary>
+    public void ApplyVolumes() => ForEachChannel(ApplyVolume);
+
+    private void ApplyVolume(AudioPlayer player) =>
+        player.Volume = VolumeOf(int.TryParse(player.Node.Name, NumberStyles.None, CultureInfo.InvariantCulture, out int channel) ? channel : -1);
+
+    /// <summary>The volume of a channel, 0..1: the music's for the background music's channel.</summary>
+    private float VolumeOf(int channel)
+    {
+        bool music = config is not null && channel == GetSoundLevel(BGM);
+        return (music ? PlayerSettings.MusicVolume : PlayerSettings.SoundVolume) / 100f;
     }
 
     private void ForEachChannel(Action<AudioPlayer> action)
