@@ -29,7 +29,8 @@ public sealed record AppOptions
     /// the remembered size (or the default one).</summary>
     public (int Width, int Height)? Window { get; init; }
 
-    /// <summary>The frame-rate cap from <c>--fps N</c>; 0 runs unthrottled, null keeps the default (60).</summary>
+    /// <summary>The frame-rate cap from <c>--fps N</c> for this run; 0 runs unthrottled, null keeps the
+    /// player's saved choice (60 when there is none).</summary>
     public int? Fps { get; init; }
 
     /// <summary>Development: headless, write the player data every frame (see <see cref="SaveLoop"/>).</summary>
@@ -68,7 +69,8 @@ public sealed record AppOptions
           --frames N         quit after N frames (N >= 1)
           --screenshot FILE  write the last frame as a PNG (FILE ends in .png) at the window's size
           --window WxH       open the window with a client area of W x H pixels (e.g. 1080x1920)
-          --fps N            cap the frame rate at N frames per second (0: no cap; default 60)
+          --fps N            cap the frame rate at N frames per second for this run (0: no cap;
+                             default: the settings screen's choice, else 60)
           --dev              development mode: read plain assets from the project's source folder
           --data-dir DIR     keep saved data in DIR instead of the per-user data folder
           --seed N           seed the shared random generator with the integer N (physics then

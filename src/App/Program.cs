@@ -247,6 +247,12 @@ static int RunWindow(Runtime runtime, AppOptions options, ReplaySession? replays
         return 1;
     }
 
+    if (options.Fps is { } fps)
+    {
+        // The command line's cap holds for this run, over the one the player saved (which it keeps).
+        runtime.Device.Display.FrameCap = fps;
+    }
+
     replays?.StopOnCtrlC(host.RequestClose);
     return booted ? host.Run() : 1;
 }

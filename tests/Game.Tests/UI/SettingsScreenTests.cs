@@ -232,3 +232,36 @@ public sealed class SettingsFromPauseTests : IDisposable
         Assert.False(GamePause.Instance.IsPaused);
     }
 }
+
+/// <summary>The first run speaks the system's language; a choice in the player data wins over it, and
+/// GameConfig's language is the fallback when the system names none.</summary>
+public sealed class FirstRunLanguageTests
+{
+    [Theory]
+    [InlineData("zh_CN.UTF-8", null, "Chinese")]
+    [InlineData("zh-Hant", null, "Chinese")]
+    [InlineData("zh", null, "Chinese")]
+    [InlineData("en_US.UTF-8", null, "English")]
+    [InlineData("de_DE", null, "English")]
+    [InlineData("zu_ZA", null, "English")]
+    [InlineData("", null, "English")]
+    [InlineData("zh_CN.UTF-8", "English", "English")]
+    [InlineData("en_US", "Chinese", "Chinese")]
+    public void Boot_TakesThePlayersChoice_ElseTheSystemsLanguage_ElseGameConfigs(string system, string? chosen, string expected)
+    {
+        string data = TempFolder.Create("tarvo-data");
+        if (chosen is not null)
+        {
+            using var first = new BootHarness(dev: true, dataDir: data);
+            Assert.True(first.BootToStart(), string.Join("\n", first.Messages));
+            SC.GetC<RoleData>()!.SetRoleData(StoreKey.Language, JsonValue.Create(chosen));
+        }
+
+        using var h = new BootHarness(dev: true, dataDir: data, systemLanguage: system);
+        Assert.True(h.BootToStart(), string.Join("\n", h.Messages));
+
+        Assert.Equal(expected, SC.GetC<LanguageManager>()!.GetLanguage());
+        // The system's language is followed, not kept: the player has chosen nothing.
+        Assert.Equal(chosen, SC.GetC<RoleData>()!.GetRoleData(StoreKey.Language, null)?.GetValue<string>());
+    }
+}
