@@ -21,7 +21,7 @@ internal sealed class TarvoGameSettingGuiFile : NodeAssetFile
     {
         var root = draft.Stretched(null, "TarvoGameSettingGUI");
         // A hit target over the whole screen: nothing behind takes clicks.
-        root.Add(new Image { Color = new Color(0.02f, 0.06f, 0.09f, 0.82f) });
+        root.Add(new Image { Color = new Color(0.02f, 0.06f, 0.09f, 0.93f) });
         var screen = root.Add(new TarvoGameSettingGUI());
 
         draft.Rectangle(root, "TitleBand", new Vec2(0.5f), new Vec2(1080f, 150f), new Vec2(0f, 830f))
@@ -82,12 +82,12 @@ internal sealed class TarvoGameSettingGuiFile : NodeAssetFile
     private static SettingRow SliderRow(Draft draft, SceneNode list, SettingKind kind, string label, float y)
     {
         var row = Row(draft, list, kind, label, y, RowHeight);
-        var track = draft.Rectangle(row.Node, "Slider", new Vec2(0.5f), new Vec2(360f, 72f), new Vec2(140f, 0f));
+        var track = draft.Rectangle(row.Node, "Slider", new Vec2(0.5f), new Vec2(340f, 72f), new Vec2(115f, 0f));
         // The track takes presses over its whole height; its bar is drawn thinner inside it.
         track.Add(new Image { Color = new Color(1f, 1f, 1f, 0f) });
-        draft.Rectangle(track, "Bar", new Vec2(0.5f), new Vec2(360f, 20f), Vec2.Zero)
+        draft.Rectangle(track, "Bar", new Vec2(0.5f), new Vec2(340f, 20f), Vec2.Zero)
             .Add(new Image { Color = new Color(0.05f, 0.14f, 0.2f, 0.9f), RaycastTarget = false });
-        var fill = draft.Rectangle(track, "Fill", new Vec2(0.5f), new Vec2(360f, 20f), Vec2.Zero)
+        var fill = draft.Rectangle(track, "Fill", new Vec2(0.5f), new Vec2(340f, 20f), Vec2.Zero)
             .Add(new Image { Color = new Color(0.27f, 0.66f, 0.33f), Fill = Image.FillMethod.Horizontal, RaycastTarget = false });
         var handle = draft.Rectangle(track, "Handle", new Vec2(1f, 0.5f), new Vec2(44f, 64f), Vec2.Zero);
         handle.Add(new Image { Color = new Color(0.98f, 0.96f, 0.9f) });
@@ -99,7 +99,7 @@ internal sealed class TarvoGameSettingGuiFile : NodeAssetFile
             FillImage = fill,
             Handle = handle.GetScript<RectTransform>(),
         });
-        row.valueText = ValueLabel(draft, row.Node, "Value", kind, new Vec2(1f, 0.5f), new Vec2(150f, RowHeight), new Vec2(-80f, 0f), TextAnchor.MiddleRight);
+        row.valueText = ValueLabel(draft, row.Node, "Value", kind, new Vec2(1f, 0.5f), new Vec2(150f, RowHeight), new Vec2(-100f, 0f), TextAnchor.MiddleRight);
         return row;
     }
 
@@ -118,7 +118,7 @@ internal sealed class TarvoGameSettingGuiFile : NodeAssetFile
         const float height = 190f;
         var row = Row(draft, list, SettingKind.SavesFolder, "SettingSaves", y, height);
         row.pathText = draft.Rectangle(row.Node, "Path", new Vec2(0f, 0.5f), new Vec2(620f, 90f), new Vec2(340f, -40f))
-            .Add(new Text { FontSize = 30, Alignment = TextAnchor.MiddleLeft, Color = new Color(0.8f, 0.86f, 0.9f) });
+            .Add(new Text { FontSize = 34, Alignment = TextAnchor.MiddleLeft, Color = new Color(0.86f, 0.9f, 0.94f) });
         row.button = draft.Button(row.Node, "OpenBtn", new Vec2(1f, 0.5f), new Vec2(320f, 92f), new Vec2(-180f, -40f),
             "Image/UI/ButtonSmall.png", Face, "OpenFolder", 40);
         return row;
