@@ -247,10 +247,16 @@ static int RunWindow(Runtime runtime, AppOptions options, ReplaySession? replays
         return 1;
     }
 
+    // The command line holds for this run over the player's saved choices, which stay saved: its
+    // frame cap, and a window of the size it gives rather than fullscreen.
     if (options.Fps is { } fps)
     {
-        // The command line's cap holds for this run, over the one the player saved (which it keeps).
         runtime.Device.Display.FrameCap = fps;
+    }
+
+    if (options.Window is not null)
+    {
+        runtime.Device.Display.Fullscreen = false;
     }
 
     replays?.StopOnCtrlC(host.RequestClose);

@@ -34,7 +34,14 @@ public sealed partial class DesktopHost
     private void FullscreenKeyPressed()
     {
         toggleFullscreen = false;
-        runtime.Device.Display.Fullscreen = !Rl.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        var display = runtime.Device.Display;
+        if (display.Fullscreen != Rl.IsWindowState(ConfigFlags.BorderlessWindowMode))
+        {
+            // A change not applied yet: the keys switch from what the window shows.
+            display.Fullscreen = !display.Fullscreen;
+        }
+
+        display.SwitchFullscreenFromWindow();
     }
 
     /// <summary>Brings the window to the display settings: fullscreen and vertical sync (the frame cap

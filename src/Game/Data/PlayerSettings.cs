@@ -135,24 +135,17 @@ public static class PlayerSettings
         display.FrameCap = FrameCap;
         display.VSync = VSync;
         display.Quality = Quality;
-        display.Changed -= KeepFullscreen;
-        display.Changed += KeepFullscreen;
+        display.FullscreenSwitchedByWindow -= KeepFullscreen;
+        display.FullscreenSwitchedByWindow += KeepFullscreen;
     }
 
-    /// <summary>A value of <see cref="Device.Display"/> changed: when it is fullscreen, switched by the
-    /// window, the choice is kept. The other values are not written back: the command line's frame
-    /// cap holds for its run only.</summary>
+    /// <summary>The window's own keys switched fullscreen: the player's choice, kept like the screen's.
+    /// What the command line sets for a run (--fps, --window) is not written back.</summary>
     private static void KeepFullscreen()
     {
-        if (!SC.IsBooted || Role is null)
+        if (SC.IsBooted && Role is not null)
         {
-            return;
-        }
-
-        bool now = SC.Runtime.Device.Display.Fullscreen;
-        if (now != Fullscreen)
-        {
-            Store(StoreKey.Fullscreen, JsonProp.Bool(now));
+            Store(StoreKey.Fullscreen, JsonProp.Bool(SC.Runtime.Device.Display.Fullscreen));
         }
     }
 

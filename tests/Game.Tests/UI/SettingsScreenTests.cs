@@ -160,11 +160,16 @@ public sealed class SettingsScreenTests : IDisposable
     }
 
     [Fact]
-    public void WindowsOwnFullscreenSwitch_IsShownAndKept_ButACommandLineFrameCapIsNotKept()
+    public void WindowsOwnFullscreenSwitch_IsShownAndKept_ButWhatTheCommandLineSetsIsNot()
     {
         var display = h.Runtime.Device.Display;
-        display.Fullscreen = true;
+        // The command line's values for the run: shown, not kept.
         display.FrameCap = 144;
+        display.Fullscreen = true;
+        Assert.Null(Role.GetRoleData(StoreKey.Fullscreen, null));
+        display.Fullscreen = false;
+        // F11.
+        display.SwitchFullscreenFromWindow();
         OpenFromStart();
 
         Assert.Equal("On", Value(SettingKind.Fullscreen));
