@@ -37,9 +37,18 @@ public sealed class TarvoGameSettingGUI : BaseGUI
             return;
         }
 
-        gui.HideGUIBase(from);
+        // The other screen goes once this one is up (a first showing loads it over later frames; one
+        // that never loads leaves the other screen where it was).
         gui.ShowGUI(GUIString.GameSettingGUI, node =>
         {
+            if (!gui.GUIIsShow(from, true))
+            {
+                // That screen went while this one loaded (a pause ended): nothing to stand in for.
+                gui.HideGUI(GUIString.GameSettingGUI, null);
+                return;
+            }
+
+            gui.HideGUIBase(from);
             // Drawn above whatever was cloned after it first showed (the pause overlay, say).
             node.SetAsLastSibling();
             node.GetScript<TarvoGameSettingGUI>()?.Shown(from);

@@ -236,6 +236,22 @@ public sealed class SettingsFromPauseTests : IDisposable
         h.Runner.PressKey(Key.Escape);
         Assert.False(GamePause.Instance.IsPaused);
     }
+
+    [Fact]
+    public void APauseEndedWhileTheScreenFirstLoads_LeavesTheGameRunningWithoutIt()
+    {
+        SC.GetC<GameModeManager>()!.StartEvent("Rec");
+        h.Runner.PressKey(Key.Escape);
+        Assert.True(h.Runner.StepUntil(() => Gui.GUIIsShow(GamePause.ScreenName, true), 30));
+
+        Gui.GetNodeBase(GamePause.ScreenName)!.GetScript<PauseGUI>()!.Settings();
+        h.Runner.PressKey(Key.Escape);
+        h.Runner.Step(10);
+
+        Assert.False(GamePause.Instance!.IsPaused);
+        Assert.False(Gui.GUIIsShow(GUIString.GameSettingGUI, false));
+        Assert.False(Gui.GUIIsShow(GamePause.ScreenName, true));
+    }
 }
 
 /// <summary>The first run speaks the system's language; a choice in the player data wins over it, and
