@@ -101,6 +101,9 @@ public sealed class SettingsScreenTests : IDisposable
         Press(Key.Left, 3);
         Assert.Equal(85, PlayerSettings.SoundVolume);
         Assert.Equal("85%", Value(SettingKind.SoundVolume));
+        // The effects' channels take it (the preview click made the click's), the music's keeps its own.
+        var sound = SC.GetC<SoundManager>()!;
+        Assert.Equal((0.85f, 1f), (sound.GetAudioSourceByName("SE_Click")!.Volume, sound.GetAudioSourceByName("BGM")!.Volume));
 
         Press(Key.Down);
         Press(Key.Right);
