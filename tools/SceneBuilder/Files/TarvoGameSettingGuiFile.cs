@@ -21,7 +21,7 @@ internal sealed class TarvoGameSettingGuiFile : NodeAssetFile
     {
         var root = draft.Stretched(null, "TarvoGameSettingGUI");
         // A hit target over the whole screen: nothing behind takes clicks.
-        root.Add(new Image { Color = new Color(0.02f, 0.06f, 0.09f, 0.93f) });
+        root.Add(new Image { Color = new Color(0.02f, 0.06f, 0.09f, 0.97f) });
         var screen = root.Add(new TarvoGameSettingGUI());
 
         draft.Rectangle(root, "TitleBand", new Vec2(0.5f), new Vec2(1080f, 150f), new Vec2(0f, 830f))
