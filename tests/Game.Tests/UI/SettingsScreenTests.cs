@@ -29,9 +29,9 @@ public sealed class SettingsScreenTests : IDisposable
 
     private static bool Shown(string name) => Gui.GUIIsShow(name, false);
 
-    private SettingRow Row(SettingKind kind) => Screen.Find("Rows/" + kind)!.GetScript<SettingRow>()!;
+    private SettingRow Row(SettingKind kind) => Screen.Find("Column/Rows/" + kind)!.GetScript<SettingRow>()!;
 
-    private string Value(SettingKind kind) => Screen.Find("Rows/" + kind)!.Find(kind <= SettingKind.SoundVolume ? "Value" : "Value/Label")!.GetScript<MyText>()!.Content;
+    private string Value(SettingKind kind) => Screen.Find("Column/Rows/" + kind)!.Find(kind <= SettingKind.SoundVolume ? "Value" : "Value/Label")!.GetScript<MyText>()!.Content;
 
     private void OpenFromStart()
     {
@@ -53,15 +53,15 @@ public sealed class SettingsScreenTests : IDisposable
     {
         OpenFromStart();
         Assert.False(Shown(GUIString.StartGUI));
-        Assert.Equal("Settings", Screen.Find("TitleBand")!.GetScript<MyText>()!.Content);
-        Assert.Equal(h.DataDir, Screen.Find("Rows/SavesFolder/Path")!.GetScript<Text>()!.Content);
+        Assert.Equal("Settings", Screen.Find("Column/TitleBand")!.GetScript<MyText>()!.Content);
+        Assert.Equal(h.DataDir, Screen.Find("Column/Rows/SavesFolder/Path")!.GetScript<Text>()!.Content);
 
         Press(Key.Escape);
         Assert.True(Shown(GUIString.StartGUI));
         Assert.False(Shown(GUIString.GameSettingGUI));
 
         OpenFromStart();
-        h.Click(Screen.Find("BackBtn")!);
+        h.Click(Screen.Find("Column/BackBtn")!);
         Assert.True(Shown(GUIString.StartGUI));
         Assert.False(Shown(GUIString.GameSettingGUI));
     }
@@ -70,7 +70,7 @@ public sealed class SettingsScreenTests : IDisposable
     public void VolumeSliders_DraggedWithThePointer_SetAndApplyTheVolume_InWholeSteps()
     {
         OpenFromStart();
-        var track = Screen.Find("Rows/MasterVolume/Slider")!.GetScript<RectTransform>()!.ScreenRect;
+        var track = Screen.Find("Column/Rows/MasterVolume/Slider")!.GetScript<RectTransform>()!.ScreenRect;
         float y = track.Y + (track.Height / 2f);
         Assert.Equal("100%", Value(SettingKind.MasterVolume));
 
@@ -84,7 +84,7 @@ public sealed class SettingsScreenTests : IDisposable
         // Using a row's control selects the row.
         Assert.Equal(0, Screen.GetScript<TarvoGameSettingGUI>()!.SelectedIndex);
 
-        var music = Screen.Find("Rows/MusicVolume/Slider")!.GetScript<RectTransform>()!.ScreenRect;
+        var music = Screen.Find("Column/Rows/MusicVolume/Slider")!.GetScript<RectTransform>()!.ScreenRect;
         h.Runner.Click(new Vec2(music.X, music.Y + (music.Height / 2f)));
         Assert.Equal(0, PlayerSettings.MusicVolume);
         Assert.Equal(0f, SC.GetC<SoundManager>()!.GetAudioSourceByName("BGM")!.Volume);
@@ -133,7 +133,7 @@ public sealed class SettingsScreenTests : IDisposable
         Press(Key.Down);
         Press(Key.Enter);
         Assert.True(h.Runner.StepUntil(() => Value(SettingKind.Language) == "中文", 30));
-        Assert.Equal("设置", Screen.Find("TitleBand")!.GetScript<MyText>()!.Content);
+        Assert.Equal("设置", Screen.Find("Column/TitleBand")!.GetScript<MyText>()!.Content);
         Assert.Equal("不限", Value(SettingKind.FrameCap));
 
         // Up from the first row wraps to the back button; Enter there goes back.
@@ -154,7 +154,7 @@ public sealed class SettingsScreenTests : IDisposable
     public void SavesRow_OpensTheDataFolder_ByItsButtonAndByEnter()
     {
         OpenFromStart();
-        h.Click(Screen.Find("Rows/SavesFolder/OpenBtn")!);
+        h.Click(Screen.Find("Column/Rows/SavesFolder/OpenBtn")!);
         Assert.Equal([h.DataDir], h.Runtime.Device.OpenedFolders);
         Assert.Equal(9, Screen.GetScript<TarvoGameSettingGUI>()!.SelectedIndex);
 

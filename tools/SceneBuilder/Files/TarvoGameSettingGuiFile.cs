@@ -2,9 +2,9 @@ using Tarvo.Engine;
 
 namespace Tarvo.SceneBuilder.Files;
 
-/// <summary>The settings screen: the game dimmed behind a title, a column of rows (label on the left,
-/// control on the right: a slider with its percent, or a button showing the value), the saves folder
-/// with its open button, and the back button at the bottom.</summary>
+/// <summary>The settings screen: the game dimmed behind a column that keeps within the window (the
+/// title, the rows with a label on the left and a control on the right: a slider with its percent,
+/// or a button showing the value; the saves folder with its open button; the back button).</summary>
 internal sealed class TarvoGameSettingGuiFile : NodeAssetFile
 {
     private const float RowWidth = 1000f;
@@ -24,11 +24,12 @@ internal sealed class TarvoGameSettingGuiFile : NodeAssetFile
         root.Add(new Image { Color = new Color(0.02f, 0.06f, 0.09f, 0.97f) });
         var screen = root.Add(new TarvoGameSettingGUI());
 
-        draft.Rectangle(root, "TitleBand", new Vec2(0.5f), new Vec2(1080f, 150f), new Vec2(0f, 830f))
-            .With(new AdaptionHeight { adaPos = AdaPosHeight.Top })
+        // Laid out for the portrait design; shrunk whole where the window is wider than that.
+        var column = draft.Rectangle(root, "Column", new Vec2(0.5f), Shapes.ReferenceResolution, Vec2.Zero).With(new FitInParent());
+        draft.Rectangle(column, "TitleBand", new Vec2(0.5f), new Vec2(1080f, 150f), new Vec2(0f, 830f))
             .Add(new MyText { textID = "Settings", FontSize = 84, Alignment = TextAnchor.MiddleCenter, Color = Ink });
 
-        var list = draft.Rectangle(root, "Rows", new Vec2(0.5f), new Vec2(RowWidth, 1400f), Vec2.Zero);
+        var list = draft.Rectangle(column, "Rows", new Vec2(0.5f), new Vec2(RowWidth, 1400f), Vec2.Zero);
         (SettingKind Kind, string Label)[] sliders =
         [
             (SettingKind.MasterVolume, "SettingMaster"),
@@ -58,7 +59,7 @@ internal sealed class TarvoGameSettingGuiFile : NodeAssetFile
 
         screen.rows.Add(SavesRow(draft, list, RowY(index) - 30f));
 
-        screen.backBtn = draft.Button(root, "BackBtn", new Vec2(0.5f), new Vec2(460f, 130f), new Vec2(0f, -760f),
+        screen.backBtn = draft.Button(column, "BackBtn", new Vec2(0.5f), new Vec2(460f, 130f), new Vec2(0f, -760f),
             "Image/UI/ButtonWide.png", Face, "Back", 60);
         return root;
     }
