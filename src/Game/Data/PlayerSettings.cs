@@ -23,33 +23,38 @@ public static class PlayerSettings
     public static int MasterVolume
     {
         get => Percent(StoreKey.MasterVolume);
-        set
-        {
-            Store(StoreKey.MasterVolume, JsonProp.Int(ClampPercent(value)));
-            SC.Runtime.Audio.MasterVolume = MasterVolume / 100f;
-        }
+        set => SetVolume(StoreKey.MasterVolume, value, keep: true);
     }
 
     /// <summary>The background music's volume, in percent.</summary>
     public static int MusicVolume
     {
         get => Percent(StoreKey.MusicVolume);
-        set
-        {
-            Store(StoreKey.MusicVolume, JsonProp.Int(ClampPercent(value)));
-            SC.GetC<SoundManager>()?.ApplyVolumes();
-        }
+        set => SetVolume(StoreKey.MusicVolume, value, keep: true);
     }
 
     /// <summary>The sound effects' volume, in percent.</summary>
     public static int SoundVolume
     {
         get => Percent(StoreKey.SoundVolume);
-        set
+        set => SetVolume(StoreKey.SoundVolume, value, keep: true);
+    }
+
+    /// <summary>Applies the volume under <paramref name="key"/> (one of the three volume keys) at once
+    /// and, when <paramref name="keep"/>, keeps it. A slider being dragged applies every step and keeps
+    /// only the last: each write of the player data is a flushed file write.</summary>
+    public static void SetVolume(string key, int percent, bool keep)
+    {
+        percent = ClampPercent(percent);
+        if (keep)
         {
-            Store(StoreKey.SoundVolume, JsonProp.Int(ClampPercent(value)));
-            SC.GetC<SoundManager>()?.ApplyVolumes();
+            Store(key, JsonProp.Int(percent));
         }
+
+        int master = key == StoreKey.MasterVolume ? percent : MasterVolume;
+        int music = key == StoreKey.MusicVolume ? percent : MusicVolume;
+        int sound = key == StoreKey.SoundVolume ? percent : SoundVolume;
+        ApplyVolumes(master, music, sound);
     }
 
     /// <summary>The screen shake that stands for the phone's vibration: on while "VibrationOff" is not true.</summary>
@@ -127,10 +132,8 @@ public static class PlayerSettings
     /// the window's own switch (F11).</summary>
     public static void ApplySaved()
     {
-        var runtime = SC.Runtime;
-        runtime.Audio.MasterVolume = MasterVolume / 100f;
-        SC.GetC<SoundManager>()?.ApplyVolumes();
-        var display = runtime.Device.Display;
+        ApplyVolumes(MasterVolume, MusicVolume, SoundVolume);
+        var display = SC.Runtime.Device.Display;
         display.Fullscreen = Fullscreen;
         display.FrameCap = FrameCap;
         display.VSync = VSync;
@@ -150,6 +153,12 @@ public static class PlayerSettings
     }
 
     private static RoleData? Role => SC.GetC<RoleData>();
+
+    private static void ApplyVolumes(int master, int music, int sound)
+    {
+        SC.Runtime.Audio.MasterVolume = master / 100f;
+        SC.GetC<SoundManager>()?.SetVolumes(music / 100f, sound / 100f);
+    }
 
     private static void Store(string key, JsonNode value) => Role?.SetRoleData(key, value);
 

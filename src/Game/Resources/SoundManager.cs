@@ -30,6 +30,10 @@ public sealed class SoundManager : Singleton<SoundManager>
     /// <summary>For each sound played by name, the "NoStop" clock at its last play.</summary>
     public Dictionary<string, float> mLastPlayTimeJson = [];
 
+    // The player's music and effects volumes, 0..1 (see SetVolumes).
+    private float musicVolume = 1f;
+    private float effectsVolume = 1f;
+
     public override void Init()
     {
         mSoundDic = [];
@@ -363,19 +367,22 @@ public sealed class SoundManager : Singleton<SoundManager>
         return player;
     }
 
-    /// <summary>Gives every channel the player's volume: the music's channel the music volume, the
-    /// others the effects volume (the settings screen calls it on every change).</summary>
-    public void ApplyVolumes() => ForEachChannel(ApplyVolume);
+    /// <summary>Sets the player's volumes, 0..1, and gives them to every channel: the music's channel
+    /// the music volume, the others the effects volume (the player settings call it on every change).</summary>
+    public void SetVolumes(float music, float effects)
+    {
+        musicVolume = Math.Clamp(music, 0f, 1f);
+        effectsVolume = Math.Clamp(effects, 0f, 1f);
+        ApplyVolumes();
+    }
+
+    private void ApplyVolumes() => ForEachChannel(ApplyVolume);
 
     private void ApplyVolume(AudioPlayer player) =>
         player.Volume = VolumeOf(int.TryParse(player.Node.Name, NumberStyles.None, CultureInfo.InvariantCulture, out int channel) ? channel : -1);
 
     /// <summary>The volume of a channel, 0..1: the music's for the background music's channel.</summary>
-    private float VolumeOf(int channel)
-    {
-        bool music = config is not null && channel == GetSoundLevel(BGM);
-        return (music ? PlayerSettings.MusicVolume : PlayerSettings.SoundVolume) / 100f;
-    }
+    private float VolumeOf(int channel) => config is not null && channel == GetSoundLevel(BGM) ? musicVolume : effectsVolume;
 
     private void ForEachChannel(Action<AudioPlayer> action)
     {

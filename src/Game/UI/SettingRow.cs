@@ -46,6 +46,9 @@ public sealed class SettingRow : SceneScript
 
     private bool selected;
 
+    // A volume applied while its slider moves, kept once the pointer and the keys let go; -1: none.
+    private int pendingPercent = -1;
+
     /// <summary>Told when the player used this row's control with the pointer.</summary>
     [NonSerialized]
     public Action<SettingRow>? Used;
@@ -188,7 +191,13 @@ public sealed class SettingRow : SceneScript
 
     protected override void Update()
     {
-        if (!selected || slider is not null)
+        if (slider is not null)
+        {
+            KeepVolumeWhenLetGo();
+            return;
+        }
+
+        if (!selected)
         {
             return;
         }
@@ -218,21 +227,45 @@ public sealed class SettingRow : SceneScript
         }
 
         int percent = (int)MathF.Round(steps) * PlayerSettings.VolumeStep;
-        switch (kind)
+        pendingPercent = percent;
+        PlayerSettings.SetVolume(VolumeKey, percent, keep: false);
+        if (kind == SettingKind.SoundVolume)
         {
-            case SettingKind.MasterVolume:
-                PlayerSettings.MasterVolume = percent;
-                break;
-            case SettingKind.MusicVolume:
-                PlayerSettings.MusicVolume = percent;
-                break;
-            case SettingKind.SoundVolume:
-                PlayerSettings.SoundVolume = percent;
-                SC.GetC<SoundManager>()?.PlaySoundByName("SE_Click", false);
-                break;
+            // How loud the effects are now.
+            SC.GetC<SoundManager>()?.PlaySoundByName("SE_Click", false);
         }
 
         ShowValue("ValuePercent", JsonProp.Int(percent));
+        KeepVolumeWhenLetGo();
+    }
+
+    protected override void OnDisable() => KeepVolume();
+
+    private string VolumeKey => kind switch
+    {
+        SettingKind.MasterVolume => StoreKey.MasterVolume,
+        SettingKind.MusicVolume => StoreKey.MusicVolume,
+        _ => StoreKey.SoundVolume,
+    };
+
+    /// <summary>Keeps the moved volume once nothing moves the slider any more: a drag or a held key
+    /// keeps one value, not one per step.</summary>
+    private void KeepVolumeWhenLetGo()
+    {
+        var input = Runtime.Input;
+        if (pendingPercent >= 0 && !input.PointerHeld && !input.GetKey(Key.Left) && !input.GetKey(Key.Right))
+        {
+            KeepVolume();
+        }
+    }
+
+    private void KeepVolume()
+    {
+        if (pendingPercent >= 0)
+        {
+            PlayerSettings.SetVolume(VolumeKey, pendingPercent, keep: true);
+            pendingPercent = -1;
+        }
     }
 
     private void ShowVolume(int percent)

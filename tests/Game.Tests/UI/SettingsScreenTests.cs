@@ -74,11 +74,21 @@ public sealed class SettingsScreenTests : IDisposable
         float y = track.Y + (track.Height / 2f);
         Assert.Equal("100%", Value(SettingKind.MasterVolume));
 
-        // From the right end to 0.42 of the track: the nearest step is 40 %.
-        h.Runner.Drag(new Vec2(track.X + track.Width, y), new Vec2(track.X + (0.42f * track.Width), y), frames: 6);
+        int writes = 0;
+        void Written(Entity e, object? value) => writes++;
+        SC.GetC<BindPropManager>()!.BindCustomProp(RoleData.entityMe!, StoreKey.MasterVolume, Written, false);
+
+        // From the right end to 0.42 of the track: the nearest step is 40 %. Every step is heard at
+        // once; the value is kept (one flushed file write) when the pointer lets go.
+        var end = new Vec2(track.X + (0.42f * track.Width), y);
+        h.Runner.Drag(new Vec2(track.X + track.Width, y), end, frames: 6, release: false);
+        Assert.Equal(0.4f, h.Runtime.Audio.MasterVolume, 3);
+        Assert.Equal(("40%", 0), (Value(SettingKind.MasterVolume), writes));
+        h.Runner.PointerUp(end);
+        h.Runner.Step();
 
         Assert.Equal(40, PlayerSettings.MasterVolume);
-        Assert.Equal(0.4f, h.Runtime.Audio.MasterVolume, 3);
+        Assert.Equal(1, writes);
         Assert.Equal(40, (int)Role.GetRoleData(StoreKey.MasterVolume, null)!);
         Assert.Equal("40%", Value(SettingKind.MasterVolume));
         // Using a row's control selects the row.
@@ -104,6 +114,20 @@ public sealed class SettingsScreenTests : IDisposable
         // The effects' channels take it (the preview click made the click's), the music's keeps its own.
         var sound = SC.GetC<SoundManager>()!;
         Assert.Equal((0.85f, 1f), (sound.GetAudioSourceByName("SE_Click")!.Volume, sound.GetAudioSourceByName("BGM")!.Volume));
+
+        // Held, it repeats: heard at every step, kept once let go.
+        h.Runtime.Input.QueueKey(Key.Left, true);
+        h.Runner.StepSeconds(0.6f);
+        float held = sound.GetAudioSourceByName("SE_Click")!.Volume;
+        Assert.True(held < 0.8f, $"held at {held}");
+        Assert.Equal(85, PlayerSettings.SoundVolume);
+        h.Runtime.Input.QueueKey(Key.Left, false);
+        h.Runner.Step();
+        Assert.Equal((int)MathF.Round(held * 100f), PlayerSettings.SoundVolume);
+        while (PlayerSettings.SoundVolume < 85)
+        {
+            Press(Key.Right);
+        }
 
         Press(Key.Down);
         Press(Key.Right);
