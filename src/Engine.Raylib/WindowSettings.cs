@@ -74,10 +74,10 @@ public sealed record WindowSettings(int X, int Y, int Width, int Height)
         {
             if (Path.GetDirectoryName(path) is { Length: > 0 } dir)
             {
-                Directory.CreateDirectory(dir);
+                PrivateFiles.CreateFolder(dir);
             }
 
-            File.WriteAllText(path, JsonSerializer.Serialize(this, Json));
+            PrivateFiles.WriteAllBytes(path, JsonSerializer.SerializeToUtf8Bytes(this, Json));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -43,7 +43,7 @@ public sealed partial class CHelper
         string folder = SC.Runtime.Device.PersistentDataPath;
         try
         {
-            Directory.CreateDirectory(folder);
+            PrivateFiles.CreateFolder(folder);
             WarnOnce.DataFolder.Clear();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -328,7 +328,7 @@ public sealed partial class CHelper
         bool tempMade = false;
         try
         {
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            using (var stream = PrivateFiles.OpenWrite(temp))
             {
                 tempMade = true;
                 stream.Write(data);
@@ -338,7 +338,7 @@ public sealed partial class CHelper
             if (backupPath is not null && ReadFile(filePath) is { Length: > 0 } previous)
             {
                 string backupTemp = TempPathFor(backupPath);
-                using (var stream = new FileStream(backupTemp, FileMode.Create, FileAccess.Write, FileShare.None))
+                using (var stream = PrivateFiles.OpenWrite(backupTemp))
                 {
                     stream.Write(previous);
                     stream.Flush(flushToDisk: true);

@@ -1,3 +1,4 @@
+using Tarvo.Engine;
 using Tarvo.Engine.Raylib;
 
 namespace Tarvo.App.Tests.Window;
@@ -21,6 +22,26 @@ public sealed class WindowSettingsTests : IDisposable
         Assert.Equal(settings, WindowSettings.Load(File("sub/window.json")));
         Assert.Null(WindowSettings.Load(File("none.json")));
         Assert.Empty(log.Warnings);
+    }
+
+    [Fact]
+    public void Save_IsOwnerReadWrite_InAnOwnerOnlyFolder_EvenOverAFileOthersCouldRead()
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return;
+        }
+
+        var settings = new WindowSettings(10, 20, 600, 1000);
+        settings.Save(File("made/window.json"));
+        System.IO.File.WriteAllText(File("window.json"), "{}");
+        System.IO.File.SetUnixFileMode(File("window.json"), (UnixFileMode)0b110_110_110);
+        settings.Save(File("window.json"));
+
+        Assert.Equal(PrivateFiles.OwnerFolder, System.IO.File.GetUnixFileMode(File("made")));
+        Assert.Equal(PrivateFiles.OwnerFile, System.IO.File.GetUnixFileMode(File("made/window.json")));
+        Assert.Equal(PrivateFiles.OwnerFile, System.IO.File.GetUnixFileMode(File("window.json")));
+        Assert.Equal(settings, WindowSettings.Load(File("window.json")));
     }
 
     [Theory]
