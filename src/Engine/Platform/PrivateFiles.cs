@@ -58,6 +58,37 @@ public static class PrivateFiles
         return stream;
     }
 
+    /// <summary>Replaces <paramref name="path"/> with a file holding <paramref name="data"/>, owner-read-write:
+    /// written beside it and renamed over it, so a failure leaves the old file whole, and whatever stood
+    /// there (a damaged file, a FIFO no one reads) is replaced rather than written into.</summary>
+    public static void Replace(string path, ReadOnlySpan<byte> data)
+    {
+        string temp = Path.Combine(Path.GetDirectoryName(Path.GetFullPath(path)) ?? ".", "." + Path.GetFileName(path) + ".tmp");
+        try
+        {
+            using (var stream = OpenWrite(temp))
+            {
+                stream.Write(data);
+                stream.Flush(flushToDisk: true);
+            }
+
+            File.Move(temp, path, overwrite: true);
+        }
+        catch
+        {
+            try
+            {
+                File.Delete(temp);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // The failure that brought us here is the one worth reporting.
+            }
+
+            throw;
+        }
+    }
+
     /// <summary>Writes <paramref name="data"/> as the whole of <paramref name="path"/>, owner-read-write.</summary>
     public static void WriteAllBytes(string path, ReadOnlySpan<byte> data)
     {
