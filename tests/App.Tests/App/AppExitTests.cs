@@ -81,6 +81,28 @@ public sealed class AppExitTests : IDisposable
         Assert.DoesNotContain("Unhandled exception", err);
     }
 
+    /// <summary>An archive the battle cannot go without, damaged in a packed game: every headless run
+    /// ends, with code 1 and one line naming the file, however it would have ended otherwise.</summary>
+    [Theory]
+    [InlineData("gameelement/dice.kbundle", "--frames 120")]
+    [InlineData("gameelement/dice.kbundle", "--autoplay --battles 3")]
+    [InlineData("gui/tarvogamegui.kbundle", "--autoplay --battles 3")]
+    [InlineData("gameelement/cube.kbundle", "--save-loop")]
+    [InlineData("gui/tarvolosegui.kbundle", "--save-loop")]
+    public void Headless_StartUpStoppedOnADamagedArchive_ExitsOneWithOneLineNamingIt(string archive, string run)
+    {
+        string app = AppProcess.CopyApp(Path.Combine(dir, "app"));
+        File.WriteAllBytes(Path.Combine(dir, "app", "StreamingAssets", "sources", "prefab", archive), [.. Enumerable.Range(0, 64).Select(i => (byte)(i * 7))]);
+
+        var (code, stdout, err) = AppProcess.RunApp(app, dir, false, ["--headless", "--seed", "1", .. run.Split(' '), "--data-dir", Path.Combine(dir, "data")]);
+
+        Assert.True(code == 1, $"exit {code}: {err}");
+        string line = Assert.Single(err.Split('\n'), l => l.StartsWith("Tarvo: ", StringComparison.Ordinal));
+        Assert.StartsWith($"Tarvo: the start-up stopped on sources/prefab/{archive} (damaged: ", line);
+        Assert.DoesNotContain("   at ", err);
+        Assert.DoesNotContain("battle 1:", stdout);
+    }
+
     [Theory]
     [InlineData("""{ "roots": [ { "name": "GameManager", "scripts": [ { "type": "GameManager" } ] } ] }""", "Canvas")]
     [InlineData("""{ "roots": [ { "name": "Canvas", "layer": "UI", "scripts": [ { "type": "Canvas" } ] } ] }""", "GameManager")]
