@@ -22,6 +22,7 @@ public sealed class AppExitTests : IDisposable
     [InlineData("--frames 0", "--frames wants a whole number")]
     [InlineData("--headless --screenshot x.png", "cannot be combined with --headless")]
     [InlineData("--save-loop", "--save-loop needs --headless")]
+    [InlineData("--headless --autoplay --tune mSpeed=1e15", "mSpeed wants a number from 0.05 to 50, not '1e15'")]
     // Split on the space, the trailing one gives the empty argument a shell passes for "".
     [InlineData("--headless --data-dir ", "--data-dir needs a folder")]
     public void BadCommandLine_PrintsTheProblemAndUsageToStderr_AndExitsTwo(string line, string problem)
