@@ -76,6 +76,11 @@ public sealed class ReplaySession : IDisposable
         if (options.Replay is { } path)
         {
             var rec = Recording.Load(path, Identity);
+            if (AppOptions.PlayersBuild && rec.Header.Setting("gm") == "1")
+            {
+                throw new IOException($"the recording {path} was made with --gm, a development option the players' build does not offer");
+            }
+
             string data = Path.Combine(Path.GetTempPath(), "tarvo-replay-" + Guid.NewGuid().ToString("N"));
             try
             {
