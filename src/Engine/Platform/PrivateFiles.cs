@@ -32,6 +32,16 @@ public static class PrivateFiles
         File.SetUnixFileMode(folder, OwnerFolder);
     }
 
+    /// <summary>Makes an existing file of the player's owner-read-write (a damaged save kept aside, which
+    /// an older build may have made readable by others).</summary>
+    public static void MakeOwnerOnly(string path)
+    {
+        if (!OperatingSystem.IsWindows())
+        {
+            File.SetUnixFileMode(path, OwnerFile);
+        }
+    }
+
     /// <summary>Opens <paramref name="path"/> for writing with <paramref name="mode"/> (creating or
     /// replacing it); the file is owner-read-write from the moment it exists.</summary>
     public static FileStream OpenWrite(string path, FileMode mode = FileMode.Create, FileShare share = FileShare.None, int bufferSize = 4096)

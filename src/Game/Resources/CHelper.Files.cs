@@ -154,8 +154,10 @@ public sealed partial class CHelper
 
         if (save == SaveState.Foreign)
         {
-            string besides = old == SaveState.Missing ? $"there is no backup {backupName}" : $"its backup {backupName} {backupWhy}";
-            Log.Warning($"ReadJsonFail:{path} ({why}); {besides}; both are left as they are and this run's values are not saved");
+            string besides = old == SaveState.Missing
+                ? $"there is no backup {backupName}; it is left as it is"
+                : $"its backup {backupName} {backupWhy}; both are left as they are";
+            Log.Warning($"ReadJsonFail:{path} ({why}); {besides} and this run's values are not saved");
             return null;
         }
 
@@ -298,13 +300,23 @@ public sealed partial class CHelper
         try
         {
             File.Move(path, aside);
-            return aside;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Warning($"Player data {path} {why}; it cannot be moved aside ({e.GetType().Name}), so it is left as it is and this run's values are not saved");
             return null;
         }
+
+        try
+        {
+            PrivateFiles.MakeOwnerOnly(aside);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Kept, if not as private as the save itself: losing it would be worse.
+        }
+
+        return aside;
     }
 
     /// <summary>

@@ -296,6 +296,15 @@ public sealed class PlayerDataTests : GameFixture
         {
             Assert.Contains(kept, k => k.AsSpan().SequenceEqual(backupBytes));
         }
+
+        // Every file the player's data is in, kept aside or not, is theirs alone.
+        if (!OperatingSystem.IsWindows())
+        {
+            foreach (string file in Directory.GetFiles(DataDir))
+            {
+                Assert.True(File.GetUnixFileMode(file) == Tarvo.Engine.PrivateFiles.OwnerFile, $"{file} is {File.GetUnixFileMode(file)}");
+            }
+        }
     }
 
     [Fact]
