@@ -82,24 +82,27 @@ public sealed class AppExitTests : IDisposable
         Assert.DoesNotContain("Unhandled exception", err);
     }
 
-    /// <summary>An archive the battle cannot go without, damaged in a packed game: every headless run
-    /// ends, with code 1 and one line naming the file, however it would have ended otherwise.</summary>
+    /// <summary>A file the game cannot go without, damaged in a packed game (an archive of the battle
+    /// or a screen, or GameConfig): every headless run ends, with code 1 and one line naming the file,
+    /// however it would have ended otherwise.</summary>
     [Theory]
-    [InlineData("gameelement/dice.kbundle", "--frames 120")]
-    [InlineData("gameelement/dice.kbundle", "--autoplay --battles 3")]
-    [InlineData("gui/tarvogamegui.kbundle", "--autoplay --battles 3")]
-    [InlineData("gameelement/cube.kbundle", "--save-loop")]
-    [InlineData("gui/tarvolosegui.kbundle", "--save-loop")]
-    public void Headless_StartUpStoppedOnADamagedArchive_ExitsOneWithOneLineNamingIt(string archive, string run)
+    [InlineData("sources/prefab/gameelement/dice.kbundle", "--frames 120", "sources/prefab/gameelement/dice.kbundle (damaged: ")]
+    [InlineData("sources/prefab/gameelement/dice.kbundle", "--autoplay --battles 3", "sources/prefab/gameelement/dice.kbundle (damaged: ")]
+    [InlineData("sources/prefab/gui/tarvogamegui.kbundle", "--autoplay --battles 3", "sources/prefab/gui/tarvogamegui.kbundle (damaged: ")]
+    [InlineData("sources/prefab/gameelement/cube.kbundle", "--save-loop", "sources/prefab/gameelement/cube.kbundle (damaged: ")]
+    [InlineData("sources/prefab/gui/tarvolosegui.kbundle", "--save-loop", "sources/prefab/gui/tarvolosegui.kbundle (damaged: ")]
+    [InlineData("Config/GameConfig.aka", "--save-loop", "Config\\GameConfig (does not decrypt")]
+    [InlineData("Config/GameConfig.aka", "--autoplay --battles 3", "Config\\GameConfig (does not decrypt")]
+    public void Headless_StartUpStoppedOnADamagedFile_ExitsOneWithOneLineNamingIt(string file, string run, string stop)
     {
         string app = AppProcess.CopyApp(Path.Combine(dir, "app"));
-        File.WriteAllBytes(Path.Combine(dir, "app", "StreamingAssets", "sources", "prefab", archive), [.. Enumerable.Range(0, 64).Select(i => (byte)(i * 7))]);
+        File.WriteAllBytes(Path.Combine(dir, "app", "StreamingAssets", file), [.. Enumerable.Range(0, 64).Select(i => (byte)(i * 7))]);
 
         var (code, stdout, err) = AppProcess.RunApp(app, dir, false, ["--headless", "--seed", "1", .. run.Split(' '), "--data-dir", Path.Combine(dir, "data")]);
 
         Assert.True(code == 1, $"exit {code}: {err}");
         string line = Assert.Single(err.Split('\n'), l => l.StartsWith("Tarvo: ", StringComparison.Ordinal));
-        Assert.StartsWith($"Tarvo: the start-up stopped on sources/prefab/{archive} (damaged: ", line);
+        Assert.StartsWith("Tarvo: the start-up stopped on " + stop, line);
         Assert.DoesNotContain("   at ", err);
         Assert.DoesNotContain("battle 1:", stdout);
     }
