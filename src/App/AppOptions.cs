@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Reflection;
 
 namespace Tarvo.App;
 
@@ -64,7 +65,23 @@ public sealed record AppOptions
     /// started (<c>--quit-at</c>); null runs on.</summary>
     public Milestone? QuitAt { get; init; }
 
-    public const string Usage =
+    /// <summary>
+    /// True in the build players get: the ReadyToRun publish profile sets the MSBuild property
+    /// <c>TarvoPlayersBuild</c>, which the build writes into this assembly's metadata. That build leaves
+    /// the development option <c>--gm</c> out of its usage text and refuses it; every other build (what
+    /// <c>dotnet run</c> and the tests run) keeps it.
+    /// </summary>
+    public static bool PlayersBuild { get; } = IsPlayersBuild();
+
+    /// <summary>The usage text of this build.</summary>
+    public static string Usage => UsageFor(PlayersBuild);
+
+    /// <summary>The usage text of the players' build or of a development one.</summary>
+    public static string UsageFor(bool playersBuild) => playersBuild ? DevelopmentUsage.Replace(GmLine, string.Empty, StringComparison.Ordinal) : DevelopmentUsage;
+
+    private const string GmLine = "  --gm               show the GM debug panel (ads, ad events, win, reset) for this run\n";
+
+    private const string DevelopmentUsage =
         """
         Usage: Tarvo [options]
 
@@ -100,7 +117,11 @@ public sealed record AppOptions
 
     /// <summary>Reads the arguments; options take their value as the next argument or after '='.</summary>
     /// <exception cref="UsageException">An unknown option, a missing value or a bad value.</exception>
-    public static AppOptions Parse(IReadOnlyList<string> args)
+    public static AppOptions Parse(IReadOnlyList<string> args) => Parse(args, PlayersBuild);
+
+    /// <summary><see cref="Parse(IReadOnlyList{string})"/> as the players' build (<paramref name="playersBuild"/>)
+    /// or a development build reads the line.</summary>
+    public static AppOptions Parse(IReadOnlyList<string> args, bool playersBuild)
     {
         var o = new AppOptions();
         for (int i = 0; i < args.Count; i++)
@@ -154,6 +175,11 @@ public sealed record AppOptions
                     break;
                 case "--gm":
                     NoValue();
+                    if (playersBuild)
+                    {
+                        throw new UsageException("--gm is a development option; the players' build does not offer it");
+                    }
+
                     o = o with { Gm = true };
                     break;
                 case "--demo":
@@ -322,5 +348,18 @@ public sealed record AppOptions
         }
 
         throw new UsageException($"--window wants WIDTHxHEIGHT in pixels, each from {MinWindowSide} to {MaxWindowSide} (e.g. 1080x1920), not '{text}'");
+    }
+
+    private static bool IsPlayersBuild()
+    {
+        foreach (var meta in typeof(AppOptions).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>())
+        {
+            if (meta.Key == "TarvoPlayersBuild")
+            {
+                return meta.Value == "true";
+            }
+        }
+
+        return false;
     }
 }

@@ -77,9 +77,15 @@ public sealed partial class DesktopHost
             return;
         }
 
+        if (!Directory.Exists(folder))
+        {
+            // Not made here: the game makes its data folder with the rights it wants.
+            Log.Warning($"Could not show {folder}: there is no such folder");
+            return;
+        }
+
         try
         {
-            Directory.CreateDirectory(folder);
             using var process = Process.Start(start);
             Log.Info($"Showing {folder} with {start.FileName}");
         }

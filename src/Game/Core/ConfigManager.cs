@@ -54,9 +54,11 @@ public sealed class ConfigManager : Singleton<ConfigManager>
     /// <summary>Raised once when the start-up stops on a file, for the loading screen to say so.</summary>
     public event Action<string, string>? StartUpStopped;
 
-    /// <summary>Records that the chain stopped on <paramref name="file"/> (the error line is written by
+    /// <summary>Records that the start-up stopped on <paramref name="file"/> (the error line is written by
     /// whoever found the fault) and tells the loading screen, so the player is not left looking at a
-    /// loading screen that never ends.</summary>
+    /// loading screen that never ends. A file the game cannot go on without may fail after the chain
+    /// has shown the start screen (a template or a screen fetched in the background): the loading
+    /// screen then comes back over every other screen to say so.</summary>
     internal void StopStartUp(string file, string why)
     {
         if (StartUpStop is not null)
@@ -65,6 +67,12 @@ public sealed class ConfigManager : Singleton<ConfigManager>
         }
 
         StartUpStop = (file, why);
+        if (IsGameStarted && SC.GetC<GUIManager>() is { } gui)
+        {
+            gui.HideAllGUI();
+            gui.ShowGUIBase(GUIString.LoadingGUI, null, false, false, null);
+        }
+
         StartUpStopped?.Invoke(file, why);
     }
 
@@ -197,10 +205,18 @@ public sealed class ConfigManager : Singleton<ConfigManager>
     /// <summary>The end of the chain: the start screen, the loading screen hidden, the GM panel offered.</summary>
     public void StartGame()
     {
+        if (StartUpStop is { } stop)
+        {
+            // A template the game needs failed while the chain went on: its message stays up.
+            Log.Info($"StartGame: not started, the start-up stopped on {stop.File}");
+            return;
+        }
+
         Log.Info("StartGame");
         IsGameStarted = true;
         var gui = SC.GetC<GUIManager>();
         gui?.ShowGUI(GUIString.StartGUI, null, null);
+        gui?.CheckEssentialScreens();
         gui?.StopLoadingGUI();
         SC.GetC<SmallManager>()?.ShowGM();
     }
