@@ -9,6 +9,9 @@ public sealed partial class DesktopHost
     /// <summary>The cap the automatic quality aims at when the frame rate is not capped.</summary>
     private const int UncappedAim = 60;
 
+    /// <summary>Under vertical sync, a frame is late past this many periods.</summary>
+    private const double VSyncLateShare = 1.5;
+
     private readonly QualityGovernor governor = new();
     private RenderQuality lastChosen = RenderQuality.Auto;
     private long frameStartTicks;
@@ -45,8 +48,11 @@ public sealed partial class DesktopHost
         long end = Stopwatch.GetTimestamp();
         if (counted && lastChosen == RenderQuality.Auto)
         {
-            int cap = options.TargetFps > 0 ? options.TargetFps : UncappedAim;
-            governor.Note(Stopwatch.GetElapsedTime(frameStartTicks, end).TotalSeconds, 1.0 / cap, paceClock.Elapsed.TotalSeconds);
+            int cap = FrameCap > 0 ? FrameCap : UncappedAim;
+            // With vertical sync the swap waits for the display, so a frame on time already takes a
+            // whole period: only one that missed a refresh (about two periods) counts as late.
+            double period = (runtime.Device.Display.VSync ? VSyncLateShare : 1.0) / cap;
+            governor.Note(Stopwatch.GetElapsedTime(frameStartTicks, end).TotalSeconds, period, paceClock.Elapsed.TotalSeconds);
         }
     }
 }
