@@ -19,8 +19,10 @@ internal static class BattleProps
     public static float ReadFloat(string name, float defaultValue) =>
         (float)JsonProp.ToDouble(Read(name), defaultValue, "the player's entity", name);
 
+    /// <summary>Writes a number property the battle writes again and again (a side's throw time):
+    /// notified on a change, rewritten in place.</summary>
     public static void WriteFloat(string name, float value) =>
-        SC.GetC<EntityManager>()?.SetCustomProp(RoleData.entityMe, name, JsonProp.Float(value), false, false);
+        SC.GetC<EntityManager>()?.SetCustomPropNumber(RoleData.entityMe, name, value, false, false);
 
     public static void Bind(string name, CustomCallBackDelelage listener) =>
         SC.GetC<BindPropManager>()?.BindCustomProp(RoleData.entityMe, name, listener, false);

@@ -37,6 +37,11 @@ public sealed class BattleSetup : SceneScript
     /// <summary>Dice made ready likewise: more than are ever in the air and on the pans at once.</summary>
     public const int WarmDice = 8;
 
+    /// <summary>Bodies the physics makes room for when the pools are warmed: the longest battles'
+    /// cubes (twice the warmed pool, which such a battle grows once) and the dice, so that the
+    /// contacts and islands of a full pan are found ready rather than grown mid-battle.</summary>
+    public const int ReservedBodies = 2 * WarmCubes + WarmDice;
+
     private SceneNode? die;
     private SceneNode? cube;
 
@@ -154,6 +159,8 @@ public sealed class BattleSetup : SceneScript
             // Its bodies and shapes too, so a battle's first use of a copy allocates nothing.
             template.Runtime.Physics.Prepare(copy);
         }
+
+        template.Runtime.Physics.Reserve(ReservedBodies);
 
         foreach (var r in renderers)
         {

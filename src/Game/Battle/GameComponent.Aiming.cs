@@ -91,7 +91,7 @@ public sealed partial class GameComponent
             return;
         }
 
-        SC.GetC<EntityManager>()?.SetCustomProp(RoleData.entityMe, RoleProgressProp, JsonProp.Float(RealTime), false, false);
+        BattleProps.WriteFloat(RoleProgressProp, RealTime);
         if (mParabolaPath is null || mShotComponnent is null || mPlatformComponent2 is null)
         {
             return;

@@ -239,6 +239,55 @@ public sealed class EntityManager : Singleton<EntityManager>
         }
     }
 
+    /// <summary>
+    /// The write of a number property written over and over, such as a throw's time: the same
+    /// change test and notification as <see cref="SetCustomProp(Entity?, string, JsonNode?, bool, bool)"/>
+    /// with the number as a new stored value, but the key keeps one value rewritten in place (see
+    /// <see cref="JsonProp.NumberSlot"/>), so a write allocates nothing once the number's text length
+    /// has been met. A value another write put under the key is replaced as any write replaces it.
+    /// </summary>
+    public void SetCustomPropNumber(Entity? entity, string propName, float propValue, bool callAnyway = false, bool dontCall = false)
+    {
+        if (entity is null)
+        {
+            return;
+        }
+
+        var bag = entity.customProp;
+        var old = GetProp(bag, propName, null);
+        if (!numberSlots.TryGetValue((entity, propName), out var slot))
+        {
+            slot = new JsonProp.NumberSlot();
+            numberSlots.Add((entity, propName), slot);
+        }
+
+        // Read before the slot is rewritten: the old value may be the very node the write changes.
+        bool ours = slot.Owns(old);
+        float before = slot.Value;
+        var stored = slot.Write(propValue);
+        if (stored.Parent is not null && stored.Parent != bag)
+        {
+            // Left in a bag the entity no longer uses (freed and made again): a slot of its own now.
+            slot = new JsonProp.NumberSlot();
+            numberSlots[(entity, propName)] = slot;
+            stored = slot.Write(propValue);
+        }
+
+        if (!ReferenceEquals(old, stored))
+        {
+            bag[propName] = stored;
+        }
+
+        bool changed = ours ? before != propValue : !JsonProp.ValueEquals(old, stored);
+        if (!dontCall && (callAnyway || changed))
+        {
+            SC.GetC<BindPropManager>()?.CallBackCustomProp(entity, propName, stored);
+        }
+    }
+
+    // The in-place number values of SetCustomPropNumber, by entity and property.
+    private readonly Dictionary<(Entity, string), JsonProp.NumberSlot> numberSlots = [];
+
     /// <summary>The same write on <c>customPropGeneric</c>, for values that are not JSON; there a change
     /// is a different object. None removes the property.</summary>
     public void SetCustomProp(Entity? entity, string propName, object? propValue, bool callAnyway = false, bool dontCall = false)

@@ -288,6 +288,55 @@ internal static class JsonProp
         return JsonNode.Parse(text[..length])!;
     }
 
+    /// <summary>
+    /// A number property written over and over (a throw's time, once a throw) without a new value
+    /// each time: one parsed value per length of the number's text, each over a buffer of its own,
+    /// and a write puts the float's shortest round-trip text (as <see cref="Float"/> gives it) into
+    /// the buffer of its length, so the stored value reads, compares and prints as a new one would.
+    /// The value is rewritten in place: a reader takes the number and does not keep the node. A
+    /// length first met parses once. Main thread only, as the stores that use it.
+    /// </summary>
+    internal sealed class NumberSlot
+    {
+        // The longest shortest text of a finite float, "-1.17549435E-38", has 15 characters.
+        private const int MaxLength = 16;
+        private readonly JsonNode?[] nodes = new JsonNode?[MaxLength + 1];
+        private readonly byte[]?[] texts = new byte[]?[MaxLength + 1];
+
+        /// <summary>The number last written.</summary>
+        public float Value { get; private set; }
+
+        /// <summary>Whether <paramref name="node"/> is one of this slot's values.</summary>
+        public bool Owns(JsonNode? node) => node is not null && Array.IndexOf(nodes, node) >= 0;
+
+        /// <summary>Writes <paramref name="value"/> and returns the value that now holds it; that value
+        /// sits where it sat (in its container, or in none).</summary>
+        public JsonNode Write(float value)
+        {
+            if (!float.IsFinite(value))
+            {
+                throw new ArgumentOutOfRangeException(nameof(value), value, "JSON has no text for a number that is not finite");
+            }
+
+            Span<byte> text = stackalloc byte[32];
+            value.TryFormat(text, out int length, default, CultureInfo.InvariantCulture);
+            Value = value;
+            if (nodes[length] is { } node)
+            {
+                text[..length].CopyTo(texts[length]);
+                return node;
+            }
+
+            var buffer = text[..length].ToArray();
+            texts[length] = buffer;
+            // The document reads the buffer it is given rather than a copy, so a later write of the
+            // same length changes what the value reads.
+            var parsed = JsonValue.Create(JsonDocument.Parse(buffer.AsMemory()).RootElement)!;
+            nodes[length] = parsed;
+            return parsed;
+        }
+    }
+
     /// <summary>The boolean as a stored (parsed) JSON value that sits in no container.</summary>
     public static JsonNode Bool(bool value)
     {

@@ -100,6 +100,53 @@ public sealed class EntityPropertyTests : GameFixture
     }
 
     [Fact]
+    public void ThrowTimeWrites_NotifyAsNewValuesWould_ReadAsWritten_AndAllocateNothingOnceEachLengthWasMet()
+    {
+        var e = Watched("RoleProgress");
+        entities.SetCustomProp(e, "RoleProgress", JsonProp.Int(3));
+        calls.Clear();
+
+        // A value another write stored compares by value: 3 again is no change, 12.5 is.
+        entities.SetCustomPropNumber(e, "RoleProgress", 3f);
+        entities.SetCustomPropNumber(e, "RoleProgress", 12.5f);
+        entities.SetCustomPropNumber(e, "RoleProgress", 12.5f);
+        entities.SetCustomPropNumber(e, "RoleProgress", 12.5f, callAnyway: true);
+        entities.SetCustomPropNumber(e, "RoleProgress", 99f, callAnyway: true, dontCall: true);
+        Assert.Equal(2, calls.Count);
+        Assert.Equal("{\"EntityType\":1,\"RoleProgress\":99}", e.customProp.ToJsonString());
+
+        // Times of every text length, written twice: each write a change, read back as written.
+        float[] times = [1.5f, 17.25f, 123.45678f, 1f / 3f, 4000.125f, 0.1f, 98765.43f];
+        var read = new float[times.Length];
+        void Round()
+        {
+            for (int i = 0; i < times.Length; i++)
+            {
+                entities.SetCustomPropNumber(e, "RoleProgress", times[i]);
+                read[i] = (float)JsonProp.ToDouble(entities.GetCustomProp(e, "RoleProgress", null), 0, "test", "RoleProgress");
+            }
+        }
+
+        Round();
+        calls.Clear();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Round();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(times, read);
+        Assert.Equal(times.Length, calls.Count);
+        Assert.Equal("98765.43", entities.GetCustomProp(e, "RoleProgress", null)!.ToJsonString());
+
+        // Another write replaces it as any write does; the next number write is a change from that.
+        entities.SetCustomProp(e, "RoleProgress", JsonProp.Bool(true));
+        calls.Clear();
+        entities.SetCustomPropNumber(e, "RoleProgress", 98765.43f);
+        Assert.Single(calls);
+        Assert.Equal(98765.43f, (float)JsonProp.ToDouble(calls[0] as JsonNode, 0, "test", "RoleProgress"));
+    }
+
+    [Fact]
     public void SharedValue_LeftInADroppedStore_DoesNotKeepTheStoreAlive()
     {
         // A freed entity gets new bags; its old one, holding shared values, must be collectable.

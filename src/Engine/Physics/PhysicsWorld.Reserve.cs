@@ -1,0 +1,127 @@
+using System.Collections;
+using System.Reflection;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Dynamics;
+
+namespace Tarvo.Engine;
+
+public sealed partial class PhysicsWorld
+{
+    /// <summary>Contacts a body keeps room for once <see cref="Reserve"/> ran: a cube in a carried
+    /// stack touches its neighbours, the pan and the cubes above and below.</summary>
+    internal const int ReservedContactsPerBody = 16;
+
+    /// <summary>Islands kept ready beyond the world's own: every flying die and falling cube is an
+    /// island of its own until it lands.</summary>
+    internal const int ReservedIslands = 64;
+
+    private const BindingFlags Inside = BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public;
+
+    /// <summary>
+    /// Makes room, ahead of a scene's busiest moments, in the sets Jitter2 grows while it steps: each
+    /// body's contacts and connections, the islands' bodies (the largest island of a carried stack
+    /// holds every cube on a pan, and a merge of two islands moves the smaller's bodies into the
+    /// larger's set), the pool of spare islands and contacts, and the world's own per-step lists, so
+    /// that a step of a scene with up to <paramref name="bodies"/> bodies allocates nothing. Sets
+    /// already larger are left as they are; the order Jitter2 walks its sets in does not depend on
+    /// their room, so steps repeat as before. None of these sets is public: this goes through
+    /// reflection and skips any set it does not find as it expects (another version of the library).
+    /// Bodies made after the call get their own room as Jitter2 gives it.
+    /// </summary>
+    public void Reserve(int bodies)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(bodies);
+        int contacts = bodies * ReservedContactsPerBody / 2;
+        var bodyContacts = typeof(RigidBody).GetField("InternalContacts", Inside);
+        var bodyConnections = typeof(RigidBody).GetField("InternalConnections", Inside);
+        foreach (var body in world.RigidBodies)
+        {
+            Grow(bodyContacts?.GetValue(body), ReservedContactsPerBody);
+            Grow(bodyConnections?.GetValue(body), ReservedContactsPerBody);
+        }
+
+        var islandBodies = typeof(Island).GetField("InternalBodies", Inside);
+        foreach (var island in world.Islands)
+        {
+            Grow(islandBodies?.GetValue(island), bodies);
+        }
+
+        var islandPool = typeof(World).GetField("islandPool", Inside)?.GetValue(world) as Stack<Island>;
+        if (islandPool is not null && islandBodies is not null)
+        {
+            foreach (var island in islandPool)
+            {
+                Grow(islandBodies.GetValue(island), bodies);
+            }
+
+            islandPool.EnsureCapacity(bodies);
+            while (islandPool.Count < ReservedIslands)
+            {
+                var spare = new Island();
+                Grow(islandBodies.GetValue(spare), bodies);
+                islandPool.Push(spare);
+            }
+        }
+
+        if (typeof(World).GetField("arbiterPool", Inside)?.GetValue(world) is Stack<Arbiter> arbiterPool)
+        {
+            arbiterPool.EnsureCapacity(contacts);
+            while (arbiterPool.Count < contacts)
+            {
+                arbiterPool.Push(new Arbiter());
+            }
+        }
+
+        // The world's contact table (split in shards, each a dictionary) and its per-step lists.
+        if (typeof(World).GetField("arbiters", Inside)?.GetValue(world) is { } table
+            && table.GetType().GetField("dictionaries", Inside)?.GetValue(table) is Array shards)
+        {
+            foreach (var shard in shards)
+            {
+                Grow(shard, contacts / shards.Length + 1);
+            }
+        }
+
+        foreach (var field in typeof(World).GetFields(Inside))
+        {
+            if (field.FieldType.IsGenericType && field.GetValue(world) is { } set && set.GetType().Namespace is "System.Collections.Generic" or "Jitter2.DataStructures")
+            {
+                Grow(set, contacts);
+            }
+        }
+    }
+
+    /// <summary>Room for <paramref name="count"/> in a list, set, dictionary or stack; anything else
+    /// is left alone.</summary>
+    private static void Grow(object? set, int count)
+    {
+        switch (set)
+        {
+            case null:
+                return;
+            case IList list when set.GetType().GetProperty("Capacity") is { } capacity && capacity.PropertyType == typeof(int):
+                if ((int)capacity.GetValue(list)! < count)
+                {
+                    capacity.SetValue(list, count);
+                }
+
+                return;
+            default:
+                if (set.GetType().GetMethod("EnsureCapacity", [typeof(int)]) is { } ensure)
+                {
+                    ensure.Invoke(set, [count]);
+                }
+                else if (set.GetType().GetField("array", Inside) is { } field && field.GetValue(set) is Array items
+                    && items.Length < count && items.GetType().GetElementType() is { } element)
+                {
+                    // Jitter2's own bag: an array it doubles when full, its items kept in place.
+                    var larger = Array.CreateInstance(element, count);
+                    Array.Copy(items, larger, items.Length);
+                    field.SetValue(set, larger);
+                }
+
+                return;
+        }
+    }
+}
