@@ -317,13 +317,22 @@ public sealed partial class PhysicsWorld
 
         var colliders = new List<Collider>();
         node.GetScriptsInChildren(colliders, includeInactive: true);
+        // Each body's list of its colliders is filled again at every enabling: room for all of them.
+        var owned = new Dictionary<Rigidbody, int>();
         foreach (var c in colliders)
         {
             if (c.Shape is null && !c.IsDestroyed && OwnerNode(c.Node) is { } frame)
             {
                 c.SpareShape = PlacedShape(c, frame, onBody: true);
                 c.Rebuild = false;
+                var rb = frame.GetScript<Rigidbody>()!;
+                owned[rb] = owned.GetValueOrDefault(rb) + 1;
             }
+        }
+
+        foreach (var (rb, count) in owned)
+        {
+            rb.Colliders.EnsureCapacity(count);
         }
     }
 

@@ -12,6 +12,10 @@ public sealed partial class PhysicsWorld
     /// stack touches its neighbours, the pan and the cubes above and below.</summary>
     internal const int ReservedContactsPerBody = 16;
 
+    /// <summary>Shapes a body keeps room for once <see cref="Reserve"/> ran: a die's box and its six
+    /// face triggers, with one to spare.</summary>
+    internal const int ReservedShapesPerBody = 8;
+
     /// <summary>Islands kept ready beyond the world's own: every flying die and falling cube is an
     /// island of its own until it lands.</summary>
     internal const int ReservedIslands = 64;
@@ -19,7 +23,8 @@ public sealed partial class PhysicsWorld
     private const BindingFlags Inside = BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public;
 
     /// <summary>
-    /// Makes room, ahead of a scene's busiest moments, in the sets Jitter2 grows while it steps: each
+    /// Makes room, ahead of a scene's busiest moments, in the lists the engine's physics fills each
+    /// step and in the sets Jitter2 grows while it steps: each
     /// body's contacts and connections, the islands' bodies (the largest island of a carried stack
     /// holds every cube on a pan, and a merge of two islands moves the smaller's bodies into the
     /// larger's set), the pool of spare islands and contacts, and the world's own per-step lists, so
@@ -33,12 +38,25 @@ public sealed partial class PhysicsWorld
     {
         ArgumentOutOfRangeException.ThrowIfNegative(bodies);
         int contacts = bodies * ReservedContactsPerBody / 2;
+
+        // The engine's own per-step lists: bodies written back, and the bodies riding others.
+        liveBodies.EnsureCapacity(bodies);
+        pendingBodies.EnsureCapacity(bodies);
+        riders.EnsureCapacity(bodies);
+        resting.EnsureCapacity(bodies);
+        if (pulls.Length < bodies)
+        {
+            Array.Resize(ref pulls, bodies);
+        }
         var bodyContacts = typeof(RigidBody).GetField("InternalContacts", Inside);
         var bodyConnections = typeof(RigidBody).GetField("InternalConnections", Inside);
+        var bodyShapes = typeof(RigidBody).GetField("InternalShapes", Inside);
         foreach (var body in world.RigidBodies)
         {
             Grow(bodyContacts?.GetValue(body), ReservedContactsPerBody);
             Grow(bodyConnections?.GetValue(body), ReservedContactsPerBody);
+            // A spare body goes to whichever script is enabled next, a die of seven shapes or a cube of one.
+            Grow(bodyShapes?.GetValue(body), ReservedShapesPerBody);
         }
 
         var islandBodies = typeof(Island).GetField("InternalBodies", Inside);

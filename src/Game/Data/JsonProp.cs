@@ -293,8 +293,8 @@ internal static class JsonProp
     /// each time: one parsed value per length of the number's text, each over a buffer of its own,
     /// and a write puts the float's shortest round-trip text (as <see cref="Float"/> gives it) into
     /// the buffer of its length, so the stored value reads, compares and prints as a new one would.
-    /// The value is rewritten in place: a reader takes the number and does not keep the node. A
-    /// length first met parses once. Main thread only, as the stores that use it.
+    /// The value is rewritten in place: a reader takes the number and does not keep the node. The
+    /// first write parses a value of every length. Main thread only, as the stores that use it.
     /// </summary>
     internal sealed class NumberSlot
     {
@@ -320,20 +320,30 @@ internal static class JsonProp
 
             Span<byte> text = stackalloc byte[32];
             value.TryFormat(text, out int length, default, CultureInfo.InvariantCulture);
-            Value = value;
-            if (nodes[length] is { } node)
+            if (texts[length] is null)
             {
-                text[..length].CopyTo(texts[length]);
-                return node;
+                MakeAll();
             }
 
-            var buffer = text[..length].ToArray();
-            texts[length] = buffer;
-            // The document reads the buffer it is given rather than a copy, so a later write of the
-            // same length changes what the value reads.
-            var parsed = JsonValue.Create(JsonDocument.Parse(buffer.AsMemory()).RootElement)!;
-            nodes[length] = parsed;
-            return parsed;
+            Value = value;
+            text[..length].CopyTo(texts[length]);
+            return nodes[length]!;
+        }
+
+        /// <summary>A value for every length at the first write, so later writes of a length not met
+        /// before (a time past 10 s, past 100 s) allocate nothing either.</summary>
+        private void MakeAll()
+        {
+            for (int length = 1; length <= MaxLength; length++)
+            {
+                // A number of that many digits: any number's text of the length reads as a number.
+                var buffer = new byte[length];
+                buffer.AsSpan().Fill((byte)'1');
+                texts[length] = buffer;
+                // The document reads the buffer it is given rather than a copy, so a later write
+                // changes what the value reads.
+                nodes[length] = JsonValue.Create(JsonDocument.Parse(buffer.AsMemory()).RootElement)!;
+            }
         }
     }
 

@@ -19,7 +19,14 @@ public sealed class LanguageManager : Singleton<LanguageManager>
         mySpriteArray = [];
     }
 
-    public string GetLanguage() => Language.ToString();
+    /// <summary>The language's name, the key of its texts; without the enum's ToString, which boxes
+    /// the value (every text widget asks when it refreshes, a battle's labels mid-battle).</summary>
+    public string GetLanguage() => Language switch
+    {
+        Language.English => nameof(Language.English),
+        Language.Chinese => nameof(Language.Chinese),
+        var other => other.ToString(),
+    };
 
     /// <summary>The game's language for a system locale name: Chinese for "zh" and its regions and
     /// scripts ("zh_CN.UTF-8", "zh-Hant"), English for any other named language, none for the empty

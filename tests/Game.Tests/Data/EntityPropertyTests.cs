@@ -100,7 +100,7 @@ public sealed class EntityPropertyTests : GameFixture
     }
 
     [Fact]
-    public void ThrowTimeWrites_NotifyAsNewValuesWould_ReadAsWritten_AndAllocateNothingOnceEachLengthWasMet()
+    public void ThrowTimeWrites_NotifyAsNewValuesWould_ReadAsWritten_AndAllocateNothingAfterTheFirst()
     {
         var e = Watched("RoleProgress");
         entities.SetCustomProp(e, "RoleProgress", JsonProp.Int(3));
@@ -115,8 +115,8 @@ public sealed class EntityPropertyTests : GameFixture
         Assert.Equal(2, calls.Count);
         Assert.Equal("{\"EntityType\":1,\"RoleProgress\":99}", e.customProp.ToJsonString());
 
-        // Times of every text length, written twice: each write a change, read back as written.
-        float[] times = [1.5f, 17.25f, 123.45678f, 1f / 3f, 4000.125f, 0.1f, 98765.43f];
+        // Times of text lengths not written before: each write a change, read back as written.
+        float[] times = [17.25f, 123.45678f, 1f / 3f, 4000.125f, 0.1f, 98765.43f, 1e-7f, 2.5e12f];
         var read = new float[times.Length];
         void Round()
         {
@@ -127,8 +127,8 @@ public sealed class EntityPropertyTests : GameFixture
             }
         }
 
-        Round();
         calls.Clear();
+        calls.EnsureCapacity(times.Length);
         long before = GC.GetAllocatedBytesForCurrentThread();
         Round();
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
@@ -136,7 +136,7 @@ public sealed class EntityPropertyTests : GameFixture
         Assert.Equal(0, allocated);
         Assert.Equal(times, read);
         Assert.Equal(times.Length, calls.Count);
-        Assert.Equal("98765.43", entities.GetCustomProp(e, "RoleProgress", null)!.ToJsonString());
+        Assert.Equal("2.5E+12", entities.GetCustomProp(e, "RoleProgress", null)!.ToJsonString());
 
         // Another write replaces it as any write does; the next number write is a change from that.
         entities.SetCustomProp(e, "RoleProgress", JsonProp.Bool(true));
