@@ -115,6 +115,18 @@ public sealed class ParticleEmitter : SceneScript
     /// <summary>Removes every live particle at once (playing is not changed).</summary>
     public void Clear() => count = 0;
 
+    /// <summary>Makes the pool of <see cref="MaxParticles"/> now rather than at the first frame the
+    /// emitter runs: for effects made ready ahead of their use, so a first play allocates nothing.</summary>
+    public void Prepare()
+    {
+        int capacity = Math.Max(MaxParticles, 0);
+        if (pool.Length != capacity)
+        {
+            Array.Resize(ref pool, capacity);
+            count = Math.Min(count, capacity);
+        }
+    }
+
     protected internal override void OnEnable()
     {
         if (PlayOnAwake)
@@ -140,14 +152,8 @@ public sealed class ParticleEmitter : SceneScript
             return;
         }
 
-        int capacity = Math.Max(MaxParticles, 0);
-        if (pool.Length != capacity)
-        {
-            // Only when the setting changed; keeps the oldest particles that still fit.
-            Array.Resize(ref pool, capacity);
-            count = Math.Min(count, capacity);
-        }
-
+        // Only when the setting changed; keeps the oldest particles that still fit.
+        Prepare();
         Age(dt);
         if (playing)
         {

@@ -2,7 +2,9 @@ using System.Collections;
 using System.Reflection;
 using Jitter2;
 using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
+using Jitter2.LinearMath;
 
 namespace Tarvo.Engine;
 
@@ -16,23 +18,24 @@ public sealed partial class PhysicsWorld
     /// face triggers, with one to spare.</summary>
     internal const int ReservedShapesPerBody = 8;
 
-    /// <summary>Islands kept ready beyond the world's own: every flying die and falling cube is an
-    /// island of its own until it lands.</summary>
+    /// <summary>Spare islands kept in Jitter2's pool once <see cref="Reserve"/> ran: every flying die
+    /// and falling cube is an island of its own until it lands.</summary>
     internal const int ReservedIslands = 64;
 
     private const BindingFlags Inside = BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public;
 
     /// <summary>
     /// Makes room, ahead of a scene's busiest moments, in the lists the engine's physics fills each
-    /// step and in the sets Jitter2 grows while it steps: each
-    /// body's contacts and connections, the islands' bodies (the largest island of a carried stack
-    /// holds every cube on a pan, and a merge of two islands moves the smaller's bodies into the
-    /// larger's set), the pool of spare islands and contacts, and the world's own per-step lists, so
-    /// that a step of a scene with up to <paramref name="bodies"/> bodies allocates nothing. Sets
-    /// already larger are left as they are; the order Jitter2 walks its sets in does not depend on
-    /// their room, so steps repeat as before. None of these sets is public: this goes through
-    /// reflection and skips any set it does not find as it expects (another version of the library).
-    /// Bodies made after the call get their own room as Jitter2 gives it.
+    /// step and in the sets Jitter2 grows while it steps: each body's shapes, contacts and
+    /// connections, the islands' bodies (the largest island of a carried stack holds every cube on a
+    /// pan, and a merge of two islands moves the smaller's bodies into the larger's set), the pools of
+    /// spare islands and contacts, the world's and the broadphase's own per-step lists and the
+    /// scratch Jitter2 makes per thread, so that a step of a scene with up to
+    /// <paramref name="bodies"/> bodies allocates nothing. Sets already larger are left as they are;
+    /// the order Jitter2 walks its sets in does not depend on their room, so steps repeat as before.
+    /// None of these sets is public: this goes through reflection and skips any set it does not find
+    /// as it expects (another version of the library). Bodies made after the call get their room as
+    /// Jitter2 gives it.
     /// </summary>
     public void Reserve(int bodies)
     {
@@ -48,6 +51,7 @@ public sealed partial class PhysicsWorld
         {
             Array.Resize(ref pulls, bodies);
         }
+
         var bodyContacts = typeof(RigidBody).GetField("InternalContacts", Inside);
         var bodyConnections = typeof(RigidBody).GetField("InternalConnections", Inside);
         var bodyShapes = typeof(RigidBody).GetField("InternalShapes", Inside);
@@ -106,6 +110,48 @@ public sealed partial class PhysicsWorld
             if (field.FieldType.IsGenericType && field.GetValue(world) is { } set && set.GetType().Namespace is "System.Collections.Generic" or "Jitter2.DataStructures")
             {
                 Grow(set, contacts);
+            }
+        }
+
+        WarmThreadScratch(bodies);
+
+        // The broadphase's lists of the proxies moved in a step and of its free nodes.
+        foreach (var field in typeof(DynamicTree).GetFields(Inside))
+        {
+            if (field.FieldType.IsGenericType && field.GetValue(world.DynamicTree) is { } set && set.GetType().Namespace is "System.Collections.Generic" or "Jitter2.DataStructures")
+            {
+                Grow(set, bodies);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Jitter2 makes some scratch once per thread at its first use: the solver for deep contacts (some
+    /// 35 KB, at the first pair of shapes sunk into each other), the queues of the island search and the
+    /// tree walk's stack. Made here on the calling thread, the one a step runs on when it repeats
+    /// (<see cref="Deterministic"/>); steps on Jitter2's workers make theirs at their first use.
+    /// </summary>
+    private static void WarmThreadScratch(int bodies)
+    {
+        var box = new BoxShape(1f);
+        var turn = JQuaternion.Identity;
+        var origin = JVector.Zero;
+        var sunk = new JVector(0.5f, 0.1f, 0f);
+        NarrowPhase.MprEpa(in box, in box, in turn, in turn, in origin, in sunk, out _, out _, out _, out _, 1e-4f);
+        foreach (var type in new[] { typeof(DynamicTree).Assembly.GetType("Jitter2.Collision.IslandHelper"), typeof(DynamicTree) })
+        {
+            if (type is null)
+            {
+                continue;
+            }
+
+            foreach (var field in type.GetFields(BindingFlags.Static | BindingFlags.NonPublic | BindingFlags.Public))
+            {
+                if (field.IsDefined(typeof(ThreadStaticAttribute), false) && field.GetValue(null) is null
+                    && field.FieldType.GetConstructor([typeof(int)]) is { } make)
+                {
+                    field.SetValue(null, make.Invoke([bodies]));
+                }
             }
         }
     }

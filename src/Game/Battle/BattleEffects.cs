@@ -40,6 +40,7 @@ public static class BattleEffects
         foreach (var (name, count) in Ready)
         {
             var made = new List<SceneNode>(count);
+            var emitters = new List<ParticleEmitter>();
             RunActionParam keep = args =>
             {
                 if (args is not [SceneNode node, ..])
@@ -48,6 +49,13 @@ public static class BattleEffects
                 }
 
                 CHelper.GetOrAddComponent<EffectLifetime>(node);
+                emitters.Clear();
+                node.GetScriptsInChildren(emitters, includeInactive: true);
+                foreach (var emitter in emitters)
+                {
+                    emitter.Prepare();
+                }
+
                 made.Add(node);
                 if (made.Count == count)
                 {
