@@ -57,8 +57,11 @@ public sealed partial class PhysicsWorld
         var bodyShapes = typeof(RigidBody).GetField("InternalShapes", Inside);
         foreach (var body in world.RigidBodies)
         {
-            Grow(bodyContacts?.GetValue(body), ReservedContactsPerBody);
-            Grow(bodyConnections?.GetValue(body), ReservedContactsPerBody);
+            // What the piles lie on (a pan, the ground: in use, not moved by the solver) may touch
+            // every body at once; a spare body is untagged.
+            int touching = body.Tag is not null && body.MotionType != MotionType.Dynamic ? bodies : ReservedContactsPerBody;
+            Grow(bodyContacts?.GetValue(body), touching);
+            Grow(bodyConnections?.GetValue(body), touching);
             // A spare body goes to whichever script is enabled next, a die of seven shapes or a cube of one.
             Grow(bodyShapes?.GetValue(body), ReservedShapesPerBody);
         }

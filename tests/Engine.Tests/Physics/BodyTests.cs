@@ -233,6 +233,55 @@ public sealed class BodyTests : IDisposable
     }
 
     [Fact]
+    public void ReservedWorld_PilingPooledCubesAndDiceUp_AllocatesNothing()
+    {
+        // The battle's busiest moments: pooled cubes and dice enabled one after another and dropped on a
+        // pan into piles, whose islands merge and whose contacts grow with every cube, the bodies taken
+        // in turn from one pool of spares. Once the world has made room for them, a pile allocates nothing.
+        scene.Platform(new Vec3(0f, -0.5f, 0f));
+        var pool = new List<Rigidbody>();
+        for (int i = 0; i < 40; i++)
+        {
+            var item = i % 8 == 0 ? scene.Die(new Vec3(0f, -20f - i, 0f), Quaternion.Identity) : scene.Cube(new Vec3(0f, -20f - i, 0f));
+            item.Node.SetActive(false);
+            scene.Physics.Prepare(item.Node);
+            pool.Add(item);
+        }
+
+        scene.Run.Step();
+        scene.Physics.Reserve(64);
+        void Pile()
+        {
+            for (int i = 0; i < pool.Count; i++)
+            {
+                pool[i].Node.SetActive(true);
+                pool[i].Position = new Vec3(((i % 3) - 1) * 1.05f, 1f + (i / 3 * 1.05f), ((i / 9 % 2) - 0.5f) * 1.05f);
+                scene.Run.Step(6);
+            }
+
+            scene.Run.StepSeconds(2f);
+        }
+
+        // A first pile pays the first-time costs (a die's triggers, the first teleport), as a first battle does.
+        Pile();
+        int piled = scene.Physics.CountInSphere(new Vec3(0f, 2f, 0f), 4f, 1 << TestLayers.CBItem);
+        foreach (var item in pool)
+        {
+            item.Node.SetActive(false);
+        }
+
+        // Back in the pool in another order, so each is enabled on another spare body.
+        pool.Reverse();
+        scene.Run.Step();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Pile();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.True(piled > 20, $"only {piled} cubes piled up on the pan");
+    }
+
+    [Fact]
     public void StaticCollider_DisabledOrDestroyed_LeavesTheWorld()
     {
         var platform = scene.Platform(Vec3.Zero);
