@@ -164,6 +164,6 @@ public static class BattleBench
             zero += b == 0 ? 1 : 0;
         }
 
-        return $"{frames.Count} frames, median {frames[frames.Count / 2]}, mean {total / (double)frames.Count:F0}, 0 B in {100.0 * zero / frames.Count:F0} % of them, most {frames[^1]}";
+        return $"{frames.Count} frames, {total} B in all, median {frames[frames.Count / 2]}, mean {total / (double)frames.Count:F2}, 0 B in {100.0 * zero / frames.Count:F1} % of them, most {frames[^1]}";
     }
 }

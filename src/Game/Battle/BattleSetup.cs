@@ -29,17 +29,23 @@ public sealed class BattleSetup : SceneScript
     /// <summary>The height below which a small cube (fallen off a pan) is switched off, back to the pool.</summary>
     public SceneNode? mDownCube;
 
-    /// <summary>Cubes made ready in the pool when the template arrives: more than most battles leave on
-    /// both pans, so a battle seldom grows the pool (a copy's scripts and buffers, some 150 KB at a
-    /// time); only the longest even battles, with a few hundred cubes on the pans, grow it once.</summary>
+    /// <summary>Cubes made ready in the pool, bodies and shapes included, when the template arrives:
+    /// more than most battles leave on both pans; only the longest even battles, with a few hundred
+    /// cubes on the pans, go on to the <see cref="ColdCubes"/>.</summary>
     public const int WarmCubes = 192;
+
+    /// <summary>Cubes put in the pool beside the warmed ones without their bodies and shapes made: the
+    /// longest battles leave up to about 300 cubes on the pans, and such a copy costs only its bodies
+    /// and shapes when it is first used. (Bodies made ahead would change the order Jitter2 solves its
+    /// bodies in, and with it the seeded battles.)</summary>
+    public const int ColdCubes = 128;
 
     /// <summary>Dice made ready likewise: more than are ever in the air and on the pans at once.</summary>
     public const int WarmDice = 8;
 
     /// <summary>Bodies the physics makes room for when the pools are warmed: the longest battles'
-    /// cubes (twice the warmed pool, which such a battle grows once) and the dice, so that the
-    /// contacts and islands of a full pan are found ready rather than grown mid-battle.</summary>
+    /// cubes (twice the warmed pool) and the dice, so that the contacts and islands of a full pan are
+    /// found ready rather than grown mid-battle.</summary>
     public const int ReservedBodies = 2 * WarmCubes + WarmDice;
 
     private SceneNode? die;
@@ -76,6 +82,7 @@ public sealed class BattleSetup : SceneScript
         CHelper.GetOrAddComponent<DownDestroyComponent>(cube).DownCube = mDownCube;
         mCubes.mItem = cube;
         Warm(cube, WarmCubes);
+        Warm(cube, ColdCubes, withBodies: false);
         Link();
     }
 
@@ -147,8 +154,9 @@ public sealed class BattleSetup : SceneScript
     }
 
     /// <summary>Puts <paramref name="count"/> inactive copies of the (inactive) template beside it, each
-    /// with its own material already, for <see cref="CHelper.CreateScaleItem"/> to reuse.</summary>
-    private static void Warm(SceneNode template, int count)
+    /// with its own material already and, <paramref name="withBodies"/>, its bodies and shapes, for
+    /// <see cref="CHelper.CreateScaleItem"/> to reuse.</summary>
+    private static void Warm(SceneNode template, int count, bool withBodies = true)
     {
         var renderers = new List<MeshRenderer>();
         for (int i = 0; i < count; i++)
@@ -157,7 +165,10 @@ public sealed class BattleSetup : SceneScript
             copy.SetActive(false);
             copy.GetScriptsInChildren(renderers, includeInactive: true);
             // Its bodies and shapes too, so a battle's first use of a copy allocates nothing.
-            template.Runtime.Physics.Prepare(copy);
+            if (withBodies)
+            {
+                template.Runtime.Physics.Prepare(copy);
+            }
         }
 
         template.Runtime.Physics.Reserve(ReservedBodies);
