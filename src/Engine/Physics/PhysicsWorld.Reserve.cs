@@ -150,8 +150,17 @@ public sealed partial class PhysicsWorld
 
             foreach (var field in type.GetFields(BindingFlags.Static | BindingFlags.NonPublic | BindingFlags.Public))
             {
-                if (field.IsDefined(typeof(ThreadStaticAttribute), false) && field.GetValue(null) is null
-                    && field.FieldType.GetConstructor([typeof(int)]) is { } make)
+                if (!field.IsDefined(typeof(ThreadStaticAttribute), false))
+                {
+                    continue;
+                }
+
+                if (field.GetValue(null) is { } made)
+                {
+                    // Made already by an earlier, smaller world stepped on this thread.
+                    Grow(made, bodies);
+                }
+                else if (field.FieldType.GetConstructor([typeof(int)]) is { } make)
                 {
                     field.SetValue(null, make.Invoke([bodies]));
                 }
