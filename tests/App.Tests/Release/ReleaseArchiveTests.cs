@@ -69,12 +69,7 @@ public sealed partial class ReleaseArchiveTests(ReleaseBuild release) : IClassFi
     [InlineData("osx-arm64", "Tarvo", "libraylib.dylib")]
     public void Archive_HoldsTheGameItsPapersAndNoSymbols_WhichHaveTheirOwn(string rid, string executable, string raylib)
     {
-        if (!release.Built(rid))
-        {
-            Assert.True(!release.OnCi, $"{rid} was not built:\n{release.Output}");
-            return;
-        }
-
+        NeedArchive(rid);
         var files = release.Entries(rid, symbols: false);
         string top = $"Tarvo-{release.Version}-{rid}/";
         Assert.All(files, f => Assert.StartsWith(top, f));
@@ -100,11 +95,7 @@ public sealed partial class ReleaseArchiveTests(ReleaseBuild release) : IClassFi
     [Fact]
     public void WindowsExecutable_OpensNoConsoleWindow()
     {
-        if (!release.Built("win-x64"))
-        {
-            Assert.True(!release.OnCi, $"win-x64 was not built:\n{release.Output}");
-            return;
-        }
+        NeedArchive("win-x64");
 
         // The PE header's subsystem: 2 is a Windows GUI program, 3 a console one.
         byte[] head = release.ReadBytes("win-x64", "Tarvo.exe", 4096);
@@ -137,9 +128,17 @@ public sealed partial class ReleaseArchiveTests(ReleaseBuild release) : IClassFi
     [GeneratedRegex("\"key\": \"([^\"]+)\"")]
     private static partial Regex KeyMember();
 
+    /// <summary>Skips a test of an archive that this run does not make, and fails one of an archive it
+    /// should have made.</summary>
+    private void NeedArchive(string rid)
+    {
+        Assert.SkipUnless(release.Requested(rid), $"the {rid} archive is made on CI (CI=true) or with TARVO_RELEASE_ALL=1");
+        Assert.True(release.Built(rid), $"the {rid} archive was not made:\n{release.Output}");
+    }
+
     private string UnpackLinux()
     {
-        Assert.True(release.Built("linux-x64"), $"the linux-x64 archive was not made:\n{release.Output}");
+        NeedArchive("linux-x64");
         Directory.CreateDirectory(dir);
         Assert.Empty(Directory.EnumerateFileSystemEntries(dir));
         var (code, output) = ReleaseBuild.Exec("tar", dir, [], "-xzf", release.Archive("linux-x64"));
@@ -197,12 +196,12 @@ public sealed class ReleaseBuild : IDisposable
 
     private readonly string output = Path.Combine(Path.GetTempPath(), "tarvo-release-" + Guid.NewGuid().ToString("N"));
     private readonly HashSet<string> rids = [];
+    private readonly string[] targets;
 
     public ReleaseBuild()
     {
-        OnCi = Environment.GetEnvironmentVariable("CI") == "true";
-        bool all = OnCi || Environment.GetEnvironmentVariable("TARVO_RELEASE_ALL") == "1";
-        string[] targets = all ? ["linux-x64", "win-x64", "osx-arm64"] : ["linux-x64"];
+        bool all = Environment.GetEnvironmentVariable("CI") == "true" || Environment.GetEnvironmentVariable("TARVO_RELEASE_ALL") == "1";
+        targets = all ? ["linux-x64", "win-x64", "osx-arm64"] : ["linux-x64"];
         Version = Regex.Match(File.ReadAllText(Path.Combine(Root, "Directory.Build.props")), "<Version>([^<]+)</Version>").Groups[1].Value;
         var (code, text) = Make(new Dictionary<string, string>
         {
@@ -221,14 +220,15 @@ public sealed class ReleaseBuild : IDisposable
 
     public static string Root { get; } = FindRoot();
 
-    public bool OnCi { get; }
-
     public string Version { get; }
 
     /// <summary>What make.sh printed.</summary>
     public string Output { get; }
 
     public bool Built(string rid) => rids.Contains(rid);
+
+    /// <summary>Whether this run makes the archive of <paramref name="rid"/>.</summary>
+    public bool Requested(string rid) => targets.Contains(rid);
 
     public string Archive(string rid, bool symbols = false) =>
         Path.Combine(output, $"Tarvo-{Version}-{rid}{(symbols ? "-symbols" : "")}{(rid.StartsWith("win", StringComparison.Ordinal) ? ".zip" : ".tar.gz")}");
