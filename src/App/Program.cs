@@ -3,6 +3,7 @@ using Tarvo.App;
 using Tarvo.Engine;
 using Tarvo.Engine.Raylib;
 
+Startup.JoinParentConsole();
 // The runtime loads what the boot soon needs on a thread of its own meanwhile.
 Startup.WarmUp();
 AppOptions options;

@@ -44,6 +44,26 @@ internal static class Startup
         thread.Start();
     }
 
+    /// <summary>
+    /// A Windows players' build is a GUI program, which starts with no console: started from a
+    /// command prompt it writes into that prompt's console instead (<c>--help</c>, <c>--version</c>,
+    /// the log), so what it prints is not lost. Started from the desktop there is none to join.
+    /// Called before anything is written.
+    /// </summary>
+    public static void JoinParentConsole()
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            AttachConsole(AttachParentProcess);
+        }
+    }
+
+    private const int AttachParentProcess = -1;
+
+    [System.Runtime.InteropServices.DllImport("kernel32.dll")]
+    [return: System.Runtime.InteropServices.MarshalAs(System.Runtime.InteropServices.UnmanagedType.Bool)]
+    private static extern bool AttachConsole(int processId);
+
     /// <summary>Why no window can open, or null when one can: on Linux and the BSDs a window needs
     /// an X or Wayland display (Windows and macOS always have their own).</summary>
     public static string? MissingDisplay()
