@@ -23,8 +23,8 @@ if (options.Help)
 {
     Console.WriteLine(AppOptions.Usage);
     Console.WriteLine();
-    Console.WriteLine($"Each run logs to {LogFile.PathIn(options.DataDir ?? Device.DefaultDataDir())} (the data folder's");
-    Console.WriteLine($"{LogFile.FileName}; the two runs before are kept as {LogFile.KeptName(1)} and {LogFile.KeptName(2)}).");
+    Console.WriteLine($"Log file: {LogFile.PathIn(options.DataDir ?? Device.DefaultDataDir())}");
+    Console.WriteLine($"(in the data folder; the two runs before are kept beside it as {LogFile.KeptName(1)} and {LogFile.KeptName(2)})");
     return 0;
 }
 
