@@ -24,9 +24,8 @@ Targets (RID):
 
 The release's cipher key and vector come from TARVO_CIPHER_KEY and TARVO_CIPHER_IV, or from
 --cipher FILE (a file in the form of settings/cipher.settings.json; it wins over the variables),
-never the development pair
-in settings/cipher.settings.json: the build refuses it. Run from anywhere; needs the .NET SDK
-and tar, gzip and zip.
+never the development pair in settings/cipher.settings.json: the build refuses it. Run from
+anywhere; needs the .NET SDK and tar, gzip and zip.
 USAGE
 }
 
