@@ -46,7 +46,7 @@ internal sealed class LogFile : IDisposable
         string path = PathIn(dataDir);
         try
         {
-            Directory.CreateDirectory(dataDir);
+            PrivateFiles.CreateFolder(dataDir);
             for (int i = Kept - 1; i > 0; i--)
             {
                 string older = System.IO.Path.Combine(dataDir, KeptName(i - 1));
@@ -56,7 +56,8 @@ internal sealed class LogFile : IDisposable
                 }
             }
 
-            var stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read);
+            // The player's own, like the save: a log names their folders and what they did.
+            var stream = PrivateFiles.OpenWrite(path, FileMode.Create, FileShare.Read);
             return new LogFile(path, new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true });
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Tarvo.Engine;
 
 namespace Tarvo.Packer;
 
@@ -57,13 +58,7 @@ public static class ReleaseCipher
             Directory.CreateDirectory(folder);
         }
 
-        var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write };
-        if (!OperatingSystem.IsWindows())
-        {
-            options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
-        }
-
-        using var stream = new FileStream(output, options);
+        using var stream = PrivateFiles.OpenWrite(output);
         using var writer = new StreamWriter(stream);
         writer.WriteLine("// The cipher of this build's encrypted files (its packed configuration and the player's data).");
         writer.WriteLine(JsonSerializer.Serialize(new Dictionary<string, string>
