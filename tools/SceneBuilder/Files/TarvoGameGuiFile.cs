@@ -15,6 +15,7 @@ internal sealed class TarvoGameGuiFile : NodeAssetFile
     {
         var root = draft.Stretched(null, "TarvoGameGUI");
         var screen = root.Add(new TarvoGameGUI { iCount = 3 });
+        root.Add(new AdaptionGUI());
 
         // The side panels sit near the top of the design; on taller or shorter screens they keep their
         // distance to the top edge.
