@@ -387,7 +387,11 @@ public sealed partial class DesktopHost : IDisposable
         new Vec2(runtime.Device.ScreenWidth, runtime.Device.ScreenHeight),
         new Vec2(Rl.GetScreenWidth(), Rl.GetScreenHeight()));
 
-    private void OnVibrated() => shakeLeft = ShakeSeconds;
+    private void OnVibrated()
+    {
+        shakeLeft = ShakeSeconds;
+        Rumble();
+    }
 
     /// <summary>A decaying wobble of the drawn image; a fixed pattern, so it draws nothing from the
     /// seeded generator and a seeded run stays repeatable.</summary>

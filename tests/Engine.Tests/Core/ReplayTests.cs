@@ -203,7 +203,7 @@ public sealed class ReplayTests : IDisposable
         { "flipped", "is damaged or cut short" },
         { "text", "is not a Tarvo recording" },
         { "empty", "is not a Tarvo recording" },
-        { "format", "is in recording format 9, made by another version of the game; this one reads format 1" },
+        { "format", "is in recording format 9, made by another version of the game; this one reads format 2" },
         { "other", "was made by another version of the game, Tarvo 1.2.2 (build b0); this is Tarvo 1.2.3 (build b1)" },
         { "missing", "cannot be read" },
         { "resealed", "is damaged: the end says 299 frames but the recording holds 300" },

@@ -34,6 +34,8 @@ internal sealed class TarvoGameGuiFile : NodeAssetFile
             .With(new Image { Sprite = Shapes.Picture("Image/UI/StickKnob.png"), RaycastTarget = false });
         stick.Add(new TouchControl());
         stick.Add(new StickComponent { stickTrans = knob });
+        // The keys and the gamepad drive the same stick.
+        stick.Add(new StickKeyControl());
         return root;
     }
 
