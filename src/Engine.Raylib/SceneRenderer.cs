@@ -157,20 +157,23 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     }
 
     /// <summary>The projection of <paramref name="viewport"/> that continues the camera's own over
-    /// <paramref name="screen"/>: the same size of a pixel at a distance, with the view's axis
-    /// through the screen's centre (off the viewport's centre when the screen is).</summary>
-    internal static Matrix4x4 Widened(Camera cam, PixelRect viewport, PixelRect screen)
+    /// <paramref name="screen"/>.</summary>
+    private static Matrix4x4 Widened(Camera cam, PixelRect viewport, PixelRect screen)
     {
-        float near = cam.NearClip;
-        // The view's extent per pixel at the near plane.
-        float perPixel = 2f * near * MathF.Tan(cam.FieldOfView * (MathF.PI / 360f)) / Math.Max(1, screen.Height);
+        var (left, right, bottom, top) = Frustum(cam.FieldOfView, cam.NearClip, viewport, screen);
+        return Raymath.MatrixFrustum(left, right, bottom, top, cam.NearClip, cam.FarClip);
+    }
+
+    /// <summary>The near plane's edges (view units) of the viewport's frustum for a vertical field of
+    /// view of <paramref name="fieldOfView"/> degrees over <paramref name="screen"/>: the same size of
+    /// a pixel at a distance, with the view's axis through the screen's centre (off the viewport's
+    /// centre when the screen is, as while it shakes).</summary>
+    internal static (float Left, float Right, float Bottom, float Top) Frustum(float fieldOfView, float near, PixelRect viewport, PixelRect screen)
+    {
+        float perPixel = 2f * near * MathF.Tan(fieldOfView * (MathF.PI / 360f)) / Math.Max(1, screen.Height);
         float centreX = screen.X + (screen.Width * 0.5f) - viewport.X;
         float centreY = screen.Y + (screen.Height * 0.5f) - viewport.Y;
-        double left = -centreX * perPixel;
-        double right = (viewport.Width - centreX) * perPixel;
-        double top = centreY * perPixel;
-        double bottom = -(viewport.Height - centreY) * perPixel;
-        return Raymath.MatrixFrustum(left, right, bottom, top, near, cam.FarClip);
+        return (-centreX * perPixel, (viewport.Width - centreX) * perPixel, -(viewport.Height - centreY) * perPixel, centreY * perPixel);
     }
 
     private void DrawWith(Camera cam, float aspect) =>
