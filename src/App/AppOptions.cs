@@ -67,7 +67,8 @@ public sealed record AppOptions
           --keep-going       headless: log a script's exception and go on instead of stopping
           --frames N         quit after N frames (N >= 1)
           --screenshot FILE  write the last frame as a PNG (FILE ends in .png) at the window's size
-          --window WxH       open the window with a client area of W x H pixels (e.g. 1080x1920)
+          --window WxH       open the window with a client area of W x H pixels (e.g. 1080x1920);
+                             with --headless, run at the screen shape such a window gives
           --fps N            cap the frame rate at N frames per second (0: no cap; default 60)
           --dev              development mode: read plain assets from the project's source folder
           --data-dir DIR     keep saved data in DIR instead of the per-user data folder
@@ -270,7 +271,7 @@ public sealed record AppOptions
 
         if (o.Headless)
         {
-            string? windowOnly = o.Screenshot is not null ? "--screenshot" : o.Window is not null ? "--window" : o.Fps is not null ? "--fps" : null;
+            string? windowOnly = o.Screenshot is not null ? "--screenshot" : o.Fps is not null ? "--fps" : null;
             if (windowOnly is not null)
             {
                 throw new UsageException($"{windowOnly} needs a window; it cannot be combined with --headless");

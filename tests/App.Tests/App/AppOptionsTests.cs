@@ -54,7 +54,6 @@ public sealed class AppOptionsTests
     [InlineData("--keep-going=1", "--keep-going takes no value")]
     [InlineData("--gm=true", "--gm takes no value")]
     [InlineData("--headless --screenshot a.png", "cannot be combined with --headless")]
-    [InlineData("--headless --window 800x600", "--window needs a window")]
     [InlineData("--fps 60 --headless", "--fps needs a window")]
     [InlineData("--screenshot shot", "give a file name ending in .png, not 'shot'")]
     [InlineData("--screenshot shot.jpg", "PNG pictures only")]
