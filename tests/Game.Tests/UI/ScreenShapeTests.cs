@@ -38,7 +38,8 @@ public sealed class ScreenShapeTests : IDisposable
         Assert.Equal(4, palms.Count);
         var panel = gui.GetNode(GUIString.GameGUI)!.Find("RolePanel")!;
         var design = (Fov: camera.FieldOfView, Palms: palms.Select(p => p.Node.Position.X).ToArray(), Panel: panel.LocalPosition.Y);
-        Assert.Equal(55f, design.Fov, 3);
+        float fov = camera.Node.GetScript<AdaptionCamera>()!.devFieldOfView;
+        Assert.Equal(fov, design.Fov, 3);
 
         // 9:21: the screen as a window of that shape asks for it (the design width kept).
         h.Runtime.Input.QueueScreenSize(540, 1260);
@@ -46,7 +47,7 @@ public sealed class ScreenShapeTests : IDisposable
 
         Assert.Equal(1260f, gui.screenHeight);
         float r = (1260f / 540f) / (1920f / 1080f);
-        Assert.Equal(55f * (1260f / 540f) / (1280f / 720f), camera.FieldOfView, 3);
+        Assert.Equal(fov * (1260f / 540f) / (1280f / 720f), camera.FieldOfView, 3);
         for (int i = 0; i < palms.Count; i++)
         {
             // Each palm comes in from its edge by s × (1 - k), k the screen's shape over the design's.

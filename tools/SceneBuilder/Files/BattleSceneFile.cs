@@ -69,6 +69,9 @@ internal sealed class BattleSceneFile : SceneFile
             BackDistance = -BalanceParts.HalfSpan,
             ViewHeight = 27f,
             SideOffset = 36f,
+            // Wide enough that at the design's shape both pans, the red line's buoys and both
+            // characters are inside the view; other shapes only add to it.
+            FieldOfView = 61f,
             Sky = sky,
         });
         var game = draft.Node("GameComponent").Add(new GameComponent
