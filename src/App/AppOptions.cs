@@ -52,6 +52,10 @@ public sealed record AppOptions
     /// <summary>With <see cref="Autoplay"/>: quit after this many battles, each reported in a line.</summary>
     public int? Battles { get; init; }
 
+    /// <summary>With <see cref="Autoplay"/>: how the self-player picks its landing spot
+    /// (<c>--autoplay-aim</c>); null keeps its default spread around the pan's centre.</summary>
+    public AutoPlayer.AimMode? AutoplayAim { get; init; }
+
     /// <summary>Battle tuning values overridden for this run by <c>--tune NAME=VALUE</c>; null keeps the scene's.</summary>
     public BattleTuning? Tuning { get; init; }
 
@@ -78,6 +82,9 @@ public sealed record AppOptions
           --demo             show the engine's demo scene instead of the battle
           --autoplay         the player's side plays by itself (stick, start and restart buttons)
           --battles N        with --autoplay: report each battle, then a summary, after N battles quit
+          --autoplay-aim A   with --autoplay: how the landing spot is picked: spread (a random
+                             spot near the pan's centre, the default), tap (always the centre)
+                             or smart (the free spot nearest the centre, clear of piles and rim)
           --tune NAME=VALUE  override a battle tuning value for this run (repeatable); the names:
         """ + "\n" + BattleTuning.Help + "\n" +
         """
@@ -164,6 +171,16 @@ public sealed record AppOptions
                     }
 
                     o = o with { Battles = battles };
+                    break;
+                case "--autoplay-aim":
+                    string a = Value();
+                    int mode = Array.IndexOf(AutoPlayer.AimModeNames, a);
+                    if (mode < 0)
+                    {
+                        throw new UsageException($"--autoplay-aim wants one of {string.Join(", ", AutoPlayer.AimModeNames)}, not '{a}'");
+                    }
+
+                    o = o with { AutoplayAim = (AutoPlayer.AimMode)mode };
                     break;
                 case "--tune":
                     string t = Value();
@@ -262,6 +279,11 @@ public sealed record AppOptions
         if (o.Battles is not null && !o.Autoplay)
         {
             throw new UsageException("--battles counts self-played battles; it needs --autoplay");
+        }
+
+        if (o.AutoplayAim is not null && !o.Autoplay)
+        {
+            throw new UsageException("--autoplay-aim steers the self-player; it needs --autoplay");
         }
 
         if (o.Tuning is not null && o.Demo)

@@ -193,7 +193,7 @@ static bool Boot(Runtime runtime, AppOptions options, Action stop, Action<string
         {
             // The self-played battles end the run from the frame that finished them, which closes a
             // recording there too.
-            AutoPlayer.Install(runtime, options.Battles ?? 0, Console.Out).Done += stop;
+            AutoPlayer.Install(runtime, options.Battles ?? 0, Console.Out, options.AutoplayAim ?? AutoPlayer.AimMode.Spread).Done += stop;
         }
 
         return true;

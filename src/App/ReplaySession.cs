@@ -54,6 +54,7 @@ public sealed class ReplaySession : IDisposable
             : o.Demo ? "--demo"
             : o.Autoplay ? "--autoplay"
             : o.Battles is not null ? "--battles"
+            : o.AutoplayAim is not null ? "--autoplay-aim"
             : o.Tuning is not null ? "--tune"
             : o.Gm ? "--gm"
             : o.Dev ? "--dev"
@@ -93,6 +94,7 @@ public sealed class ReplaySession : IDisposable
                 Demo = h.Setting("demo") == "1",
                 Autoplay = h.Setting("autoplay") == "1",
                 Battles = int.TryParse(h.Setting("battles"), NumberStyles.None, CultureInfo.InvariantCulture, out int battles) ? battles : null,
+                AutoplayAim = ReadAim(h.Setting("aim"), path),
                 Tuning = ReadTuning(h.Setting("tune"), path),
                 Gm = h.Setting("gm") == "1",
                 Dev = h.Setting("dev") == "1",
@@ -110,6 +112,22 @@ public sealed class ReplaySession : IDisposable
         }
 
         return null;
+    }
+
+    /// <summary>The self-player's aim a recording holds; none (the default) when it holds none, as
+    /// recordings made before the option do.</summary>
+    /// <exception cref="RecordingException">A name this game does not take.</exception>
+    private static AutoPlayer.AimMode? ReadAim(string? name, string path)
+    {
+        if (string.IsNullOrEmpty(name))
+        {
+            return null;
+        }
+
+        int mode = Array.IndexOf(AutoPlayer.AimModeNames, name);
+        return mode >= 0
+            ? (AutoPlayer.AimMode)mode
+            : throw new RecordingException($"the recording {path} holds a self-player aim this game does not take: '{name}'");
     }
 
     /// <summary>The <c>--tune</c> overrides a recording holds, as <c>NAME=VALUE</c> words written exactly;
@@ -144,6 +162,7 @@ public sealed class ReplaySession : IDisposable
         new("demo", o.Demo ? "1" : "0"),
         new("autoplay", o.Autoplay ? "1" : "0"),
         new("battles", o.Battles?.ToString(CultureInfo.InvariantCulture) ?? ""),
+        new("aim", o.AutoplayAim is { } aim ? AutoPlayer.AimModeNames[(int)aim] : ""),
         new("tune", o.Tuning is { } tuning ? string.Join(' ', tuning.ToArguments()) : ""),
         new("gm", o.Gm ? "1" : "0"),
         new("dev", o.Dev ? "1" : "0"),

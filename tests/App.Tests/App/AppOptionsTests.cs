@@ -17,9 +17,9 @@ public sealed class AppOptionsTests
     [Fact]
     public void Parse_EveryOption_IsRead()
     {
-        var o = AppOptions.Parse(["--dev", "--frames", "120", "--screenshot", "out/shot.PNG", "--data-dir", "/tmp/d", "--seed", "-7", "--window", "1080x1920", "--fps=0", "--keep-going", "--gm", "--quit-at", "start-screen", "--demo", "--autoplay", "--battles", "20", "--record", "r.rec"]);
+        var o = AppOptions.Parse(["--dev", "--frames", "120", "--screenshot", "out/shot.PNG", "--data-dir", "/tmp/d", "--seed", "-7", "--window", "1080x1920", "--fps=0", "--keep-going", "--gm", "--quit-at", "start-screen", "--demo", "--autoplay", "--battles", "20", "--autoplay-aim", "smart", "--record", "r.rec"]);
 
-        Assert.Equal(new AppOptions { Dev = true, Frames = 120, Screenshot = "out/shot.PNG", DataDir = "/tmp/d", Seed = -7, Window = (1080, 1920), Fps = 0, KeepGoing = true, Gm = true, QuitAt = Milestone.StartScreen, Demo = true, Autoplay = true, Battles = 20, Record = "r.rec" }, o);
+        Assert.Equal(new AppOptions { Dev = true, Frames = 120, Screenshot = "out/shot.PNG", DataDir = "/tmp/d", Seed = -7, Window = (1080, 1920), Fps = 0, KeepGoing = true, Gm = true, QuitAt = Milestone.StartScreen, Demo = true, Autoplay = true, Battles = 20, AutoplayAim = AutoPlayer.AimMode.Smart, Record = "r.rec" }, o);
         Assert.Equal("r.rec", AppOptions.Parse(["--replay=r.rec"]).Replay);
     }
 
@@ -65,6 +65,8 @@ public sealed class AppOptionsTests
     [InlineData("--fps 5000", "not '5000'")]
     [InlineData("--autoplay --battles 0", "--battles wants a whole number of at least 1, not '0'")]
     [InlineData("--battles 3", "--battles counts self-played battles; it needs --autoplay")]
+    [InlineData("--autoplay-aim tap", "--autoplay-aim steers the self-player; it needs --autoplay")]
+    [InlineData("--autoplay --autoplay-aim best", "--autoplay-aim wants one of spread, tap, smart, not 'best'")]
     [InlineData("--tune", "--tune needs a value")]
     [InlineData("--tune mThrowCD", "'mThrowCD' is not NAME=VALUE")]
     [InlineData("--tune =3", "'=3' is not NAME=VALUE")]
