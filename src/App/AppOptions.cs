@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Reflection;
 
 namespace Tarvo.App;
 
@@ -29,8 +30,13 @@ public sealed record AppOptions
     /// the remembered size (or the default one).</summary>
     public (int Width, int Height)? Window { get; init; }
 
-    /// <summary>The frame-rate cap from <c>--fps N</c>; 0 runs unthrottled, null keeps the default (60).</summary>
+    /// <summary>The frame-rate cap from <c>--fps N</c> for this run; 0 runs unthrottled, null keeps the
+    /// player's saved choice (60 when there is none).</summary>
     public int? Fps { get; init; }
+
+    /// <summary>The render quality from <c>--quality</c>; null leaves the player's display setting
+    /// (automatic unless chosen).</summary>
+    public Tarvo.Engine.RenderQuality? Quality { get; init; }
 
     /// <summary>Development: headless, write the player data every frame (see <see cref="SaveLoop"/>).</summary>
     public bool SaveLoop { get; init; }
@@ -63,7 +69,23 @@ public sealed record AppOptions
     /// started (<c>--quit-at</c>); null runs on.</summary>
     public Milestone? QuitAt { get; init; }
 
-    public const string Usage =
+    /// <summary>
+    /// True in the build players get: the ReadyToRun publish profile sets the MSBuild property
+    /// <c>TarvoPlayersBuild</c>, which the build writes into this assembly's metadata. That build leaves
+    /// the development option <c>--gm</c> out of its usage text and refuses it; every other build (what
+    /// <c>dotnet run</c> and the tests run) keeps it.
+    /// </summary>
+    public static bool PlayersBuild { get; } = IsPlayersBuild();
+
+    /// <summary>The usage text of this build.</summary>
+    public static string Usage => UsageFor(PlayersBuild);
+
+    /// <summary>The usage text of the players' build or of a development one.</summary>
+    public static string UsageFor(bool playersBuild) => playersBuild ? DevelopmentUsage.Replace(GmLine, string.Empty, StringComparison.Ordinal) : DevelopmentUsage;
+
+    private const string GmLine = "  --gm               show the GM debug panel (ads, ad events, win, reset) for this run\n";
+
+    private const string DevelopmentUsage =
         """
         Usage: Tarvo [options]
 
@@ -73,7 +95,10 @@ public sealed record AppOptions
           --screenshot FILE  write the last frame as a PNG (FILE ends in .png) at the window's size
           --window WxH       open the window with a client area of W x H pixels (e.g. 1080x1920);
                              with --headless, run at the screen shape such a window gives
-          --fps N            cap the frame rate at N frames per second (0: no cap; default 60)
+          --fps N            cap the frame rate at N frames per second for this run (0: no cap;
+                             default: the settings screen's choice, else 60)
+          --quality Q        render quality: low, medium, high or auto (default: auto, which lowers
+                             the anti-aliasing and the shadow map while frames miss the cap)
           --dev              development mode: read plain assets from the project's source folder
           --data-dir DIR     keep saved data in DIR instead of the per-user data folder
           --seed N           seed the shared random generator with the integer N (physics then
@@ -99,7 +124,11 @@ public sealed record AppOptions
 
     /// <summary>Reads the arguments; options take their value as the next argument or after '='.</summary>
     /// <exception cref="UsageException">An unknown option, a missing value or a bad value.</exception>
-    public static AppOptions Parse(IReadOnlyList<string> args)
+    public static AppOptions Parse(IReadOnlyList<string> args) => Parse(args, PlayersBuild);
+
+    /// <summary><see cref="Parse(IReadOnlyList{string})"/> as the players' build (<paramref name="playersBuild"/>)
+    /// or a development build reads the line.</summary>
+    public static AppOptions Parse(IReadOnlyList<string> args, bool playersBuild)
     {
         var o = new AppOptions();
         for (int i = 0; i < args.Count; i++)
@@ -153,6 +182,11 @@ public sealed record AppOptions
                     break;
                 case "--gm":
                     NoValue();
+                    if (playersBuild)
+                    {
+                        throw new UsageException("--gm is a development option; the players' build does not offer it");
+                    }
+
                     o = o with { Gm = true };
                     break;
                 case "--demo":
@@ -250,6 +284,20 @@ public sealed record AppOptions
 
                     o = o with { Fps = fps };
                     break;
+                case "--quality":
+                    string q = Value();
+                    o = o with
+                    {
+                        Quality = q switch
+                        {
+                            "low" => Tarvo.Engine.RenderQuality.Low,
+                            "medium" => Tarvo.Engine.RenderQuality.Medium,
+                            "high" => Tarvo.Engine.RenderQuality.High,
+                            "auto" => Tarvo.Engine.RenderQuality.Auto,
+                            _ => throw new UsageException($"--quality wants low, medium, high or auto, not '{q}'"),
+                        },
+                    };
+                    break;
                 case "--record":
                     o = o with { Record = Value() };
                     break;
@@ -293,7 +341,8 @@ public sealed record AppOptions
 
         if (o.Headless)
         {
-            string? windowOnly = o.Screenshot is not null ? "--screenshot" : o.Fps is not null ? "--fps" : null;
+            string? windowOnly = o.Screenshot is not null ? "--screenshot" : o.Fps is not null ? "--fps"
+                : o.Quality is not null ? "--quality" : null;
             if (windowOnly is not null)
             {
                 throw new UsageException($"{windowOnly} needs a window; it cannot be combined with --headless");
@@ -321,5 +370,18 @@ public sealed record AppOptions
         }
 
         throw new UsageException($"--window wants WIDTHxHEIGHT in pixels, each from {MinWindowSide} to {MaxWindowSide} (e.g. 1080x1920), not '{text}'");
+    }
+
+    private static bool IsPlayersBuild()
+    {
+        foreach (var meta in typeof(AppOptions).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>())
+        {
+            if (meta.Key == "TarvoPlayersBuild")
+            {
+                return meta.Value == "true";
+            }
+        }
+
+        return false;
     }
 }

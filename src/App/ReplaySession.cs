@@ -42,6 +42,57 @@ public sealed class ReplaySession : IDisposable
 
     /// <summary>Usage errors of the two options: a replay takes its seed and play settings from the recording.</summary>
     /// <exception cref="UsageException">A combination that cannot work.</exception>
+    /// <summary>The start of a replay's temporary data folder's name; a 32-digit id follows.</summary>
+    internal const string ReplayFolderPrefix = "tarvo-replay-";
+
+    /// <summary>How long a replay's temporary data folder must have gone unwritten before another replay
+    /// takes it for one a killed run left behind. A running replay writes its saves there (each save
+    /// renews the folder's time), and a replay that long past its last save has long read it.</summary>
+    internal static readonly TimeSpan LeftoverAge = TimeSpan.FromHours(1);
+
+    /// <summary>
+    /// Removes from <paramref name="temp"/> the data folders of replays that were killed before they
+    /// could remove their own (last written over <see cref="LeftoverAge"/> before
+    /// <paramref name="now"/>). Only folders named exactly as a replay names them are touched, never
+    /// through a link; one that cannot be removed (another user's) is left quietly.
+    /// </summary>
+    internal static void RemoveLeftovers(string temp, DateTime now)
+    {
+        IEnumerable<string> folders;
+        try
+        {
+            folders = Directory.EnumerateDirectories(temp, ReplayFolderPrefix + "*");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return;
+        }
+
+        foreach (string folder in folders)
+        {
+            string id = Path.GetFileName(folder)[ReplayFolderPrefix.Length..];
+            if (id.Length != 32 || !id.All(char.IsAsciiHexDigitLower))
+            {
+                continue;
+            }
+
+            try
+            {
+                var info = new DirectoryInfo(folder);
+                if (info.LinkTarget is not null || now - info.LastWriteTimeUtc < LeftoverAge)
+                {
+                    continue;
+                }
+
+                info.Delete(recursive: true);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // In use, or not ours to remove.
+            }
+        }
+    }
+
     public static void CheckOptions(AppOptions o)
     {
         if (o.Replay is null)
@@ -77,7 +128,13 @@ public sealed class ReplaySession : IDisposable
         if (options.Replay is { } path)
         {
             var rec = Recording.Load(path, Identity);
-            string data = Path.Combine(Path.GetTempPath(), "tarvo-replay-" + Guid.NewGuid().ToString("N"));
+            if (AppOptions.PlayersBuild && rec.Header.Setting("gm") == "1")
+            {
+                throw new IOException($"the recording {path} was made with --gm, a development option the players' build does not offer");
+            }
+
+            RemoveLeftovers(Path.GetTempPath(), DateTime.UtcNow);
+            string data = Path.Combine(Path.GetTempPath(), ReplayFolderPrefix + Guid.NewGuid().ToString("N"));
             try
             {
                 rec.Header.RestoreFiles(data);

@@ -6,8 +6,10 @@ namespace Tarvo.Engine.Raylib;
 /// <summary>
 /// The first gamepad, as engine input: its buttons' presses and releases and its left stick's
 /// position are queued like keys (after every poll, see <see cref="QueueInput"/>), so recordings
-/// and replays carry them. A pad that goes away releases what it held. The game's vibration asks
-/// the pad for a short rumble.
+/// and replays carry them. The stick pushed past half way also holds the pad button of its
+/// direction, and lets it go below a third (so a stick resting near one threshold never flickers
+/// it), so menus that step with the pad step with the stick too. A pad that goes away releases
+/// what it held. The game's vibration asks the pad for a short rumble.
 /// </summary>
 public sealed partial class DesktopHost
 {
@@ -21,6 +23,11 @@ public sealed partial class DesktopHost
     private const float StickStep = 0.02f;
 
     private const float RumbleSeconds = 0.25f;
+
+    /// <summary>The stick holds a pad direction from here, and lets it go below <see cref="StickLetGo"/>.</summary>
+    private const float StickPushed = 0.5f;
+
+    private const float StickLetGo = 0.33f;
 
     private static readonly (RlPad Raylib, GamepadButton Button)[] PadButtons =
     [
@@ -39,31 +46,48 @@ public sealed partial class DesktopHost
     ];
 
     private readonly bool[] padHeld = new bool[PadButtons.Length];
+
+    // The stick's hold on the pad's up, down, left and right.
+    private readonly bool[] stickHeld = new bool[4];
     private Vec2 padStick;
 
     /// <summary>Queues what changed on the first gamepad since the last poll.</summary>
     private void QueueGamepad()
     {
         bool available = Rl.IsGamepadAvailable(Pad);
+        float rawX = available ? Rl.GetGamepadAxisMovement(Pad, GamepadAxis.LeftX) : 0f;
+        // Raylib's stick y grows downwards.
+        float rawY = available ? -Rl.GetGamepadAxisMovement(Pad, GamepadAxis.LeftY) : 0f;
+        stickHeld[0] = Pushed(stickHeld[0], rawY);
+        stickHeld[1] = Pushed(stickHeld[1], -rawY);
+        stickHeld[2] = Pushed(stickHeld[2], -rawX);
+        stickHeld[3] = Pushed(stickHeld[3], rawX);
         for (int i = 0; i < PadButtons.Length; i++)
         {
-            bool down = available && Rl.IsGamepadButtonDown(Pad, PadButtons[i].Raylib);
+            var button = PadButtons[i].Button;
+            bool byStick = button is >= GamepadButton.DPadUp and <= GamepadButton.DPadRight && stickHeld[button - GamepadButton.DPadUp];
+            bool down = available && (Rl.IsGamepadButtonDown(Pad, PadButtons[i].Raylib) || byStick);
             if (down != padHeld[i])
             {
                 padHeld[i] = down;
-                runtime.Input.QueueGamepadButton(PadButtons[i].Button, down);
+                runtime.Input.QueueGamepadButton(button, down);
+                NoteActivity();
             }
         }
 
-        var stick = available
-            ? new Vec2(Axis(Rl.GetGamepadAxisMovement(Pad, GamepadAxis.LeftX)), -Axis(Rl.GetGamepadAxisMovement(Pad, GamepadAxis.LeftY)))
-            : Vec2.Zero;
+        var stick = new Vec2(Axis(rawX), Axis(rawY));
         if (stick != padStick)
         {
             padStick = stick;
             runtime.Input.QueueGamepadStick(stick);
+            NoteActivity();
         }
     }
+
+    /// <summary>Whether the stick's half in the positive direction of <paramref name="amount"/> is
+    /// pushed, given whether it was.</summary>
+    internal static bool Pushed(bool was, float amount) =>
+        float.IsFinite(amount) && (was ? amount > StickLetGo : amount >= StickPushed);
 
     /// <summary>An axis with its dead zone taken out and rounded to <see cref="StickStep"/>.</summary>
     internal static float Axis(float raw)

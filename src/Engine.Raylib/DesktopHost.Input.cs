@@ -13,7 +13,8 @@ public sealed partial class DesktopHost
     /// frame), since each poll resets the press queue and the pressed/released edges. Key presses
     /// come from Raylib's press queue, so a key pressed and released inside one poll still arrives
     /// as a press followed by a release. The mouse is the pointer, mapped through the letterbox
-    /// into design pixels (y up); a touch screen reaches Raylib as the same pointer. The window's
+    /// into design pixels (y up); a touch screen reaches Raylib as the same pointer; the first
+    /// gamepad's buttons and stick are queued as gamepad events (DesktopHost.Gamepad.cs). The window's
     /// close request and the fullscreen keys (F11, Alt+Enter) are latched here as well.
     /// </summary>
     private void QueueInput()
@@ -44,6 +45,7 @@ public sealed partial class DesktopHost
             }
 
             runtime.Input.QueueKey(key, true);
+            NoteActivity();
             if (!heldKeys.Contains(rk))
             {
                 heldKeys.Add(rk);
@@ -55,6 +57,7 @@ public sealed partial class DesktopHost
             if (!Rl.IsKeyDown(heldKeys[i]))
             {
                 runtime.Input.QueueKey(KeyMap.ToKey(heldKeys[i]), false);
+                NoteActivity();
                 heldKeys.RemoveAt(i);
             }
         }
@@ -62,6 +65,11 @@ public sealed partial class DesktopHost
         var pos = CurrentLetterbox().WindowToScreen(Rl.GetMousePosition());
         bool pressed = Rl.IsMouseButtonPressed(MouseButton.Left);
         bool released = Rl.IsMouseButtonReleased(MouseButton.Left);
+        if (pressed || released || pos != lastPointer)
+        {
+            NoteActivity();
+        }
+
         if (pressed)
         {
             runtime.Input.QueuePointer(new PointerEvent(PointerPhase.Down, pos));

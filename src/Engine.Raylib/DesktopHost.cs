@@ -9,9 +9,10 @@ namespace Tarvo.Engine.Raylib;
 /// measured real time (applying the input queued since the last frame; the frame also feeds the
 /// audio streams), then draw: the shadow map and the cameras with target textures first, then the
 /// screen cameras over the whole window and the UI into the screen's column inside it, at the
-/// window's own pixel size (through a multisampled framebuffer, <see cref="MsaaTarget"/>), then wait
-/// for the next frame while polling input. A minimised or hidden window keeps running the game but
-/// draws nothing.
+/// window's own pixel size (through a multisampled framebuffer, <see cref="MsaaTarget"/>, at the
+/// render quality of <see cref="QualityGovernor"/>), then wait for the next frame while polling
+/// input. A minimised or hidden window keeps running the game but draws nothing, and so does a frame
+/// whose picture did not change or a screen left waiting for the player (<see cref="DrawPacer"/>).
 /// The window is resizable. The runtime's screen keeps the design width and takes a height that
 /// follows a tall window's shape (<see cref="Letterbox.ScreenFor"/>), asked for through the input
 /// queue before each frame (so recordings replay it); game code and the pointer speak its pixels. ESC is a game key, not a quit key: only the window's
@@ -43,6 +44,7 @@ public sealed partial class DesktopHost : IDisposable
     private bool captureNext;
     private Raylib_cs.Image capture;
     private bool captured;
+    private bool hidden;
 
     public DesktopHost(Runtime runtime, DesktopHostOptions? options = null)
     {
@@ -82,6 +84,9 @@ public sealed partial class DesktopHost : IDisposable
         // The first frame, run while the window opens, already gets the window's shape.
         QueueScreenSize(first.Width, first.Height);
         runtime.Device.Vibrated += OnVibrated;
+        // Before the boot, which puts the player's saved choices over the initial frame cap.
+        runtime.Device.Display.FrameCap = options.TargetFps;
+        WatchDisplay();
         var worker = StartWorker(boot);
         bool opened;
         try
@@ -100,6 +105,7 @@ public sealed partial class DesktopHost : IDisposable
         {
             // What the boot met (it ran for nothing) gives way to the reason no window opened.
             runtime.Device.Vibrated -= OnVibrated;
+            UnwatchDisplay();
             CloseUi();
             throw new NoWindowException("the window could not be opened (Raylib's lines above say why)");
         }
@@ -217,9 +223,10 @@ public sealed partial class DesktopHost : IDisposable
         Open();
         var clock = Stopwatch.StartNew();
         double last = 0;
-        double period = options.TargetFps > 0 ? 1.0 / options.TargetFps : 0.0;
         while (!closeRequested)
         {
+            // The cap may change at any frame (the settings screen).
+            double period = FrameCap > 0 ? 1.0 / FrameCap : 0.0;
             double now = clock.Elapsed.TotalSeconds;
             float dt = FrameCount == 0 ? FirstStep : (float)(now - last);
             last = now;
@@ -267,6 +274,7 @@ public sealed partial class DesktopHost : IDisposable
     /// input is polled here instead.</summary>
     public void RunFrame(float dt)
     {
+        frameStartTicks = Stopwatch.GetTimestamp();
         if (firstFrameRun)
         {
             // Run by the worker while the window opened (see Open): this call only draws it.
@@ -284,29 +292,67 @@ public sealed partial class DesktopHost : IDisposable
 
         if (toggleFullscreen)
         {
-            ToggleFullscreen();
+            FullscreenKeyPressed();
         }
 
-        if (Rl.IsWindowMinimized() || Rl.IsWindowHidden())
+        if (displayChanged)
         {
+            ApplyDisplay();
+        }
+
+        hidden = Rl.IsWindowMinimized() || Rl.IsWindowHidden();
+        LastFrameDrawn = !hidden && Draw(dt);
+        if (!LastFrameDrawn)
+        {
+            // Nothing drawn, so no buffer swap polled the input.
             Rl.PollInputEvents();
             QueueInput();
         }
-        else
+
+        if (hidden)
         {
-            Draw(dt);
+            pacer.Redraw();
+        }
+        else if (!LastFrameDrawn)
+        {
+            IdleFrameCount++;
         }
 
         FrameCount++;
     }
 
-    private void Draw(float dt)
+    /// <summary>Draws the frame unless its picture is the one already shown (see
+    /// <see cref="DrawPacer"/>); true when it drew.</summary>
+    private bool Draw(float dt)
     {
-        scene!.Prepare(runtime);
         var window = new PixelRect(0, 0, Math.Max(1, Rl.GetScreenWidth()), Math.Max(1, Rl.GetScreenHeight()));
         // The screen (the UI's column) shakes inside the window; the 3D view around it follows.
         var screen = CurrentLetterbox().Pixels(Shake(dt));
-        bool sampled = msaa?.Begin(window.Width, window.Height) == true;
+        var view = new StateHash();
+        scene!.GatherCameras(runtime, ref view);
+        ui!.Gather(runtime, ref view);
+        view.Add(screen.X);
+        view.Add(screen.Y);
+        view.Add(screen.Width);
+        view.Add(screen.Height);
+        view.Add(window.Width);
+        view.Add(window.Height);
+        int samples = ApplyQuality(window.Width, window.Height);
+        view.Add((int)Quality);
+        if (SkipOnView(view.Value))
+        {
+            return false;
+        }
+
+        var content = new StateHash();
+        bool moving = scene.GatherContent(runtime, ref content) || shakeLeft > 0f;
+        if (!pacer.Draw(content.Value, moving))
+        {
+            return false;
+        }
+
+        scene.DrawShadows();
+        bool sampled = samples >= 2 && msaa?.Begin(window.Width, window.Height, samples) == true;
         if (sampled)
         {
             DrawGame(window, screen, window.Width, window.Height);
@@ -336,6 +382,8 @@ public sealed partial class DesktopHost : IDisposable
         // The effects camera's picture, shown on the UI, is drawn for the next frame: see
         // SceneRenderer.DrawTextureCameras for why it comes after the screen.
         scene.DrawTextureCameras(runtime);
+        NoteFrameDrawn(counted: !pacer.Waiting);
+        return true;
     }
 
     /// <summary>The screen cameras over the whole <paramref name="window"/> and the UI into the
@@ -375,9 +423,10 @@ public sealed partial class DesktopHost : IDisposable
     /// </summary>
     private void WaitForNextFrame(Stopwatch clock, double until)
     {
+        int pause = PollMilliseconds();
         while (!closeRequested && clock.Elapsed.TotalSeconds < until - 0.0005)
         {
-            Thread.Sleep(1);
+            Thread.Sleep(Math.Min(pause, Math.Max(1, (int)((until - clock.Elapsed.TotalSeconds) * 1000))));
             Rl.PollInputEvents();
             QueueInput();
         }
@@ -464,6 +513,7 @@ public sealed partial class DesktopHost : IDisposable
         }
 
         runtime.Device.Vibrated -= OnVibrated;
+        UnwatchDisplay();
         CloseUi();
         msaa?.Dispose();
         scene?.Dispose();

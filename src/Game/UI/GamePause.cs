@@ -34,6 +34,12 @@ public sealed class GamePause : SceneScript
     protected override void Update()
     {
         var input = Runtime.Input;
+        // The settings screen, open over the pause, takes Esc and B for going back to the overlay.
+        if (TarvoGameSettingGUI.IsOpen)
+        {
+            return;
+        }
+
         if (IsPaused && input.GetGamepadButtonDown(GamepadButton.B))
         {
             Resume();
