@@ -13,7 +13,8 @@ public sealed partial class DesktopHost
     /// frame), since each poll resets the press queue and the pressed/released edges. Key presses
     /// come from Raylib's press queue, so a key pressed and released inside one poll still arrives
     /// as a press followed by a release. The mouse is the pointer, mapped through the letterbox
-    /// into design pixels (y up); a touch screen reaches Raylib as the same pointer. The window's
+    /// into design pixels (y up); a touch screen reaches Raylib as the same pointer, and the wheel
+    /// as scroll events at the pointer. The window's
     /// close request and the fullscreen keys (F11, Alt+Enter) are latched here as well.
     /// </summary>
     private void QueueInput()
@@ -74,6 +75,13 @@ public sealed partial class DesktopHost
         if (released)
         {
             runtime.Input.QueuePointer(new PointerEvent(PointerPhase.Up, pos));
+        }
+
+        // Raylib's wheel move is positive when the wheel turns away from the user, as the engine's.
+        float wheel = Rl.GetMouseWheelMove();
+        if (wheel != 0f)
+        {
+            runtime.Input.QueuePointer(new PointerEvent(PointerPhase.Scroll, pos, 0, wheel));
         }
 
         lastPointer = pos;

@@ -298,7 +298,7 @@ public sealed partial class DesktopHost : IDisposable
         bool sampled = msaa?.Begin(area.Width, area.Height) == true;
         if (sampled)
         {
-            DrawGame(new PixelRect(0, 0, area.Width, area.Height), area.Width, area.Height);
+            DrawGame(new PixelRect(0, 0, area.Width, area.Height), area.Width, area.Height, scissored: false);
             msaa!.Resolve();
         }
 
@@ -312,7 +312,7 @@ public sealed partial class DesktopHost : IDisposable
         else
         {
             Rl.BeginScissorMode(area.X, area.Y, area.Width, area.Height);
-            DrawGame(area, Rl.GetRenderWidth(), Rl.GetRenderHeight());
+            DrawGame(area, Rl.GetRenderWidth(), Rl.GetRenderHeight(), scissored: true);
             Rl.EndScissorMode();
         }
 
@@ -333,10 +333,10 @@ public sealed partial class DesktopHost : IDisposable
 
     /// <summary>The screen cameras and the UI into <paramref name="area"/> of the bound target
     /// (<paramref name="targetWidth"/> × <paramref name="targetHeight"/> pixels).</summary>
-    private void DrawGame(PixelRect area, int targetWidth, int targetHeight)
+    private void DrawGame(PixelRect area, int targetWidth, int targetHeight, bool scissored)
     {
         scene!.DrawScreen(area, targetWidth, targetHeight);
-        DrawUi(area);
+        DrawUi(area, scissored);
     }
 
     /// <summary>

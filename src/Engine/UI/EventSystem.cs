@@ -6,6 +6,7 @@ namespace Tarvo.Engine;
 /// (<see cref="RaycastAll(Vec2, List{UiHit})"/>). The same walk gives the drawing order
 /// (<see cref="UiRenderList"/>): canvases by ascending <see cref="Canvas.SortingOrder"/>, then
 /// depth first with later siblings on top, so hits are listed front-most first by reversing it.
+/// A <see cref="RectMask"/> narrows what its descendants draw and catch to its rectangle.
 /// Screen points are pixels, origin bottom-left, y up. Main thread only.
 /// </summary>
 public sealed partial class EventSystem
@@ -58,15 +59,16 @@ public sealed partial class EventSystem
                 frame = UiFrame.Of(canvas.Node);
             }
 
-            WalkNode(canvas.Node, frame, canvas, ref visitor, ref depth);
+            WalkNode(canvas.Node, frame, canvas, UiClip.None, ref visitor, ref depth);
         }
     }
 
-    private static void WalkNode<TVisitor>(SceneNode node, in UiFrame frame, Canvas canvas, ref TVisitor visitor, ref int depth)
+    private static void WalkNode<TVisitor>(SceneNode node, in UiFrame frame, Canvas canvas, in UiClip clip, ref TVisitor visitor, ref int depth)
         where TVisitor : struct, IUiVisitor
     {
         var quad = UiQuad.From(node.LocalToWorld, frame.Size, frame.Pivot, out float pixelsPerUnit);
-        visitor.Visit(node, quad, pixelsPerUnit, canvas, depth++);
+        visitor.Visit(node, quad, pixelsPerUnit, canvas, depth++, clip);
+        var childClip = node.GetScript<RectMask>() is { IsActiveAndEnabled: true } ? clip.Within(quad.Bounds) : clip;
         for (int i = 0; i < node.ChildCount; i++)
         {
             var child = node.GetChild(i);
@@ -82,7 +84,7 @@ public sealed partial class EventSystem
             }
 
             var childFrame = UiFrame.Child(child, frame);
-            WalkNode(child, childFrame, canvas, ref visitor, ref depth);
+            WalkNode(child, childFrame, canvas, childClip, ref visitor, ref depth);
         }
     }
 

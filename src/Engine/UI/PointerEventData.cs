@@ -19,6 +19,10 @@ public sealed class PointerEventData
     /// <summary>Movement since the previous event of this pointer (zero on a press).</summary>
     public Vec2 Delta { get; internal set; }
 
+    /// <summary>The wheel's turn of a scroll event, notches, positive away from the user; 0 for the
+    /// other events.</summary>
+    public float ScrollDelta { get; internal set; }
+
     /// <summary>Where the current (or last) press began.</summary>
     public Vec2 PressPosition { get; internal set; }
 

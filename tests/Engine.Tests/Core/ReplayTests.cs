@@ -37,13 +37,18 @@ public sealed class ReplayTests : IDisposable
         {
             var input = Runtime.Input;
             float dt = Runtime.Clock.DeltaTime;
+            float wheel = 0f;
             for (int i = 0; i < input.PointerEvents.Count; i++)
             {
                 if (input.PointerEvents[i].Phase == PointerPhase.Down)
                 {
                     Presses++;
                 }
+
+                wheel += input.PointerEvents[i].Scroll;
             }
+
+            Node.LocalPosition += new Vec3(0f, wheel * 0.01f, 0f);
 
             float slip = Runtime.Clock.FrameCount >= SlipFrame ? 1.0001f : 1f;
             Node.LocalPosition += new Vec3(
@@ -82,6 +87,12 @@ public sealed class ReplayTests : IDisposable
             if (f is > 100 and < 120)
             {
                 runtime.Input.QueuePointer(new PointerEvent(PointerPhase.Move, new Vec2(f * 3, 100)));
+            }
+
+            if (f is > 200 and < 206)
+            {
+                // The wheel, turned both ways over a few frames.
+                runtime.Input.QueuePointer(new PointerEvent(PointerPhase.Scroll, new Vec2(200, 200), 0, f < 204 ? 1f : -0.5f));
             }
 
             if (f is 50 or 150)
@@ -203,7 +214,7 @@ public sealed class ReplayTests : IDisposable
         { "flipped", "is damaged or cut short" },
         { "text", "is not a Tarvo recording" },
         { "empty", "is not a Tarvo recording" },
-        { "format", "is in recording format 9, made by another version of the game; this one reads format 1" },
+        { "format", "is in recording format 9, made by another version of the game; this one reads format 2" },
         { "other", "was made by another version of the game, Tarvo 1.2.2 (build b0); this is Tarvo 1.2.3 (build b1)" },
         { "missing", "cannot be read" },
         { "resealed", "is damaged: the end says 299 frames but the recording holds 300" },
