@@ -148,7 +148,7 @@ public sealed class WholeBattleTests : IDisposable
     }
 
     [Fact]
-    public void ARunningBattle_RunsTheBattlesMode_WhoseWinEndsItAsThePlayers()
+    public void ARunningBattle_RunsTheBattlesMode_WhoseWinDoesNothing_WhileTheGmWinControlEndsItAsThePlayers()
     {
         var modes = SC.GetC<GameModeManager>()!;
         Assert.False(modes.IsModeRunning);
@@ -157,6 +157,16 @@ public sealed class WholeBattleTests : IDisposable
         Assert.Equal("NormalMode", modes.GetCurrentMode()!.name);
 
         modes.GameWinEvent();
+        h.Runner.Step();
+        Assert.False(Game.mGameOver);
+
+        Gui.ShowGUIBase(GMCodeGUI.ScreenName, null, false, false, null);
+        Assert.True(h.Runner.StepUntil(() => Gui.GetNodeBase(GMCodeGUI.ScreenName)?.GetScript<GMCodeGUI>()?.item is not null, 30));
+        var panel = Gui.GetNodeBase(GMCodeGUI.ScreenName)!;
+        h.Click(panel.Find("SeletButton/DebugBtn")!);
+        var debug = panel.Find("SeletPanel/Debug")!;
+        var win = Enumerable.Range(1, debug.ChildCount - 1).Select(debug.GetChild).Single(b => b.Find("Text")!.GetScript<Text>()!.Content == "Win");
+        h.Click(win);
 
         Assert.True(Game.mGameOver);
         Assert.True(Game.mWin);

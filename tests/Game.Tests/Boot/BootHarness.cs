@@ -11,7 +11,7 @@ internal sealed class BootHarness : IDisposable
     private readonly List<(LogLevel Level, string Message)> log = [];
     private readonly Action<LogLevel, string> sink;
 
-    public BootHarness(bool dev, string? streamingAssets = null, string? dataDir = null, string? projectAssets = null, int? seed = null)
+    public BootHarness(bool dev, string? streamingAssets = null, string? dataDir = null, string? projectAssets = null, int? seed = null, (int Width, int Height)? screen = null)
     {
         DataDir = dataDir ?? TempFolder.Create("tarvo-data");
         sink = (level, message) => log.Add((level, message));
@@ -23,7 +23,10 @@ internal sealed class BootHarness : IDisposable
             StreamingAssetsDir = streamingAssets ?? Path.Combine(DataDir, "no-streaming-assets"),
             ProjectAssetsDir = projectAssets ?? ProjectAssets,
             Seed = seed,
+            ScreenWidth = screen?.Width ?? 540,
+            ScreenHeight = screen?.Height ?? 960,
         });
+
         Runner = new HeadlessRunner(Runtime);
     }
 
