@@ -106,4 +106,18 @@ public sealed class LoseScreenAdTests : IDisposable
         Assert.Equal("看广告：+50 金币", ad.Find("Ready/Label")!.GetScript<MyText>()!.Content);
         Assert.Equal("金币：0", GoldLine);
     }
+
+    [Fact]
+    public void SelfPlay_RestartsFromTheLoseScreen_WithoutPressingTheAdvert()
+    {
+        var player = AutoPlayer.Install(h.Runtime, 2, new StringWriter());
+        var game = GameComponent.Instance!;
+        Assert.True(h.Runner.StepUntil(() => !game.mGameOver, 5 * 60), "the self-player starts the battle");
+        game.mWin = false;
+        game.GameStop();
+        bool advert = false;
+
+        Assert.True(h.Runner.StepUntil(() => (advert |= Overlay is not null) || !game.mGameOver, 15 * 60), "the next battle runs");
+        Assert.False(advert);
+    }
 }

@@ -36,13 +36,16 @@ public sealed class WholeBattleTests : IDisposable
 
     private SceneNode Stick() => Gui.GetNode(GUIString.GameGUI)!.GetScriptInChildren<StickComponent>(includeInactive: true)!.Node;
 
-    /// <summary>Presses the button of a shown screen once it is visible.</summary>
+    /// <summary>Presses the start or restart button of a shown screen once it is visible.</summary>
     private void Press(string screen)
     {
         Button? button = null;
-        Assert.True(h.Runner.StepUntil(() => (button = Gui.GetNode(screen)?.GetScriptInChildren<Button>()) is { IsInteractable: true }, 600), $"{screen}'s button shows");
+        Assert.True(h.Runner.StepUntil(() => (button = StartButton(Gui.GetNode(screen))) is { IsInteractable: true }, 600), $"{screen}'s button shows");
         h.Click(button!.Node);
     }
+
+    private static Button? StartButton(SceneNode? screen) =>
+        screen?.GetScript<TarvoStartGUI>()?.startBtn ?? screen?.GetScript<TarvoResultGUI>()?.startBtn;
 
     /// <summary>Drags the stick from its centre by <paramref name="pixels"/> and releases it.</summary>
     private void Throw(Vec2 pixels)
