@@ -21,7 +21,8 @@ internal sealed class TarvoLoseGuiFile : TarvoResultGuiFile
         var node = draft.Rectangle(root, "ADButton", new Vec2(0.5f, 0f), size, new Vec2(0f, 640f));
         var ready = draft.Stretched(node, "Ready");
         var face = ready.Add(new Image { Sprite = Shapes.Picture("Image/UI/ButtonWide.png"), Color = new Color(0.95f, 0.68f, 0.18f) });
-        draft.Message(ready, "Label", new Vec2(0.5f), size, new Vec2(0f, 4f), "WatchAdGold", 50, Color.White);
+        // Dark ink on the bright face: white on amber reads poorly.
+        draft.Message(ready, "Label", new Vec2(0.5f), size, new Vec2(0f, 4f), "WatchAdGold", 54, new Color(0.22f, 0.11f, 0.02f));
         var notReady = draft.Stretched(node, "UnReady");
         notReady.Add(new Image { Sprite = Shapes.Picture("Image/UI/ButtonWide.png"), Color = new Color(0.45f, 0.45f, 0.5f, 0.85f) });
         draft.Message(notReady, "Label", new Vec2(0.5f), size, new Vec2(0f, 4f), "AdNotReady", 46, new Color(0.9f, 0.9f, 0.9f));
