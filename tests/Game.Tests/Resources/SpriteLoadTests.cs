@@ -57,3 +57,36 @@ public sealed class PackedAtlasTests
         Assert.Equal("Dice6", image.Sprite!.Name);
     }
 }
+
+/// <summary>The screens' pictures, shown through the image widget.</summary>
+public sealed class ScreenPictureTests
+{
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Logos_OfTheLoadingAndStartScreens_ComeThroughTheImageWidget(bool dev)
+    {
+        using var h = new BootHarness(dev, dev ? null : PackedAssets.Project);
+        Assert.True(h.BootToStart(), string.Join("\n", h.Messages));
+        var gui = SC.GetC<GUIManager>()!;
+        var images = SC.GetC<ImageManager>()!;
+        h.Runner.Step(3);
+        var loading = gui.GetNodeBase(GUIString.LoadingGUI)!.Find("Logo")!.GetScript<MyImage>()!;
+        var start = gui.GetNode(GUIString.StartGUI)!.Find("TitleBand/Logo")!.GetScript<MyImage>()!;
+
+        Assert.Equal((ImageType.Sprite, "UI/Logo.png"), (start.type, start.ImagePath));
+        if (dev)
+        {
+            // The development desktop loads no pictures: the widgets keep the one stored with them.
+            Assert.Empty(images.mSpriteDic);
+            Assert.NotNull(start.Sprite);
+            Assert.NotNull(loading.Sprite);
+        }
+        else
+        {
+            Assert.True(h.Runner.StepUntil(() => images.mSpriteDic.ContainsKey("UI/Logo.png"), 30));
+            Assert.Same(images.mSpriteDic["UI/Logo.png"], start.Sprite);
+            Assert.Same(images.mSpriteDic["UI/Logo.png"], loading.Sprite);
+        }
+    }
+}
