@@ -4,8 +4,8 @@ namespace Tarvo.SceneBuilder.Files;
 
 /// <summary>
 /// The debug panel, shown by its full name when GameConfig's "GM" is on (or with --gm). Everything
-/// hangs from the left edge at mid-height, clear of the screens' titles at the top and the in-game
-/// side panels: a column of page buttons ("FunctionBtn", "DebugBtn", "LogBtn"), the line naming the
+/// hangs from the left edge above mid-height, below the screens' title bands and the in-game side
+/// panels and above the pans: a column of page buttons ("FunctionBtn", "DebugBtn", "LogBtn"), the line naming the
 /// last function below it ("LeftParent/Text"), and the pages beside it: "Function" (the panel's
 /// functions, from the hidden template at its top), "Debug" (the battle's debug switches, built the
 /// same way) and "Log" (the <see cref="GM"/> script: its advert buttons and its scrolling log).
@@ -26,15 +26,15 @@ internal sealed class GmCodeGuiFile : NodeAssetFile
         var root = draft.Stretched(null, GMCodeGUI.ScreenName);
         root.Add(new GMCodeGUI());
 
-        var pageButtons = draft.Rectangle(root, "SeletButton", LeftMiddle, new Vec2(170f, 300f), new Vec2(95f, 60f));
+        var pageButtons = draft.Rectangle(root, "SeletButton", LeftMiddle, new Vec2(170f, 300f), new Vec2(95f, 290f));
         DebugButton(draft, pageButtons, "FunctionBtn", new Vec2(0.5f), new Vec2(160f, 84f), new Vec2(0f, 100f), "GM");
         DebugButton(draft, pageButtons, "DebugBtn", new Vec2(0.5f), new Vec2(160f, 84f), Vec2.Zero, "Debug");
         DebugButton(draft, pageButtons, "LogBtn", new Vec2(0.5f), new Vec2(160f, 84f), new Vec2(0f, -100f), "Log");
 
-        var left = draft.Rectangle(root, "LeftParent", LeftMiddle, new Vec2(600f, 60f), new Vec2(310f, -130f));
+        var left = draft.Rectangle(root, "LeftParent", LeftMiddle, new Vec2(600f, 60f), new Vec2(310f, 100f));
         draft.Stretched(left, "Text").Add(new Text { FontSize = 30, Alignment = TextAnchor.MiddleLeft, Color = Ink, Wrap = false });
 
-        var pages = draft.Rectangle(root, "SeletPanel", LeftMiddle, new Vec2(480f, 720f), new Vec2(435f, -30f));
+        var pages = draft.Rectangle(root, "SeletPanel", LeftMiddle, new Vec2(480f, 720f), new Vec2(435f, 80f));
         ButtonPage(draft, pages, "Function", 4);
         ButtonPage(draft, pages, "Debug", 4);
         LogPage(draft, pages);
