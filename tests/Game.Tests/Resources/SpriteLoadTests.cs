@@ -11,14 +11,15 @@ public sealed class SpriteLoadTests
         using var h = new BootHarness(dev: false, PackedAssets.Project);
         Assert.True(h.BootToStart(), string.Join("\n", h.Messages));
         var images = SC.GetC<ImageManager>()!;
+        // A picture no screen loads through the image service by itself.
         var got = new List<(string Who, Sprite Sprite)>();
         void Second(Sprite s) => got.Add(("second", s));
 
         int pending = h.Runtime.Requests.PendingCount;
-        images.LoadSprite("UI/Logo.png", s => got.Add(("first", s)), 10, 10);
-        images.LoadSprite("UI/Logo.png", Second, 10, 10);
-        images.LoadSprite("UI/Logo.png", Second, 10, 10);
-        images.LoadSprite("UI/Logo.png", s => got.Add(("third", s)), 10, 10);
+        images.LoadSprite("UI/StickKnob.png", s => got.Add(("first", s)), 10, 10);
+        images.LoadSprite("UI/StickKnob.png", Second, 10, 10);
+        images.LoadSprite("UI/StickKnob.png", Second, 10, 10);
+        images.LoadSprite("UI/StickKnob.png", s => got.Add(("third", s)), 10, 10);
         Assert.Equal(pending + 1, h.Runtime.Requests.PendingCount);
 
         Assert.True(h.Runner.StepUntil(() => got.Count > 0, 30));
@@ -27,7 +28,7 @@ public sealed class SpriteLoadTests
         Assert.Equal(new Vec2(0.5f, 0.5f), got[0].Sprite.Pivot);
 
         Sprite? later = null;
-        images.LoadSprite("UI/Logo.png", s => later = s, 0, 0);
+        images.LoadSprite("UI/StickKnob.png", s => later = s, 0, 0);
         Assert.Same(got[0].Sprite, later);
     }
 }
