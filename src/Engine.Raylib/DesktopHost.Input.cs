@@ -5,6 +5,7 @@ namespace Tarvo.Engine.Raylib;
 public sealed partial class DesktopHost
 {
     private readonly List<KeyboardKey> heldKeys = [];
+    private readonly GamepadKeys gamepad = new();
     private Vec2 lastPointer = new(float.NaN);
 
     /// <summary>
@@ -14,7 +15,7 @@ public sealed partial class DesktopHost
     /// come from Raylib's press queue, so a key pressed and released inside one poll still arrives
     /// as a press followed by a release. The mouse is the pointer, mapped through the letterbox
     /// into design pixels (y up); a touch screen reaches Raylib as the same pointer, and the wheel
-    /// as scroll events at the pointer. The window's
+    /// as scroll events at the pointer; the gamepad comes as keys (<see cref="GamepadKeys"/>). The window's
     /// close request and the fullscreen keys (F11, Alt+Enter) are latched here as well.
     /// </summary>
     private void QueueInput()
@@ -45,6 +46,7 @@ public sealed partial class DesktopHost
             }
 
             runtime.Input.QueueKey(key, true);
+            NoteActivity();
             if (!heldKeys.Contains(rk))
             {
                 heldKeys.Add(rk);
@@ -56,13 +58,20 @@ public sealed partial class DesktopHost
             if (!Rl.IsKeyDown(heldKeys[i]))
             {
                 runtime.Input.QueueKey(KeyMap.ToKey(heldKeys[i]), false);
+                NoteActivity();
                 heldKeys.RemoveAt(i);
             }
         }
 
+        gamepad.Queue(runtime.Input);
         var pos = CurrentLetterbox().WindowToScreen(Rl.GetMousePosition());
         bool pressed = Rl.IsMouseButtonPressed(MouseButton.Left);
         bool released = Rl.IsMouseButtonReleased(MouseButton.Left);
+        if (pressed || released || pos != lastPointer)
+        {
+            NoteActivity();
+        }
+
         if (pressed)
         {
             runtime.Input.QueuePointer(new PointerEvent(PointerPhase.Down, pos));

@@ -16,7 +16,9 @@ public sealed class DesktopHostOptions
 
     public string Title { get; init; } = "Tarvo";
 
-    /// <summary>Frame-rate cap of <see cref="DesktopHost.Run"/>; 0 runs unthrottled.</summary>
+    /// <summary>The frame-rate cap <see cref="DesktopHost.Run"/> starts with (0: unthrottled), given to
+    /// <see cref="DisplaySettings.FrameCap"/> before the boot; the game's saved choice, and then the
+    /// command line's, may change it.</summary>
     public int TargetFps { get; init; } = 60;
 
     /// <summary>Open the audio device (off for benchmarks). Even when true, a machine with no sound
@@ -38,9 +40,13 @@ public sealed class DesktopHostOptions
     /// is not being saved); null shows none.</summary>
     public string? Notice { get; init; }
 
-    /// <summary>4× multisampling of the game's picture (anti-aliased 3D edges), through a
-    /// framebuffer of its own (<see cref="MsaaTarget"/>).</summary>
+    /// <summary>Multisampling of the game's picture (anti-aliased 3D edges; 4×, 2× or none by the
+    /// render quality), through a framebuffer of its own (<see cref="MsaaTarget"/>).</summary>
     public bool Antialiasing { get; init; } = true;
+
+    /// <summary>Leave a frame undrawn when its picture is the one already shown (see
+    /// <see cref="DesktopHost.IdleFrameCount"/>); benchmarks of the drawing turn it off.</summary>
+    public bool SkipUnchangedFrames { get; init; } = true;
 
     /// <summary>Shadows of the scene's light (a shadow map drawn each frame).</summary>
     public bool Shadows { get; init; } = true;

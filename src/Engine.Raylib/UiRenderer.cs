@@ -27,6 +27,8 @@ internal sealed class UiRenderer : IDisposable
     private readonly UiRenderList list = new();
     private readonly ConditionalWeakTable<Graphic, TextDraw> texts = [];
     private float screenHeight;
+    // Gather built the list for this frame's Draw.
+    private bool gathered;
     // The atlas page the open run of glyph quads draws with; 0 while none is open.
     private uint bound;
     private float scale = 1f;
@@ -57,7 +59,12 @@ internal sealed class UiRenderer : IDisposable
     /// items narrow and then give back).</summary>
     public void Draw(Runtime runtime, PixelRect area, bool scissored)
     {
-        list.Build(runtime);
+        if (!gathered)
+        {
+            list.Build(runtime);
+        }
+
+        gathered = false;
         screenHeight = runtime.Device.ScreenHeight;
         scale = area.Height / screenHeight;
         origin = new Vec2(area.X, area.Y);
@@ -144,6 +151,48 @@ internal sealed class UiRenderer : IDisposable
         Rl.BeginScissorMode(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
     }
 
+    /// <summary>Builds the draw list the next <see cref="Draw"/> draws and adds all of it to
+    /// <paramref name="picture"/>: every item's kind, place, colour, picture and text.</summary>
+    public void Gather(Runtime runtime, ref StateHash picture)
+    {
+        list.Build(runtime);
+        gathered = true;
+        var items = list.Items;
+        picture.Add(items.Length);
+        for (int i = 0; i < items.Length; i++)
+        {
+            ref readonly var item = ref items[i];
+            picture.Add((int)item.Kind);
+            picture.Add(item.SortingOrder);
+            var q = item.Quad;
+            picture.Add(q.Center.X);
+            picture.Add(q.Center.Y);
+            picture.Add(q.Size.X);
+            picture.Add(q.Size.Y);
+            picture.Add(q.Rotation);
+            picture.Add(item.Color.R);
+            picture.Add(item.Color.G);
+            picture.Add(item.Color.B);
+            picture.Add(item.Color.A);
+            if (item.Kind == UiDrawKind.Quad)
+            {
+                picture.Add(item.Texture is { } t ? RuntimeHelpers.GetHashCode(t) : 0);
+                picture.Add(item.Uv.X);
+                picture.Add(item.Uv.Y);
+                picture.Add(item.Uv.Width);
+                picture.Add(item.Uv.Height);
+            }
+            else
+            {
+                picture.Add(item.Text is { } text ? text.GetHashCode() : 0);
+                picture.Add(item.FontSize);
+                picture.Add((int)item.Alignment);
+                picture.Add(item.Wrap ? 1 : 0);
+                picture.Add(item.LineSpacing);
+            }
+        }
+    }
+
     /// <summary>A one-line note in a dark band along the bottom of <paramref name="area"/>, over
     /// everything else (the notice that progress is not being saved).</summary>
     public unsafe void DrawNote(string text, PixelRect area)
@@ -227,6 +276,11 @@ internal sealed class UiRenderer : IDisposable
             return;
         }
 
+        if (textures.IsBlank(item.Texture))
+        {
+            return;
+        }
+
         var tex = textures.Get(item.Texture, out bool flipY);
         var uv = item.Uv;
         float w = tex.Width, h = tex.Height;
@@ -248,9 +302,31 @@ internal sealed class UiRenderer : IDisposable
         }
 
         var c = item.Quad.Center;
+        if (item.OutlineWidth > 0f)
+        {
+            // The rim: the glyphs in the rim's colour, shifted round a circle of its width, under the text.
+            var rim = item.OutlineColor.ToRaylib();
+            Rlgl.Color4ub(rim.R, rim.G, rim.B, rim.A);
+            float w = item.OutlineWidth * scale;
+            for (int k = 0; k < RimSteps; k++)
+            {
+                float a = MathF.Tau * k / RimSteps;
+                EmitGlyphs(draw, c, new Vec2(MathF.Round(w * MathF.Cos(a)), MathF.Round(w * MathF.Sin(a))));
+            }
+        }
+
         var tint = item.Color.ToRaylib();
         // Every vertex takes the colour last set, across the runs of several pages too.
         Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
+        EmitGlyphs(draw, c, Vec2.Zero);
+    }
+
+    /// <summary>Copies of the glyphs drawn round a text's rim.</summary>
+    private const int RimSteps = 12;
+
+    /// <summary>Sends a text's glyph quads, shifted by <paramref name="shift"/> window pixels.</summary>
+    private void EmitGlyphs(TextDraw draw, Vec2 c, Vec2 shift)
+    {
         var glyphs = draw.Layout.Glyphs;
         var quads = draw.Quads;
         for (int g = 0; g < glyphs.Length; g++)
@@ -267,7 +343,7 @@ internal sealed class UiRenderer : IDisposable
 
             // The pen on whole window pixels, as the glyphs were always placed.
             var pen = c + glyphs[g].Position;
-            quads[g].Emit(MathF.Round(origin.X + (pen.X * scale)), MathF.Round(origin.Y + ((screenHeight - pen.Y) * scale)));
+            quads[g].Emit(MathF.Round(origin.X + (pen.X * scale)) + shift.X, MathF.Round(origin.Y + ((screenHeight - pen.Y) * scale)) + shift.Y);
         }
     }
 

@@ -48,6 +48,16 @@ public sealed class UiRenderList
             Clip = currentClip,
         });
 
+    /// <summary>Gives the text just added a rim of <paramref name="width"/> screen pixels.</summary>
+    public void SetOutline(float width, Color color)
+    {
+        int last = items.Count - 1;
+        if (last >= 0 && items[last].Kind == UiDrawKind.Text)
+        {
+            items[last] = items[last] with { OutlineWidth = width, OutlineColor = color };
+        }
+    }
+
     private readonly struct Collector(UiRenderList list) : IUiVisitor
     {
         public void Visit(SceneNode node, in UiQuad quad, float pixelsPerUnit, Canvas canvas, int depth, in UiClip clip)

@@ -11,6 +11,9 @@ public sealed class TarvoStartGUI : SceneScript
     /// <summary>The start button.</summary>
     public Button? startBtn;
 
+    /// <summary>Opens the settings screen in place of this one.</summary>
+    public Button? settingsBtn;
+
     private static readonly RunActionParam EndGameOver = _ =>
         SC.GetC<EntityManager>()?.SetCustomProp(RoleData.entityMe, "GameOver", JsonProp.Bool(false), true, false);
 
@@ -23,11 +26,14 @@ public sealed class TarvoStartGUI : SceneScript
     protected override void Start()
     {
         startBtn?.OnClick.AddListener(StartClick);
+        settingsBtn?.OnClick.AddListener(SettingsClick);
         // The gold line reads the stored value; a new player has none yet and starts at 0.
         SC.GetC<RoleData>()?.InitRoleData(StoreKey.Gold, 0);
     }
 
     protected override void Update() => SubmitKeys.PressOnKey(Runtime, startBtn);
+
+    public void SettingsClick() => TarvoGameSettingGUI.Open(Node.Name);
 
     public void StartClick()
     {

@@ -33,7 +33,8 @@ public sealed class GamePause : SceneScript
 
     protected override void Update()
     {
-        if (!Runtime.Input.GetKeyDown(Key.Escape))
+        // The settings screen, open over the pause, takes Esc for going back to the overlay.
+        if (!Runtime.Input.GetKeyDown(Key.Escape) || TarvoGameSettingGUI.IsOpen)
         {
             return;
         }

@@ -5,13 +5,14 @@ namespace Tarvo.Game.Tests.Boot;
 /// <summary>
 /// One headless engine with a fresh data folder and a captured log, booted into the game on demand.
 /// Packaged runs read <see cref="StreamingAssets"/>; development runs read the project's assets folder.
+/// The system names no language unless a test gives one, so the machine's own never decides.
 /// </summary>
 internal sealed class BootHarness : IDisposable
 {
     private readonly List<(LogLevel Level, string Message)> log = [];
     private readonly Action<LogLevel, string> sink;
 
-    public BootHarness(bool dev, string? streamingAssets = null, string? dataDir = null, string? projectAssets = null, int? seed = null, (int Width, int Height)? screen = null)
+    public BootHarness(bool dev, string? streamingAssets = null, string? dataDir = null, string? projectAssets = null, int? seed = null, string systemLanguage = "", (int Width, int Height)? screen = null)
     {
         DataDir = dataDir ?? TempFolder.Create("tarvo-data");
         sink = (level, message) => log.Add((level, message));
@@ -23,10 +24,10 @@ internal sealed class BootHarness : IDisposable
             StreamingAssetsDir = streamingAssets ?? Path.Combine(DataDir, "no-streaming-assets"),
             ProjectAssetsDir = projectAssets ?? ProjectAssets,
             Seed = seed,
+            SystemLanguage = systemLanguage,
             ScreenWidth = screen?.Width ?? 540,
             ScreenHeight = screen?.Height ?? 960,
         });
-
         Runner = new HeadlessRunner(Runtime);
     }
 
