@@ -16,6 +16,9 @@ public sealed partial class EventSystem
     private readonly List<Canvas> sortedRoots = [];
     private int canvasSequence;
 
+    // Enabled masks in this runtime: while there are none the walk does not look for them.
+    private int maskCount;
+
     internal EventSystem(Runtime runtime) => this.runtime = runtime;
 
     public Runtime Runtime => runtime;
@@ -33,6 +36,8 @@ public sealed partial class EventSystem
     }
 
     internal void RemoveCanvas(Canvas canvas) => canvases.Remove(canvas);
+
+    internal void MaskEnabled(bool enabled) => maskCount += enabled ? 1 : -1;
 
     /// <summary>Visits every active UI node in drawing order, laying rectangles out on the way.</summary>
     internal void Walk<TVisitor>(ref TVisitor visitor)
@@ -59,16 +64,16 @@ public sealed partial class EventSystem
                 frame = UiFrame.Of(canvas.Node);
             }
 
-            WalkNode(canvas.Node, frame, canvas, UiClip.None, ref visitor, ref depth);
+            WalkNode(canvas.Node, frame, canvas, UiClip.None, maskCount > 0, ref visitor, ref depth);
         }
     }
 
-    private static void WalkNode<TVisitor>(SceneNode node, in UiFrame frame, Canvas canvas, in UiClip clip, ref TVisitor visitor, ref int depth)
+    private static void WalkNode<TVisitor>(SceneNode node, in UiFrame frame, Canvas canvas, in UiClip clip, bool masks, ref TVisitor visitor, ref int depth)
         where TVisitor : struct, IUiVisitor
     {
         var quad = UiQuad.From(node.LocalToWorld, frame.Size, frame.Pivot, out float pixelsPerUnit);
         visitor.Visit(node, quad, pixelsPerUnit, canvas, depth++, clip);
-        var childClip = node.GetScript<RectMask>() is { IsActiveAndEnabled: true } ? clip.Within(quad.Bounds) : clip;
+        var childClip = masks && node.GetScript<RectMask>() is { IsActiveAndEnabled: true } ? clip.Within(quad.Bounds) : clip;
         for (int i = 0; i < node.ChildCount; i++)
         {
             var child = node.GetChild(i);
@@ -84,7 +89,7 @@ public sealed partial class EventSystem
             }
 
             var childFrame = UiFrame.Child(child, frame);
-            WalkNode(child, childFrame, canvas, childClip, ref visitor, ref depth);
+            WalkNode(child, childFrame, canvas, childClip, masks, ref visitor, ref depth);
         }
     }
 

@@ -7,4 +7,7 @@ namespace Tarvo.Engine;
 /// </summary>
 public sealed class RectMask : SceneScript
 {
+    protected internal override void OnEnable() => Runtime.Events.MaskEnabled(true);
+
+    protected internal override void OnDisable() => Runtime.Events.MaskEnabled(false);
 }

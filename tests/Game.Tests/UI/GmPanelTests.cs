@@ -12,6 +12,7 @@ public sealed class GmPanelTests : IDisposable
     public void Dispose()
     {
         GM.tip = null;
+        GM.Scrollbar = null;
         h.Dispose();
     }
 
