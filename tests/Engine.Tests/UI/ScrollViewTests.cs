@@ -122,6 +122,17 @@ public sealed class ScrollViewTests : UiFixture
     }
 
     [Fact]
+    public void MaskSwitchedOff_ClipsNothing_AndOnAgainClipsAgain()
+    {
+        var mask = content.Node.Parent!.GetScript<RectMask>()!;
+        mask.Enabled = false;
+        Assert.Equal("Row4", HitAt(new Vec2(270f, 360f)));
+
+        mask.Enabled = true;
+        Assert.Null(HitAt(new Vec2(270f, 360f)));
+    }
+
+    [Fact]
     public void ContentShorterThanTheView_StaysAtTheTop_WithAFullHandle()
     {
         content.SizeDelta = new Vec2(400f, 300f);
