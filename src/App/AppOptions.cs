@@ -43,6 +43,9 @@ public sealed record AppOptions
 
     public bool Help { get; init; }
 
+    /// <summary>Print the version and the commit it was built from, then exit.</summary>
+    public bool Version { get; init; }
+
     /// <summary>Write everything the run depends on, frame by frame, to this file (see <see cref="ReplaySession"/>).</summary>
     public string? Record { get; init; }
 
@@ -118,6 +121,7 @@ public sealed record AppOptions
                              --headless), stopping at the first second whose state differs
           --quit-at WHEN     quit at first-frame, start-game or start-screen, printing the time
                              since the process started (for start-up measurements)
+          --version          print the version and the commit it was built from
           --help             show this text
         """;
 
@@ -234,6 +238,10 @@ public sealed record AppOptions
                 case "--help" or "-h":
                     NoValue();
                     o = o with { Help = true };
+                    break;
+                case "--version":
+                    NoValue();
+                    o = o with { Version = true };
                     break;
                 case "--frames":
                     string f = Value();
