@@ -392,8 +392,9 @@ public sealed partial class DesktopHost : IDisposable
     private void DrawGame(PixelRect window, PixelRect screen, int targetWidth, int targetHeight)
     {
         scene!.DrawScreen(window, screen, targetWidth, targetHeight);
-        // Not clipped to the screen: a full-screen backdrop may reach over the scene beside it.
-        DrawUi(screen);
+        // Not clipped to the screen: a full-screen backdrop may reach over the scene beside it. A
+        // mask's clip stays within the screen.
+        DrawUi(screen, scissored: false);
     }
 
     /// <summary>Asks the next frame for the screen size that fits the window's shape

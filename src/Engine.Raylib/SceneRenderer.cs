@@ -4,6 +4,9 @@ using Raylib_cs;
 
 namespace Tarvo.Engine.Raylib;
 
+// Raylib's GPU programs, not the engine's shading choice of the same name.
+using Shader = Raylib_cs.Shader;
+
 /// <summary>
 /// Draws the 3D scene of a runtime in three steps. <see cref="Prepare"/> walks the scene and draws the
 /// light's shadow map; <see cref="DrawScreen"/> then draws the cameras without a target texture into
@@ -427,7 +430,16 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
     private void Add(MeshRenderer mr)
     {
-        var material = mr.DrawMaterial;
+        Add(mr, mr.DrawMaterial);
+        var more = mr.MoreMaterials;
+        for (int i = 0; i < more.Count; i++)
+        {
+            Add(mr, more[i]);
+        }
+    }
+
+    private void Add(MeshRenderer mr, Material material)
+    {
         var key = new BatchKey(mr.Mesh, material.Color, material.Lit, material.MainTexture);
         // Neighbours in the tree mostly share a look (a pan full of one side's cubes), so the last
         // batch usually matches and the dictionary is skipped.

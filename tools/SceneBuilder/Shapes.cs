@@ -69,6 +69,17 @@ public static class Shapes
         return button;
     }
 
+    /// <summary>The game's logo as the screens show it: a picture widget that loads "UI/Logo.png" through
+    /// the image service, with the same picture stored for the development desktop, where pictures are
+    /// not loaded, and for the frames before it arrives.</summary>
+    public static MyImage Logo() => new()
+    {
+        type = ImageType.Sprite,
+        ImagePath = "UI/Logo.png",
+        Sprite = Picture("Image/UI/Logo.png"),
+        PreserveAspect = true,
+    };
+
     /// <summary>The whole picture at <paramref name="path"/> below assets/Sources (e.g. "Image/UI/Logo.png"),
     /// as the file names it and the packer packs it.</summary>
     public static Sprite Picture(string path)

@@ -5,10 +5,15 @@ public enum PointerPhase
     Down,
     Move,
     Up,
+
+    /// <summary>The mouse wheel turned with the pointer at <see cref="PointerEvent.Position"/>.</summary>
+    Scroll,
 }
 
-/// <summary>A pointer event in screen pixels, origin at the bottom-left corner, y up.</summary>
-public readonly record struct PointerEvent(PointerPhase Phase, Vec2 Position, int PointerId = 0);
+/// <summary>A pointer event in screen pixels, origin at the bottom-left corner, y up. A
+/// <see cref="PointerPhase.Scroll"/> carries the wheel's turn in <see cref="Scroll"/>: notches,
+/// positive when turned away from the user (towards the top of a list).</summary>
+public readonly record struct PointerEvent(PointerPhase Phase, Vec2 Position, int PointerId = 0, float Scroll = 0f);
 
 /// <summary>Keyboard keys the game can ask about (the desktop's subset of a keyboard).</summary>
 public enum Key

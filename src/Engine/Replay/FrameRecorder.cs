@@ -92,6 +92,10 @@ public sealed class FrameRecorder : IFrameTap, IDisposable
             writer.I32(e.PointerId);
             writer.F32(e.Position.X);
             writer.F32(e.Position.Y);
+            if (e.Phase == PointerPhase.Scroll)
+            {
+                writer.F32(e.Scroll);
+            }
         }
 
         writer.U16(keys.Count);

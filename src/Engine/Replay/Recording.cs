@@ -251,7 +251,7 @@ public sealed class Recording
                     for (int i = 0; i < np; i++)
                     {
                         int phase = U8("a pointer event");
-                        if (phase > (int)PointerPhase.Up)
+                        if (phase > (int)PointerPhase.Scroll)
                         {
                             throw Damaged($"a pointer event has the unknown phase {phase}");
                         }
@@ -259,7 +259,17 @@ public sealed class Recording
                         int id = I32("a pointer event");
                         float x = F32("a pointer event");
                         float y = F32("a pointer event");
-                        pointers.Add(new PointerEvent((PointerPhase)phase, new Vec2(x, y), id));
+                        float wheel = 0f;
+                        if (phase == (int)PointerPhase.Scroll)
+                        {
+                            wheel = F32("a scroll event");
+                            if (!float.IsFinite(wheel))
+                            {
+                                throw Damaged($"a scroll event turns the wheel by {wheel}");
+                            }
+                        }
+
+                        pointers.Add(new PointerEvent((PointerPhase)phase, new Vec2(x, y), id, wheel));
                     }
 
                     pointerStart.Add(pointers.Count);

@@ -90,8 +90,14 @@ public sealed partial class EventSystem
 
     private readonly struct ButtonCollector(List<Button> results) : IUiVisitor
     {
-        public void Visit(SceneNode node, in UiQuad quad, float pixelsPerUnit, Canvas canvas, int depth)
+        public void Visit(SceneNode node, in UiQuad quad, float pixelsPerUnit, Canvas canvas, int depth, in UiClip clip)
         {
+            // A button a mask hides entirely (scrolled out of its view) cannot be selected either.
+            if (clip.On && !clip.Rect.Overlaps(quad.Bounds))
+            {
+                return;
+            }
+
             if (node.GetScript<Button>() is { IsInteractable: true } button && !results.Contains(button))
             {
                 results.Add(button);

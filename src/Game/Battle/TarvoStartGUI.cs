@@ -1,7 +1,8 @@
 using System.Text.Json.Nodes;
 using Tarvo.Engine;
 
-/// <summary>The start screen's script: its start button starts the first battle.</summary>
+/// <summary>The start screen's script: its start button starts the first battle; the screen also shows
+/// the player's gold.</summary>
 public sealed class TarvoStartGUI : SceneScript
 {
     /// <summary>How long the start screen's countdown runs before the battle is on, seconds.</summary>
@@ -26,6 +27,8 @@ public sealed class TarvoStartGUI : SceneScript
     {
         startBtn?.OnClick.AddListener(StartClick);
         settingsBtn?.OnClick.AddListener(SettingsClick);
+        // The gold line reads the stored value; a new player has none yet and starts at 0.
+        SC.GetC<RoleData>()?.InitRoleData(StoreKey.Gold, 0);
     }
 
     protected override void Update() => SubmitKeys.PressOnKey(Runtime, startBtn);

@@ -21,7 +21,26 @@ public sealed class FontAtlasTests
         // The Latin page every atlas starts with.
         Latin(),
         "乐",
+        // Every character the message files show, in both languages.
+        MessageCharacters(),
     };
+
+    /// <summary>The distinct characters of the message texts beyond ASCII.</summary>
+    private static string MessageCharacters()
+    {
+        string root = Tarvo.SceneBuilder.SceneBuild.FindRepositoryRoot(AppContext.BaseDirectory)!;
+        var found = new SortedSet<char>();
+        foreach (string language in new[] { "English", "Chinese" })
+        {
+            var file = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(Path.Combine(root, "assets", "Sources", "Config", "Language", language, "MessageConfig.json")))!;
+            foreach (var row in file["all"]!.AsArray())
+            {
+                found.UnionWith(row!["Language"]!.GetValue<string>().Where(c => c > 0x7F));
+            }
+        }
+
+        return new string([.. found]);
+    }
 
     [Theory]
     [MemberData(nameof(GlyphSets))]

@@ -38,13 +38,18 @@ public sealed class ReplayTests : IDisposable
         {
             var input = Runtime.Input;
             float dt = Runtime.Clock.DeltaTime;
+            float wheel = 0f;
             for (int i = 0; i < input.PointerEvents.Count; i++)
             {
                 if (input.PointerEvents[i].Phase == PointerPhase.Down)
                 {
                     Presses++;
                 }
+
+                wheel += input.PointerEvents[i].Scroll;
             }
+
+            Node.LocalPosition += new Vec3(0f, wheel * 0.01f, 0f);
 
             float slip = Runtime.Clock.FrameCount >= SlipFrame ? 1.0001f : 1f;
             float pad = (input.GamepadStick.X * 0.5f) + (input.GetGamepadButton(GamepadButton.A) ? 0.25f : 0f);
@@ -84,6 +89,12 @@ public sealed class ReplayTests : IDisposable
             if (f is > 100 and < 120)
             {
                 runtime.Input.QueuePointer(new PointerEvent(PointerPhase.Move, new Vec2(f * 3, 100)));
+            }
+
+            if (f is > 200 and < 206)
+            {
+                // The wheel, turned both ways over a few frames.
+                runtime.Input.QueuePointer(new PointerEvent(PointerPhase.Scroll, new Vec2(200, 200), 0, f < 204 ? 1f : -0.5f));
             }
 
             if (f is 50 or 150)

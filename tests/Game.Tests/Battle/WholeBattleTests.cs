@@ -36,13 +36,16 @@ public sealed class WholeBattleTests : IDisposable
 
     private SceneNode Stick() => Gui.GetNode(GUIString.GameGUI)!.GetScriptInChildren<StickComponent>(includeInactive: true)!.Node;
 
-    /// <summary>Presses the button of a shown screen once it is visible.</summary>
+    /// <summary>Presses the start or restart button of a shown screen once it is visible.</summary>
     private void Press(string screen)
     {
         Button? button = null;
-        Assert.True(h.Runner.StepUntil(() => (button = Gui.GetNode(screen)?.GetScriptInChildren<Button>()) is { IsInteractable: true }, 600), $"{screen}'s button shows");
+        Assert.True(h.Runner.StepUntil(() => (button = StartButton(Gui.GetNode(screen))) is { IsInteractable: true }, 600), $"{screen}'s button shows");
         h.Click(button!.Node);
     }
+
+    private static Button? StartButton(SceneNode? screen) =>
+        screen?.GetScript<TarvoStartGUI>()?.startBtn ?? screen?.GetScript<TarvoResultGUI>()?.startBtn;
 
     /// <summary>Drags the stick from its centre by <paramref name="pixels"/> and releases it.</summary>
     private void Throw(Vec2 pixels)
@@ -148,7 +151,7 @@ public sealed class WholeBattleTests : IDisposable
     }
 
     [Fact]
-    public void ARunningBattle_RunsTheBattlesMode_WhoseWinEndsItAsThePlayers()
+    public void ARunningBattle_RunsTheBattlesMode_WhoseWinDoesNothing_WhileTheGmWinControlEndsItAsThePlayers()
     {
         var modes = SC.GetC<GameModeManager>()!;
         Assert.False(modes.IsModeRunning);
@@ -157,6 +160,16 @@ public sealed class WholeBattleTests : IDisposable
         Assert.Equal("NormalMode", modes.GetCurrentMode()!.name);
 
         modes.GameWinEvent();
+        h.Runner.Step();
+        Assert.False(Game.mGameOver);
+
+        Gui.ShowGUIBase(GMCodeGUI.ScreenName, null, false, false, null);
+        Assert.True(h.Runner.StepUntil(() => Gui.GetNodeBase(GMCodeGUI.ScreenName)?.GetScript<GMCodeGUI>()?.item is not null, 30));
+        var panel = Gui.GetNodeBase(GMCodeGUI.ScreenName)!;
+        h.Click(panel.Find("SeletButton/DebugBtn")!);
+        var debug = panel.Find("SeletPanel/Debug")!;
+        var win = Enumerable.Range(1, debug.ChildCount - 1).Select(debug.GetChild).Single(b => b.Find("Text")!.GetScript<Text>()!.Content == "Win");
+        h.Click(win);
 
         Assert.True(Game.mGameOver);
         Assert.True(Game.mWin);

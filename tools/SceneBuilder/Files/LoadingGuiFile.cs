@@ -20,7 +20,7 @@ internal sealed class LoadingGuiFile : NodeAssetFile
         var ink = new Color(0.95f, 0.93f, 0.86f);
 
         draft.Rectangle(root, "Logo", new Vec2(0.5f, 0.64f), new Vec2(900f, 281f), Vec2.Zero)
-            .Add(new Image { Sprite = Shapes.Picture("Image/UI/Logo.png"), PreserveAspect = true });
+            .Add(Shapes.Logo());
         draft.Message(root, "Tagline", new Vec2(0.5f, 0.555f), new Vec2(1000f, 90f), Vec2.Zero, "Tagline", 46, ink);
         screen.spinner = draft.Rectangle(root, "Spinner", new Vec2(0.5f, 0.41f), new Vec2(150f, 150f), Vec2.Zero)
             .With(new Image { Sprite = Shapes.Picture("Image/UI/Dice5.png") });

@@ -30,6 +30,12 @@ internal abstract class TarvoResultGuiFile : NodeAssetFile
 
         screen.startBtn = draft.Button(root, "RestartBtn", new Vec2(0.5f, 0f), new Vec2(520f, 160f), new Vec2(0f, 420f),
             "Image/UI/ButtonWide.png", new Color(0.27f, 0.66f, 0.33f), "Restart", 68);
+        AddExtras(draft, root, screen);
         return root;
+    }
+
+    /// <summary>What one of the two screens has beyond the other.</summary>
+    protected virtual void AddExtras(Draft draft, SceneNode root, TarvoResultGUI screen)
+    {
     }
 }
