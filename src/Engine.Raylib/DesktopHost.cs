@@ -270,6 +270,8 @@ public sealed partial class DesktopHost : IDisposable
         }
         else
         {
+            // The game pauses itself when the player looks away (another window, minimised).
+            runtime.Device.HasFocus = Rl.IsWindowFocused() && !Rl.IsWindowMinimized();
             runtime.Frame(dt);
         }
 

@@ -51,6 +51,10 @@ public sealed class Device
     /// (<see cref="RuntimeOptions.ProjectAssetsDir"/>).</summary>
     public string DataPath { get; }
 
+    /// <summary>Whether the player is looking at the game: the window has the focus and is not
+    /// minimised. The window host keeps it each frame; headless it stays true.</summary>
+    public bool HasFocus { get; set; } = true;
+
     /// <summary>Asks the screen to stay on; the desktop has nothing to do for it.</summary>
     public bool KeepAwake { get; set; }
 

@@ -76,6 +76,17 @@ public sealed class CameraComponent : CCBehaviour
 
     /// <summary>Copies the main camera's world position into the first waypoints of the chains and the
     /// opening view (authoring).</summary>
+    /// <summary>Back at the starting pose at once (a move and turn from there to there, which also
+    /// ends a glide under way).</summary>
+    public void PutBack()
+    {
+        if (CameraPosComponent.MainCameraAction(Runtime) is { } action)
+        {
+            action.StartMove(mStartPos, mStartPos, 1f, 1, null);
+            action.StartTurn(mEuler, mEuler, 1f, null);
+        }
+    }
+
     public void SetFirstPos()
     {
         var camera = Runtime.MainCamera?.Node;

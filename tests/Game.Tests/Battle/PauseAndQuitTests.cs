@@ -1,0 +1,237 @@
+using System.Text.Json.Nodes;
+using Tarvo.Engine;
+using Tarvo.Game.Tests.Boot;
+
+namespace Tarvo.Game.Tests.Battle;
+
+/// <summary>The pause, its quit and the first battle's hint on the booted game with the battle scene,
+/// played through the pointer and keys as a person plays it.</summary>
+public sealed class PauseAndQuitTests : IDisposable
+{
+    private readonly BootHarness h;
+
+    public PauseAndQuitTests()
+    {
+        SC.Reset();
+        BindPropManager.Clear();
+        h = new BootHarness(dev: true, seed: 5);
+        Assert.True(h.BootToStart());
+        BattleScene.Load(h.Runtime);
+        h.Runner.Step(5);
+    }
+
+    public void Dispose()
+    {
+        h.Dispose();
+        SC.Reset();
+        BindPropManager.Clear();
+    }
+
+    private GUIManager Gui => SC.GetC<GUIManager>()!;
+
+    private GameComponent Game => GameComponent.Instance!;
+
+    private static JsonNode? Prop(string name) => SC.GetC<EntityManager>()!.GetCustomProp(RoleData.entityMe, name, null);
+
+    private static float? Time(string name) => Prop(name)?.GetValue<float>();
+
+    private bool Shown(string screen) => Gui.GetNode(screen) is { ActiveInHierarchy: true };
+
+    private bool Paused => GamePause.Instance!.IsPaused;
+
+    private bool OverlayShown => Gui.GUIIsShow(GamePause.ScreenName, true);
+
+    private SceneNode Overlay => Gui.GetNodeBase(GamePause.ScreenName)!;
+
+    private void Press(string screen)
+    {
+        Button? button = null;
+        Assert.True(h.Runner.StepUntil(() => (button = Gui.GetNode(screen)?.GetScriptInChildren<Button>()) is { IsInteractable: true }, 600), $"{screen}'s button shows");
+        h.Click(button!.Node);
+    }
+
+    private void Throw()
+    {
+        var stick = Gui.GetNode(GUIString.GameGUI)!.GetScriptInChildren<StickComponent>()!.Node;
+        var r = stick.GetScript<RectTransform>()!.ScreenRect;
+        h.Runner.Drag(r.Center, r.Center, frames: 2);
+    }
+
+    private void StartRunning()
+    {
+        Press(GUIString.StartGUI);
+        Assert.True(h.Runner.StepUntil(() => !Game.mGameOver, 4 * 60), "the battle runs after the countdown");
+    }
+
+    private void PauseWithEscape()
+    {
+        h.Runner.PressKey(Key.Escape);
+        Assert.True(Paused);
+        Assert.True(h.Runner.StepUntil(() => OverlayShown, 30));
+        h.Runner.Step();
+    }
+
+    /// <summary>Every flying or settling die and cube, with where it is.</summary>
+    private List<(SceneNode Node, Vec3 Position)> Pieces()
+    {
+        var dice = BattleFixture.ActiveCopies(Game.mShotComponnent!.Node, Game.mShotComponnent.mBullet!);
+        var cubes = BattleFixture.ActiveCopies(CubeParentComponent.Instance!.Node, CubeParentComponent.Instance.mItem!);
+        return [.. dice.Concat(cubes).Select(n => (n, n.Position))];
+    }
+
+    [Fact]
+    public void Pause_StopsTheCoolDownsTheEnemyAndTheDice_AndTheBattleGoesOnWhereItStood()
+    {
+        StartRunning();
+        Throw();
+        // The enemy throws on its own rhythm; pause just after its throw, with dice in the air.
+        float? enemyBefore = Time("EnemyProgress");
+        Assert.True(h.Runner.StepUntil(() => Time("EnemyProgress") != enemyBefore, 4 * 60), "the enemy throws");
+        Throw();
+        h.Runner.Step(3);
+        PauseWithEscape();
+        float? roleAt = Time("RoleProgress"), enemyAt = Time("EnemyProgress");
+        var pieces = Pieces();
+        var bar = Gui.GetNode(GUIString.GameGUI)!.GetScriptInChildren<ProgressItemComponent>()!.mImage!;
+        float barWidth = bar.Rect.Width;
+        double battleClock = h.Runtime.Clock.PlayTime;
+
+        h.Runner.StepSeconds(8f);
+
+        Assert.Equal(enemyAt, Time("EnemyProgress"));
+        Assert.Equal(roleAt, Time("RoleProgress"));
+        Assert.Equal(pieces, Pieces());
+        Assert.Equal(barWidth, bar.Rect.Width);
+        Assert.Equal(battleClock, h.Runtime.Clock.PlayTime);
+
+        h.Runner.PressKey(Key.Escape);
+        Assert.False(Paused);
+        // The player's throw of a few frames before the pause is still cooling down.
+        Assert.False(Game.PlayerCoolDownOver());
+        h.Runner.StepSeconds(Game.mPlayerThrowCD);
+        Assert.True(Game.PlayerCoolDownOver());
+        Assert.True(h.Runner.StepUntil(() => Time("EnemyProgress") != enemyAt, (int)((Game.mThrowCD + 0.3f) * 60)), "the enemy throws again on its rhythm");
+    }
+
+    [Fact]
+    public void Pause_InTheCountdown_HoldsIt_AndTheBattleStartsOnlyAfterItsRest()
+    {
+        Press(GUIString.StartGUI);
+        h.Runner.StepSeconds(1.5f);
+        var text = Gui.GetNode(GUIString.GameGUI)!.GetScript<TarvoGameGUI>()!.mText!;
+        PauseWithEscape();
+        string number = text.Content;
+
+        h.Runner.StepSeconds(6f);
+        Assert.True(Game.mGameOver, "no battle starts during the pause");
+        Assert.Equal(number, text.Content);
+
+        h.Runner.PressKey(Key.Escape);
+        h.Runner.StepSeconds(1f);
+        Assert.True(Game.mGameOver, "the countdown goes on from where it stood");
+        Assert.True(h.Runner.StepUntil(() => !Game.mGameOver, 60));
+    }
+
+    [Fact]
+    public void LosingTheFocus_Pauses_AndOnlyThePlayerResumes()
+    {
+        StartRunning();
+        h.Runtime.Device.HasFocus = false;
+        h.Runner.Step();
+        Assert.True(Paused);
+
+        h.Runtime.Device.HasFocus = true;
+        h.Runner.StepSeconds(1f);
+        Assert.True(Paused, "the focus coming back does not resume");
+        Assert.True(OverlayShown);
+        h.Click(Overlay.Find("ResumeBtn")!);
+        Assert.False(Paused);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Quit_EndsTheBattle_AndTheStartScreenComesBackOverAResetScene(bool inCountdown)
+    {
+        if (inCountdown)
+        {
+            Press(GUIString.StartGUI);
+            h.Runner.StepSeconds(1f);
+        }
+        else
+        {
+            StartRunning();
+            Throw();
+            h.Runner.StepSeconds(3f);
+            Assert.NotEmpty(Pieces());
+        }
+
+        PauseWithEscape();
+        h.Click(Overlay.Find("QuitBtn")!);
+        h.Runner.Step();
+
+        Assert.True(Shown(GUIString.StartGUI));
+        Assert.False(Shown(GUIString.GameGUI) || OverlayShown || Shown(GUIString.GuideGUI));
+        Assert.True(Game.mGameOver);
+        Assert.Empty(Pieces());
+        foreach (var pan in new[] { Game.mPlatformComponent1!, Game.mPlatformComponent2! })
+        {
+            Assert.Equal(pan.startHight, pan.mPullTrans!.Position.Y, 3);
+        }
+
+        // Nothing of the quit battle starts later: no countdown, no start delay, no enemy.
+        float? enemy = Time("EnemyProgress");
+        h.Runner.StepSeconds(5f);
+        Assert.True(Game.mGameOver);
+        Assert.Equal(enemy, Time("EnemyProgress"));
+        Assert.Empty(Pieces());
+
+        // The switches are there again, and the start button starts a new battle.
+        Assert.True(Gui.GetNode(GUIString.StartGUI)!.Find("Switches/MusicSwitch")!.ActiveInHierarchy);
+        StartRunning();
+    }
+
+    [Fact]
+    public void FirstBattle_TheEnemyWaitsForTheHint_UntilTenSecondsAfterIt()
+    {
+        Press(GUIString.StartGUI);
+        Assert.True(h.Runner.StepUntil(() => Shown(GUIString.GuideGUI), 30), "the first battle shows the hint");
+        double shown = h.Runtime.Clock.PlayTime;
+
+        Assert.True(h.Runner.StepUntil(() => Prop("EnemyProgress") is not null, 15 * 60));
+        Assert.InRange(h.Runtime.Clock.PlayTime - shown, TarvoGuideGUI.EnemyHoldSeconds, TarvoGuideGUI.EnemyHoldSeconds + Game.mThrowCD + 0.5f);
+    }
+
+    [Fact]
+    public void FirstBattle_ThePlayersFirstThrowLetsTheEnemyGo_AndTheNextBattleIsAsUsual()
+    {
+        StartRunning();
+        h.Runner.StepSeconds(3f);
+        Assert.Null(Prop("EnemyProgress"));
+        Throw();
+        double thrown = h.Runtime.Clock.PlayTime;
+        Assert.True(h.Runner.StepUntil(() => Prop("EnemyProgress") is not null, 4 * 60));
+        Assert.InRange(h.Runtime.Clock.PlayTime - thrown, 0f, Game.mThrowCD + 0.5f);
+
+        // The next battle has no hint: the enemy throws on its rhythm from the start.
+        Game.PlayerWins();
+        Press(GUIString.WinGUI);
+        Assert.True(h.Runner.StepUntil(() => !Game.mGameOver, 4 * 60));
+        float? before = Time("EnemyProgress");
+        Assert.True(h.Runner.StepUntil(() => Time("EnemyProgress") != before, (int)((Game.mThrowCD + 0.5f) * 60)));
+        Assert.False(Shown(GUIString.GuideGUI));
+    }
+
+    [Fact]
+    public void LandingAndArcLines_AreDebugDetail()
+    {
+        StartRunning();
+        Throw();
+        h.Runner.StepSeconds(3f);
+
+        var lines = h.LogLines.Where(l => l.Message is "StopFlyState" or "m_gravity -9.8").ToList();
+        Assert.Contains(lines, l => l.Message == "StopFlyState");
+        Assert.Contains(lines, l => l.Message == "m_gravity -9.8");
+        Assert.All(lines, l => Assert.Equal(LogLevel.Debug, l.Level));
+    }
+}
