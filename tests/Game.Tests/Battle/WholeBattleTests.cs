@@ -177,9 +177,10 @@ public sealed class WholeBattleTests : IDisposable
         Assert.Matches(@"^battle 1: winner=(player|enemy) length=\d+\.\d\d throws=\d+/\d+ dice=\d+/\d+ cubes=\d+/\d+$", lines[0]);
         Assert.StartsWith("battle 2: ", lines[1]);
         Assert.Matches(@"^summary: battles=2 wins=\d losses=\d mean_length=\d+\.\d\d$", lines[2]);
-        // The self-player's throws went through the stick: its knob was dragged off its rest.
-        var knob = Stick().GetScript<StickComponent>()!.stickTrans!.LocalPosition;
-        Assert.NotEqual(Vec2.Zero, new Vec2(knob.X, knob.Y));
+        // The self-player's throws went through the stick, whose knob is back at its rest after each.
+        var stick = Stick().GetScript<StickComponent>()!;
+        var knob = stick.stickTrans!.LocalPosition;
+        Assert.Equal(stick.startPos, new Vec2(knob.X, knob.Y));
     }
 
     [Fact]
