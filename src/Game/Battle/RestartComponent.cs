@@ -3,8 +3,9 @@ using Tarvo.Engine;
 
 /// <summary>
 /// Puts the scene back for the next battle: the listed nodes return to where they stood on the first
-/// frame, the result screens give way to the in-game screen and its countdown, and
-/// <see cref="RestartDelay"/> seconds later "GameOver" turns false and the battle runs again.
+/// frame, the result screens give way to the in-game screen, the camera glides back over the balance
+/// and, once it is there, the countdown runs; <see cref="RestartDelay"/> seconds later "GameOver"
+/// turns false and the battle runs again.
 /// </summary>
 public sealed class RestartComponent : SceneScript
 {
@@ -33,8 +34,13 @@ public sealed class RestartComponent : SceneScript
     }
 
     private readonly Action quitListener;
+    private readonly Action countDown;
 
-    public RestartComponent() => quitListener = QuitToStart;
+    public RestartComponent()
+    {
+        quitListener = QuitToStart;
+        countDown = CountDown;
+    }
 
     protected override void OnDestroy()
     {
@@ -54,8 +60,23 @@ public sealed class RestartComponent : SceneScript
         // The pans count again and hurry back toward their targets, which fall to the start heights
         // once the cubes are gone.
         HurryPlatforms(true);
-        CameraComponent.Instance?.ReInit();
-        if (gui is not null)
+        CancelInvoke(nameof(WaitToRestart));
+        // The countdown waits for the camera to be back over the balance, so it never plays over
+        // the sky of the camera's swing back.
+        if (CameraComponent.Instance is { } camera)
+        {
+            camera.ReInit(countDown);
+        }
+        else
+        {
+            CountDown();
+        }
+    }
+
+    /// <summary>The next battle's countdown, and <see cref="RestartDelay"/> seconds later the battle.</summary>
+    private void CountDown()
+    {
+        if (SC.GetC<GUIManager>() is { } gui)
         {
             InGameScreen(gui).CountDown();
         }

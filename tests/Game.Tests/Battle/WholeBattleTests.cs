@@ -118,7 +118,7 @@ public sealed class WholeBattleTests : IDisposable
         Assert.False(burst.IsPlaying);
         Assert.True(Game.mGameOver, "the restart waits before the battle runs");
 
-        Assert.True(h.Runner.StepUntil(() => !Game.mGameOver, (int)(3.2f * 60)), "the battle runs 3 seconds after the restart");
+        Assert.True(h.Runner.StepUntil(() => !Game.mGameOver, (int)(4.2f * 60)), "the battle runs 3 seconds after the camera is back (1 s)");
         Assert.False(Game.mPlatformComponent1!.mStop || Game.mPlatformComponent2.mStop);
         h.Runner.StepSeconds(3f);
         Assert.InRange(Game.mPlatformComponent2.Node.Position.Y, Game.mPlatformComponent2.startHight - 0.3f, Game.mPlatformComponent2.startHight + 0.3f);

@@ -62,6 +62,8 @@ public static class CameraRigParts
             mStartCameraPos = start,
             mWinCameraFirstPos = winFirst,
             mLoseCameraFirstPos = loseFirst,
+            // A glide of about a second and a half from the overview into the close-up, not a cut.
+            mEaseInSpeed = 0.7f,
         };
         rig.With(component);
         return component;

@@ -4,13 +4,13 @@ using Tarvo.Game.Tests.Boot;
 
 namespace Tarvo.Game.Tests.Battle;
 
-/// <summary>The pause, its quit and the first battle's hint on the booted game with the battle scene,
-/// played through the pointer and keys as a person plays it.</summary>
-public sealed class PauseAndQuitTests : IDisposable
+/// <summary>The pause, its quit, the first battle's hint and the camera between battles, on the booted
+/// game with the battle scene, played through the pointer and keys as a person plays it.</summary>
+public sealed class BattleFlowTests : IDisposable
 {
     private readonly BootHarness h;
 
-    public PauseAndQuitTests()
+    public BattleFlowTests()
     {
         SC.Reset();
         BindPropManager.Clear();
@@ -233,5 +233,46 @@ public sealed class PauseAndQuitTests : IDisposable
         Assert.Contains(lines, l => l.Message == "StopFlyState");
         Assert.Contains(lines, l => l.Message == "m_gravity -9.8");
         Assert.All(lines, l => Assert.Equal(LogLevel.Debug, l.Level));
+    }
+
+    private SceneNode MainCamera => h.Runtime.MainCamera!.Node;
+
+    [Fact]
+    public void ClosingShot_GlidesIntoTheCloseUp_WithoutACut()
+    {
+        StartRunning();
+        var before = MainCamera.Position;
+        Game.PlayerWins();
+        var first = new List<CameraPosComponent>();
+        CameraComponent.Instance!.mWinPosParent!.GetScriptsInChildren(first);
+
+        float longest = 0f;
+        var last = before;
+        for (int i = 0; i < 3 * 60; i++)
+        {
+            h.Runner.Step();
+            longest = MathF.Max(longest, Vec3.Distance(last, MainCamera.Position));
+            last = MainCamera.Position;
+        }
+
+        float leap = Vec3.Distance(before, first[0].mStartPos);
+        Assert.True(leap > 5f, $"the close-up is {leap} away from the overview");
+        Assert.True(longest < leap / 20f, $"the camera moved {longest} in one frame of a {leap} glide");
+    }
+
+    [Fact]
+    public void Restart_TheCountdownStartsOnceTheCameraIsBackOverTheBalance()
+    {
+        StartRunning();
+        var text = Gui.GetNode(GUIString.GameGUI)!.GetScript<TarvoGameGUI>()!.mText!;
+        Assert.True(h.Runner.StepUntil(() => text.Content.Length == 0, 30), "the first countdown is over");
+        var overview = MainCamera.Position;
+        Game.PlayerWins();
+        Press(GUIString.WinGUI);
+        Assert.True(Vec3.Distance(overview, MainCamera.Position) > 1f, "the closing shot took the camera away");
+
+        Assert.True(h.Runner.StepUntil(() => text.Content.Length > 0, 3 * 60), "the countdown shows");
+        Assert.True(Vec3.Distance(overview, MainCamera.Position) < 0.01f, $"the camera is {Vec3.Distance(overview, MainCamera.Position)} from the overview at the countdown's first number");
+        Assert.True(h.Runner.StepUntil(() => !Game.mGameOver, 4 * 60), "the battle runs after the countdown");
     }
 }
