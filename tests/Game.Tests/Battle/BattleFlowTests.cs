@@ -275,4 +275,45 @@ public sealed class BattleFlowTests : IDisposable
         Assert.True(Vec3.Distance(overview, MainCamera.Position) < 0.01f, $"the camera is {Vec3.Distance(overview, MainCamera.Position)} from the overview at the countdown's first number");
         Assert.True(h.Runner.StepUntil(() => !Game.mGameOver, 4 * 60), "the battle runs after the countdown");
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void TheBite_KeepsTheCrocodilesJawsInsideThePool(bool playerLoses)
+    {
+        StartRunning();
+        if (playerLoses)
+        {
+            Game.mWin = false;
+            Game.GameStop();
+        }
+        else
+        {
+            Game.PlayerWins();
+        }
+
+        var crocodiles = CrocodileParentComponent.Instance!.mList;
+        var biter = crocodiles.Select(c => c.GetScript<RotateMoveComponent>()!).Single(m => m.iStep == RotateMoveComponent.Attacking);
+        var renderers = new List<MeshRenderer>();
+        biter.Node.GetScriptsInChildren(renderers);
+        var tips = renderers.Where(r => r.Node.Name is "Snout" or "Chin").Select(r => r.Node).ToList();
+        Assert.Equal(2, tips.Count);
+        var half = biter.mPoolHalfSize;
+        Assert.True(half.X > 0f && half.Y > 0f, "the scene gives the crocodiles their pool");
+
+        bool bitten = false;
+        for (int i = 0; i < 8 * 60; i++)
+        {
+            h.Runner.Step();
+            bitten |= biter.mStop;
+            foreach (var tip in tips)
+            {
+                // The far end of the jaw's box: local -z half a unit from its centre.
+                var end = tip.TransformPoint(new Vec3(0f, 0f, -0.5f));
+                Assert.True(MathF.Abs(end.X - biter.mMiddle.X) < half.X && MathF.Abs(end.Z - biter.mMiddle.Z) < half.Y, $"{tip.Name} at {end} is through the wall (frame {i})");
+            }
+        }
+
+        Assert.True(bitten, "the crocodile bit");
+    }
 }
