@@ -191,10 +191,13 @@ public sealed class ConfigManager : Singleton<ConfigManager>
         Log.Info("StartGame");
         IsGameStarted = true;
         var gui = SC.GetC<GUIManager>();
-        gui?.ShowGUI(GUIString.StartGUI, null, null);
-        gui?.StopLoadingGUI();
+        // The loading screen stays up until the start screen has come (its first show loads it over
+        // frames): the player never sees the bare scene in between.
+        gui?.ShowGUI(GUIString.StartGUI, StartScreenShown, null);
         SC.GetC<SmallManager>()?.ShowGM();
     }
+
+    private static readonly Action<SceneNode> StartScreenShown = _ => SC.GetC<GUIManager>()?.StopLoadingGUI();
 
     public JsonNode? GetConfigValue(string propName) => GetV(propName, null);
 

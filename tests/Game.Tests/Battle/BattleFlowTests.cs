@@ -316,4 +316,17 @@ public sealed class BattleFlowTests : IDisposable
 
         Assert.True(bitten, "the crocodile bit");
     }
+
+    [Fact]
+    public void TheResultScreen_ShowsNoEmptyLabel_FromItsFirstFrame()
+    {
+        StartRunning();
+        Game.PlayerWins();
+        Assert.True(h.Runner.StepUntil(() => Shown(GUIString.WinGUI), 30));
+
+        var labels = new List<Text>();
+        Gui.GetNode(GUIString.WinGUI)!.GetScriptsInChildren(labels);
+        Assert.NotEmpty(labels);
+        Assert.All(labels, t => Assert.False(string.IsNullOrEmpty(t.Content), $"\"{t.Node.PathName}\" is empty"));
+    }
 }

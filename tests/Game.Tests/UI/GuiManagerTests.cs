@@ -30,13 +30,13 @@ public sealed class GuiManagerTests : IDisposable
     private SceneNode Parent => Gui.GetCommonNodeBase(GUIManager.ParentName)!;
 
     [Fact]
-    public void Boot_ShowsTheLoadingScreen_ThenHidesItForTheStartScreen()
+    public void Boot_ShowsTheLoadingScreen_ThenHidesItOnceTheStartScreenHasCome()
     {
         int shown = h.IndexOf("Screen shown: LoadingGUI");
         int start = h.IndexOf("StartGame");
         int hidden = h.IndexOf("Screen hidden: LoadingGUI");
         int startScreen = h.IndexOf("Screen shown: TarvoStartGUI");
-        Assert.True(shown >= 0 && shown < start && start < hidden && hidden < startScreen, string.Join("\n", h.Messages));
+        Assert.True(shown >= 0 && shown < start && start < startScreen && startScreen < hidden, string.Join("\n", h.Messages));
         Assert.False(Gui.GUIIsShow(GUIString.LoadingGUI, true));
         Assert.True(Gui.IsGUIShow(GUIString.StartGUI, false));
         Assert.IsType<TarvoStartGUI>(Gui.GetCommonScript(GUIString.StartGUI));
