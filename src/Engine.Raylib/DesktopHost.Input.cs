@@ -77,5 +77,6 @@ public sealed partial class DesktopHost
         }
 
         lastPointer = pos;
+        RecoverLostClicks(pos, pressed, released);
     }
 }

@@ -436,6 +436,7 @@ public sealed partial class DesktopHost : IDisposable
         }
 
         runtime.Device.Vibrated -= OnVibrated;
+        CloseRawButtons();
         CloseUi();
         msaa?.Dispose();
         scene?.Dispose();
