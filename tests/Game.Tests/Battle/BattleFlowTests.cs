@@ -329,4 +329,38 @@ public sealed class BattleFlowTests : IDisposable
         Assert.NotEmpty(labels);
         Assert.All(labels, t => Assert.False(string.IsNullOrEmpty(t.Content), $"\"{t.Node.PathName}\" is empty"));
     }
+
+    [Fact]
+    public void DiceThrownAtEachOther_MeetInTheAir_AndDoNotPassThrough()
+    {
+        StartRunning();
+        var enemy = EnemyConponent.Instance!;
+        enemy.mStop = true;
+        var role = RoleComponent.Instance!;
+        // Mirrored arcs from both hands to the middle of the other side's pan meet over the pool.
+        var playerEnd = Game.mMiddleTrans!.Position;
+        var enemyEnd = new Vec3(-playerEnd.X, playerEnd.Y, playerEnd.Z);
+        var playerStart = role.startObj!.Position;
+        var playerArc = Game.mParabolaPath!;
+        playerArc.Init(playerStart, playerEnd);
+        playerArc.isRole = true;
+        var enemyArc = enemy.mParabolaPath!;
+        enemyArc.Init(new Vec3(-playerStart.X, playerStart.Y, playerStart.Z), enemyEnd);
+        enemyArc.isRole = false;
+        Assert.Equal(playerArc.m_totalTime, enemyArc.m_totalTime, 2);
+        Game.mShotComponnent!.Shot(playerArc, Game.mPlatformComponent2!, role.DiceColor);
+        Game.mShotComponnent.Shot(enemyArc, Game.mPlatformComponent1!, enemy.DiceColor);
+        var dice = BattleFixture.ActiveCopies(Game.mShotComponnent.Node, Game.mShotComponnent.mBullet!);
+        Assert.Equal(2, dice.Count);
+
+        float closest = float.MaxValue;
+        for (int i = 0; i < 3 * 60; i++)
+        {
+            h.Runner.Step();
+            closest = MathF.Min(closest, Vec3.Distance(dice[0].Position, dice[1].Position));
+        }
+
+        // The dice are 0.8 on a side: centres closer than that are dice inside each other.
+        Assert.True(closest > 0.6f, $"the dice came within {closest} of each other");
+    }
 }
