@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Reflection;
 
 namespace Tarvo.App;
 
@@ -29,7 +30,8 @@ public sealed record AppOptions
     /// the remembered size (or the default one).</summary>
     public (int Width, int Height)? Window { get; init; }
 
-    /// <summary>The frame-rate cap from <c>--fps N</c>; 0 runs unthrottled, null keeps the default (60).</summary>
+    /// <summary>The frame-rate cap from <c>--fps N</c> for this run; 0 runs unthrottled, null keeps the
+    /// player's saved choice (60 when there is none).</summary>
     public int? Fps { get; init; }
 
     /// <summary>Development: headless, write the player data every frame (see <see cref="SaveLoop"/>).</summary>
@@ -52,6 +54,10 @@ public sealed record AppOptions
     /// <summary>With <see cref="Autoplay"/>: quit after this many battles, each reported in a line.</summary>
     public int? Battles { get; init; }
 
+    /// <summary>With <see cref="Autoplay"/>: how the self-player picks its landing spot
+    /// (<c>--autoplay-aim</c>); null keeps its default spread around the pan's centre.</summary>
+    public AutoPlayer.AimMode? AutoplayAim { get; init; }
+
     /// <summary>Battle tuning values overridden for this run by <c>--tune NAME=VALUE</c>; null keeps the scene's.</summary>
     public BattleTuning? Tuning { get; init; }
 
@@ -59,7 +65,23 @@ public sealed record AppOptions
     /// started (<c>--quit-at</c>); null runs on.</summary>
     public Milestone? QuitAt { get; init; }
 
-    public const string Usage =
+    /// <summary>
+    /// True in the build players get: the ReadyToRun publish profile sets the MSBuild property
+    /// <c>TarvoPlayersBuild</c>, which the build writes into this assembly's metadata. That build leaves
+    /// the development option <c>--gm</c> out of its usage text and refuses it; every other build (what
+    /// <c>dotnet run</c> and the tests run) keeps it.
+    /// </summary>
+    public static bool PlayersBuild { get; } = IsPlayersBuild();
+
+    /// <summary>The usage text of this build.</summary>
+    public static string Usage => UsageFor(PlayersBuild);
+
+    /// <summary>The usage text of the players' build or of a development one.</summary>
+    public static string UsageFor(bool playersBuild) => playersBuild ? DevelopmentUsage.Replace(GmLine, string.Empty, StringComparison.Ordinal) : DevelopmentUsage;
+
+    private const string GmLine = "  --gm               show the GM debug panel (ads, ad events, win, reset) for this run\n";
+
+    private const string DevelopmentUsage =
         """
         Usage: Tarvo [options]
 
@@ -68,7 +90,8 @@ public sealed record AppOptions
           --frames N         quit after N frames (N >= 1)
           --screenshot FILE  write the last frame as a PNG (FILE ends in .png) at the window's size
           --window WxH       open the window with a client area of W x H pixels (e.g. 1080x1920)
-          --fps N            cap the frame rate at N frames per second (0: no cap; default 60)
+          --fps N            cap the frame rate at N frames per second for this run (0: no cap;
+                             default: the settings screen's choice, else 60)
           --dev              development mode: read plain assets from the project's source folder
           --data-dir DIR     keep saved data in DIR instead of the per-user data folder
           --seed N           seed the shared random generator with the integer N (physics then
@@ -77,6 +100,9 @@ public sealed record AppOptions
           --demo             show the engine's demo scene instead of the battle
           --autoplay         the player's side plays by itself (stick, start and restart buttons)
           --battles N        with --autoplay: report each battle, then a summary, after N battles quit
+          --autoplay-aim A   with --autoplay: how the landing spot is picked: spread (a random
+                             spot near the pan's centre, the default), tap (always the centre)
+                             or smart (the free spot nearest the centre, clear of piles and rim)
           --tune NAME=VALUE  override a battle tuning value for this run (repeatable); the names:
         """ + "\n" + BattleTuning.Help + "\n" +
         """
@@ -91,7 +117,11 @@ public sealed record AppOptions
 
     /// <summary>Reads the arguments; options take their value as the next argument or after '='.</summary>
     /// <exception cref="UsageException">An unknown option, a missing value or a bad value.</exception>
-    public static AppOptions Parse(IReadOnlyList<string> args)
+    public static AppOptions Parse(IReadOnlyList<string> args) => Parse(args, PlayersBuild);
+
+    /// <summary><see cref="Parse(IReadOnlyList{string})"/> as the players' build (<paramref name="playersBuild"/>)
+    /// or a development build reads the line.</summary>
+    public static AppOptions Parse(IReadOnlyList<string> args, bool playersBuild)
     {
         var o = new AppOptions();
         for (int i = 0; i < args.Count; i++)
@@ -145,6 +175,11 @@ public sealed record AppOptions
                     break;
                 case "--gm":
                     NoValue();
+                    if (playersBuild)
+                    {
+                        throw new UsageException("--gm is a development option; the players' build does not offer it");
+                    }
+
                     o = o with { Gm = true };
                     break;
                 case "--demo":
@@ -163,6 +198,16 @@ public sealed record AppOptions
                     }
 
                     o = o with { Battles = battles };
+                    break;
+                case "--autoplay-aim":
+                    string a = Value();
+                    int mode = Array.IndexOf(AutoPlayer.AimModeNames, a);
+                    if (mode < 0)
+                    {
+                        throw new UsageException($"--autoplay-aim wants one of {string.Join(", ", AutoPlayer.AimModeNames)}, not '{a}'");
+                    }
+
+                    o = o with { AutoplayAim = (AutoPlayer.AimMode)mode };
                     break;
                 case "--tune":
                     string t = Value();
@@ -263,6 +308,11 @@ public sealed record AppOptions
             throw new UsageException("--battles counts self-played battles; it needs --autoplay");
         }
 
+        if (o.AutoplayAim is not null && !o.Autoplay)
+        {
+            throw new UsageException("--autoplay-aim steers the self-player; it needs --autoplay");
+        }
+
         if (o.Tuning is not null && o.Demo)
         {
             throw new UsageException("--tune changes the battle; it cannot be combined with --demo");
@@ -298,5 +348,18 @@ public sealed record AppOptions
         }
 
         throw new UsageException($"--window wants WIDTHxHEIGHT in pixels, each from {MinWindowSide} to {MaxWindowSide} (e.g. 1080x1920), not '{text}'");
+    }
+
+    private static bool IsPlayersBuild()
+    {
+        foreach (var meta in typeof(AppOptions).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>())
+        {
+            if (meta.Key == "TarvoPlayersBuild")
+            {
+                return meta.Value == "true";
+            }
+        }
+
+        return false;
     }
 }

@@ -55,7 +55,7 @@ internal static class Milestones
 
     private static bool AllArrived<T>(TemplateService<T>? service)
         where T : TemplateService<T>, new() =>
-        service is null || service.elementBaseArray.Count >= service.elementNameList.Count;
+        service is null || service.AllSettled;
 
     /// <summary>Every clip entry of the sound table (a list of two or three items) has its clip.</summary>
     private static bool ClipsArrived(SoundManager? sound)

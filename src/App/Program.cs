@@ -91,6 +91,7 @@ try
         var quit = QuitCheck(options);
         if (options.SaveLoop)
         {
+            // A start-up that stops ends the loop; the line after the run says where.
             SaveLoop.Run(runner, options.Frames);
         }
         else if (quit is not null)
@@ -127,7 +128,8 @@ code = replays?.Finish(runtime, code) ?? code;
 
 // A start-up that stopped on a file it could not use has already said which; the exit code tells
 // scripts and CI too.
-if (code == 0 && (options.Frames is not null || options.QuitAt is not null) && errors.Count > 0 && !Startup.GameStarted())
+if (code == 0 && (Startup.StartUpStop() is not null
+    || ((options.Frames is not null || options.QuitAt is not null) && errors.Count > 0 && !Startup.GameStarted())))
 {
     string where = Startup.StartUpStop() is { } stop ? $" on {stop.File} ({stop.Why})" : string.Empty;
     Console.Error.WriteLine($"Tarvo: the start-up stopped{where} after {errors.Count} error(s); the first: {errors.First}");
@@ -186,7 +188,15 @@ static bool Boot(Runtime runtime, AppOptions options, Action stop, Action<string
         {
             // The self-played battles end the run from the frame that finished them, which closes a
             // recording there too.
-            AutoPlayer.Install(runtime, options.Battles ?? 0, Console.Out).Done += stop;
+            AutoPlayer.Install(runtime, options.Battles ?? 0, Console.Out, options.AutoplayAim ?? AutoPlayer.AimMode.Spread).Done += stop;
+        }
+
+        // A run that would only end by itself (headless without --frames, the self-played battles of a
+        // sweep) ends at a start-up that stopped on a file: those battles would never come. A player's
+        // window stays open on the loading screen's message.
+        if (options.Headless ? options.Frames is null : options.Battles is not null)
+        {
+            Startup.OnStartUpStop(stop);
         }
 
         return true;
@@ -245,6 +255,18 @@ static int RunWindow(Runtime runtime, AppOptions options, ReplaySession? replays
     {
         Console.Error.WriteLine($"Tarvo: {noWindow}");
         return 1;
+    }
+
+    // The command line holds for this run over the player's saved choices, which stay saved: its
+    // frame cap, and a window of the size it gives rather than fullscreen.
+    if (options.Fps is { } fps)
+    {
+        runtime.Device.Display.FrameCap = fps;
+    }
+
+    if (options.Window is not null)
+    {
+        runtime.Device.Display.Fullscreen = false;
     }
 
     replays?.StopOnCtrlC(host.RequestClose);

@@ -42,6 +42,57 @@ public sealed class ReplaySession : IDisposable
 
     /// <summary>Usage errors of the two options: a replay takes its seed and play settings from the recording.</summary>
     /// <exception cref="UsageException">A combination that cannot work.</exception>
+    /// <summary>The start of a replay's temporary data folder's name; a 32-digit id follows.</summary>
+    internal const string ReplayFolderPrefix = "tarvo-replay-";
+
+    /// <summary>How long a replay's temporary data folder must have gone unwritten before another replay
+    /// takes it for one a killed run left behind. A running replay writes its saves there (each save
+    /// renews the folder's time), and a replay that long past its last save has long read it.</summary>
+    internal static readonly TimeSpan LeftoverAge = TimeSpan.FromHours(1);
+
+    /// <summary>
+    /// Removes from <paramref name="temp"/> the data folders of replays that were killed before they
+    /// could remove their own (last written over <see cref="LeftoverAge"/> before
+    /// <paramref name="now"/>). Only folders named exactly as a replay names them are touched, never
+    /// through a link; one that cannot be removed (another user's) is left quietly.
+    /// </summary>
+    internal static void RemoveLeftovers(string temp, DateTime now)
+    {
+        IEnumerable<string> folders;
+        try
+        {
+            folders = Directory.EnumerateDirectories(temp, ReplayFolderPrefix + "*");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return;
+        }
+
+        foreach (string folder in folders)
+        {
+            string id = Path.GetFileName(folder)[ReplayFolderPrefix.Length..];
+            if (id.Length != 32 || !id.All(char.IsAsciiHexDigitLower))
+            {
+                continue;
+            }
+
+            try
+            {
+                var info = new DirectoryInfo(folder);
+                if (info.LinkTarget is not null || now - info.LastWriteTimeUtc < LeftoverAge)
+                {
+                    continue;
+                }
+
+                info.Delete(recursive: true);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // In use, or not ours to remove.
+            }
+        }
+    }
+
     public static void CheckOptions(AppOptions o)
     {
         if (o.Replay is null)
@@ -54,6 +105,7 @@ public sealed class ReplaySession : IDisposable
             : o.Demo ? "--demo"
             : o.Autoplay ? "--autoplay"
             : o.Battles is not null ? "--battles"
+            : o.AutoplayAim is not null ? "--autoplay-aim"
             : o.Tuning is not null ? "--tune"
             : o.Gm ? "--gm"
             : o.Dev ? "--dev"
@@ -76,7 +128,13 @@ public sealed class ReplaySession : IDisposable
         if (options.Replay is { } path)
         {
             var rec = Recording.Load(path, Identity);
-            string data = Path.Combine(Path.GetTempPath(), "tarvo-replay-" + Guid.NewGuid().ToString("N"));
+            if (AppOptions.PlayersBuild && rec.Header.Setting("gm") == "1")
+            {
+                throw new IOException($"the recording {path} was made with --gm, a development option the players' build does not offer");
+            }
+
+            RemoveLeftovers(Path.GetTempPath(), DateTime.UtcNow);
+            string data = Path.Combine(Path.GetTempPath(), ReplayFolderPrefix + Guid.NewGuid().ToString("N"));
             try
             {
                 rec.Header.RestoreFiles(data);
@@ -93,6 +151,7 @@ public sealed class ReplaySession : IDisposable
                 Demo = h.Setting("demo") == "1",
                 Autoplay = h.Setting("autoplay") == "1",
                 Battles = int.TryParse(h.Setting("battles"), NumberStyles.None, CultureInfo.InvariantCulture, out int battles) ? battles : null,
+                AutoplayAim = ReadAim(h.Setting("aim"), path),
                 Tuning = ReadTuning(h.Setting("tune"), path),
                 Gm = h.Setting("gm") == "1",
                 Dev = h.Setting("dev") == "1",
@@ -110,6 +169,22 @@ public sealed class ReplaySession : IDisposable
         }
 
         return null;
+    }
+
+    /// <summary>The self-player's aim a recording holds; none (the default) when it holds none, as
+    /// recordings made before the option do.</summary>
+    /// <exception cref="RecordingException">A name this game does not take.</exception>
+    private static AutoPlayer.AimMode? ReadAim(string? name, string path)
+    {
+        if (string.IsNullOrEmpty(name))
+        {
+            return null;
+        }
+
+        int mode = Array.IndexOf(AutoPlayer.AimModeNames, name);
+        return mode >= 0
+            ? (AutoPlayer.AimMode)mode
+            : throw new RecordingException($"the recording {path} holds a self-player aim this game does not take: '{name}'");
     }
 
     /// <summary>The <c>--tune</c> overrides a recording holds, as <c>NAME=VALUE</c> words written exactly;
@@ -144,6 +219,7 @@ public sealed class ReplaySession : IDisposable
         new("demo", o.Demo ? "1" : "0"),
         new("autoplay", o.Autoplay ? "1" : "0"),
         new("battles", o.Battles?.ToString(CultureInfo.InvariantCulture) ?? ""),
+        new("aim", o.AutoplayAim is { } aim ? AutoPlayer.AimModeNames[(int)aim] : ""),
         new("tune", o.Tuning is { } tuning ? string.Join(' ', tuning.ToArguments()) : ""),
         new("gm", o.Gm ? "1" : "0"),
         new("dev", o.Dev ? "1" : "0"),

@@ -15,10 +15,12 @@ internal static class SaveLoop
 {
     public const string Key = "SaveLoop";
 
+    /// <summary>Writes until <paramref name="frames"/> have run; returns early, writing nothing more,
+    /// when the start-up stops on a file (the run then ends with the line saying so).</summary>
     public static void Run(HeadlessRunner runner, int? frames)
     {
         var config = SC.GetC<ConfigManager>();
-        if (config is null || !runner.StepUntil(() => config.IsGameStarted, 600))
+        if (config is null || !runner.StepUntil(() => config.IsGameStarted || config.StartUpStop is not null, 600))
         {
             throw new InvalidOperationException("--save-loop: the game did not start, so there is no player data to write");
         }
@@ -26,7 +28,7 @@ internal static class SaveLoop
         var role = SC.GetC<RoleData>()!;
         long n = role.GetRoleData(Key, null) is JsonObject last && last["n"] is JsonValue v && v.TryGetValue<long>(out long stored) ? stored : 0;
         var output = Console.Out;
-        for (int frame = 0; frames is null || frame < frames; frame++)
+        for (int frame = 0; (frames is null || frame < frames) && config.StartUpStop is null; frame++)
         {
             n++;
             string number = n.ToString(CultureInfo.InvariantCulture);

@@ -74,7 +74,7 @@ internal static class Startup
     {
         try
         {
-            Directory.CreateDirectory(folder);
+            PrivateFiles.CreateFolder(folder);
             string probe = Path.Combine(folder, $".write-test-{Environment.ProcessId}");
             File.WriteAllBytes(probe, []);
             File.Delete(probe);
@@ -112,6 +112,24 @@ internal static class Startup
 
     /// <summary>The configuration file the start-up stopped on, and why; none when it did not stop on one.</summary>
     public static (string File, string Why)? StartUpStop() => SC.GetC<ConfigManager>()?.StartUpStop;
+
+    /// <summary>Calls <paramref name="then"/> once, in the frame the start-up stops on a file (at once if it
+    /// already has).</summary>
+    public static void OnStartUpStop(Action then)
+    {
+        if (SC.GetC<ConfigManager>() is not { } config)
+        {
+            return;
+        }
+
+        if (config.StartUpStop is not null)
+        {
+            then();
+            return;
+        }
+
+        config.StartUpStopped += (_, _) => then();
+    }
 
     /// <summary>Counts the errors logged from its creation on and keeps the first (from any
     /// thread: the window's boot logs on a worker while Raylib logs on the main thread).</summary>

@@ -5,6 +5,7 @@ namespace Tarvo.Engine.Raylib;
 public sealed partial class DesktopHost
 {
     private readonly List<KeyboardKey> heldKeys = [];
+    private readonly GamepadKeys gamepad = new();
     private Vec2 lastPointer = new(float.NaN);
 
     /// <summary>
@@ -13,7 +14,8 @@ public sealed partial class DesktopHost
     /// frame), since each poll resets the press queue and the pressed/released edges. Key presses
     /// come from Raylib's press queue, so a key pressed and released inside one poll still arrives
     /// as a press followed by a release. The mouse is the pointer, mapped through the letterbox
-    /// into design pixels (y up); a touch screen reaches Raylib as the same pointer. The window's
+    /// into design pixels (y up); a touch screen reaches Raylib as the same pointer; the gamepad
+    /// comes as keys (<see cref="GamepadKeys"/>). The window's
     /// close request and the fullscreen keys (F11, Alt+Enter) are latched here as well.
     /// </summary>
     private void QueueInput()
@@ -59,6 +61,7 @@ public sealed partial class DesktopHost
             }
         }
 
+        gamepad.Queue(runtime.Input);
         var pos = CurrentLetterbox().WindowToScreen(Rl.GetMousePosition());
         bool pressed = Rl.IsMouseButtonPressed(MouseButton.Left);
         bool released = Rl.IsMouseButtonReleased(MouseButton.Left);

@@ -66,7 +66,6 @@ public sealed partial class DesktopHost
     /// resolution, so switching is instant and the other monitors stay as they are).</summary>
     private void ToggleFullscreen()
     {
-        toggleFullscreen = false;
         if (!Rl.IsWindowState(ConfigFlags.BorderlessWindowMode))
         {
             windowed = CurrentWindowRect();

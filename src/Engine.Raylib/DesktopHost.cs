@@ -78,6 +78,9 @@ public sealed partial class DesktopHost : IDisposable
         OpenUi();
         var first = OpeningSize();
         runtime.Device.Vibrated += OnVibrated;
+        // Before the boot, which puts the player's saved choices over the initial frame cap.
+        runtime.Device.Display.FrameCap = options.TargetFps;
+        WatchDisplay();
         var worker = StartWorker(boot);
         bool opened;
         try
@@ -96,6 +99,7 @@ public sealed partial class DesktopHost : IDisposable
         {
             // What the boot met (it ran for nothing) gives way to the reason no window opened.
             runtime.Device.Vibrated -= OnVibrated;
+            UnwatchDisplay();
             CloseUi();
             throw new NoWindowException("the window could not be opened (Raylib's lines above say why)");
         }
@@ -213,9 +217,10 @@ public sealed partial class DesktopHost : IDisposable
         Open();
         var clock = Stopwatch.StartNew();
         double last = 0;
-        double period = options.TargetFps > 0 ? 1.0 / options.TargetFps : 0.0;
         while (!closeRequested)
         {
+            // The cap may change at any frame (the settings screen).
+            double period = FrameCap > 0 ? 1.0 / FrameCap : 0.0;
             double now = clock.Elapsed.TotalSeconds;
             float dt = FrameCount == 0 ? FirstStep : (float)(now - last);
             last = now;
@@ -277,7 +282,12 @@ public sealed partial class DesktopHost : IDisposable
 
         if (toggleFullscreen)
         {
-            ToggleFullscreen();
+            FullscreenKeyPressed();
+        }
+
+        if (displayChanged)
+        {
+            ApplyDisplay();
         }
 
         if (Rl.IsWindowMinimized() || Rl.IsWindowHidden())
@@ -437,6 +447,7 @@ public sealed partial class DesktopHost : IDisposable
 
         runtime.Device.Vibrated -= OnVibrated;
         CloseRawButtons();
+        UnwatchDisplay();
         CloseUi();
         msaa?.Dispose();
         scene?.Dispose();

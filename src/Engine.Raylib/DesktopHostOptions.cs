@@ -16,7 +16,9 @@ public sealed class DesktopHostOptions
 
     public string Title { get; init; } = "Tarvo";
 
-    /// <summary>Frame-rate cap of <see cref="DesktopHost.Run"/>; 0 runs unthrottled.</summary>
+    /// <summary>The frame-rate cap <see cref="DesktopHost.Run"/> starts with (0: unthrottled), given to
+    /// <see cref="DisplaySettings.FrameCap"/> before the boot; the game's saved choice, and then the
+    /// command line's, may change it.</summary>
     public int TargetFps { get; init; } = 60;
 
     /// <summary>Open the audio device (off for benchmarks). Even when true, a machine with no sound

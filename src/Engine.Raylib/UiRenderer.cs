@@ -199,9 +199,31 @@ internal sealed class UiRenderer : IDisposable
         }
 
         var c = item.Quad.Center;
+        if (item.OutlineWidth > 0f)
+        {
+            // The rim: the glyphs in the rim's colour, shifted round a circle of its width, under the text.
+            var rim = item.OutlineColor.ToRaylib();
+            Rlgl.Color4ub(rim.R, rim.G, rim.B, rim.A);
+            float w = item.OutlineWidth * scale;
+            for (int k = 0; k < RimSteps; k++)
+            {
+                float a = MathF.Tau * k / RimSteps;
+                EmitGlyphs(draw, c, new Vec2(MathF.Round(w * MathF.Cos(a)), MathF.Round(w * MathF.Sin(a))));
+            }
+        }
+
         var tint = item.Color.ToRaylib();
         // Every vertex takes the colour last set, across the runs of several pages too.
         Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
+        EmitGlyphs(draw, c, Vec2.Zero);
+    }
+
+    /// <summary>Copies of the glyphs drawn round a text's rim.</summary>
+    private const int RimSteps = 12;
+
+    /// <summary>Sends a text's glyph quads, shifted by <paramref name="shift"/> window pixels.</summary>
+    private void EmitGlyphs(TextDraw draw, Vec2 c, Vec2 shift)
+    {
         var glyphs = draw.Layout.Glyphs;
         var quads = draw.Quads;
         for (int g = 0; g < glyphs.Length; g++)
@@ -218,7 +240,7 @@ internal sealed class UiRenderer : IDisposable
 
             // The pen on whole window pixels, as the glyphs were always placed.
             var pen = c + glyphs[g].Position;
-            quads[g].Emit(MathF.Round(origin.X + (pen.X * scale)), MathF.Round(origin.Y + ((screenHeight - pen.Y) * scale)));
+            quads[g].Emit(MathF.Round(origin.X + (pen.X * scale)) + shift.X, MathF.Round(origin.Y + ((screenHeight - pen.Y) * scale)) + shift.Y);
         }
     }
 

@@ -21,34 +21,42 @@ public sealed record WindowSettings(int X, int Y, int Width, int Height)
 
     private static readonly JsonSerializerOptions Json = new() { PropertyNamingPolicy = JsonNamingPolicy.CamelCase, WriteIndented = true };
 
+    /// <summary>More than any window's settings take; a longer file is not one.</summary>
+    private const int MaxBytes = 64 * 1024;
+
+    private static readonly System.Text.UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+
     /// <summary>The settings in <paramref name="path"/>; null when there is no file or it cannot be used
-    /// (then with a warning naming the file).</summary>
+    /// (then with a warning naming the file). Anything in its place is read without waiting and
+    /// without trusting it: a FIFO or a device, bytes that are not UTF-8, names or texts that are not
+    /// whole UTF-16 (a lone surrogate escape), all end in the warning and the default window.</summary>
     public static WindowSettings? Load(string path)
     {
-        string text;
+        byte[]? bytes;
         try
         {
-            if (!File.Exists(path))
-            {
-                return null;
-            }
-
-            text = File.ReadAllText(path);
+            bytes = OutsideFile.ReadAll(path, MaxBytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             return Damaged(path, e.Message);
         }
 
+        if (bytes is null)
+        {
+            return null;
+        }
+
         try
         {
-            using var doc = JsonDocument.Parse(text);
+            using var doc = JsonDocument.Parse(StrictUtf8.GetString(bytes));
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object)
             {
                 return Damaged(path, "not a JSON object");
             }
 
+            CheckText(root);
             int x = Int(root, "x"), y = Int(root, "y"), w = Int(root, "width"), h = Int(root, "height");
             if (w is < MinSide or > MaxSide || h is < MinSide or > MaxSide)
             {
@@ -59,6 +67,11 @@ public sealed record WindowSettings(int X, int Y, int Width, int Height)
         }
         catch (JsonException e)
         {
+            return Damaged(path, "not JSON: " + e.Message);
+        }
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException)
+        {
+            // The parser takes escapes such as a lone "\ud800" and refuses them only when the text is read.
             return Damaged(path, "not JSON: " + e.Message);
         }
         catch (FormatException e)
@@ -74,14 +87,40 @@ public sealed record WindowSettings(int X, int Y, int Width, int Height)
         {
             if (Path.GetDirectoryName(path) is { Length: > 0 } dir)
             {
-                Directory.CreateDirectory(dir);
+                PrivateFiles.CreateFolder(dir);
             }
 
-            File.WriteAllText(path, JsonSerializer.Serialize(this, Json));
+            PrivateFiles.Replace(path, JsonSerializer.SerializeToUtf8Bytes(this, Json));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Warning($"Window settings could not be saved to {path} ({e.Message})");
+        }
+    }
+
+    /// <summary>Reads every name and text in the value, so one the parser let through unchecked throws here.</summary>
+    private static void CheckText(JsonElement value)
+    {
+        switch (value.ValueKind)
+        {
+            case JsonValueKind.Object:
+                foreach (var member in value.EnumerateObject())
+                {
+                    _ = member.Name;
+                    CheckText(member.Value);
+                }
+
+                break;
+            case JsonValueKind.Array:
+                foreach (var item in value.EnumerateArray())
+                {
+                    CheckText(item);
+                }
+
+                break;
+            case JsonValueKind.String:
+                _ = value.GetString();
+                break;
         }
     }
 

@@ -16,6 +16,7 @@ public static class BuiltFiles
         new TarvoLoseGuiFile(),
         new TarvoGuideGuiFile(),
         new PauseGuiFile(),
+        new TarvoGameSettingGuiFile(),
         new GmCodeGuiFile(),
         new BattleSceneFile(),
         new FightersPreviewFile(),

@@ -63,4 +63,8 @@ convert -size 160x160 xc:none \
     -fill '#C8C8C8' -draw "circle 80,84 80,4" \
     -fill '#FFFFFF' -draw "circle 80,78 80,6" \
     -depth 8 -define png:color-type=6 "$out/StickKnob.png"
+# The small cubes' faces: white (the side's colour tints it) inside a dark edge, so a cube stands out
+# from the pan's wood and from its neighbours for every eye.
+convert -size 64x64 xc:'#202020' -fill '#FFFFFF' -draw "rectangle 9,9 54,54" \
+    -depth 8 -define png:color-type=2 "$out/CubeEdge.png"
 echo "pictures written to $out"

@@ -155,6 +155,10 @@ EFFECTS = {
     "SE_Bite": lambda: mix(noise(0.25, 0.05, 0.9, 6, 0.35), tone(0.25, 140, 60, 0.08, 0.8),
                            delay(noise(0.15, 0.03, 0.7, 7, 0.5), 0.12)),
     "SE_Splash": lambda: mix(noise(0.7, 0.25, 0.8, 8, 0.25), delay(noise(0.4, 0.1, 0.4, 9, 0.6), 0.05)),
+    # The throw is ready again: a bright rising pair of notes.
+    "SE_Ready": lambda: mix(tone(0.12, freq(79), freq(79), 0.04, 0.45), delay(tone(0.16, freq(86), freq(86), 0.05, 0.45), 0.07)),
+    # A throw refused during the cool-down: a short low buzz.
+    "SE_Refused": lambda: tone(0.14, 150, 120, 0.05, 0.6, lambda p: 0.6 * math.sin(p) + 0.4 * (1.0 if math.sin(p) > 0 else -1.0)),
 }
 
 

@@ -11,6 +11,13 @@ internal sealed partial class NodeAssetReader
         var underlying = Nullable.GetUnderlyingType(type);
         if (e.ValueKind == JsonValueKind.Null)
         {
+            if (type == typeof(string))
+            {
+                // Scripts take their texts as given and never test them for null.
+                context.Warn("null where a text belongs; the empty text is used");
+                return ValueTemplate.Const(string.Empty);
+            }
+
             return type.IsValueType && underlying is null ? throw context.Fail($"null cannot be stored in a {type.Name}") : ValueTemplate.Const(null);
         }
 

@@ -37,6 +37,9 @@ public sealed class UrlRequest : IYield
     /// <summary>Null on success; otherwise what went wrong, for the log.</summary>
     public string? Error { get; private set; }
 
+    /// <summary>The <see cref="Error"/> of a request for a file that is not there.</summary>
+    public const string NotFound = "file not found";
+
     public bool Succeeded => IsDone && Error is null;
 
     public byte[]? Bytes { get; private set; }
@@ -83,7 +86,7 @@ public sealed class UrlRequest : IYield
         {
             Error = e switch
             {
-                FileNotFoundException or DirectoryNotFoundException => "file not found",
+                FileNotFoundException or DirectoryNotFoundException => NotFound,
                 _ => e.Message,
             };
             Bytes = null;

@@ -234,4 +234,9 @@ public sealed class RuntimeOptions
     /// <summary>The project's asset folder used in development mode; default found by walking up
     /// from the executable to the folder holding "assets/Sources".</summary>
     public string? ProjectAssetsDir { get; init; }
+
+    /// <summary>The system's language as a locale name ("zh_CN.UTF-8", "en-GB"; empty: not known);
+    /// null reads it from the system (<see cref="Engine.SystemLanguage.Read()"/>). Tests give one so that the
+    /// machine's own does not decide what they see.</summary>
+    public string? SystemLanguage { get; init; }
 }

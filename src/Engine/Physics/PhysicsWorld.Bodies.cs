@@ -406,6 +406,7 @@ public sealed partial class PhysicsWorld
             if (rb.IsKinematic)
             {
                 Follow(rb, version, dt);
+                CheckBody(rb);
                 continue;
             }
 
@@ -424,8 +425,11 @@ public sealed partial class PhysicsWorld
                 body.Orientation = node.Rotation;
                 rb.SyncedVersion = version;
             }
+
+            CheckBody(rb);
         }
 
+        SwitchOffBroken();
         for (int i = 0; i < staticColliders.Count; i++)
         {
             var c = staticColliders[i];
@@ -478,6 +482,10 @@ public sealed partial class PhysicsWorld
                 case PullKind.Arrive:
                     Arrive(rb);
                     continue;
+                case PullKind.Broken:
+                    // Its node stays where the last sound step left it.
+                    broken.Add((rb, "a pose or velocity beyond any scene after the step"));
+                    continue;
                 case PullKind.Local:
                     node.SetLocalPose(pull.Position, pull.Rotation);
                     break;
@@ -488,6 +496,57 @@ public sealed partial class PhysicsWorld
 
             rb.SyncedVersion = node.Version;
         }
+
+        SwitchOffBroken();
+    }
+
+    /// <summary>Speeds (metres or radians per second) and distances from the origin (metres) beyond
+    /// any scene. Past them Jitter2's products and squares of them leave the float range and the step
+    /// fills with NaN, which spreads to every body the broken one touches.</summary>
+    public const float MaxSpeed = 1e6f;
+
+    public const float MaxDistance = 1e9f;
+
+    /// <summary>Bodies found broken in this step, with what is wrong, switched off once the walk over
+    /// the bodies is done.</summary>
+    private readonly List<(Rigidbody Body, string What)> broken = [];
+
+    /// <summary>Notes <paramref name="rb"/> as broken when its pose or velocity is no longer a number a
+    /// step can work with: a script's NaN, a node driven off the number line.</summary>
+    private void CheckBody(Rigidbody rb)
+    {
+        ref var data = ref rb.Body!.Data;
+        if (!Sound(data.Position, MaxDistance) || !Sound(data.Velocity, MaxSpeed) || !Sound(data.AngularVelocity, MaxSpeed)
+            || !Sound(data.Orientation))
+        {
+            broken.Add((rb, "a pose or velocity beyond any scene"));
+        }
+    }
+
+    private static bool Sound(Vec3 v, float limit) =>
+        MathF.Abs(v.X) <= limit && MathF.Abs(v.Y) <= limit && MathF.Abs(v.Z) <= limit;
+
+    private static bool Sound(Quaternion q) =>
+        float.IsFinite(q.X) && float.IsFinite(q.Y) && float.IsFinite(q.Z) && float.IsFinite(q.W) && q.LengthSquared() > 0.5f;
+
+    /// <summary>Takes the broken bodies out of the world: each is switched off (its script disabled),
+    /// with one error naming its node, so one bad value never takes the step or the process down.</summary>
+    private void SwitchOffBroken()
+    {
+        if (broken.Count == 0)
+        {
+            return;
+        }
+
+        for (int i = 0; i < broken.Count; i++)
+        {
+            var (rb, what) = broken[i];
+            Log.Error($"Physics: the body of '{rb.Node.PathName}' has {what}; it is switched off");
+            rb.Enabled = false;
+        }
+
+        broken.Clear();
+        Flush();
     }
 
     /// <summary>First half of the write-back: reads the bodies' poses and works out their nodes' local
@@ -517,6 +576,12 @@ public sealed partial class PhysicsWorld
             ref var data = ref body.Data;
             Vec3 position = data.Position;
             Quaternion rotation = data.Orientation;
+            if (!Sound(position, MaxDistance) || !Sound(data.Velocity, MaxSpeed) || !Sound(data.AngularVelocity, MaxSpeed) || !Sound(rotation))
+            {
+                pull.Kind = PullKind.Broken;
+                continue;
+            }
+
             if (rb.RidesOn is not null)
             {
                 if (position == rb.PulledPosition && rotation == rb.PulledRotation && rb.Node.Version == rb.SyncedVersion)
@@ -555,6 +620,9 @@ public sealed partial class PhysicsWorld
         Arrive,
         Local,
         World,
+
+        /// <summary>Left the number line in the step: switched off, its node left as it was.</summary>
+        Broken,
     }
 
     /// <summary>What the write-back does for one live body (by its index), in the node's local space

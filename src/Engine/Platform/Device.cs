@@ -16,6 +16,8 @@ public enum RuntimePlatform
 /// <summary>Facts about the device: platform, screen, folders, keep-awake and vibration.</summary>
 public sealed class Device
 {
+    private readonly List<string> openedFolders = [];
+
     internal Device(RuntimeOptions options)
     {
         bool dev = options.Dev;
@@ -27,6 +29,7 @@ public sealed class Device
         PersistentDataPath = options.DataDir ?? DefaultDataDir();
         StreamingAssetsPath = options.StreamingAssetsDir ?? Path.Combine(AppContext.BaseDirectory, "StreamingAssets");
         DataPath = options.ProjectAssetsDir ?? FindProjectAssets() ?? Path.Combine(AppContext.BaseDirectory, "assets");
+        SystemLanguage = options.SystemLanguage ?? Engine.SystemLanguage.Read();
     }
 
     public RuntimePlatform Platform { get; set; }
@@ -55,6 +58,10 @@ public sealed class Device
     /// minimised. The window host keeps it each frame; headless it stays true.</summary>
     public bool HasFocus { get; set; } = true;
 
+    /// <summary>The system's language as a locale name ("zh_CN.UTF-8", "en-US"), empty when the system
+    /// names none (see <see cref="Engine.SystemLanguage"/>).</summary>
+    public string SystemLanguage { get; }
+
     /// <summary>Asks the screen to stay on; the desktop has nothing to do for it.</summary>
     public bool KeepAwake { get; set; }
 
@@ -66,10 +73,24 @@ public sealed class Device
     /// <summary>Fullscreen, frame cap, vertical sync and render quality, as the player chose them.</summary>
     public DisplaySettings Display { get; } = new();
 
+    /// <summary>Raised by <see cref="OpenFolder"/> with the folder; the desktop host shows it in the
+    /// system's file manager. Headless runs show nothing.</summary>
+    public event Action<string>? FolderOpenRequested;
+
+    /// <summary>The folders <see cref="OpenFolder"/> was asked to show, in order.</summary>
+    public IReadOnlyList<string> OpenedFolders => openedFolders;
+
     public void Vibrate()
     {
         VibrationCount++;
         Vibrated?.Invoke();
+    }
+
+    /// <summary>Asks the host to show <paramref name="folder"/> in the system's file manager.</summary>
+    public void OpenFolder(string folder)
+    {
+        openedFolders.Add(folder);
+        FolderOpenRequested?.Invoke(folder);
     }
 
     private static string DefaultDataDir()

@@ -23,6 +23,10 @@ public sealed class DisplaySettings
     /// <summary>Raised after any value changed, once per change.</summary>
     public event Action? Changed;
 
+    /// <summary>Raised after the window's own fullscreen keys (F11) switched <see cref="Fullscreen"/>:
+    /// the player's choice, which the game keeps, unlike the values the command line sets for a run.</summary>
+    public event Action? FullscreenSwitchedByWindow;
+
     public bool Fullscreen
     {
         get => fullscreen;
@@ -46,6 +50,13 @@ public sealed class DisplaySettings
     {
         get => quality;
         set => Set(ref quality, value);
+    }
+
+    /// <summary>The window's fullscreen keys were pressed: switches <see cref="Fullscreen"/> and says so.</summary>
+    public void SwitchFullscreenFromWindow()
+    {
+        Fullscreen = !Fullscreen;
+        FullscreenSwitchedByWindow?.Invoke();
     }
 
     private void Set<T>(ref T field, T value)

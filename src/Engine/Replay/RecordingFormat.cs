@@ -40,7 +40,7 @@ internal sealed class RecordingWriter : IDisposable
 
     public RecordingWriter(string path)
     {
-        file = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read, 1, FileOptions.None);
+        file = PrivateFiles.OpenWrite(path, FileMode.Create, FileShare.Read, 1);
     }
 
     public long Length => file.Position + used;

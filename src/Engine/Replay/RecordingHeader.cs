@@ -68,10 +68,10 @@ public sealed class RecordingHeader
     /// <summary>Writes the recorded data files into <paramref name="folder"/> (made if missing).</summary>
     public void RestoreFiles(string folder)
     {
-        Directory.CreateDirectory(folder);
+        PrivateFiles.CreateFolder(folder);
         foreach (var f in DataFiles)
         {
-            File.WriteAllBytes(Path.Combine(folder, f.Name), f.Content);
+            PrivateFiles.WriteAllBytes(Path.Combine(folder, f.Name), f.Content);
         }
     }
 }

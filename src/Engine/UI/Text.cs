@@ -32,6 +32,12 @@ public class Text : Graphic
     /// <summary>Line height as a multiple of the font size.</summary>
     public float LineSpacing = 1f;
 
+    /// <summary>Width of a rim drawn around every glyph in <see cref="OutlineColor"/>, canvas units;
+    /// 0 draws none. A rim keeps a text readable on any background and makes it look bold.</summary>
+    public float OutlineWidth;
+
+    public Color OutlineColor = new(0f, 0f, 0f, 1f);
+
     public string Content
     {
         get => text;
@@ -56,5 +62,9 @@ public class Text : Graphic
         }
 
         list.AddText(this, quad, DrawColor, text, ResolvedFont, FontSize * pixelsPerUnit, Alignment, Wrap, LineSpacing, needsCjk);
+        if (OutlineWidth > 0f)
+        {
+            list.SetOutline(OutlineWidth * pixelsPerUnit, new Color(OutlineColor.R, OutlineColor.G, OutlineColor.B, OutlineColor.A * Tint.A * Color.A));
+        }
     }
 }

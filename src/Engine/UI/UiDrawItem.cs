@@ -57,4 +57,10 @@ public readonly struct UiDrawItem
     /// <summary>Text: holds CJK glyphs, which a Latin face lacks (passed on to
     /// <see cref="ITextMeasure"/>; the window backend's one face carries both).</summary>
     public bool NeedsCjk { get; init; }
+
+    /// <summary>Text: width of the rim drawn around the glyphs, screen pixels; 0 for none.</summary>
+    public float OutlineWidth { get; init; }
+
+    /// <summary>Text: colour of the rim.</summary>
+    public Color OutlineColor { get; init; }
 }

@@ -46,6 +46,16 @@ public sealed class UiRenderList
             NeedsCjk = needsCjk,
         });
 
+    /// <summary>Gives the text just added a rim of <paramref name="width"/> screen pixels.</summary>
+    public void SetOutline(float width, Color color)
+    {
+        int last = items.Count - 1;
+        if (last >= 0 && items[last].Kind == UiDrawKind.Text)
+        {
+            items[last] = items[last] with { OutlineWidth = width, OutlineColor = color };
+        }
+    }
+
     private readonly struct Collector(UiRenderList list) : IUiVisitor
     {
         public void Visit(SceneNode node, in UiQuad quad, float pixelsPerUnit, Canvas canvas, int depth)

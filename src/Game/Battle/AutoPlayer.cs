@@ -10,7 +10,7 @@ using Tarvo.Engine;
 /// press, drag and release to the controller directly. Each finished battle is written as one line
 /// (<see cref="BattleLine"/>); after <see cref="mBattles"/> battles (0: never) the summary follows and
 /// <see cref="Finished"/> turns true. Its choices come from its own generator, seeded from the run's
-/// seed, so a headless run with a seed repeats exactly.
+/// seed, so a headless run with a seed repeats exactly. How it picks its spot is <see cref="mAim"/>.
 /// </summary>
 public sealed class AutoPlayer : SceneScript
 {
@@ -36,8 +36,28 @@ public sealed class AutoPlayer : SceneScript
     private readonly SceneNode?[] buttonScreens = new SceneNode?[ButtonScreens.Length];
     private RectTransform? stick;
 
+    /// <summary>How the self-player picks its landing spot on the enemy's pan.</summary>
+    public enum AimMode
+    {
+        /// <summary>A random point within <see cref="AimSpread"/> of the pan's centre.</summary>
+        Spread,
+
+        /// <summary>Always the pan's centre, as a tap without a drag throws.</summary>
+        Tap,
+
+        /// <summary>The spot nearest the centre that <see cref="AimSpot"/> judges good: off the piles
+        /// already on the pan and clear of the rim.</summary>
+        Smart,
+    }
+
+    /// <summary>The names of <see cref="AimMode"/> on the command line, in its order.</summary>
+    public static readonly string[] AimModeNames = ["spread", "tap", "smart"];
+
     /// <summary>Battles to play before <see cref="Finished"/>; 0 plays on for ever.</summary>
     public int mBattles;
+
+    /// <summary>How the landing spot is picked.</summary>
+    public AimMode mAim;
 
     /// <summary>Where the battle lines and the summary go; none writes nothing.</summary>
     public TextWriter? mOutput;
@@ -90,10 +110,11 @@ public sealed class AutoPlayer : SceneScript
     public int Wins => wins;
 
     /// <summary>Puts a self-playing player into the runtime's scene.</summary>
-    public static AutoPlayer Install(Runtime runtime, int battles, TextWriter? output)
+    public static AutoPlayer Install(Runtime runtime, int battles, TextWriter? output, AimMode aim = AimMode.Spread)
     {
         var player = new SceneNode(runtime, "AutoPlayer").AddScript<AutoPlayer>();
         player.mBattles = battles;
+        player.mAim = aim;
         player.mOutput = output;
         return player;
     }
@@ -200,9 +221,12 @@ public sealed class AutoPlayer : SceneScript
     /// <see cref="StickPerPixel"/> per pixel.</summary>
     private void BeginDrag(GameComponent game)
     {
-        float angle = rng.Range(0f, MathF.Tau);
-        float r = AimSpread * MathF.Sqrt(rng.NextFloat());
-        stickOffset = new Vec2(r * MathF.Sin(angle), r * MathF.Cos(angle)) / GameComponent.AimPerStickUnit;
+        stickOffset = mAim switch
+        {
+            AimMode.Tap => Vec2.Zero,
+            AimMode.Smart => SmartSpot(game) / GameComponent.AimPerStickUnit,
+            _ => RandomSpot() / GameComponent.AimPerStickUnit,
+        };
         if (FindStick() is { } rect)
         {
             dragFrom = rect.ScreenRect.Center;
@@ -215,6 +239,49 @@ public sealed class AutoPlayer : SceneScript
         }
 
         dragFrame = 0;
+    }
+
+    private Vec2 RandomSpot()
+    {
+        float angle = rng.Range(0f, MathF.Tau);
+        float r = AimSpread * MathF.Sqrt(rng.NextFloat());
+        return new Vec2(r * MathF.Sin(angle), r * MathF.Cos(angle));
+    }
+
+    /// <summary>Rings of candidate spots around the aim centre (world units), the centre first.</summary>
+    private static readonly float[] SmartRings = [0f, 1.2f, 2.4f, 3.6f];
+    private const int SmartSpokes = 8;
+
+    /// <summary>The candidate nearest the aim centre with the fewest cubes under it, preferring a
+    /// good verdict; the offset from the aim centre in world units (x, z).</summary>
+    private static Vec2 SmartSpot(GameComponent game)
+    {
+        if (game.mPlatformComponent2 is not { } pan)
+        {
+            return Vec2.Zero;
+        }
+
+        var best = Vec2.Zero;
+        int bestScore = int.MaxValue;
+        for (int ring = 0; ring < SmartRings.Length; ring++)
+        {
+            int spokes = ring == 0 ? 1 : SmartSpokes;
+            for (int k = 0; k < spokes; k++)
+            {
+                // Each ring turned half a spoke against the last, so the spots spread evenly.
+                float a = MathF.Tau * (k + (ring * 0.5f)) / SmartSpokes;
+                var offset = new Vec2(SmartRings[ring] * MathF.Sin(a), SmartRings[ring] * MathF.Cos(a));
+                var verdict = AimSpot.Judge(pan, game.AimPoint(offset / GameComponent.AimPerStickUnit), out int under);
+                int score = verdict == AimVerdict.Good ? under : 1000 + (under * 10) + (int)verdict;
+                if (score < bestScore)
+                {
+                    bestScore = score;
+                    best = offset;
+                }
+            }
+        }
+
+        return best;
     }
 
     private void StepDrag()

@@ -46,6 +46,9 @@ public sealed class BattleSetup : SceneScript
     protected override void Start()
     {
         var elements = SC.GetC<GameElementManager>();
+        // Without a die or a cube nobody can throw; the aim dots only show the arc.
+        elements?.Require(CubeName);
+        elements?.Require(DiceName);
         elements?.CreateObjNoRecover(CubeName, OnCube, null);
         elements?.CreateObjNoRecover(DiceName, OnDie, null);
         elements?.CreateObjNoRecover(AimDotName, OnAimDot, null);

@@ -7,4 +7,10 @@ public static class BattleSounds
     public const string CubeAppear = "SE_CubeAppear";
     public const string Bite = "SE_Bite";
     public const string Splash = "SE_Splash";
+
+    /// <summary>The player's throw is ready again after its cool-down.</summary>
+    public const string Ready = "SE_Ready";
+
+    /// <summary>A throw refused because the cool-down has not run out.</summary>
+    public const string Refused = "SE_Refused";
 }

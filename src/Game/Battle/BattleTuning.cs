@@ -38,17 +38,39 @@ public sealed record BattleTuning
     /// <summary>Both platforms' base speed, units per second.</summary>
     public float? PlatformSpeed { get; init; }
 
+    /// <summary>
+    /// The values each name takes, in the order of <see cref="Names"/>: a battle can be played in them,
+    /// from a tenth or so of the scene's value to ten times it. Far beyond, a battle stops being one:
+    /// a tiny height change or platform speed makes it never end, a huge speed throws the physics
+    /// step off the number line.
+    /// </summary>
+    public static readonly IReadOnlyList<(float Min, float Max)> Ranges =
+        [(0.05f, 5f), (0f, 30f), (0f, 30f), (1f, 100f), (0.1f, 20f), (0f, 12f), (0.05f, 50f)];
+
     /// <summary>The names with what each means and the values it takes, one a line, for usage texts.</summary>
     public const string Help =
         """
-              mHeightChange   platform height change per cube of difference (> 0)
-              mPlayerThrowCD  the player's cool-down between throws, seconds (>= 0)
-              mThrowCD        the enemy's cool-down between throws, seconds (>= 0)
-              mThrowHeight    apex height of both characters' arcs (> 0)
-              mDiceMoveSpeed  path seconds per second of a flying die (> 0)
-              mRadius         radius of the enemy's landing circle round its aim (>= 0)
-              mSpeed          base speed of both platforms, units per second (> 0)
+              mHeightChange   platform height change per cube of difference (0.05 to 5)
+              mPlayerThrowCD  the player's cool-down between throws, seconds (0 to 30)
+              mThrowCD        the enemy's cool-down between throws, seconds (0 to 30)
+              mThrowHeight    apex height of both characters' arcs (1 to 100)
+              mDiceMoveSpeed  path seconds per second of a flying die (0.1 to 20)
+              mRadius         radius of the enemy's landing circle round its aim (0 to 12)
+              mSpeed          base speed of both platforms, units per second (0.05 to 50)
         """;
+
+    private static int IndexOf(string name)
+    {
+        for (int i = 0; i < Names.Count; i++)
+        {
+            if (Names[i] == name)
+            {
+                return i;
+            }
+        }
+
+        return -1;
+    }
 
     /// <summary>True when no value is overridden.</summary>
     public bool IsEmpty => Equals(new BattleTuning());
@@ -72,11 +94,11 @@ public sealed record BattleTuning
             throw new FormatException($"unknown tuning value '{name}'; the names: {string.Join(", ", Names)}");
         }
 
-        bool zeroAllowed = name is "mPlayerThrowCD" or "mThrowCD" or "mRadius";
+        var (min, max) = Ranges[IndexOf(name)];
         if (!float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out float v)
-            || !float.IsFinite(v) || v < 0f || (v == 0f && !zeroAllowed))
+            || !float.IsFinite(v) || v < min || v > max)
         {
-            throw new FormatException($"{name} wants a number {(zeroAllowed ? "of at least 0" : "above 0")}, not '{text}'; the names: {string.Join(", ", Names)}");
+            throw new FormatException(string.Create(CultureInfo.InvariantCulture, $"{name} wants a number from {min} to {max}, not '{text}'; the names: {string.Join(", ", Names)}"));
         }
 
         return name switch

@@ -90,6 +90,10 @@ public sealed class CopyCubeComponent : SceneScript
         }
     }
 
+    /// <summary>Raised when a die's face is read: its path (the thrower's side and colour), the face
+    /// and where the die lies. The in-game screen pops the number up there.</summary>
+    public static event Action<ParabolaPath, int, Vec3>? Read;
+
     /// <summary>Reads the die and starts making cubes. Nothing is read (the number stays -1) when the die
     /// rolled off its target's radius or the ray finds no face.</summary>
     public void CopyMe()
@@ -123,6 +127,7 @@ public sealed class CopyCubeComponent : SceneScript
         iCount = FaceValue(name);
         SC.GetC<SoundManager>()?.PlaySoundByName(BattleSounds.DiceSettle, false);
         SC.GetC<EntityManager>()?.SetCustomProp(RoleData.entityMe, CHelper.GetNumber(path.isRole), JsonProp.Int(iCount), true, false);
+        Read?.Invoke(path, iCount, here);
         if (ShotComponnent.RopeOf(platform) is { } rope)
         {
             Hold(rope);

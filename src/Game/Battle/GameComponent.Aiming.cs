@@ -14,6 +14,10 @@ public sealed partial class GameComponent
     /// <summary>The player's "Progress" property, named once rather than on every check.</summary>
     private static readonly string RoleProgressProp = CHelper.GetName(true, ProgressSuffix);
 
+    /// <summary>Raised when a release in a running battle is refused because the player's cool-down
+    /// has not run out: the in-game screen shows and sounds the refusal.</summary>
+    public static event Action? Refused;
+
     /// <summary>Registers the press, move and release listeners on the stick (it calls this on its
     /// first frame).</summary>
     public void MakeControl(StickComponent? stick)
@@ -70,7 +74,7 @@ public sealed partial class GameComponent
     }
 
     /// <summary>Release: the dots go; in a running battle and off cool-down a die is thrown along the
-    /// arc onto the enemy's platform. A refused release says nothing.</summary>
+    /// arc onto the enemy's platform. A release refused by the cool-down raises <see cref="Refused"/>.</summary>
     public void AimEnd(Vec2 offset)
     {
         CHelper.HideItem(mAimSphere, true);
@@ -83,6 +87,7 @@ public sealed partial class GameComponent
         role?.Init();
         if (!PlayerCoolDownOver())
         {
+            Refused?.Invoke();
             return;
         }
 

@@ -13,6 +13,9 @@ public sealed class TarvoStartGUI : SceneScript
     /// <summary>The start button.</summary>
     public Button? startBtn;
 
+    /// <summary>Opens the settings screen in place of this one.</summary>
+    public Button? settingsBtn;
+
     private static readonly RunActionParam EndGameOver = _ =>
         SC.GetC<EntityManager>()?.SetCustomProp(RoleData.entityMe, "GameOver", JsonProp.Bool(false), true, false);
 
@@ -22,9 +25,15 @@ public sealed class TarvoStartGUI : SceneScript
         SC.GetC<TimerManager>()?.CreateDelayTimeOneNormal(StartTimer, StartDelay, EndGameOver, []);
     };
 
-    protected override void Start() => startBtn?.OnClick.AddListener(StartClick);
+    protected override void Start()
+    {
+        startBtn?.OnClick.AddListener(StartClick);
+        settingsBtn?.OnClick.AddListener(SettingsClick);
+    }
 
     protected override void Update() => SubmitKeys.PressOnKey(Runtime, startBtn);
+
+    public void SettingsClick() => TarvoGameSettingGUI.Open(Node.Name);
 
     public void StartClick()
     {

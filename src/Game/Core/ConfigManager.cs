@@ -54,9 +54,11 @@ public sealed class ConfigManager : Singleton<ConfigManager>
     /// <summary>Raised once when the start-up stops on a file, for the loading screen to say so.</summary>
     public event Action<string, string>? StartUpStopped;
 
-    /// <summary>Records that the chain stopped on <paramref name="file"/> (the error line is written by
+    /// <summary>Records that the start-up stopped on <paramref name="file"/> (the error line is written by
     /// whoever found the fault) and tells the loading screen, so the player is not left looking at a
-    /// loading screen that never ends.</summary>
+    /// loading screen that never ends. A file the game cannot go on without may fail after the chain
+    /// has shown the start screen (a template or a screen fetched in the background): the loading
+    /// screen then comes back over every other screen to say so.</summary>
     internal void StopStartUp(string file, string why)
     {
         if (StartUpStop is not null)
@@ -65,6 +67,12 @@ public sealed class ConfigManager : Singleton<ConfigManager>
         }
 
         StartUpStop = (file, why);
+        if (IsGameStarted && SC.GetC<GUIManager>() is { } gui)
+        {
+            gui.HideAllGUI();
+            gui.ShowGUIBase(GUIString.LoadingGUI, null, false, false, null);
+        }
+
         StartUpStopped?.Invoke(file, why);
     }
 
@@ -97,12 +105,21 @@ public sealed class ConfigManager : Singleton<ConfigManager>
         string language = GetVS("Language", string.Empty);
         Log.Info("Language: " + language);
         ApplyLanguage(language);
-        // The player's own choice on the start screen, kept in the player data, wins over the default.
+        // The player's own choice, kept in the player data, wins over the default; before the player
+        // has chosen, the system's language does, when it names one.
         if (SC.GetC<RoleData>()?.GetRoleData(StoreKey.Language, null) is JsonValue chosen
-            && chosen.TryGetValue<string>(out var name) && name != language && Enum.GetNames<Language>().Contains(name))
+            && chosen.TryGetValue<string>(out var name) && Enum.GetNames<Language>().Contains(name))
         {
-            Log.Info("Language chosen by the player: " + name);
-            SC.GetC<LanguageManager>()?.ChangeLanguage(Enum.Parse<Language>(name), false, false);
+            if (name != language)
+            {
+                Log.Info("Language chosen by the player: " + name);
+                SC.GetC<LanguageManager>()?.ChangeLanguage(Enum.Parse<Language>(name), false, false);
+            }
+        }
+        else if (LanguageManager.FromSystem(SC.Runtime.Device.SystemLanguage) is { } system && system.ToString() != language)
+        {
+            Log.Info($"Language of the system ({SC.Runtime.Device.SystemLanguage}): {system}");
+            SC.GetC<LanguageManager>()?.ChangeLanguage(system, false, false);
         }
 
         var images = SC.GetC<ImageManager>();
@@ -188,16 +205,37 @@ public sealed class ConfigManager : Singleton<ConfigManager>
     /// <summary>The end of the chain: the start screen, the loading screen hidden, the GM panel offered.</summary>
     public void StartGame()
     {
+        if (StartUpStop is { } stop)
+        {
+            // A template the game needs failed while the chain went on: its message stays up.
+            Log.Info($"StartGame: not started, the start-up stopped on {stop.File}");
+            return;
+        }
+
         Log.Info("StartGame");
         IsGameStarted = true;
         var gui = SC.GetC<GUIManager>();
         // The loading screen stays up until the start screen has come (its first show loads it over
         // frames): the player never sees the bare scene in between.
         gui?.ShowGUI(GUIString.StartGUI, StartScreenShown, null);
+        gui?.CheckEssentialScreens();
         SC.GetC<SmallManager>()?.ShowGM();
     }
 
-    private static readonly Action<SceneNode> StartScreenShown = _ => SC.GetC<GUIManager>()?.StopLoadingGUI();
+    /// <summary>The start screen has come: the loading screen goes, unless a file the game cannot go on
+    /// without failed meanwhile, in which case the loading screen stays to say so, alone.</summary>
+    private static readonly Action<SceneNode> StartScreenShown = _ =>
+    {
+        var gui = SC.GetC<GUIManager>();
+        if (SC.GetC<ConfigManager>()?.StartUpStop is null)
+        {
+            gui?.StopLoadingGUI();
+        }
+        else
+        {
+            gui?.HideGUI(GUIString.StartGUI, null);
+        }
+    };
 
     public JsonNode? GetConfigValue(string propName) => GetV(propName, null);
 

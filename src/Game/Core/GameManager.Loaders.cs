@@ -20,8 +20,13 @@ public sealed partial class GameManager
     public void LoadMp3(string url, Action<AudioClip?>? callback) =>
         StartRoutine(AssetRoutine(url, RequestKind.AudioClip, r => callback?.Invoke(r?.AudioClip)));
 
-    public void LoadAssetBundle(string url, Action<AssetArchive?>? callback) =>
-        StartRoutine(AssetRoutine(url, RequestKind.Archive, r => callback?.Invoke(r?.Archive)));
+    public void LoadAssetBundle(string url, Action<AssetArchive?>? callback) => LoadAssetBundle(url, callback, null);
+
+    /// <summary><see cref="LoadAssetBundle(string, Action{AssetArchive})"/> that reports why an archive could
+    /// not be fetched ("missing: ..." or "damaged: ...") to <paramref name="failed"/>, in place of the
+    /// warning, before calling back with none.</summary>
+    internal void LoadAssetBundle(string url, Action<AssetArchive?>? callback, Action<string>? failed) =>
+        StartRoutine(AssetRoutine(url, RequestKind.Archive, r => callback?.Invoke(r?.Archive), failed));
 
     /// <summary>Loads a picture whose pixels stay readable on the CPU side (the encoded bytes are kept).</summary>
     public void LoadAssetTexture(string url, Action<Texture?>? callback) =>
@@ -94,7 +99,7 @@ public sealed partial class GameManager
 
     /// <summary>The routine of the four asset loaders: on failure a warning of the request's error text
     /// followed by the url, then the callback with none.</summary>
-    private IEnumerator AssetRoutine(string url, RequestKind kind, Action<UrlRequest?> deliver)
+    private IEnumerator AssetRoutine(string url, RequestKind kind, Action<UrlRequest?> deliver, Action<string>? failed = null)
     {
         var request = Runtime.Requests.Send(url, kind);
         yield return request;
@@ -102,7 +107,16 @@ public sealed partial class GameManager
         {
             if (!request.Succeeded)
             {
-                Log.Warning(request.Error + " " + url);
+                if (failed is null)
+                {
+                    Log.Warning(request.Error + " " + url);
+                }
+                else
+                {
+                    // The caller knows what the file is for, and says what its loss means.
+                    failed(request.Error == UrlRequest.NotFound ? "missing: " + request.Error : "damaged: " + request.Error);
+                }
+
                 deliver(null);
                 yield break;
             }

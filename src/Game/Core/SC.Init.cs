@@ -48,6 +48,8 @@ public static partial class SC
             create?.Invoke();
         }
 
+        PlayerSettings.ApplySaved();
+
         GetC<GUIManager>()?.ShowGUIBase(GUIString.LoadingGUI, _ => { }, false, false, null);
         Log.Info("Services created; loading configuration");
         GetC<ConfigManager>()!.LoadConfig();

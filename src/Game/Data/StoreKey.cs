@@ -13,4 +13,13 @@ public static class StoreKey
     public const string SystemSoundOff = "SystemSoundOff";
     public const string VibrationOff = "VibrationOff";
     public const string Language = "Language";
+
+    // The settings screen's values (see PlayerSettings).
+    public const string MasterVolume = "MasterVolume";
+    public const string MusicVolume = "MusicVolume";
+    public const string SoundVolume = "SoundVolume";
+    public const string Fullscreen = "Fullscreen";
+    public const string FrameCap = "FrameCap";
+    public const string VSync = "VSync";
+    public const string RenderQuality = "RenderQuality";
 }

@@ -64,7 +64,7 @@ public sealed partial class CHelper
         try
         {
             string path = GetPlayerDataPath("error.txt");
-            using var file = new FileStream(path, FileMode.OpenOrCreate, FileAccess.Write);
+            using var file = PrivateFiles.OpenWrite(path, FileMode.OpenOrCreate);
             file.Seek(0, SeekOrigin.End);
             file.Write(Encoding.UTF8.GetBytes(message + "\n"));
             file.Flush();

@@ -43,7 +43,7 @@ public sealed partial class CHelper
         string folder = SC.Runtime.Device.PersistentDataPath;
         try
         {
-            Directory.CreateDirectory(folder);
+            PrivateFiles.CreateFolder(folder);
             WarnOnce.DataFolder.Clear();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -110,56 +110,148 @@ public sealed partial class CHelper
     }
 
     /// <summary>
-    /// Reads the player-data file: a new empty object when it is missing, unreadable or does not
-    /// decrypt; none when the decrypted text holds no JSON value at all (the caller then leaves the
-    /// file alone). A value that parses but is not an object (a damaged file) also reads as a new
-    /// empty object, so the start-up goes on with an empty store.
-    /// <para>An empty store means the next write replaces the file, so an existing file that is read
-    /// as empty is first moved aside as "kk.aka.damaged" (then "kk.aka.damaged1", ... so no earlier
-    /// copy is overwritten), with a warning naming the file, the fault and the copy: the player's old
-    /// bytes are never lost to the repair. When it cannot be moved aside, none is returned, so the
-    /// file is not written over in this run.</para>
-    /// <para>A damaged or missing file is not the end of the player's progress: the save before the
-    /// last one, kept whole as "kk.aka.bak" by every save, is read instead (with a warning), and only
-    /// when that is missing or damaged too does the store start empty.</para>
+    /// Reads the player-data file: the stored object, or a new empty one when there is no file yet.
+    /// <para>A save that cannot be used (empty, cut, not whole cipher blocks, not valid text, not a
+    /// JSON object, or bytes this key does not decrypt) is not the end of the player's progress: the
+    /// save before the last, kept whole as "kk.aka.bak" by every save, is read instead, the unusable
+    /// file is kept aside as "kk.aka.damaged" (then "kk.aka.damaged1", ... so no earlier copy is
+    /// overwritten) and one warning names both files. Saving then goes on as usual.</para>
+    /// <para>When the backup cannot be read either: a file made with this key but damaged is kept
+    /// aside (and a damaged backup with it, which the next save would otherwise overwrite) and the
+    /// store starts empty; a file this key does not decrypt to any JSON value (perhaps another key's)
+    /// is left alone with its backup and none is returned, so nothing is written over them in this run.
+    /// When a file cannot be moved aside, none is returned too. The player's bytes are never lost to
+    /// the repair.</para>
     /// </summary>
     public static JsonObject? ReadJson()
     {
         string path = GetPlayerDataPath();
-        if (!File.Exists(path))
+        string backup = path + BackupSuffix;
+        var save = Inspect(path, out var stored, out string why);
+        if (save == SaveState.Good)
         {
-            // No save yet, or one lost between writes: the backup, when there is one, is the last good save.
-            if (ReadBackup(path) is { } saved)
+            return stored;
+        }
+
+        var old = Inspect(backup, out var saved, out string backupWhy);
+        string backupName = Path.GetFileName(backup);
+        if (old == SaveState.Good)
+        {
+            if (save == SaveState.Missing)
             {
-                Log.Warning($"Player data {path} is missing; starting from its backup {Path.GetFileName(path)}{BackupSuffix}");
+                Log.Warning($"Player data {path} is missing; starting from its backup {backupName}");
                 return saved;
             }
 
-            return [];
+            if (KeepAside(path, why) is not { } aside)
+            {
+                return null;
+            }
+
+            Log.Warning($"Player data {path} {why}; kept as {Path.GetFileName(aside)}, starting from its backup {backupName} (the save before the last)");
+            return saved;
+        }
+
+        if (save == SaveState.Foreign)
+        {
+            string besides = old == SaveState.Missing
+                ? $"there is no backup {backupName}; it is left as it is"
+                : $"its backup {backupName} {backupWhy}; both are left as they are";
+            Log.Warning($"ReadJsonFail:{path} ({why}); {besides} and this run's values are not saved");
+            return null;
+        }
+
+        // From here on the store starts empty and the next saves replace both files: what is in them
+        // is kept aside first.
+        string kept = string.Empty;
+        if (save != SaveState.Missing)
+        {
+            if (KeepAside(path, why) is not { } aside)
+            {
+                return null;
+            }
+
+            kept = $"{path} {why}; kept as {Path.GetFileName(aside)}";
+            if (old == SaveState.Missing)
+            {
+                kept += $", and there is no backup {backupName}";
+            }
+        }
+
+        if (old != SaveState.Missing)
+        {
+            if (KeepAside(backup, backupWhy) is not { } aside)
+            {
+                return null;
+            }
+
+            kept = save == SaveState.Missing
+                ? $"{path} is missing and its backup {backupName} {backupWhy}; the backup is kept as {Path.GetFileName(aside)}"
+                : $"{kept}, and its backup {backupName} {backupWhy}, kept as {Path.GetFileName(aside)}";
+        }
+
+        if (kept.Length > 0)
+        {
+            Log.Warning($"Player data {kept}; starting with an empty store");
+        }
+
+        return [];
+    }
+
+    /// <summary>What a player-data file (the save or its backup) holds.</summary>
+    private enum SaveState
+    {
+        /// <summary>No file: no save yet, or one lost between writes.</summary>
+        Missing,
+
+        /// <summary>A JSON object made with this key.</summary>
+        Good,
+
+        /// <summary>Made with this key but damaged (or empty, or unreadable).</summary>
+        Damaged,
+
+        /// <summary>Whole cipher blocks that this key does not decrypt to any JSON value.</summary>
+        Foreign,
+    }
+
+    /// <summary>Reads and decrypts the player-data file at <paramref name="path"/>; <paramref name="store"/>
+    /// is its object when <see cref="SaveState.Good"/>, and <paramref name="why"/> says what is wrong
+    /// otherwise (never anything of the key).</summary>
+    private static SaveState Inspect(string path, out JsonObject? store, out string why)
+    {
+        store = null;
+        why = string.Empty;
+        if (!File.Exists(path))
+        {
+            return SaveState.Missing;
         }
 
         byte[]? bytes = ReadFile(path);
         if (bytes is null)
         {
-            return Damaged(path, "cannot be read");
+            why = "cannot be read";
+            return SaveState.Damaged;
+        }
+
+        if (bytes.Length == 0)
+        {
+            // What a crash or a sync tool leaves: as damaged as any other file that holds no save.
+            why = "is empty";
+            return SaveState.Damaged;
         }
 
         byte[]? plain = AESDecrypt(bytes, SmallManager.sStrKey);
         if (plain is null)
         {
-            return bytes.Length == 0 ? [] : Damaged(path, $"does not decrypt: {bytes.Length} bytes is not a whole number of cipher blocks");
+            why = $"does not decrypt: {bytes.Length} bytes is not a whole number of cipher blocks";
+            return SaveState.Damaged;
         }
 
         var verdict = DecryptedText.Check(plain, out string text, out string problem);
-        if (verdict == DecryptedText.Verdict.WrongKey)
+        if (verdict != DecryptedText.Verdict.Text)
         {
-            Log.Warning("ReadJsonFail:" + path + " (" + problem + "); it is left as it is and this run's values are not saved");
-            return null;
-        }
-
-        if (verdict == DecryptedText.Verdict.NotUtf8)
-        {
-            return Damaged(path, problem);
+            why = problem;
+            return verdict == DecryptedText.Verdict.WrongKey ? SaveState.Foreign : SaveState.Damaged;
         }
 
         JsonNode? value;
@@ -169,8 +261,9 @@ public sealed partial class CHelper
         }
         catch (JsonNotTextException e)
         {
-            // Well-formed JSON around a string the game cannot read: the rest of the save is sound.
-            return Damaged(path, "is not JSON: " + e.Message);
+            // Well-formed JSON around a string the game cannot read: made with this key, damaged.
+            why = "is not JSON: " + e.Message;
+            return SaveState.Damaged;
         }
         catch (JsonException)
         {
@@ -179,16 +272,24 @@ public sealed partial class CHelper
 
         if (value is null)
         {
-            Log.Warning("ReadJsonFail:" + path + " (decrypts to no JSON value); it is left as it is and this run's values are not saved");
-            return null;
+            why = "decrypts to no JSON value";
+            return SaveState.Foreign;
         }
 
-        return value as JsonObject ?? Damaged(path, "holds a JSON " + value.GetValueKind().ToString().ToLowerInvariant() + ", not a JSON object");
+        if (value is not JsonObject found)
+        {
+            why = "holds a JSON " + value.GetValueKind().ToString().ToLowerInvariant() + ", not a JSON object";
+            return SaveState.Damaged;
+        }
+
+        store = found;
+        return SaveState.Good;
     }
 
-    /// <summary>Moves a player-data file that is read as empty out of the way of the next write; an
-    /// empty store when that worked, none (the file stays and is not written) when it did not.</summary>
-    private static JsonObject? Damaged(string path, string why)
+    /// <summary>Moves a player-data file that cannot be used out of the way of the next write: the name
+    /// it now has, or none (after a warning; the file stays and this run saves nothing) when it cannot
+    /// be moved.</summary>
+    private static string? KeepAside(string path, string why)
     {
         string aside = path + ".damaged";
         for (int i = 1; File.Exists(aside) || Directory.Exists(aside); i++)
@@ -206,35 +307,16 @@ public sealed partial class CHelper
             return null;
         }
 
-        if (ReadBackup(path) is { } saved)
-        {
-            Log.Warning($"Player data {path} {why}; kept as {Path.GetFileName(aside)}, starting from its backup {Path.GetFileName(path)}{BackupSuffix} (the save before the last)");
-            return saved;
-        }
-
-        Log.Warning($"Player data {path} {why}; kept as {Path.GetFileName(aside)}, starting with an empty store");
-        return [];
-    }
-
-    /// <summary>The backup of the player-data file at <paramref name="path"/> as a JSON object; none when
-    /// there is none or it is not a whole save either.</summary>
-    private static JsonObject? ReadBackup(string path)
-    {
-        byte[]? bytes = ReadFile(path + BackupSuffix);
-        byte[]? plain = bytes is { Length: > 0 } ? AESDecrypt(bytes, SmallManager.sStrKey) : null;
-        if (plain is null || DecryptedText.Check(plain, out string text, out _) != DecryptedText.Verdict.Text)
-        {
-            return null;
-        }
-
         try
         {
-            return ConfigJson.Parse(text) as JsonObject;
+            PrivateFiles.MakeOwnerOnly(aside);
         }
-        catch (JsonException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return null;
+            // Kept, if not as private as the save itself: losing it would be worse.
         }
+
+        return aside;
     }
 
     /// <summary>
@@ -258,7 +340,7 @@ public sealed partial class CHelper
         bool tempMade = false;
         try
         {
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            using (var stream = PrivateFiles.OpenWrite(temp))
             {
                 tempMade = true;
                 stream.Write(data);
@@ -268,7 +350,7 @@ public sealed partial class CHelper
             if (backupPath is not null && ReadFile(filePath) is { Length: > 0 } previous)
             {
                 string backupTemp = TempPathFor(backupPath);
-                using (var stream = new FileStream(backupTemp, FileMode.Create, FileAccess.Write, FileShare.None))
+                using (var stream = PrivateFiles.OpenWrite(backupTemp))
                 {
                     stream.Write(previous);
                     stream.Flush(flushToDisk: true);

@@ -21,11 +21,45 @@ public sealed class GameElementManager : TemplateService<GameElementManager>
 
     protected override string LoadFailText => "GameElementManager load fail ";
 
+    /// <summary>Templates the game cannot go on without.</summary>
+    private HashSet<string> required = [];
+
+    /// <summary>Marks the template <paramref name="name"/> as one the game cannot go on without (the
+    /// battle's die and cube): when it cannot be loaded, before or after this call, the start-up stops
+    /// on its file, on the loading screen. Every other template that fails costs one warning.</summary>
+    public void Require(string name)
+    {
+        if (required.Add(name) && failedTemplates.TryGetValue(name, out var failure))
+        {
+            Stop(failure.Path, failure.Why);
+        }
+    }
+
+    protected override void OnTemplateFailed(string name, string path, string why)
+    {
+        if (required.Contains(name))
+        {
+            Stop(path, why);
+            return;
+        }
+
+        base.OnTemplateFailed(name, path, why);
+    }
+
+    private void Stop(string path, string why)
+    {
+        string file = ResourceManager.AssetFile(path);
+        Log.Error($"{LoadFailText}{path}: {file} cannot be used ({why}); the battle cannot be played without it, the start-up stops here");
+        SC.GetC<ConfigManager>()?.StopStartUp(file, why);
+    }
+
     /// <summary>Packaged: queues the path list in the configuration chain (which goes on at once; the
     /// templates load in the background). Development desktop: scans Sources/Prefab/GameElement.</summary>
     public override void Init()
     {
         elementBaseArray = [];
+        failedTemplates = [];
+        required = [];
         elementPoolArray = [];
         elementNameList = [];
         workCallback = [];

@@ -21,6 +21,21 @@ public sealed class LanguageManager : Singleton<LanguageManager>
 
     public string GetLanguage() => Language.ToString();
 
+    /// <summary>The game's language for a system locale name: Chinese for "zh" and its regions and
+    /// scripts ("zh_CN.UTF-8", "zh-Hant"), English for any other named language, none for the empty
+    /// name (the system names no language).</summary>
+    public static Language? FromSystem(string locale)
+    {
+        if (locale.Length == 0)
+        {
+            return null;
+        }
+
+        bool chinese = locale.StartsWith("zh", StringComparison.OrdinalIgnoreCase)
+            && (locale.Length == 2 || locale[2] is '_' or '-' or '.' or '@');
+        return chinese ? Language.Chinese : Language.English;
+    }
+
     public void AddLabel(MyText myLabel)
     {
         if (!myLabelArray.Contains(myLabel))

@@ -12,11 +12,17 @@ public sealed partial class ResourceManager
     /// holds under the archive's own name. A missing archive logs "LoadAssetBundle Fail!" + path and
     /// calls nothing back; an archive without that asset calls back with none.
     /// </summary>
-    public void LoadAssetBundle(string path, Action<NodeAsset?>? callback)
+    public void LoadAssetBundle(string path, Action<NodeAsset?>? callback) => LoadAssetBundle(path, callback, null);
+
+    /// <summary><see cref="LoadAssetBundle(string, Action{NodeAsset})"/> that reports, when the archive (or
+    /// the source file) cannot be fetched or read, why ("missing: ..." or "damaged: ...") to
+    /// <paramref name="failed"/>, which then owns the log line (what the loss means is the caller's to
+    /// say); the callback is still not called.</summary>
+    internal void LoadAssetBundle(string path, Action<NodeAsset?>? callback, Action<string>? failed)
     {
         if (IsInWindowsEditor())
         {
-            LoadSourceAsset(path, callback);
+            LoadSourceAsset(path, callback, failed);
             return;
         }
 
@@ -24,12 +30,16 @@ public sealed partial class ResourceManager
         {
             if (archive is null)
             {
-                Log.Error("LoadAssetBundle Fail!" + path);
+                if (failed is null)
+                {
+                    Log.Error("LoadAssetBundle Fail!" + path);
+                }
+
                 return;
             }
 
             callback?.Invoke(archive.LoadAsset(AssetNameOf(archive)));
-        });
+        }, failed);
     }
 
     /// <summary>
@@ -95,7 +105,7 @@ public sealed partial class ResourceManager
     /// are mixed-case), with its pictures taken from the "Sources" folder. It still arrives on a later
     /// frame through the text loader, like every other load.
     /// </summary>
-    private void LoadSourceAsset(string path, Action<NodeAsset?>? callback)
+    private void LoadSourceAsset(string path, Action<NodeAsset?>? callback, Action<string>? failed)
     {
         string dataPath = Path.GetFullPath(ResourceURL.Device.DataPath);
         string file = GetRightPath(Path.Combine(dataPath, StripAssetPrefix(path)));
@@ -103,17 +113,18 @@ public sealed partial class ResourceManager
         // is refused rather than read.
         if (!Path.GetFullPath(file).StartsWith(dataPath + Path.DirectorySeparatorChar, StringComparison.Ordinal))
         {
-            Log.Error("LoadAssetBundle Fail!" + path + " (outside the project's asset folder)");
+            Report("missing: outside the project's asset folder", " (outside the project's asset folder)");
             return;
         }
 
         sourceFiles ??= new SourcePictures(SourcesFolder(ResourceURL.Device));
         var source = sourceFiles;
+        string? unreadable = null;
         Loader.LoadTxt(file, text =>
         {
             if (text.Length == 0)
             {
-                Log.Error("LoadAssetBundle Fail!" + path);
+                Report(unreadable ?? "damaged: the file is empty", string.Empty);
                 return;
             }
 
@@ -126,12 +137,24 @@ public sealed partial class ResourceManager
             {
                 // A named file that is no picture (or no clip) fails the asset, as it fails the
                 // archive it would be packed in.
-                Log.Error("LoadAssetBundle Fail!" + path + " (" + e.Message + ")");
+                Report("damaged: " + e.Message, " (" + e.Message + ")");
                 return;
             }
 
             callback?.Invoke(asset);
-        });
+        }, why => unreadable = why.StartsWith("missing", StringComparison.Ordinal) ? why : "damaged: " + why);
+
+        void Report(string why, string detail)
+        {
+            if (failed is null)
+            {
+                Log.Error("LoadAssetBundle Fail!" + path + detail);
+            }
+            else
+            {
+                failed(why);
+            }
+        }
     }
 
     /// <summary>

@@ -118,6 +118,13 @@ public sealed partial class ResourceManager : Singleton<ResourceManager>
     public static string AssetBundleUrl(string path) =>
         Path.Combine(ResourceURL.GetBaseAssetURL(), StripAssetPrefix(path).ToLowerInvariant().Replace(".prefab", ".kbundle", StringComparison.Ordinal));
 
+    /// <summary>The file a node asset is read from, as a player or developer finds it: packaged, the
+    /// archive below the packed assets ("sources/prefab/gui/tarvostartgui.kbundle"); on the development
+    /// desktop, the source file below the project's asset folder.</summary>
+    public static string AssetFile(string path) => IsInWindowsEditor()
+        ? StripAssetPrefix(path)
+        : StripAssetPrefix(path).ToLowerInvariant().Replace(".prefab", ".kbundle", StringComparison.Ordinal);
+
     /// <summary>Loads "Config\GameConfig", "Config\GuideConfig" or "Config\LevelConfig" and calls back
     /// with the JSON text.</summary>
     public void ConfigLoadJson(string path, Action<string>? callback) =>

@@ -30,6 +30,10 @@ public sealed class SoundManager : Singleton<SoundManager>
     /// <summary>For each sound played by name, the "NoStop" clock at its last play.</summary>
     public Dictionary<string, float> mLastPlayTimeJson = [];
 
+    // The player's music and effects volumes, 0..1 (see SetVolumes).
+    private float musicVolume = 1f;
+    private float effectsVolume = 1f;
+
     public override void Init()
     {
         mSoundDic = [];
@@ -278,6 +282,7 @@ public sealed class SoundManager : Singleton<SoundManager>
 
         StopBGM();
         BGM = bgm;
+        ApplyVolumes();
         PlayBGM();
     }
 
@@ -352,8 +357,32 @@ public sealed class SoundManager : Singleton<SoundManager>
         var parent = node ?? throw new InvalidOperationException("the sound service has no node");
         string name = ChannelName(channel);
         var channelNode = parent.Find(name) ?? new SceneNode(parent.Runtime, name, parent);
-        return CHelper.GetOrAddComponent<AudioPlayer>(channelNode);
+        if (channelNode.GetScript<AudioPlayer>() is { } player)
+        {
+            return player;
+        }
+
+        player = channelNode.AddScript<AudioPlayer>();
+        player.Volume = VolumeOf(channel);
+        return player;
     }
+
+    /// <summary>Sets the player's volumes, 0..1, and gives them to every channel: the music's channel
+    /// the music volume, the others the effects volume (the player settings call it on every change).</summary>
+    public void SetVolumes(float music, float effects)
+    {
+        musicVolume = Math.Clamp(music, 0f, 1f);
+        effectsVolume = Math.Clamp(effects, 0f, 1f);
+        ApplyVolumes();
+    }
+
+    private void ApplyVolumes() => ForEachChannel(ApplyVolume);
+
+    private void ApplyVolume(AudioPlayer player) =>
+        player.Volume = VolumeOf(int.TryParse(player.Node.Name, NumberStyles.None, CultureInfo.InvariantCulture, out int channel) ? channel : -1);
+
+    /// <summary>The volume of a channel, 0..1: the music's for the background music's channel.</summary>
+    private float VolumeOf(int channel) => config is not null && channel == GetSoundLevel(BGM) ? musicVolume : effectsVolume;
 
     private void ForEachChannel(Action<AudioPlayer> action)
     {

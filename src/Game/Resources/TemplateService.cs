@@ -99,8 +99,12 @@ public abstract class TemplateService<T> : Singleton<T>
         LoadBaseNode(0);
     }
 
-    /// <summary>Loads template number <paramref name="index"/>, then the next one once it has arrived;
-    /// an archive that cannot be fetched at all ends the chain there.</summary>
+    /// <summary>Templates that could not be loaded: template name (the asset's file name) → asset path
+    /// and why.</summary>
+    public Dictionary<string, (string Path, string Why)> failedTemplates = [];
+
+    /// <summary>Loads template number <paramref name="index"/>, then the next one once it has arrived or
+    /// failed: one damaged archive does not keep the others from loading.</summary>
     public void LoadBaseNode(int index)
     {
         if (index >= elementNameList.Count)
@@ -114,7 +118,7 @@ public abstract class TemplateService<T> : Singleton<T>
         {
             if (asset is null)
             {
-                Log.Error(LoadFailText + path);
+                Failed(path, "damaged: the archive holds no asset named " + TemplateName(path));
             }
             else
             {
@@ -122,8 +126,34 @@ public abstract class TemplateService<T> : Singleton<T>
             }
 
             LoadBaseNode(index + 1);
+        }, why =>
+        {
+            Failed(path, why);
+            LoadBaseNode(index + 1);
         });
     }
+
+    /// <summary>True once every listed template has arrived or failed.</summary>
+    public bool AllSettled => elementBaseArray.Count + failedTemplates.Count >= elementNameList.Count;
+
+    /// <summary>The name a template of <paramref name="path"/> has: its file name, as the archive's asset.</summary>
+    protected static string TemplateName(string path) => Path.GetFileNameWithoutExtension(path.Replace('\\', '/'));
+
+    private void Failed(string path, string why)
+    {
+        string name = TemplateName(path);
+        if (!failedTemplates.TryAdd(name, (path, why)))
+        {
+            return;
+        }
+
+        OnTemplateFailed(name, path, why);
+    }
+
+    /// <summary>What a template that cannot be loaded means; by default nothing the game needs: one
+    /// warning, and the game goes on without it.</summary>
+    protected virtual void OnTemplateFailed(string name, string path, string why) =>
+        Log.Warning($"{LoadFailText}{path}: {ResourceManager.AssetFile(path)} cannot be used ({why}); the game goes on without it");
 
     /// <summary>Keeps a template under its own name (a later one of the same name replaces it) and
     /// serves the requests that waited for it, in arrival order, each with a fresh copy.</summary>

@@ -92,8 +92,8 @@ public sealed class DesktopAnalyticsSDK : BaseAnalyticsSDK
         string file = FilePath;
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(file)!);
-            using var stream = new FileStream(file, FileMode.Append, FileAccess.Write, FileShare.Read);
+            PrivateFiles.CreateFolder(Path.GetDirectoryName(file)!);
+            using var stream = PrivateFiles.OpenWrite(file, FileMode.Append, FileShare.Read);
             buffer.WriteTo(stream);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -41,8 +41,17 @@ public sealed partial class GUIManager : Singleton<GUIManager>
 
     public Vec2 mDesignSize = new(1080f, 1920f);
 
+    /// <summary>The screens the game cannot go on without (short names): without the start screen no
+    /// battle begins, without the in-game screen none runs, and without a result screen none ends in
+    /// a restart. Any other screen (pause, guide, GM panel) that fails costs one warning.</summary>
+    public static readonly string[] EssentialScreens = [GUIString.StartGUI, GUIString.GameGUI, GUIString.WinGUI, GUIString.LoseGUI];
+
+    /// <summary>Screens (full names) whose asset could not be loaded, each reported once.</summary>
+    private HashSet<string> failedScreens = [];
+
     public override void Init()
     {
+        failedScreens = [];
         loadGUINode = [];
         loadMarkDic = [];
         adaArray = [];
@@ -93,7 +102,7 @@ public sealed partial class GUIManager : Singleton<GUIManager>
         {
             loadMarkDic[name] = true;
             string path = AssetPath(name);
-            SC.GetC<ResourceManager>()!.LoadAssetBundle(path, asset => OnScreenAsset(name, path, asset, callback));
+            SC.GetC<ResourceManager>()!.LoadAssetBundle(path, asset => OnScreenAsset(name, path, asset, callback), why => ScreenFailed(name, path, why));
             return;
         }
 
@@ -110,7 +119,7 @@ public sealed partial class GUIManager : Singleton<GUIManager>
     {
         if (asset is null)
         {
-            Log.Error("GUILoadAssetBundleError " + path);
+            ScreenFailed(name, path, "damaged: the archive holds no asset named " + name);
             return;
         }
 
@@ -122,12 +131,70 @@ public sealed partial class GUIManager : Singleton<GUIManager>
         callback?.Invoke(clone);
     }
 
-    /// <summary>Marks the screen shown and activates it; an active loading screen stays drawn on top.</summary>
+    /// <summary>
+    /// Fetches the essential screens not requested yet, once, without showing them, so that a damaged
+    /// one stops the start-up now, on the loading screen, rather than the game later, when the player
+    /// presses start or a battle ends. Run when the start screen is shown; the game type names them.
+    /// </summary>
+    public void CheckEssentialScreens()
+    {
+        var resources = SC.GetC<ResourceManager>()!;
+        foreach (string shortName in EssentialScreens)
+        {
+            string name = Full(shortName);
+            if (loadMarkDic.ContainsKey(name))
+            {
+                continue;
+            }
+
+            string path = AssetPath(name);
+            resources.LoadAssetBundle(path, asset =>
+            {
+                if (asset is null)
+                {
+                    ScreenFailed(name, path, "damaged: the archive holds no asset named " + name);
+                }
+            }, why => ScreenFailed(name, path, why));
+        }
+    }
+
+    /// <summary>A screen whose asset cannot be loaded: an essential one stops the start-up on its file,
+    /// any other is one warning, and the game goes on without it.</summary>
+    private void ScreenFailed(string name, string path, string why)
+    {
+        if (!failedScreens.Add(name))
+        {
+            return;
+        }
+
+        string file = ResourceManager.AssetFile(path);
+        foreach (string shortName in EssentialScreens)
+        {
+            if (Full(shortName) == name)
+            {
+                Log.Error($"GUILoadAssetBundleError {path}: {file} cannot be used ({why}); the game cannot go on without the screen {name}, the start-up stops here");
+                SC.GetC<ConfigManager>()?.StopStartUp(file, why);
+                return;
+            }
+        }
+
+        Log.Warning($"GUILoadAssetBundleError {path}: {file} cannot be used ({why}); the game goes on without the screen {name}");
+    }
+
+    /// <summary>Marks the screen shown and activates it; an active loading screen stays drawn on top. Once
+    /// the start-up has stopped on a file, only the loading screen, which says so, is shown: a screen
+    /// whose load was under way then arrives hidden.</summary>
     public void AfterShowGUI(SceneNode node, string name, bool firstShow, bool notSendSDKMsg, BaseGUI? fromGUI)
     {
         _ = firstShow;
         _ = notSendSDKMsg;
         _ = fromGUI;
+        if (name != GUIString.LoadingGUI && SC.GetC<ConfigManager>()?.StartUpStop is not null)
+        {
+            node.SetActive(false);
+            return;
+        }
+
         if (!showGUIList.Contains(name) || !node.ActiveSelf)
         {
             Log.Info("Screen shown: " + name);

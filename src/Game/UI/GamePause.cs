@@ -45,7 +45,8 @@ public sealed class GamePause : SceneScript
         }
 
         hadFocus = focus;
-        if (!Runtime.Input.GetKeyDown(Key.Escape))
+        // The settings screen, open over the pause, takes Esc for going back to the overlay.
+        if (!Runtime.Input.GetKeyDown(Key.Escape) || TarvoGameSettingGUI.IsOpen)
         {
             return;
         }

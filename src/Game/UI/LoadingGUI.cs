@@ -107,6 +107,11 @@ public sealed class LoadingGUI : BaseGUI
             return ("StartFailDecrypt", "the file does not decrypt");
         }
 
+        if (why.StartsWith("damaged", StringComparison.Ordinal))
+        {
+            return ("StartFailDamaged", "the file is damaged");
+        }
+
         return ("StartFailNotJson", "the file is not valid JSON");
     }
 }

@@ -60,12 +60,9 @@ public sealed class SettingSwitch : SceneScript
 
                 break;
             case SwitchKind.Language:
-                var languages = SC.GetC<LanguageManager>();
-                if (languages is not null)
+                if (SC.GetC<LanguageManager>() is not null)
                 {
-                    var next = languages.Language == global::Language.English ? global::Language.Chinese : global::Language.English;
-                    SC.GetC<RoleData>()?.SetRoleData(StoreKey.Language, next.ToString());
-                    languages.ChangeLanguage(next, false, false);
+                    PlayerSettings.Language = PlayerSettings.Language == global::Language.English ? global::Language.Chinese : global::Language.English;
                 }
 
                 break;

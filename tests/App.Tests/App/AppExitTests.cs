@@ -22,6 +22,7 @@ public sealed class AppExitTests : IDisposable
     [InlineData("--frames 0", "--frames wants a whole number")]
     [InlineData("--headless --screenshot x.png", "cannot be combined with --headless")]
     [InlineData("--save-loop", "--save-loop needs --headless")]
+    [InlineData("--headless --autoplay --tune mSpeed=1e15", "mSpeed wants a number from 0.05 to 50, not '1e15'")]
     // Split on the space, the trailing one gives the empty argument a shell passes for "".
     [InlineData("--headless --data-dir ", "--data-dir needs a folder")]
     public void BadCommandLine_PrintsTheProblemAndUsageToStderr_AndExitsTwo(string line, string problem)
@@ -79,6 +80,31 @@ public sealed class AppExitTests : IDisposable
         Assert.Contains(@"Config\GameConfig", err);
         Assert.Contains("the start-up stopped", err);
         Assert.DoesNotContain("Unhandled exception", err);
+    }
+
+    /// <summary>A file the game cannot go without, damaged in a packed game (an archive of the battle
+    /// or a screen, or GameConfig): every headless run ends, with code 1 and one line naming the file,
+    /// however it would have ended otherwise.</summary>
+    [Theory]
+    [InlineData("sources/prefab/gameelement/dice.kbundle", "--frames 120", "sources/prefab/gameelement/dice.kbundle (damaged: ")]
+    [InlineData("sources/prefab/gameelement/dice.kbundle", "--autoplay --battles 3", "sources/prefab/gameelement/dice.kbundle (damaged: ")]
+    [InlineData("sources/prefab/gui/tarvogamegui.kbundle", "--autoplay --battles 3", "sources/prefab/gui/tarvogamegui.kbundle (damaged: ")]
+    [InlineData("sources/prefab/gameelement/cube.kbundle", "--save-loop", "sources/prefab/gameelement/cube.kbundle (damaged: ")]
+    [InlineData("sources/prefab/gui/tarvolosegui.kbundle", "--save-loop", "sources/prefab/gui/tarvolosegui.kbundle (damaged: ")]
+    [InlineData("Config/GameConfig.aka", "--save-loop", "Config\\GameConfig (does not decrypt")]
+    [InlineData("Config/GameConfig.aka", "--autoplay --battles 3", "Config\\GameConfig (does not decrypt")]
+    public void Headless_StartUpStoppedOnADamagedFile_ExitsOneWithOneLineNamingIt(string file, string run, string stop)
+    {
+        string app = AppProcess.CopyApp(Path.Combine(dir, "app"));
+        File.WriteAllBytes(Path.Combine(dir, "app", "StreamingAssets", file), [.. Enumerable.Range(0, 64).Select(i => (byte)(i * 7))]);
+
+        var (code, stdout, err) = AppProcess.RunApp(app, dir, false, ["--headless", "--seed", "1", .. run.Split(' '), "--data-dir", Path.Combine(dir, "data")]);
+
+        Assert.True(code == 1, $"exit {code}: {err}");
+        string line = Assert.Single(err.Split('\n'), l => l.StartsWith("Tarvo: ", StringComparison.Ordinal));
+        Assert.StartsWith("Tarvo: the start-up stopped on " + stop, line);
+        Assert.DoesNotContain("   at ", err);
+        Assert.DoesNotContain("battle 1:", stdout);
     }
 
     [Theory]

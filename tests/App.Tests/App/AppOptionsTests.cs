@@ -17,9 +17,9 @@ public sealed class AppOptionsTests
     [Fact]
     public void Parse_EveryOption_IsRead()
     {
-        var o = AppOptions.Parse(["--dev", "--frames", "120", "--screenshot", "out/shot.PNG", "--data-dir", "/tmp/d", "--seed", "-7", "--window", "1080x1920", "--fps=0", "--keep-going", "--gm", "--quit-at", "start-screen", "--demo", "--autoplay", "--battles", "20", "--record", "r.rec"]);
+        var o = AppOptions.Parse(["--dev", "--frames", "120", "--screenshot", "out/shot.PNG", "--data-dir", "/tmp/d", "--seed", "-7", "--window", "1080x1920", "--fps=0", "--keep-going", "--gm", "--quit-at", "start-screen", "--demo", "--autoplay", "--battles", "20", "--autoplay-aim", "smart", "--record", "r.rec"]);
 
-        Assert.Equal(new AppOptions { Dev = true, Frames = 120, Screenshot = "out/shot.PNG", DataDir = "/tmp/d", Seed = -7, Window = (1080, 1920), Fps = 0, KeepGoing = true, Gm = true, QuitAt = Milestone.StartScreen, Demo = true, Autoplay = true, Battles = 20, Record = "r.rec" }, o);
+        Assert.Equal(new AppOptions { Dev = true, Frames = 120, Screenshot = "out/shot.PNG", DataDir = "/tmp/d", Seed = -7, Window = (1080, 1920), Fps = 0, KeepGoing = true, Gm = true, QuitAt = Milestone.StartScreen, Demo = true, Autoplay = true, Battles = 20, AutoplayAim = AutoPlayer.AimMode.Smart, Record = "r.rec" }, o);
         Assert.Equal("r.rec", AppOptions.Parse(["--replay=r.rec"]).Replay);
     }
 
@@ -66,16 +66,27 @@ public sealed class AppOptionsTests
     [InlineData("--fps 5000", "not '5000'")]
     [InlineData("--autoplay --battles 0", "--battles wants a whole number of at least 1, not '0'")]
     [InlineData("--battles 3", "--battles counts self-played battles; it needs --autoplay")]
+    [InlineData("--autoplay-aim tap", "--autoplay-aim steers the self-player; it needs --autoplay")]
+    [InlineData("--autoplay --autoplay-aim best", "--autoplay-aim wants one of spread, tap, smart, not 'best'")]
     [InlineData("--tune", "--tune needs a value")]
     [InlineData("--tune mThrowCD", "'mThrowCD' is not NAME=VALUE")]
     [InlineData("--tune =3", "'=3' is not NAME=VALUE")]
     [InlineData("--tune mthrowcd=3", "unknown tuning value 'mthrowcd'")]
     [InlineData("--tune mPlatformRadius=3", "unknown tuning value 'mPlatformRadius'")]
-    [InlineData("--tune mThrowCD=fast", "mThrowCD wants a number of at least 0, not 'fast'")]
+    [InlineData("--tune mThrowCD=fast", "mThrowCD wants a number from 0 to 30, not 'fast'")]
     [InlineData("--tune mThrowCD=-1", "not '-1'")]
     [InlineData("--tune mThrowCD=", "not ''")]
     [InlineData("--tune mThrowCD=1,5", "not '1,5'")]
-    [InlineData("--tune mSpeed=0", "mSpeed wants a number above 0, not '0'")]
+    [InlineData("--tune mSpeed=0", "mSpeed wants a number from 0.05 to 50, not '0'")]
+    [InlineData("--tune mSpeed=1e15", "mSpeed wants a number from 0.05 to 50, not '1e15'")]
+    [InlineData("--tune mSpeed=1e13", "not '1e13'")]
+    [InlineData("--tune mSpeed=1e-6", "not '1e-6'")]
+    [InlineData("--tune mHeightChange=1e-6", "mHeightChange wants a number from 0.05 to 5, not '1e-6'")]
+    [InlineData("--tune mHeightChange=1e-45", "not '1e-45'")]
+    [InlineData("--tune mDiceMoveSpeed=1e-6", "mDiceMoveSpeed wants a number from 0.1 to 20, not '1e-6'")]
+    [InlineData("--tune mThrowHeight=1000", "mThrowHeight wants a number from 1 to 100, not '1000'")]
+    [InlineData("--tune mThrowCD=31", "mThrowCD wants a number from 0 to 30, not '31'")]
+    [InlineData("--tune mRadius=100", "mRadius wants a number from 0 to 12, not '100'")]
     [InlineData("--tune mThrowHeight=NaN", "not 'NaN'")]
     [InlineData("--tune mHeightChange=Infinity", "not 'Infinity'")]
     [InlineData("--tune mDiceMoveSpeed=1e39", "not '1e39'")]

@@ -38,9 +38,31 @@ internal static class AppProcess
     }
 
     /// <summary>Runs the App at <paramref name="app"/> (a copy made by <see cref="CopyApp"/>).</summary>
-    public static (int Code, string Stdout, string Stderr) RunApp(string app, string workDir, bool window, params string[] args)
+    public static (int Code, string Stdout, string Stderr) RunApp(string app, string workDir, bool window, params string[] args) =>
+        Wait(StartInfo(app, workDir, window, args));
+
+    /// <summary><see cref="Run"/> under the file-creation mask <paramref name="umask"/> (octal, as the
+    /// shell's <c>umask</c> takes it), through <c>/bin/sh</c>.</summary>
+    public static (int Code, string Stdout, string Stderr) RunWithUmask(string umask, string workDir, bool window, params string[] args)
     {
-        using var p = Process.Start(StartInfo(app, workDir, window, args))!;
+        var psi = StartInfo(AppPath(), workDir, window, args);
+        var inner = psi.ArgumentList.ToList();
+        psi.ArgumentList.Clear();
+        psi.ArgumentList.Add("-c");
+        psi.ArgumentList.Add($"umask {umask} && exec \"$0\" \"$@\"");
+        psi.ArgumentList.Add(psi.FileName);
+        foreach (var a in inner)
+        {
+            psi.ArgumentList.Add(a);
+        }
+
+        psi.FileName = "/bin/sh";
+        return Wait(psi);
+    }
+
+    private static (int Code, string Stdout, string Stderr) Wait(ProcessStartInfo psi)
+    {
+        using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
         if (!p.WaitForExit(Timeout))

@@ -260,4 +260,39 @@ public sealed partial class ReplayAppTests : IDisposable
         // Refused before the game starts: nothing of it was played.
         Assert.Equal(kind == "differs", stderr.Contains("Screen shown", StringComparison.Ordinal));
     }
+    /// <summary>A replay killed before it removed its temporary data folder leaves it behind; the next
+    /// replay removes such leftovers once they are an hour old, and nothing else.</summary>
+    [Fact]
+    public void RemoveLeftovers_TakesOnlyReplayFoldersOlderThanAnHour_NeverThroughALink()
+    {
+        var now = DateTime.UtcNow;
+        string Folder(string name, double hoursOld)
+        {
+            string folder = Path(name);
+            Directory.CreateDirectory(folder);
+            File.WriteAllText(System.IO.Path.Combine(folder, "kk.aka"), "x");
+            Directory.SetLastWriteTimeUtc(folder, now.AddHours(-hoursOld));
+            return folder;
+        }
+
+        string id = Guid.NewGuid().ToString("N");
+        string killed = Folder(ReplaySession.ReplayFolderPrefix + id, 2);
+        string running = Folder(ReplaySession.ReplayFolderPrefix + Guid.NewGuid().ToString("N"), 0.5);
+        string other = Folder(ReplaySession.ReplayFolderPrefix + "notes", 5);
+        string target = Folder("precious", 5);
+        string link = Path(ReplaySession.ReplayFolderPrefix + Guid.NewGuid().ToString("N"));
+        Directory.CreateSymbolicLink(link, target);
+
+        ReplaySession.RemoveLeftovers(dir, now);
+
+        Assert.False(Directory.Exists(killed));
+        Assert.True(Directory.Exists(running));
+        Assert.True(Directory.Exists(other));
+        Assert.True(File.Exists(System.IO.Path.Combine(target, "kk.aka")));
+
+        // A day on, the running one has become a leftover too; what a link points at never is.
+        ReplaySession.RemoveLeftovers(dir, now.AddDays(1));
+        Assert.False(Directory.Exists(running));
+        Assert.True(File.Exists(System.IO.Path.Combine(target, "kk.aka")));
+    }
 }

@@ -1,3 +1,4 @@
+using Tarvo.Engine;
 using Tarvo.Engine.Raylib;
 
 namespace Tarvo.App.Tests.Window;
@@ -23,6 +24,26 @@ public sealed class WindowSettingsTests : IDisposable
         Assert.Empty(log.Warnings);
     }
 
+    [Fact]
+    public void Save_IsOwnerReadWrite_InAnOwnerOnlyFolder_EvenOverAFileOthersCouldRead()
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return;
+        }
+
+        var settings = new WindowSettings(10, 20, 600, 1000);
+        settings.Save(File("made/window.json"));
+        System.IO.File.WriteAllText(File("window.json"), "{}");
+        System.IO.File.SetUnixFileMode(File("window.json"), (UnixFileMode)0b110_110_110);
+        settings.Save(File("window.json"));
+
+        Assert.Equal(PrivateFiles.OwnerFolder, System.IO.File.GetUnixFileMode(File("made")));
+        Assert.Equal(PrivateFiles.OwnerFile, System.IO.File.GetUnixFileMode(File("made/window.json")));
+        Assert.Equal(PrivateFiles.OwnerFile, System.IO.File.GetUnixFileMode(File("window.json")));
+        Assert.Equal(settings, WindowSettings.Load(File("window.json")));
+    }
+
     [Theory]
     [InlineData("", "not JSON")]
     [InlineData("{ \"x\": 1, \"y\": 2, \"width\": 540", "not JSON")]
@@ -32,10 +53,22 @@ public sealed class WindowSettingsTests : IDisposable
     [InlineData("{ \"x\": 1.5, \"y\": 2, \"width\": 540, \"height\": 960 }", "\"x\" is missing or not a whole number")]
     [InlineData("{ \"x\": 1, \"y\": 2, \"width\": 0, \"height\": 960 }", "a window of 0 x 960 pixels")]
     [InlineData("{ \"x\": 1, \"y\": 2, \"width\": 540, \"height\": 99999 }", "a window of 540 x 99999 pixels")]
-    public void Load_DamagedFile_WarnsNamingTheFileAndWhy_AndGivesNone(string content, string why)
+    [InlineData("{ \"\\ud800\": 1, \"x\": 1, \"y\": 2, \"width\": 540, \"height\": 960 }", "not JSON")]
+    [InlineData("{ \"x\\udc00\": 1, \"y\": 2, \"width\": 540, \"height\": 960 }", "not JSON")]
+    [InlineData("{ \"x\": 1, \"y\": 2, \"width\": 540, \"height\": 960, \"\\ud83d\": \"\\ud800\" }", "not JSON")]
+    [InlineData("bytes:7B 22 FF 22 3A 31 7D", "not JSON")]
+    public void Load_DamagedFile_WarnsNamingTheFileAndWhy_AndGivesNone_AndTheNextSaveRewritesIt(string content, string why)
     {
         string path = File("window.json");
-        System.IO.File.WriteAllText(path, content);
+        if (content.StartsWith("bytes:", StringComparison.Ordinal))
+        {
+            System.IO.File.WriteAllBytes(path, Convert.FromHexString(content[6..].Replace(" ", "", StringComparison.Ordinal)));
+        }
+        else
+        {
+            System.IO.File.WriteAllText(path, content);
+        }
+
         using var log = new LogCapture();
 
         Assert.Null(WindowSettings.Load(path));
@@ -43,6 +76,45 @@ public sealed class WindowSettingsTests : IDisposable
         var warning = Assert.Single(log.Warnings);
         Assert.Contains(path, warning);
         Assert.Contains(why, warning);
+        var settings = new WindowSettings(3, 4, 540, 960);
+        settings.Save(path);
+        Assert.Equal(settings, WindowSettings.Load(path));
+    }
+
+    /// <summary>Something that is not a file in the settings' place: reading a FIFO would wait for a
+    /// writer for ever, a device can be endless. Neither may hold up the start, or the save on exit.</summary>
+    [Theory]
+    [InlineData("fifo")]
+    [InlineData("/dev/zero")]
+    [InlineData("/dev/null")]
+    public async Task Load_FifoOrDeviceInItsPlace_WarnsWithoutWaiting_AndTheSaveReplacesIt(string what)
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return;
+        }
+
+        string path = File("window.json");
+        if (what == "fifo")
+        {
+            using var mkfifo = System.Diagnostics.Process.Start("mkfifo", path);
+            mkfifo.WaitForExit();
+        }
+        else
+        {
+            System.IO.File.CreateSymbolicLink(path, what);
+        }
+
+        using var log = new LogCapture();
+        var load = Task.Run(() => WindowSettings.Load(path));
+        Assert.True(await Task.WhenAny(load, Task.Delay(TimeSpan.FromSeconds(20))) == load, "reading the settings waits on the " + what);
+
+        Assert.Null(await load);
+        Assert.Contains(path, Assert.Single(log.Warnings));
+        var settings = new WindowSettings(3, 4, 540, 960);
+        var save = Task.Run(() => settings.Save(path));
+        Assert.True(await Task.WhenAny(save, Task.Delay(TimeSpan.FromSeconds(20))) == save, "saving the settings waits on the " + what);
+        Assert.Equal(settings, WindowSettings.Load(path));
     }
 
     [Fact]

@@ -301,6 +301,24 @@ public sealed class NodeAssetTests : IDisposable
         Assert.Contains(log.Warnings, w => w.Contains("Outside"));
     }
 
+    /// <summary>A text field written as null (a screen's "mSound": null) reaches no script as null: the
+    /// script would throw on it when the screen shows.</summary>
+    [Theory]
+    [InlineData("""{ "label": null }""", "FieldBag.label")]
+    [InlineData("""{ "clip": { "name": null } }""", "FieldBag.clip.name")]
+    public void Instantiate_NullForATextField_GivesTheEmptyText_WithOneWarningNamingFileAndField(string fields, string field)
+    {
+        using var log = new AssetFixtures.LogCapture();
+
+        var asset = NodeAsset.Parse($$"""{ "name": "A", "scripts": [ { "type": "FieldBag", "fields": {{fields}} } ] }""", "A", file: "screen.json");
+        var bag = asset.Instantiate(runtime).GetScript<FieldBag>()!;
+
+        Assert.Equal(string.Empty, field.EndsWith("label", StringComparison.Ordinal) ? bag.label : bag.clip!.name);
+        var warning = Assert.Single(log.Warnings);
+        Assert.StartsWith("screen.json: ", warning);
+        Assert.Contains(field, warning);
+    }
+
     [Theory]
     [InlineData("""{ "name": "A", "scripts": [ { "type": "NoSuchScript" } ] }""", "unknown script type 'NoSuchScript'")]
     [InlineData("""{ "name": "A", "layer": "Nowhere" }""", "unknown layer 'Nowhere'")]

@@ -322,4 +322,69 @@ public sealed class BodyTests : IDisposable
         Assert.Equal(0.5f, box.Node.Position.Y, 1);
         Assert.Equal(1, scene.Physics.CountInSphere(new Vec3(0f, 2f, 0f), 0.5f, Layers.All));
     }
+    /// <summary>A body pushed off the number line (a script's bad velocity, a platform driven at a
+    /// speed no battle has) is switched off with one error naming its node; the step and the other
+    /// bodies go on.</summary>
+    [Theory]
+    [InlineData("velocity NaN")]
+    [InlineData("velocity infinite")]
+    [InlineData("velocity 1e30")]
+    [InlineData("spin infinite")]
+    [InlineData("kinematic node at 1e30")]
+    public void BodyTurningNonFinite_IsSwitchedOffWithOneErrorNamingItsNode_AndTheOthersGoOn(string push)
+    {
+        scene.Platform(new Vec3(0f, -0.5f, 0f));
+        var other = scene.Cube(new Vec3(0f, 3f, 0f));
+        var wild = scene.Cube(new Vec3(4f, 1f, 0f));
+        wild.Node.Name = "Wild";
+        var errors = new List<string>();
+        void Sink(LogLevel level, string message)
+        {
+            if (level == LogLevel.Error)
+            {
+                errors.Add(message);
+            }
+        }
+
+        if (push.StartsWith("kinematic", StringComparison.Ordinal))
+        {
+            wild.IsKinematic = true;
+        }
+
+        scene.Run.Step();
+        Log.AddSink(Sink);
+        try
+        {
+            switch (push)
+            {
+                case "velocity NaN":
+                    wild.Velocity = new Vec3(float.NaN, 0f, 0f);
+                    break;
+                case "velocity infinite":
+                    wild.Velocity = new Vec3(0f, float.PositiveInfinity, 0f);
+                    break;
+                case "velocity 1e30":
+                    wild.Velocity = new Vec3(1e30f, 0f, 1e30f);
+                    break;
+                case "spin infinite":
+                    wild.AngularVelocity = new Vec3(0f, float.NegativeInfinity, 0f);
+                    break;
+                default:
+                    wild.Node.Position = new Vec3(1e30f, 0f, 0f);
+                    break;
+            }
+
+            scene.Run.StepSeconds(3f);
+        }
+        finally
+        {
+            Log.RemoveSink(Sink);
+        }
+
+        var error = Assert.Single(errors);
+        Assert.Contains("Wild", error);
+        Assert.False(wild.Enabled);
+        Assert.Equal(0.5f, other.Node.Position.Y, 1);
+        Assert.True(float.IsFinite(other.Node.Position.X));
+    }
 }

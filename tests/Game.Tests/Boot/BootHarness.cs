@@ -5,13 +5,14 @@ namespace Tarvo.Game.Tests.Boot;
 /// <summary>
 /// One headless engine with a fresh data folder and a captured log, booted into the game on demand.
 /// Packaged runs read <see cref="StreamingAssets"/>; development runs read the project's assets folder.
+/// The system names no language unless a test gives one, so the machine's own never decides.
 /// </summary>
 internal sealed class BootHarness : IDisposable
 {
     private readonly List<(LogLevel Level, string Message)> log = [];
     private readonly Action<LogLevel, string> sink;
 
-    public BootHarness(bool dev, string? streamingAssets = null, string? dataDir = null, string? projectAssets = null, int? seed = null)
+    public BootHarness(bool dev, string? streamingAssets = null, string? dataDir = null, string? projectAssets = null, int? seed = null, string systemLanguage = "")
     {
         DataDir = dataDir ?? TempFolder.Create("tarvo-data");
         sink = (level, message) => log.Add((level, message));
@@ -23,6 +24,7 @@ internal sealed class BootHarness : IDisposable
             StreamingAssetsDir = streamingAssets ?? Path.Combine(DataDir, "no-streaming-assets"),
             ProjectAssetsDir = projectAssets ?? ProjectAssets,
             Seed = seed,
+            SystemLanguage = systemLanguage,
         });
         Runner = new HeadlessRunner(Runtime);
     }

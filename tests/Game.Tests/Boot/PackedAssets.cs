@@ -40,6 +40,14 @@ internal static class PackedAssets
         return sources;
     }
 
+    /// <summary>A fresh copy of <see cref="Project"/> that a test may damage.</summary>
+    public static string CopyOfProject()
+    {
+        string copy = Path.Combine(TempFolder.Create("tarvo-packed"), "StreamingAssets");
+        CopyTree(Project, copy);
+        return copy;
+    }
+
     public static string PackFrom(string sources)
     {
         string output = Path.Combine(TempFolder.Create("tarvo-packed"), "StreamingAssets");

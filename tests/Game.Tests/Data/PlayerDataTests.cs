@@ -185,6 +185,128 @@ public sealed class PlayerDataTests : GameFixture
         Assert.Contains("kk.aka.damaged1", warning);
     }
 
+    /// <summary>The save's states: what a crash, a sync tool, a disk or another build can leave as "kk.aka".</summary>
+    private static byte[]? SaveBytes(string state) => state switch
+    {
+        "missing" => null,
+        "empty" => [],
+        // A good save cut back to its first whole cipher block.
+        "cut" => CHelper.AESEncrypt("{\"Gold\":2,\"Name\":\"a longer text, several blocks\"}", SmallManager.sStrKey)[..16],
+        "garbage" => [.. Enumerable.Range(0, 48).Select(i => (byte)((i * 37) + 11))],
+        "other key" => CHelper.AESEncrypt("{\"Gold\":2}", new string('k', 32)),
+        "invalid text" => CHelper.AESEncrypt([.. "{\"Gold\":2,\"Name\":\""u8, 0xC3, (byte)'(', .. "\"}"u8], SmallManager.sStrKey),
+        "not an object" => CHelper.AESEncrypt("[2]", SmallManager.sStrKey),
+        _ => throw new ArgumentOutOfRangeException(nameof(state)),
+    };
+
+    private static byte[]? BackupBytes(string state) => state switch
+    {
+        "good" => CHelper.AESEncrypt("{\"Gold\":1}", SmallManager.sStrKey),
+        "missing" => null,
+        "damaged" => CHelper.AESEncrypt("{\"Gold\":1}", new string('k', 32)),
+        _ => throw new ArgumentOutOfRangeException(nameof(state)),
+    };
+
+    /// <summary>Every save state beside every backup state, and the gold the start reads: the backup's
+    /// 1 whenever it is good; with no good backup a damaged save made with this key starts empty (0),
+    /// and one this key does not decrypt (cut, garbage, another key's) is left alone (no store).</summary>
+    public static TheoryData<string, string, int?> SaveAndBackup
+    {
+        get
+        {
+            var rows = new TheoryData<string, string, int?>();
+            foreach (string save in (string[])["missing", "empty", "cut", "garbage", "other key", "invalid text", "not an object"])
+            {
+                bool foreign = save is "cut" or "garbage" or "other key";
+                rows.Add(save, "good", 1);
+                rows.Add(save, "missing", foreign ? null : 0);
+                rows.Add(save, "damaged", foreign ? null : 0);
+            }
+
+            return rows;
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(SaveAndBackup))]
+    public void SaveAndItsBackup_AfterAStartAndASave_NoReadableValueIsLost_AndTheNextStartReadsTheNewest(string save, string backup, int? goldRead)
+    {
+        Directory.CreateDirectory(DataDir);
+        byte[]? saveBytes = SaveBytes(save), backupBytes = BackupBytes(backup);
+        if (saveBytes is not null)
+        {
+            File.WriteAllBytes(PlayerFile, saveBytes);
+        }
+
+        if (backupBytes is not null)
+        {
+            File.WriteAllBytes(PlayerFile + ".bak", backupBytes);
+        }
+
+        var warnings = new List<string>();
+        void Sink(Tarvo.Engine.LogLevel level, string message) => warnings.Add(message);
+        Tarvo.Engine.Log.AddSink(Sink);
+        try
+        {
+            BootData();
+            Assert.Equal(goldRead is null, Role.storeProp is null);
+            Assert.Equal(goldRead ?? 0, Role.GetGold());
+            Role.SetRoleData("Score", 9);
+
+            // One warning for whatever was wrong, naming the save and, when it was consulted, the backup.
+            if (save != "missing" || backup != "missing")
+            {
+                var warning = Assert.Single(warnings);
+                Assert.Contains(PlayerFile, warning);
+                Assert.Contains("kk.aka.bak", warning);
+            }
+
+            warnings.Clear();
+            Restart();
+        }
+        finally
+        {
+            Tarvo.Engine.Log.RemoveSink(Sink);
+        }
+
+        if (goldRead is null)
+        {
+            // Neither file decrypts with this key: both stay exactly as they were, run after run.
+            Assert.Null(Role.storeProp);
+            Assert.Equal(saveBytes, File.ReadAllBytes(PlayerFile));
+            Assert.Equal(backupBytes, backupBytes is null ? null : File.ReadAllBytes(PlayerFile + ".bak"));
+            return;
+        }
+
+        Assert.Empty(warnings);
+        Assert.Equal(goldRead, Role.GetGold());
+        Assert.Equal(9, (int)Role.GetRoleData("Score", 0)!);
+
+        // Whatever could not be read is still in the folder, byte for byte.
+        var kept = Directory.GetFiles(DataDir).Select(File.ReadAllBytes).ToList();
+        foreach (var bytes in (byte[]?[])[saveBytes, backup == "damaged" ? backupBytes : null])
+        {
+            if (bytes is not null && save != "missing")
+            {
+                Assert.Contains(kept, k => k.AsSpan().SequenceEqual(bytes));
+            }
+        }
+
+        if (backup == "damaged")
+        {
+            Assert.Contains(kept, k => k.AsSpan().SequenceEqual(backupBytes));
+        }
+
+        // Every file the player's data is in, kept aside or not, is theirs alone.
+        if (!OperatingSystem.IsWindows())
+        {
+            foreach (string file in Directory.GetFiles(DataDir))
+            {
+                Assert.True(File.GetUnixFileMode(file) == Tarvo.Engine.PrivateFiles.OwnerFile, $"{file} is {File.GetUnixFileMode(file)}");
+            }
+        }
+    }
+
     [Fact]
     public void UnusableDataFolder_StartsAnyway_KeepsValuesInMemory_AndWarnsNamingTheFolder()
     {

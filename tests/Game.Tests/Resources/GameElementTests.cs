@@ -213,7 +213,7 @@ public sealed class GameElementTests : IDisposable
     }
 
     [Fact]
-    public void Packaged_AnArchiveWithoutItsAsset_LogsTheLoadFailure_AndTheNextTemplatesStillLoad()
+    public void Packaged_AnArchiveWithoutItsAsset_WarnsOfTheLoadFailure_AndTheNextTemplatesStillLoad()
     {
         string sources = PackedAssets.CopyOfSources();
         string list = Path.Combine(sources, "Config", "GameElementPath.json");
@@ -232,7 +232,8 @@ public sealed class GameElementTests : IDisposable
         var elements = SC.GetC<GameElementManager>()!;
 
         Assert.True(run.Runner.StepUntil(() => elements.HasTemplate("Cube"), 30));
-        Assert.Equal(["GameElementManager load fail Assets/Sources/Prefab/GameElement/Renamed.prefab"], run.Errors);
+        Assert.Empty(run.Errors);
+        Assert.Single(run.LogLines, l => l.Level == LogLevel.Warning && l.Message == "GameElementManager load fail Assets/Sources/Prefab/GameElement/Renamed.prefab: sources/prefab/gameelement/renamed.kbundle cannot be used (damaged: the archive holds no asset named Renamed); the game goes on without it");
         Assert.Equal(["Cube"], elements.elementBaseArray.Keys);
     }
 }

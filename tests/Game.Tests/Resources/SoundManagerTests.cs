@@ -32,7 +32,7 @@ public sealed class SoundManagerTests : IDisposable
         using var p = new BootHarness(dev: !packaged, packaged ? PackedAssets.Project : null);
         Assert.True(p.BootToStart(), string.Join("\n", p.Messages));
         var sound = SC.GetC<SoundManager>()!;
-        Assert.True(p.Runner.StepUntil(() => sound.mSoundDic.Count == 11, 120), string.Join("\n", p.Messages));
+        Assert.True(p.Runner.StepUntil(() => sound.mSoundDic.Count == 13, 120), string.Join("\n", p.Messages));
 
         var music = p.Runtime.Find("Canvas/SoundManager/0")!.GetScript<AudioPlayer>()!;
         Assert.True(music.IsPlaying);

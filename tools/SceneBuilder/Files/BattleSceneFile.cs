@@ -86,6 +86,8 @@ internal sealed class BattleSceneFile : SceneFile
         var winSpot = draft.Node("WinSpot", balanceGroup).At(-BalanceParts.HalfSpan, BalanceParts.PanHeight + 4f, 0f);
         draft.Node("BattleSetup").With(new BattleSetup { mShot = shot, mCubes = cubes, mGame = game, mWinSpot = winSpot, mDownCube = downCube });
 
+        LandingRing(draft);
+
         // A restart stands the characters back where the battle began (the bite may carry one off).
         draft.Node("Restart").With(new RestartComponent { mList = [player.Node, enemy.Node] });
         draft.Node("UI");
@@ -109,6 +111,28 @@ internal sealed class BattleSceneFile : SceneFile
         }
 
         return marker;
+    }
+
+    /// <summary>The landing ring shown on the enemy's pan while the player aims: a ring of short dashes
+    /// round a dot, unlit, without colliders (it takes no part in the battle).</summary>
+    private static void LandingRing(Draft draft)
+    {
+        var node = draft.Node("LandingRing");
+        var ring = draft.Node("Ring", node);
+        var paint = new Material("LandingRing", new Color(1f, 1f, 1f, 0.9f)) { Lit = false };
+        const int dashes = 16;
+        const float radius = 1.1f;
+        for (int i = 0; i < dashes; i++)
+        {
+            float a = MathF.Tau * i / dashes;
+            draft.Prop("Dash", PrimitiveMesh.Cube, paint, ring)
+                .At(radius * MathF.Cos(a), 0f, radius * MathF.Sin(a))
+                .Turned(0f, -a * 180f / MathF.PI, 0f)
+                .Scaled(0.2f, 0.06f, 0.32f);
+        }
+
+        draft.Prop("Dot", PrimitiveMesh.Cylinder, paint, ring).Scaled(0.3f, 0.06f, 0.3f);
+        node.Add(new LandingRingComponent { mRing = ring });
     }
 
     /// <summary>The water in a stone-rimmed basin, the grass bank around it.</summary>

@@ -2,8 +2,8 @@ using Tarvo.Engine;
 
 namespace Tarvo.SceneBuilder.Files;
 
-/// <summary>The desktop's pause overlay: the game dimmed behind a title and the resume and quit
-/// buttons.</summary>
+/// <summary>The desktop's pause overlay: the game dimmed behind a title and the resume, settings and
+/// quit buttons.</summary>
 internal sealed class PauseGuiFile : NodeAssetFile
 {
     public override string Path => "assets/Sources/Prefab/GUI/" + GamePause.ScreenName + ".prefab";
@@ -17,7 +17,9 @@ internal sealed class PauseGuiFile : NodeAssetFile
         draft.Message(root, "Title", new Vec2(0.5f, 0.62f), new Vec2(900f, 160f), Vec2.Zero, "Paused", 96, new Color(0.95f, 0.93f, 0.86f));
         screen.resumeBtn = draft.Button(root, "ResumeBtn", new Vec2(0.5f, 0.48f), new Vec2(520f, 160f), Vec2.Zero,
             "Image/UI/ButtonWide.png", new Color(0.27f, 0.66f, 0.33f), "Resume", 64);
-        screen.quitBtn = draft.Button(root, "QuitBtn", new Vec2(0.5f, 0.36f), new Vec2(520f, 160f), Vec2.Zero,
+        screen.settingsBtn = draft.Button(root, "SettingsBtn", new Vec2(0.5f, 0.36f), new Vec2(520f, 160f), Vec2.Zero,
+            "Image/UI/ButtonWide.png", new Color(0.16f, 0.42f, 0.58f), "Settings", 64);
+        screen.quitBtn = draft.Button(root, "QuitBtn", new Vec2(0.5f, 0.24f), new Vec2(520f, 160f), Vec2.Zero,
             "Image/UI/ButtonWide.png", new Color(0.72f, 0.3f, 0.25f), "Quit", 64);
         return root;
     }

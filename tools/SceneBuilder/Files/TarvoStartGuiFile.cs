@@ -2,8 +2,8 @@ using Tarvo.Engine;
 
 namespace Tarvo.SceneBuilder.Files;
 
-/// <summary>The start screen: the title over the balance, the start button, and the sound, music and
-/// language switches.</summary>
+/// <summary>The start screen: the title over the balance, the start button, the sound, music and
+/// language switches, and the settings button below them.</summary>
 internal sealed class TarvoStartGuiFile : NodeAssetFile
 {
     public override string Path => "assets/Sources/Prefab/GUI/TarvoStartGUI.prefab";
@@ -27,6 +27,9 @@ internal sealed class TarvoStartGuiFile : NodeAssetFile
         Switch(draft, row, "SoundSwitch", -340f, SwitchKind.Sound, "SoundOn", "SoundOff");
         Switch(draft, row, "MusicSwitch", 0f, SwitchKind.Music, "MusicOn", "MusicOff");
         Switch(draft, row, "LanguageSwitch", 340f, SwitchKind.Language, "LanguageSwitch", "LanguageSwitch");
+
+        screen.settingsBtn = draft.Button(root, "SettingsBtn", new Vec2(0.5f, 0f), new Vec2(340f, 92f), new Vec2(0f, 72f),
+            "Image/UI/ButtonSmall.png", new Color(0.32f, 0.36f, 0.42f), "Settings", 40);
         return root;
     }
 

@@ -39,8 +39,9 @@ public static class BalanceParts
     private static readonly Material Brass = Shapes.Material("Brass", 0.86f, 0.68f, 0.26f);
     private static readonly Material Stone = Shapes.Material("Stone", 0.55f, 0.55f, 0.58f);
     private static readonly Material RopeColour = Shapes.Material("Rope", 0.82f, 0.72f, 0.5f);
-    private static readonly Material PlayerTrim = Shapes.Material("PlayerTrim", 0.2f, 0.45f, 0.9f);
-    private static readonly Material EnemyTrim = Shapes.Material("EnemyTrim", 0.88f, 0.24f, 0.2f);
+    // The rims carry their side's colour, so the pans read as the player's and the enemy's.
+    private static readonly Material PlayerTrim = new("PlayerTrim", SideColours.Player);
+    private static readonly Material EnemyTrim = new("EnemyTrim", SideColours.Enemy);
 
     public static Balance Build(Draft draft, SceneNode parent)
     {

@@ -17,10 +17,10 @@ public static class CombatantParts
     public sealed record Look(string Name, Color Shirt, Color Trousers, Color Cap, Color Skin, bool Horns);
 
     public static readonly Look PlayerLook = new(
-        "Player", new Color(0.16f, 0.52f, 0.96f), new Color(0.16f, 0.22f, 0.38f), new Color(1f, 0.8f, 0.18f), new Color(1f, 0.8f, 0.64f), Horns: false);
+        "Player", SideColours.Player, new Color(0.16f, 0.22f, 0.38f), new Color(1f, 0.8f, 0.18f), new Color(1f, 0.8f, 0.64f), Horns: false);
 
     public static readonly Look EnemyLook = new(
-        "Enemy", new Color(0.93f, 0.27f, 0.22f), new Color(0.3f, 0.16f, 0.2f), new Color(0.22f, 0.2f, 0.24f), new Color(0.72f, 0.86f, 0.52f), Horns: true);
+        "Enemy", SideColours.Enemy, new Color(0.3f, 0.16f, 0.2f), new Color(0.22f, 0.2f, 0.24f), new Color(0.72f, 0.86f, 0.52f), Horns: true);
 
     /// <summary>A character as the battle scene wires it: its script, its node, where its throws start
     /// and its aim node (the player's aim target, or the centre of the enemy's landing circle).</summary>
