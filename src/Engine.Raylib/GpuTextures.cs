@@ -28,6 +28,23 @@ internal sealed class GpuTextures : IDisposable
 
     public RenderTexture2D Target(Texture texture) => HandleOf(texture).Target;
 
+    /// <summary>Makes a render target's GPU object, cleared to transparent, if it has none yet; called
+    /// outside any drawing. Made on first use instead, by the UI that shows it, the new framebuffer's
+    /// binding would take over the drawing then under way (the frame's UI would land in the window's
+    /// framebuffer, under the picture presented over it).</summary>
+    public void MakeTarget(Texture texture)
+    {
+        if (texture.GpuHandle is Handle || !texture.IsRenderTarget)
+        {
+            return;
+        }
+
+        var target = HandleOf(texture).Target;
+        Rl.BeginTextureMode(target);
+        Rl.ClearBackground(Raylib_cs.Color.Blank);
+        Rl.EndTextureMode();
+    }
+
     private Handle HandleOf(Texture texture)
     {
         if (texture.GpuHandle is Handle h)
