@@ -8,15 +8,15 @@ namespace Tarvo.Bench;
 /// as a Raylib programmer would write them for one known scene: a 2048² depth map drawn from the
 /// light (back faces, an orthographic view fitted once around the scene), then the lit, shadowed
 /// scene into a 4× multisampled framebuffer of the window's size, resolved by a blit and copied
-/// into the window. The same shaders and the same meshes as ours; no scene walk, no batching by
+/// into the window (the map's side and the samples are the caller's: fewer than 2 samples draws
+/// the scene straight into the window). The same shaders and the same meshes as ours; no scene walk, no batching by
 /// look, no per-frame light fit: what is left is the work any renderer of this picture must do.
 /// Draws in the caller's window; the matrices are in Raylib's layout (transposed System.Numerics).
 /// </summary>
 internal sealed unsafe class BareRenderer : IDisposable
 {
-    private const int MapSize = SceneRenderer.ShadowMapSize;
-    private const int Samples = 4;
-
+    private readonly int mapSide;
+    private readonly int sampleCount;
     private readonly int width;
     private readonly int height;
     private readonly Mesh cube = Rl.GenMeshCube(1f, 1f, 1f);
@@ -43,8 +43,12 @@ internal sealed unsafe class BareRenderer : IDisposable
     /// <param name="lightDir">The way the light shines, unit length.</param>
     /// <param name="centre">Centre of the scene's shadow casters.</param>
     /// <param name="radius">Radius around <paramref name="centre"/> that holds every caster.</param>
-    public BareRenderer(int width, int height, Vec3 lightDir, Vec3 centre, float radius)
+    /// <param name="mapSize">The shadow map's side in texels.</param>
+    /// <param name="samples">sampleCount per pixel; below 2 the scene is drawn straight into the window.</param>
+    public BareRenderer(int width, int height, Vec3 lightDir, Vec3 centre, float radius, int mapSize = SceneRenderer.MaxShadowMapSize, int samples = 4)
     {
+        mapSide = mapSize;
+        sampleCount = samples;
         this.width = width;
         this.height = height;
         if (!GlFunctions.Load())
@@ -61,31 +65,16 @@ internal sealed unsafe class BareRenderer : IDisposable
 
         shadowFbo = Rlgl.LoadFramebuffer();
         Rlgl.EnableFramebuffer(shadowFbo);
-        shadowColour = Rlgl.LoadTexture(null, MapSize, MapSize, PixelFormat.UncompressedGrayscale, 1);
-        shadowDepth = Rlgl.LoadTextureDepth(MapSize, MapSize, false);
+        shadowColour = Rlgl.LoadTexture(null, mapSide, mapSide, PixelFormat.UncompressedGrayscale, 1);
+        shadowDepth = Rlgl.LoadTextureDepth(mapSide, mapSide, false);
         Rlgl.FramebufferAttach(shadowFbo, shadowColour, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
         Rlgl.FramebufferAttach(shadowFbo, shadowDepth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
         Rlgl.DisableFramebuffer();
 
-        msaaFbo = Rlgl.LoadFramebuffer();
-        uint* ids = stackalloc uint[2];
-        GlFunctions.GenRenderbuffers(2, ids);
-        msaaColour = ids[0];
-        msaaDepth = ids[1];
-        GlFunctions.BindRenderbuffer(GlFunctions.Renderbuffer, msaaColour);
-        GlFunctions.RenderbufferStorageMultisample(GlFunctions.Renderbuffer, Samples, GlFunctions.Rgba8, width, height);
-        GlFunctions.BindRenderbuffer(GlFunctions.Renderbuffer, msaaDepth);
-        GlFunctions.RenderbufferStorageMultisample(GlFunctions.Renderbuffer, Samples, GlFunctions.DepthComponent24, width, height);
-        GlFunctions.BindRenderbuffer(GlFunctions.Renderbuffer, 0);
-        Rlgl.FramebufferAttach(msaaFbo, msaaColour, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Renderbuffer, 0);
-        Rlgl.FramebufferAttach(msaaFbo, msaaDepth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Renderbuffer, 0);
-        if (!Rlgl.FramebufferComplete(msaaFbo))
+        if (sampleCount >= 2)
         {
-            throw new InvalidOperationException("the multisampled framebuffer is incomplete");
+            (msaaFbo, msaaColour, msaaDepth, resolved) = MakeMsaa(width, height, sampleCount);
         }
-
-        Rlgl.DisableFramebuffer();
-        resolved = Rl.LoadRenderTexture(width, height);
 
         // The light's view, fitted once: the scene is known and hardly moves.
         var upHint = MathF.Abs(lightDir.Y) > 0.99f ? Vec3.UnitZ : Vec3.UnitY;
@@ -95,7 +84,7 @@ internal sealed unsafe class BareRenderer : IDisposable
         lightView = Raymath.MatrixLookAt(centre - (lightDir * back), centre, up);
         lightProjection = Raymath.MatrixOrtho(-radius, radius, -radius, radius, 0.1f, back + (3f * radius) + 20f);
         var lightVP = Raymath.MatrixMultiply(lightView, lightProjection);
-        var shadowTexture = new Texture2D { Id = shadowDepth, Width = MapSize, Height = MapSize, Mipmaps = 1, Format = PixelFormat.UncompressedR32 };
+        var shadowTexture = new Texture2D { Id = shadowDepth, Width = mapSide, Height = mapSide, Mipmaps = 1, Format = PixelFormat.UncompressedR32 };
         foreach (var s in (Shader[])[plain, instanced])
         {
             Rl.SetShaderValue(s, Rl.GetShaderLocation(s, "lightDir"), lightDir, ShaderUniformDataType.Vec3);
@@ -103,13 +92,34 @@ internal sealed unsafe class BareRenderer : IDisposable
             Rl.SetShaderValue(s, Rl.GetShaderLocation(s, "ambient"), new Vec3(0.35f, 0.37f, 0.42f), ShaderUniformDataType.Vec3);
             Rl.SetShaderValue(s, Rl.GetShaderLocation(s, "lit"), 1, ShaderUniformDataType.Int);
             Rl.SetShaderValue(s, Rl.GetShaderLocation(s, "shadows"), 1, ShaderUniformDataType.Int);
-            Rl.SetShaderValue(s, Rl.GetShaderLocation(s, "shadowTexel"), 1f / MapSize, ShaderUniformDataType.Float);
+            Rl.SetShaderValue(s, Rl.GetShaderLocation(s, "shadowTexel"), 1f / mapSide, ShaderUniformDataType.Float);
             Rl.SetShaderValueMatrix(s, Rl.GetShaderLocation(s, "lightVP"), lightVP);
             s.Locs[(int)ShaderLocationIndex.MapMetalness] = Rl.GetShaderLocation(s, "shadowMap");
         }
 
         plainMaterial.Maps[(int)MaterialMapIndex.Metalness].Texture = shadowTexture;
         instancedMaterial.Maps[(int)MaterialMapIndex.Metalness].Texture = shadowTexture;
+    }
+
+    private static (uint Fbo, uint Colour, uint Depth, RenderTexture2D Resolved) MakeMsaa(int width, int height, int samples)
+    {
+        uint fbo = Rlgl.LoadFramebuffer();
+        uint* ids = stackalloc uint[2];
+        GlFunctions.GenRenderbuffers(2, ids);
+        GlFunctions.BindRenderbuffer(GlFunctions.Renderbuffer, ids[0]);
+        GlFunctions.RenderbufferStorageMultisample(GlFunctions.Renderbuffer, samples, GlFunctions.Rgba8, width, height);
+        GlFunctions.BindRenderbuffer(GlFunctions.Renderbuffer, ids[1]);
+        GlFunctions.RenderbufferStorageMultisample(GlFunctions.Renderbuffer, samples, GlFunctions.DepthComponent24, width, height);
+        GlFunctions.BindRenderbuffer(GlFunctions.Renderbuffer, 0);
+        Rlgl.FramebufferAttach(fbo, ids[0], FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Renderbuffer, 0);
+        Rlgl.FramebufferAttach(fbo, ids[1], FramebufferAttachType.Depth, FramebufferAttachTextureType.Renderbuffer, 0);
+        if (!Rlgl.FramebufferComplete(fbo))
+        {
+            throw new InvalidOperationException("the multisampled framebuffer is incomplete");
+        }
+
+        Rlgl.DisableFramebuffer();
+        return (fbo, ids[0], ids[1], Rl.LoadRenderTexture(width, height));
     }
 
     /// <summary>One instanced group of unit cubes of one colour.</summary>
@@ -195,7 +205,7 @@ internal sealed unsafe class BareRenderer : IDisposable
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableFramebuffer(shadowFbo);
-        Rlgl.Viewport(0, 0, MapSize, MapSize);
+        Rlgl.Viewport(0, 0, mapSide, mapSide);
         Rlgl.ClearColor(255, 255, 255, 255);
         Rlgl.ClearScreenBuffers();
         BeginView(lightProjection, lightView);
@@ -212,7 +222,15 @@ internal sealed unsafe class BareRenderer : IDisposable
     /// <summary>The lit scene goes into the multisampled framebuffer.</summary>
     private void BeginScenePass(Camera3D camera, float near, float far, Raylib_cs.Color sky)
     {
-        Rl.BeginTextureMode(new RenderTexture2D { Id = msaaFbo, Texture = new Texture2D { Width = width, Height = height } });
+        if (sampleCount >= 2)
+        {
+            Rl.BeginTextureMode(new RenderTexture2D { Id = msaaFbo, Texture = new Texture2D { Width = width, Height = height } });
+        }
+        else
+        {
+            Rl.BeginDrawing();
+        }
+
         Rl.ClearBackground(sky);
         BeginView(
             Raymath.MatrixPerspective(camera.FovY * (MathF.PI / 180f), width / (float)height, near, far),
@@ -223,6 +241,13 @@ internal sealed unsafe class BareRenderer : IDisposable
     private void EndScenePassAndShow(Raylib_cs.Color sky, Action? overlay)
     {
         Rl.EndMode3D();
+        if (sampleCount < 2)
+        {
+            overlay?.Invoke();
+            Rl.EndDrawing();
+            return;
+        }
+
         Rl.EndTextureMode();
         Rlgl.BindFramebuffer(GlFunctions.ReadFramebuffer, msaaFbo);
         Rlgl.BindFramebuffer(GlFunctions.DrawFramebuffer, resolved.Id);
@@ -253,10 +278,14 @@ internal sealed unsafe class BareRenderer : IDisposable
 
     public void Dispose()
     {
-        Rl.UnloadRenderTexture(resolved);
-        Rlgl.UnloadFramebuffer(msaaFbo);
-        uint* ids = stackalloc uint[2] { msaaColour, msaaDepth };
-        GlFunctions.DeleteRenderbuffers(2, ids);
+        if (sampleCount >= 2)
+        {
+            Rl.UnloadRenderTexture(resolved);
+            Rlgl.UnloadFramebuffer(msaaFbo);
+            uint* ids = stackalloc uint[2] { msaaColour, msaaDepth };
+            GlFunctions.DeleteRenderbuffers(2, ids);
+        }
+
         Rlgl.UnloadFramebuffer(shadowFbo);
         Rlgl.UnloadTexture(shadowDepth);
         Rlgl.UnloadTexture(shadowColour);

@@ -7,21 +7,22 @@ using Color = Tarvo.Engine.Color;
 namespace Tarvo.Bench;
 
 /// <summary>
-/// A rendered frame of the battle itself in a 1080 × 1920 window (the packaged game, self-played,
-/// seeded): 60 s of game time are played (restarts included, without drawing), then game time is
-/// stopped (time scale 0) so that every frame shows the same scene, cubes, dice and all. Our side is a
-/// whole desktop frame (the runtime's frame, the scene renderer with its shadow map and multisampling as
-/// the game opens its window, the in-game screen); the bare side draws the same meshes straight on
-/// Raylib: the scene's renderers as they stand, grouped by mesh and colour, lit by the same shaders,
-/// instanced from four alike as ours, from the same camera, with the same two window passes when ours
-/// has them (a 2048² shadow map of the same casters and a 4× multisampled framebuffer, see
-/// <see cref="BareRenderer"/>), without textures, particles or UI.
-/// Timed by <see cref="PairedTiming"/>. Needs a display (xvfb-run).
+/// A rendered frame of the battle itself in a 540 × 960 window (the design size; the packaged game,
+/// self-played, seeded): 60 s of game time are played (restarts included, without drawing), then
+/// game time is stopped (time scale 0) so that every frame shows the same scene, cubes, dice and
+/// all. Our side is a whole desktop frame (the runtime's frame, the scene renderer with its shadow
+/// map and multisampling at each fixed render quality, the in-game screen); the bare side draws the
+/// same meshes straight on Raylib: the scene's renderers as they stand, grouped by mesh and colour,
+/// lit by the same shaders, instanced from four alike as ours, from the same camera, with the same
+/// two window passes at the same level (a shadow map of the same side, fitted once around the
+/// casters in view, and a multisampled framebuffer of as many samples, see
+/// <see cref="BareRenderer"/>), without textures, particles or UI. The frame cap's period (60 per
+/// second) is the goal for ours. Timed by <see cref="PairedTiming"/>. Needs a display (xvfb-run).
 /// </summary>
 internal static class BattleRenderBench
 {
-    private const int Width = 1080;
-    private const int Height = 1920;
+    private const int Width = 540;
+    private const int Height = 960;
     private const float PlaySeconds = 60f;
     private const int Seed = 1;
 
@@ -32,10 +33,14 @@ internal static class BattleRenderBench
         AssetPacker.Pack(BootBench.FindSources(), streaming);
         try
         {
-            // As the game opens its window (both sides with the shadow map and multisampling), then
-            // both without the two passes.
-            Measure(streaming, Path.Combine(root, "data1"), "as the game (4x MSAA, shadow map)", antialiasing: true, shadows: true);
-            Measure(streaming, Path.Combine(root, "data2"), "no MSAA, no shadow map", antialiasing: false, shadows: false);
+            Console.WriteLine($"load average before: {Load()}");
+            int n = 0;
+            foreach (var level in (RenderQuality[])[RenderQuality.High, RenderQuality.Medium, RenderQuality.Low])
+            {
+                Measure(streaming, Path.Combine(root, "data" + n++), level);
+            }
+
+            Console.WriteLine($"load average after: {Load()}");
         }
         finally
         {
@@ -43,10 +48,14 @@ internal static class BattleRenderBench
         }
     }
 
-    private static void Measure(string streaming, string dataDir, string label, bool antialiasing, bool shadows)
+    /// <summary>The machine's load averages over 1, 5 and 15 minutes (Linux), or a dash.</summary>
+    public static string Load() => File.Exists("/proc/loadavg") ? string.Join(' ', File.ReadAllText("/proc/loadavg").Split(' ')[..3]) : "-";
+
+    private static void Measure(string streaming, string dataDir, RenderQuality level)
     {
         using var runtime = new Runtime(new RuntimeOptions { StreamingAssetsDir = streaming, DataDir = dataDir, Headless = false, Seed = Seed, ScreenWidth = Width, ScreenHeight = Height });
-        using var host = new DesktopHost(runtime, new DesktopHostOptions { TargetFps = 0, Audio = false, WindowSize = (Width, Height), Antialiasing = antialiasing, Shadows = shadows, Title = "Tarvo battle render bench" });
+        runtime.Device.Display.Quality = level;
+        using var host = new DesktopHost(runtime, new DesktopHostOptions { TargetFps = 0, Audio = false, SkipUnchangedFrames = false, WindowSize = (Width, Height), Title = "Tarvo battle render bench" });
         host.Open();
         TarvoGame.Boot(runtime);
         BattleScene.Load(runtime);
@@ -59,11 +68,13 @@ internal static class BattleRenderBench
 
         runtime.Clock.TimeScale = 0f;
         host.RunFrame(dt);
-        using var bare = new BareBattle(runtime, passes: antialiasing && shadows);
+        int side = QualityGovernor.ShadowMapSide(level, Width, Height);
+        int samples = QualityGovernor.Samples(level);
+        using var bare = new BareBattle(runtime, side, samples);
         var timing = new PairedTiming();
         var result = timing.Run(bare.Frame, () => host.RunFrame(dt));
         Console.WriteLine($"{Width} x {Height}, seed {Seed}, after {PlaySeconds:F0} s of self-play: {bare.CubeCount} cubes, {bare.RendererCount} renderers in {bare.BatchCount} batches; {timing.Describe()}");
-        Console.WriteLine($"ours {label}: bare ms {result.BareMs.Format("F3")}, ours ms {result.OursMs.Format("F3")}, ratio {result.Ratio.Format("F3")} (goal <= 1.2); ours {result.OursBytesPerFrame} B/frame");
+        Console.WriteLine($"{level,-6} ({side}² shadow map, {(samples >= 2 ? samples + "x MSAA" : "no MSAA")}): bare ms {result.BareMs.Format("F2")}, ours ms {result.OursMs.Format("F2")}, ratio {result.Ratio.Format("F3")}; ours {result.OursFps.Format("F0")} fps (cap 60); {result.OursBytesPerFrame:F1} B/frame; load {Load()}");
     }
 
     /// <summary>The scene's renderers drawn straight on Raylib, sharing the host's window.</summary>
@@ -81,7 +92,7 @@ internal static class BattleRenderBench
         private Raylib_cs.Material plainMaterial = Rl.LoadMaterialDefault();
         private Raylib_cs.Material instancedMaterial = Rl.LoadMaterialDefault();
 
-        public BareBattle(Runtime runtime, bool passes)
+        public BareBattle(Runtime runtime, int mapSide, int samples)
         {
             var groups = new Dictionary<(PrimitiveMesh, Color, bool), List<Matrix4x4>>();
             var casterMin = new Vec3(float.MaxValue);
@@ -122,10 +133,14 @@ internal static class BattleRenderBench
                 var look = mr.DrawMaterial;
                 // Ours' rule: lit, opaque renderers cast shadows, a flat sheet does not.
                 bool casts = look.Lit && look.Color.A >= 0.999f && mr.Mesh != PrimitiveMesh.Plane;
-                if (casts)
+                // The rule ours fits by: a caster counts with the sphere around its scaled unit box.
+                float reach = 0.5f * MathF.Sqrt((world.M11 * world.M11) + (world.M12 * world.M12) + (world.M13 * world.M13)
+                    + (world.M21 * world.M21) + (world.M22 * world.M22) + (world.M23 * world.M23)
+                    + (world.M31 * world.M31) + (world.M32 * world.M32) + (world.M33 * world.M33));
+                if (casts && InView(cam, world.Translation, reach))
                 {
-                    casterMin = Vec3.Min(casterMin, world.Translation);
-                    casterMax = Vec3.Max(casterMax, world.Translation);
+                    casterMin = Vec3.Min(casterMin, world.Translation - new Vec3(reach));
+                    casterMax = Vec3.Max(casterMax, world.Translation + new Vec3(reach));
                 }
 
                 var key = (mr.Mesh, look.Color, casts);
@@ -144,12 +159,9 @@ internal static class BattleRenderBench
             }
 
             batches = [.. built];
-            if (passes)
-            {
-                // The light's view fitted once around the casters (ours fits it each frame, at most 60 m).
-                float radius = MathF.Min(MathF.Ceiling(((casterMax - casterMin).Length() * 0.5f) + 1f), 60f);
-                this.passes = new BareRenderer(Width, Height, Vec3.Normalize(LightDir), (casterMin + casterMax) * 0.5f, radius);
-            }
+            // The light's view fitted once around the casters in view (ours fits it each frame, at most 60 m).
+            float radius = MathF.Min(MathF.Ceiling(MathF.Max(1f, (casterMax - casterMin).Length() * 0.5f)), 60f);
+            passes = new BareRenderer(Width, Height, Vec3.Normalize(LightDir), (casterMin + casterMax) * 0.5f, radius, mapSide, samples);
 
             var pos = cam.Node.Position;
             camera = new Camera3D(pos, pos + cam.Node.Forward, cam.Node.Up, cam.FieldOfView, CameraProjection.Perspective);
@@ -164,6 +176,26 @@ internal static class BattleRenderBench
                 Rl.SetShaderValue(s, Rl.GetShaderLocation(s, "ambient"), new Vec3(0.35f, 0.37f, 0.42f), ShaderUniformDataType.Vec3);
                 Rl.SetShaderValue(s, Rl.GetShaderLocation(s, "lit"), 1, ShaderUniformDataType.Int);
             }
+        }
+
+        /// <summary>A sphere the camera sees at least in part, its centre no farther than 80 m (the
+        /// casters worth a shadow).</summary>
+        private static bool InView(Camera cam, Vec3 p, float r)
+        {
+            var v = p - cam.Node.Position;
+            var forward = Vec3.Normalize(cam.Node.Forward);
+            float z = Vec3.Dot(v, forward);
+            if (z + r <= cam.NearClip || v.Length() > 80f)
+            {
+                return false;
+            }
+
+            float halfV = cam.FieldOfView * 0.5f * MathF.PI / 180f;
+            float halfH = MathF.Atan(MathF.Tan(halfV) * Width / Height);
+            var up = Vec3.Normalize(cam.Node.Up);
+            var right = Vec3.Cross(forward, up);
+            float x = Vec3.Dot(v, right), y = Vec3.Dot(v, up);
+            return MathF.Abs(y) * MathF.Cos(halfV) - (z * MathF.Sin(halfV)) <= r && MathF.Abs(x) * MathF.Cos(halfH) - (z * MathF.Sin(halfH)) <= r;
         }
 
         public int RendererCount { get; }

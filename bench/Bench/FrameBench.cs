@@ -64,7 +64,7 @@ internal static class FrameBench
         using (runtime)
         {
             var counters = Dress(runtime);
-            using var host = new DesktopHost(runtime, new DesktopHostOptions { TargetFps = 0, Audio = false, WindowSize = (Width, Height), Title = "Tarvo frame bench" });
+            using var host = new DesktopHost(runtime, new DesktopHostOptions { TargetFps = 0, Audio = false, SkipUnchangedFrames = false, WindowSize = (Width, Height), Title = "Tarvo frame bench" });
             host.Open();
             using var bare = new BareFrame(count, Vec3.Normalize(runtime.Find("Sun")!.Forward));
             const float dt = CubeScene.Step;

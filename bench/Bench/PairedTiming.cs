@@ -6,12 +6,14 @@ namespace Tarvo.Bench;
 /// Times ours against the bare library doing the same work so that the ratio holds on a busy machine:
 /// <list type="number">
 /// <item>each side first runs on its own for <see cref="WarmUp"/> (JIT tiers, caches, worker threads,
-/// the scene itself settling), bare first, then ours;</item>
+/// the scene itself settling), which first alternating from one <see cref="Run"/> to the next (bare
+/// first in the first), so neither side always starts its blocks freshest;</item>
 /// <item>then <see cref="Blocks"/> pairs of measured blocks of the same frame count (about
 /// <see cref="BlockTime"/> on the slower side), the order alternating (bare then ours, ours then
 /// bare, ...) so a drift of the machine's speed or a neighbour's load falls on both alike;</item>
 /// <item>each pair gives one ratio; the report is the median and the spread (lowest to highest) of
-/// the blocks, the most managed bytes a block allocated per frame (all threads), and the garbage
+/// the blocks, the most managed bytes a block allocated per frame (all threads, a fraction where a
+/// block's frames allocated less than a byte each), and the garbage
 /// collections (any generation) that happened during each side's blocks.</item>
 /// </list>
 /// Both sides exist at once, so they must not share state that stepping one disturbs in the other.
@@ -28,21 +30,34 @@ internal sealed class PairedTiming
     public string Describe() =>
         $"each side warmed up {WarmUp.TotalSeconds:0.#} s, then {Blocks} blocks of about {BlockTime.TotalSeconds:0.##} s each, order alternating; median (lowest..highest)";
 
+    private int runs;
+
     public PairedResult Run(Action bare, Action ours)
     {
-        double bareWarm = Warm(bare);
-        double oursWarm = Warm(ours);
+        bool bareFirst = runs++ % 2 == 0;
+        double bareWarm = 0, oursWarm = 0;
+        if (bareFirst)
+        {
+            bareWarm = Warm(bare);
+        }
+
+        oursWarm = Warm(ours);
+        if (!bareFirst)
+        {
+            bareWarm = Warm(bare);
+        }
+
         int frames = Math.Max(10, (int)(BlockTime.TotalMilliseconds / Math.Max(bareWarm, oursWarm)));
         var bareMs = new double[Blocks];
         var oursMs = new double[Blocks];
         var ratios = new double[Blocks];
-        long bareBytes = 0, oursBytes = 0;
+        double bareBytes = 0, oursBytes = 0;
         int bareGcs = 0, oursGcs = 0;
         GC.Collect();
         GC.WaitForPendingFinalizers();
         for (int i = 0; i < Blocks; i++)
         {
-            (double Ms, long Bytes, int Gcs) b, o;
+            (double Ms, double Bytes, int Gcs) b, o;
             if (i % 2 == 0)
             {
                 b = Block(bare, frames);
@@ -92,7 +107,7 @@ internal sealed class PairedTiming
 
     /// <summary>Mean milliseconds and managed bytes (all threads) per frame over <paramref name="frames"/>
     /// frames, and the collections during them.</summary>
-    private static (double Ms, long Bytes, int Gcs) Block(Action frame, int frames)
+    private static (double Ms, double Bytes, int Gcs) Block(Action frame, int frames)
     {
         int gcs = GC.CollectionCount(0);
         long before = GC.GetTotalAllocatedBytes(precise: true);
@@ -105,12 +120,16 @@ internal sealed class PairedTiming
         double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         long bytes = GC.GetTotalAllocatedBytes(precise: true) - before;
         // A collection of any generation counts in generation 0 too.
-        return (ms / frames, bytes / frames, GC.CollectionCount(0) - gcs);
+        return (ms / frames, bytes / (double)frames, GC.CollectionCount(0) - gcs);
     }
 }
 
 /// <summary>Per-frame milliseconds of both sides and their ratio (ours / bare), over the blocks.</summary>
-internal readonly record struct PairedResult(Spread BareMs, Spread OursMs, Spread Ratio, long BareBytesPerFrame, long OursBytesPerFrame, int FramesPerBlock, int BareGcs, int OursGcs);
+internal readonly record struct PairedResult(Spread BareMs, Spread OursMs, Spread Ratio, double BareBytesPerFrame, double OursBytesPerFrame, int FramesPerBlock, int BareGcs, int OursGcs)
+{
+    /// <summary>Our frames per second: the median block's, and those of the slowest and fastest.</summary>
+    public Spread OursFps => new(1000 / OursMs.Median, 1000 / OursMs.High, 1000 / OursMs.Low);
+}
 
 /// <summary>The median of a few measurements and the lowest and highest of them.</summary>
 internal readonly record struct Spread(double Median, double Low, double High)

@@ -1,9 +1,11 @@
 // Benchmarks of the engine layer. Run in Release:
-//   dotnet run -c Release --project bench/Bench -- physics|alloc|save|boot|ui|render|text|frame|startup|battle|battle-render|all
+//   dotnet run -c Release --project bench/Bench -- physics|alloc|save|boot|ui|render|text|frame|startup|idle|battle|battle-render|all
 // and the long fuzz run of the readers of outside files and the 1,000-battle soak (not part of "all"):
 //   dotnet run -c Release --project bench/Bench -- fuzz [COUNT [SEED [TARGET]]]
 //   dotnet run -c Release --project bench/Bench -- soak [BATTLES [EVERY]]
 // "battle" plays seed 1, or each of the seeds given: battle [SEED...]
+// "idle" measures the start screen's CPU and the processes' memory; "idle BUILD" adds another build
+// of the game (its Tarvo executable) as "before".
 // "render", "text", "frame" and "battle-render" open a window, and "startup" opens some: run them
 // under xvfb-run -a when there is no display.
 // Each benchmark prints its own small table. To add one, add a line to the table below.
@@ -24,6 +26,7 @@ internal static class Program
         ("battle-render", BattleRenderBench.Run),
         ("frame", FrameBench.Run),
         ("startup", StartupBench.Run),
+        ("idle", IdleBench.Run),
     ];
 
     private static int Main(string[] args)
@@ -32,6 +35,17 @@ internal static class Program
         {
             // A process the start-up benchmark times: nothing else may run before it.
             return StartupBench.Child(mode);
+        }
+
+        if (args is ["idle-child", ..])
+        {
+            // The idle benchmark's bare window, or (with "sleep") an empty program left running.
+            if (args is [_, "sleep"])
+            {
+                Thread.Sleep(Timeout.Infinite);
+            }
+
+            return IdleBench.Child();
         }
 
         string which = args.Length > 0 ? args[0] : "all";
@@ -44,6 +58,12 @@ internal static class Program
         {
             Console.WriteLine("== battle");
             return BattleBench.Run(args[1..]);
+        }
+
+        if (which == "idle" && args.Length > 1)
+        {
+            Console.WriteLine("== idle");
+            return IdleBench.Run(args[1..]);
         }
 
         if (which == "soak")

@@ -35,7 +35,7 @@ internal static class RenderBench
     public static void Run()
     {
         var timing = new PairedTiming();
-        Console.WriteLine($"{Width} x {Height}, 4x MSAA and a {SceneRenderer.ShadowMapSize}² shadow map on both sides; {timing.Describe()}");
+        Console.WriteLine($"{Width} x {Height}, 4x MSAA and a {SceneRenderer.MaxShadowMapSize}² shadow map on both sides; {timing.Describe()}");
         Console.WriteLine($"{"cubes",6} {"bare ms",22} {"ours ms",22} {"ratio",20} {"bare B/f",9} {"ours B/f",9}   (goal: ratio <= 1.2)");
         foreach (int n in (int[])[100, 1000, 2000])
         {
@@ -71,7 +71,7 @@ internal static class RenderBench
             text.Content = $"Throw the dice onto the other pan, {i}: 天平上的骰子 sink the heavier side";
         }
 
-        using var host = new DesktopHost(runtime, new DesktopHostOptions { TargetFps = 0, Audio = false, Antialiasing = false, WindowSize = (Width, Height), Title = "Tarvo text bench" });
+        using var host = new DesktopHost(runtime, new DesktopHostOptions { TargetFps = 0, Audio = false, SkipUnchangedFrames = false, Antialiasing = false, WindowSize = (Width, Height), Title = "Tarvo text bench" });
         host.Open();
         const float dt = 1f / 60f;
         for (int i = 0; i < WarmFrames; i++)
@@ -96,7 +96,7 @@ internal static class RenderBench
     {
         using var runtime = new Runtime(new RuntimeOptions { Headless = false, ScreenWidth = Width, ScreenHeight = Height });
         Build(runtime, count);
-        using var host = new DesktopHost(runtime, new DesktopHostOptions { TargetFps = 0, Audio = false, Antialiasing = true, Shadows = true, WindowSize = (Width, Height), Title = "Tarvo render bench" });
+        using var host = new DesktopHost(runtime, new DesktopHostOptions { TargetFps = 0, Audio = false, SkipUnchangedFrames = false, Antialiasing = true, Shadows = true, WindowSize = (Width, Height), Title = "Tarvo render bench" });
         host.Open();
         Vec3 lightDir = Vec3.UnitY;
         foreach (var root in runtime.Roots)
@@ -124,7 +124,7 @@ internal static class RenderBench
     {
         using var runtime = new Runtime(new RuntimeOptions { Headless = false, ScreenWidth = Width, ScreenHeight = Height });
         Build(runtime, count);
-        using var host = new DesktopHost(runtime, new DesktopHostOptions { TargetFps = 0, Audio = false, Antialiasing = antialiasing, Shadows = shadows, WindowSize = (Width, Height), Title = "Tarvo render bench" });
+        using var host = new DesktopHost(runtime, new DesktopHostOptions { TargetFps = 0, Audio = false, SkipUnchangedFrames = false, Antialiasing = antialiasing, Shadows = shadows, WindowSize = (Width, Height), Title = "Tarvo render bench" });
         host.Open();
         const float dt = 1f / 60f;
         return timing.Run(() => host.RunFrame(dt), () => host.RunFrame(dt)).OursMs.Median;

@@ -39,7 +39,7 @@ internal static class TextBench
             text.Content = $"Throw the dice onto the other pan, {i}: 天平上的骰子 sink the heavier side";
         }
 
-        using var host = new DesktopHost(runtime, new DesktopHostOptions { TargetFps = 0, Audio = false, Antialiasing = false, Shadows = false, WindowSize = (Width, Height), Title = "Tarvo text bench" });
+        using var host = new DesktopHost(runtime, new DesktopHostOptions { TargetFps = 0, Audio = false, SkipUnchangedFrames = false, Antialiasing = false, Shadows = false, WindowSize = (Width, Height), Title = "Tarvo text bench" });
         host.Open();
         for (int i = 0; i < 5; i++)
         {
@@ -78,7 +78,7 @@ internal static class TextBench
         var r = timing.Run(Bare, Ours);
         Console.WriteLine($"{Count} wrapped Latin and Chinese texts ({bare.Lines} lines, {bare.Glyphs} glyphs), whole frame:");
         Console.WriteLine($"  bare DrawTextEx {r.BareMs.Format("F3")} ms, ours {r.OursMs.Format("F3")} ms, ratio {r.Ratio.Format("F2")}");
-        Console.WriteLine($"  ours B/frame {r.OursBytesPerFrame}, bare B/frame {r.BareBytesPerFrame}");
+        Console.WriteLine($"  ours B/frame {r.OursBytesPerFrame:F1}, bare B/frame {r.BareBytesPerFrame:F1}");
 
         // The UI draw on its own, ours only: list build, layout caches, glyph quads into the batch.
         drawTicks = 0;

@@ -34,10 +34,17 @@ public sealed record AppOptions
     /// player's saved choice (60 when there is none).</summary>
     public int? Fps { get; init; }
 
+    /// <summary>The render quality from <c>--quality</c>; null leaves the player's display setting
+    /// (automatic unless chosen).</summary>
+    public Tarvo.Engine.RenderQuality? Quality { get; init; }
+
     /// <summary>Development: headless, write the player data every frame (see <see cref="SaveLoop"/>).</summary>
     public bool SaveLoop { get; init; }
 
     public bool Help { get; init; }
+
+    /// <summary>Print the version and the commit it was built from, then exit.</summary>
+    public bool Version { get; init; }
 
     /// <summary>Write everything the run depends on, frame by frame, to this file (see <see cref="ReplaySession"/>).</summary>
     public string? Record { get; init; }
@@ -92,6 +99,8 @@ public sealed record AppOptions
           --window WxH       open the window with a client area of W x H pixels (e.g. 1080x1920)
           --fps N            cap the frame rate at N frames per second for this run (0: no cap;
                              default: the settings screen's choice, else 60)
+          --quality Q        render quality: low, medium, high or auto (default: auto, which lowers
+                             the anti-aliasing and the shadow map while frames miss the cap)
           --dev              development mode: read plain assets from the project's source folder
           --data-dir DIR     keep saved data in DIR instead of the per-user data folder
           --seed N           seed the shared random generator with the integer N (physics then
@@ -112,6 +121,7 @@ public sealed record AppOptions
                              --headless), stopping at the first second whose state differs
           --quit-at WHEN     quit at first-frame, start-game or start-screen, printing the time
                              since the process started (for start-up measurements)
+          --version          print the version and the commit it was built from
           --help             show this text
         """;
 
@@ -229,6 +239,10 @@ public sealed record AppOptions
                     NoValue();
                     o = o with { Help = true };
                     break;
+                case "--version":
+                    NoValue();
+                    o = o with { Version = true };
+                    break;
                 case "--frames":
                     string f = Value();
                     if (!int.TryParse(f, NumberStyles.None, CultureInfo.InvariantCulture, out int frames) || frames < 1)
@@ -277,6 +291,20 @@ public sealed record AppOptions
 
                     o = o with { Fps = fps };
                     break;
+                case "--quality":
+                    string q = Value();
+                    o = o with
+                    {
+                        Quality = q switch
+                        {
+                            "low" => Tarvo.Engine.RenderQuality.Low,
+                            "medium" => Tarvo.Engine.RenderQuality.Medium,
+                            "high" => Tarvo.Engine.RenderQuality.High,
+                            "auto" => Tarvo.Engine.RenderQuality.Auto,
+                            _ => throw new UsageException($"--quality wants low, medium, high or auto, not '{q}'"),
+                        },
+                    };
+                    break;
                 case "--record":
                     o = o with { Record = Value() };
                     break;
@@ -320,7 +348,8 @@ public sealed record AppOptions
 
         if (o.Headless)
         {
-            string? windowOnly = o.Screenshot is not null ? "--screenshot" : o.Window is not null ? "--window" : o.Fps is not null ? "--fps" : null;
+            string? windowOnly = o.Screenshot is not null ? "--screenshot" : o.Window is not null ? "--window" : o.Fps is not null ? "--fps"
+                : o.Quality is not null ? "--quality" : null;
             if (windowOnly is not null)
             {
                 throw new UsageException($"{windowOnly} needs a window; it cannot be combined with --headless");

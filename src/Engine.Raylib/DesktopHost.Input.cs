@@ -46,6 +46,7 @@ public sealed partial class DesktopHost
             }
 
             runtime.Input.QueueKey(key, true);
+            NoteActivity();
             if (!heldKeys.Contains(rk))
             {
                 heldKeys.Add(rk);
@@ -57,6 +58,7 @@ public sealed partial class DesktopHost
             if (!Rl.IsKeyDown(heldKeys[i]))
             {
                 runtime.Input.QueueKey(KeyMap.ToKey(heldKeys[i]), false);
+                NoteActivity();
                 heldKeys.RemoveAt(i);
             }
         }
@@ -65,6 +67,11 @@ public sealed partial class DesktopHost
         var pos = CurrentLetterbox().WindowToScreen(Rl.GetMousePosition());
         bool pressed = Rl.IsMouseButtonPressed(MouseButton.Left);
         bool released = Rl.IsMouseButtonReleased(MouseButton.Left);
+        if (pressed || released || pos != lastPointer)
+        {
+            NoteActivity();
+        }
+
         if (pressed)
         {
             runtime.Input.QueuePointer(new PointerEvent(PointerPhase.Down, pos));

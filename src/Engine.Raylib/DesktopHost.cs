@@ -9,8 +9,10 @@ namespace Tarvo.Engine.Raylib;
 /// measured real time (applying the input queued since the last frame; the frame also feeds the
 /// audio streams), then draw: the shadow map and the cameras with target textures first, then the
 /// screen cameras and the UI into the window's letterbox area at the window's own pixel size
-/// (through a multisampled framebuffer, <see cref="MsaaTarget"/>), then wait for the next frame while polling input. A minimised or hidden
-/// window keeps running the game but draws nothing.
+/// (through a multisampled framebuffer, <see cref="MsaaTarget"/>, at the render quality of
+/// <see cref="QualityGovernor"/>), then wait for the next frame while polling input. A minimised or
+/// hidden window keeps running the game but draws nothing, and so does a frame whose picture did not
+/// change or a screen left waiting for the player (<see cref="DrawPacer"/>).
 /// The window is resizable; the design size (the runtime's screen size) never changes, so game code
 /// and the pointer always speak design pixels. ESC is a game key, not a quit key: only the window's
 /// close button ends the loop; F11 and Alt+Enter switch fullscreen. Runs on the calling thread,
@@ -41,6 +43,7 @@ public sealed partial class DesktopHost : IDisposable
     private bool captureNext;
     private Raylib_cs.Image capture;
     private bool captured;
+    private bool hidden;
 
     public DesktopHost(Runtime runtime, DesktopHostOptions? options = null)
     {
@@ -268,6 +271,7 @@ public sealed partial class DesktopHost : IDisposable
     /// input is polled here instead.</summary>
     public void RunFrame(float dt)
     {
+        frameStartTicks = Stopwatch.GetTimestamp();
         if (firstFrameRun)
         {
             // Run by the worker while the window opened (see Open): this call only draws it.
@@ -290,24 +294,57 @@ public sealed partial class DesktopHost : IDisposable
             ApplyDisplay();
         }
 
-        if (Rl.IsWindowMinimized() || Rl.IsWindowHidden())
+        hidden = Rl.IsWindowMinimized() || Rl.IsWindowHidden();
+        LastFrameDrawn = !hidden && Draw(dt);
+        if (!LastFrameDrawn)
         {
+            // Nothing drawn, so no buffer swap polled the input.
             Rl.PollInputEvents();
             QueueInput();
         }
-        else
+
+        if (hidden)
         {
-            Draw(dt);
+            pacer.Redraw();
+        }
+        else if (!LastFrameDrawn)
+        {
+            IdleFrameCount++;
         }
 
         FrameCount++;
     }
 
-    private void Draw(float dt)
+    /// <summary>Draws the frame unless its picture is the one already shown (see
+    /// <see cref="DrawPacer"/>); true when it drew.</summary>
+    private bool Draw(float dt)
     {
-        scene!.Prepare(runtime);
         var area = CurrentLetterbox().Pixels(Shake(dt));
-        bool sampled = msaa?.Begin(area.Width, area.Height) == true;
+        var view = new StateHash();
+        scene!.GatherCameras(runtime, ref view);
+        ui!.Gather(runtime, ref view);
+        view.Add(area.X);
+        view.Add(area.Y);
+        view.Add(area.Width);
+        view.Add(area.Height);
+        view.Add(Rl.GetScreenWidth());
+        view.Add(Rl.GetScreenHeight());
+        int samples = ApplyQuality(area.Width, area.Height);
+        view.Add((int)Quality);
+        if (SkipOnView(view.Value))
+        {
+            return false;
+        }
+
+        var content = new StateHash();
+        bool moving = scene.GatherContent(runtime, ref content) || shakeLeft > 0f;
+        if (!pacer.Draw(content.Value, moving))
+        {
+            return false;
+        }
+
+        scene.DrawShadows();
+        bool sampled = samples >= 2 && msaa?.Begin(area.Width, area.Height, samples) == true;
         if (sampled)
         {
             DrawGame(new PixelRect(0, 0, area.Width, area.Height), area.Width, area.Height);
@@ -341,6 +378,8 @@ public sealed partial class DesktopHost : IDisposable
         // The effects camera's picture, shown on the UI, is drawn for the next frame: see
         // SceneRenderer.DrawTextureCameras for why it comes after the screen.
         scene.DrawTextureCameras(runtime);
+        NoteFrameDrawn(counted: !pacer.Waiting);
+        return true;
     }
 
     /// <summary>The screen cameras and the UI into <paramref name="area"/> of the bound target
@@ -361,9 +400,10 @@ public sealed partial class DesktopHost : IDisposable
     /// </summary>
     private void WaitForNextFrame(Stopwatch clock, double until)
     {
+        int pause = PollMilliseconds();
         while (!closeRequested && clock.Elapsed.TotalSeconds < until - 0.0005)
         {
-            Thread.Sleep(1);
+            Thread.Sleep(Math.Min(pause, Math.Max(1, (int)((until - clock.Elapsed.TotalSeconds) * 1000))));
             Rl.PollInputEvents();
             QueueInput();
         }

@@ -40,9 +40,13 @@ public sealed class DesktopHostOptions
     /// is not being saved); null shows none.</summary>
     public string? Notice { get; init; }
 
-    /// <summary>4× multisampling of the game's picture (anti-aliased 3D edges), through a
-    /// framebuffer of its own (<see cref="MsaaTarget"/>).</summary>
+    /// <summary>Multisampling of the game's picture (anti-aliased 3D edges; 4×, 2× or none by the
+    /// render quality), through a framebuffer of its own (<see cref="MsaaTarget"/>).</summary>
     public bool Antialiasing { get; init; } = true;
+
+    /// <summary>Leave a frame undrawn when its picture is the one already shown (see
+    /// <see cref="DesktopHost.IdleFrameCount"/>); benchmarks of the drawing turn it off.</summary>
+    public bool SkipUnchangedFrames { get; init; } = true;
 
     /// <summary>Shadows of the scene's light (a shadow map drawn each frame).</summary>
     public bool Shadows { get; init; } = true;

@@ -16,6 +16,9 @@ internal sealed class GpuTextures : IDisposable
         public Texture2D Texture;
         public RenderTexture2D Target;
         public bool IsTarget;
+
+        // A render target last cleared to clear, with nothing drawn on it.
+        public bool Blank;
     }
 
     /// <summary>The drawable texture; <paramref name="flipY"/> is true for render targets, whose rows run bottom-up.</summary>
@@ -39,10 +42,27 @@ internal sealed class GpuTextures : IDisposable
             return;
         }
 
-        var target = HandleOf(texture).Target;
-        Rl.BeginTextureMode(target);
+        var h = HandleOf(texture);
+        Rl.BeginTextureMode(h.Target);
         Rl.ClearBackground(Raylib_cs.Color.Blank);
         Rl.EndTextureMode();
+        h.Blank = true;
+    }
+
+    /// <summary>True when drawing <paramref name="texture"/> would change nothing: a render target
+    /// left see-through (see <see cref="StaysBlank"/>).</summary>
+    public bool IsBlank(Texture texture) => texture.GpuHandle is Handle { IsTarget: true, Blank: true };
+
+    /// <summary>True when the render target <paramref name="texture"/> was left see-through by its
+    /// last drawing (cleared to a colour of alpha 0, nothing drawn) and <paramref name="blank"/>
+    /// says so again: it needs no drawing this time either. Notes <paramref name="blank"/> for the
+    /// next call and for <see cref="IsBlank"/>.</summary>
+    public bool StaysBlank(Texture texture, bool blank)
+    {
+        var h = HandleOf(texture);
+        bool stays = h.Blank && blank;
+        h.Blank = blank;
+        return stays;
     }
 
     private Handle HandleOf(Texture texture)

@@ -7,13 +7,15 @@ namespace Tarvo.Engine.Raylib;
 /// framebuffer the size of the letterbox area, resolved into a plain texture of the same size, and
 /// that texture is put into the window pixel for pixel. A window's own multisampling depends on
 /// the display offering multisampled visuals (a virtual X server offers none); a framebuffer of our
-/// own is anti-aliased everywhere OpenGL 3.3 runs. Rebuilt when the area changes size.
+/// own is anti-aliased everywhere OpenGL 3.3 runs. Rebuilt when the area changes size or the
+/// render quality asks for another number of samples.
 /// </summary>
 internal sealed unsafe class MsaaTarget : IDisposable
 {
     private const int WantedSamples = 4;
 
-    private readonly int samples;
+    private readonly int maxSamples;
+    private int samples;
     private uint fbo;
     private uint colour;
     private uint depth;
@@ -23,7 +25,7 @@ internal sealed unsafe class MsaaTarget : IDisposable
     private int height;
     private bool failed;
 
-    private MsaaTarget(int samples) => this.samples = samples;
+    private MsaaTarget(int maxSamples) => this.maxSamples = maxSamples;
 
     /// <summary>The target, or null (with a warning) when the GPU cannot multisample a framebuffer.</summary>
     public static MsaaTarget? Create()
@@ -45,14 +47,16 @@ internal sealed unsafe class MsaaTarget : IDisposable
         return new MsaaTarget(Math.Min(WantedSamples, max));
     }
 
-    /// <summary>Samples per pixel.</summary>
-    public int Samples => samples;
+    /// <summary>The most samples per pixel the target draws with.</summary>
+    public int MaxSamples => maxSamples;
 
-    /// <summary>Starts drawing into the multisampled framebuffer (Raylib's texture mode, so 2D
-    /// drawing speaks its pixels); false when it cannot be made at this size.</summary>
-    public bool Begin(int w, int h)
+    /// <summary>Starts drawing into the framebuffer multisampled <paramref name="wanted"/> times (at
+    /// most <see cref="MaxSamples"/>; Raylib's texture mode, so 2D drawing speaks its pixels); false
+    /// when it cannot be made at this size.</summary>
+    public bool Begin(int w, int h, int wanted)
     {
-        if (failed || ((w != width || h != height) && !Build(w, h)))
+        wanted = Math.Clamp(wanted, 2, maxSamples);
+        if (failed || ((w != width || h != height || wanted != samples) && !Build(w, h, wanted)))
         {
             // Once a size has failed the window goes without, rather than retrying every frame.
             failed = true;
@@ -93,9 +97,10 @@ internal sealed unsafe class MsaaTarget : IDisposable
         Rlgl.EnableColorBlend();
     }
 
-    private bool Build(int w, int h)
+    private bool Build(int w, int h, int wanted)
     {
         Release();
+        samples = wanted;
         fbo = Rlgl.LoadFramebuffer();
         uint* ids = stackalloc uint[2];
         GlFunctions.GenRenderbuffers(2, ids);

@@ -6,17 +6,30 @@ namespace Tarvo.Engine.Raylib;
 /// Shadows of the scene's light: each frame the lit, solid renderers (planes excepted: a flat sheet
 /// shadows nothing above it) are drawn from the light into a depth texture, an orthographic view
 /// fitted around them; the lit shaders then compare each point's depth seen from the light with the
-/// map (<see cref="LitShaders.Fragment"/>). The view's centre is snapped to whole map texels and its
-/// size to whole units, so edges do not crawl as the pans move.
+/// map (<see cref="LitShaders.Fragment"/>). Only casters the first screen camera can see, within
+/// <see cref="ShadowDistance"/> of it, are fitted: far hills and trees out of the picture would
+/// stretch the map over ground nobody sees. The view's centre is snapped to whole map texels and
+/// its size to whole units, so edges do not crawl as the pans move. The map's side is the host's
+/// choice (<see cref="ShadowMapSide"/>: it follows the window's pixels and the render quality).
 /// </summary>
 internal sealed unsafe partial class SceneRenderer
 {
-    /// <summary>Side of the square shadow map in texels.</summary>
-    public const int ShadowMapSize = 2048;
+    /// <summary>Largest side of the square shadow map in texels.</summary>
+    public const int MaxShadowMapSize = 2048;
+
+    /// <summary>Smallest side of the shadow map in texels.</summary>
+    public const int MinShadowMapSize = 256;
 
     /// <summary>Casters farther apart than this (in metres) share a map no larger: beyond it the
     /// map would be too coarse to be worth drawing anyway.</summary>
     private const float MaxShadowRadius = 60f;
+
+    /// <summary>Casters whose centre lies farther than this from the camera cast no shadow.</summary>
+    private const float ShadowDistance = 80f;
+
+    private int shadowSide = MaxShadowMapSize;
+    private int wantedShadowSide = MaxShadowMapSize;
+    private float viewAspect = 9f / 16f;
 
     private uint shadowFbo;
     private uint shadowDepth;
@@ -41,15 +54,7 @@ internal sealed unsafe partial class SceneRenderer
             return;
         }
 
-        Rlgl.EnableFramebuffer(shadowFbo);
-        // A colour attachment beside the depth one keeps the framebuffer complete on every driver.
-        shadowColour = Rlgl.LoadTexture(null, ShadowMapSize, ShadowMapSize, PixelFormat.UncompressedGrayscale, 1);
-        shadowDepth = Rlgl.LoadTextureDepth(ShadowMapSize, ShadowMapSize, false);
-        Rlgl.FramebufferAttach(shadowFbo, shadowColour, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
-        Rlgl.FramebufferAttach(shadowFbo, shadowDepth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
-        bool complete = Rlgl.FramebufferComplete(shadowFbo);
-        Rlgl.DisableFramebuffer();
-        if (!complete)
+        if (!AttachShadowMap(shadowSide))
         {
             Log.Warning("Shadows are off: the shadow map's framebuffer is incomplete on this GPU");
             return;
@@ -62,7 +67,6 @@ internal sealed unsafe partial class SceneRenderer
         depthPlainMaterial.Shader = depthPlain;
         depthInstancedMaterial = Rl.LoadMaterialDefault();
         depthInstancedMaterial.Shader = depthInstanced;
-        shadowTexture = new Texture2D { Id = shadowDepth, Width = ShadowMapSize, Height = ShadowMapSize, Mipmaps = 1, Format = PixelFormat.UncompressedR32 };
         // The lit materials carry the map in their second slot, which Raylib binds as texture unit 1.
         foreach (var shader in (Shader[])[plainShader, instancedShader])
         {
@@ -72,18 +76,64 @@ internal sealed unsafe partial class SceneRenderer
         shadowsReady = true;
     }
 
+    /// <summary>The shadow map's side in texels from the next frame on (a power of two is best),
+    /// kept within <see cref="MinShadowMapSize"/> and <see cref="MaxShadowMapSize"/>; 0 draws no
+    /// shadows.</summary>
+    public int ShadowMapSide
+    {
+        get => wantedShadowSide;
+        set => wantedShadowSide = value <= 0 ? 0 : Math.Clamp(value, MinShadowMapSize, MaxShadowMapSize);
+    }
+
+    /// <summary>Width over height of the screen cameras' viewport, for the part of the scene in view.</summary>
+    public float ViewAspect
+    {
+        get => viewAspect;
+        set => viewAspect = value > 0f ? value : viewAspect;
+    }
+
+    /// <summary>(Re)makes the map's depth and colour textures at <paramref name="side"/> texels and
+    /// attaches them; false when the framebuffer is incomplete.</summary>
+    private bool AttachShadowMap(int side)
+    {
+        if (shadowDepth != 0)
+        {
+            Rlgl.UnloadTexture(shadowDepth);
+            Rlgl.UnloadTexture(shadowColour);
+        }
+
+        Rlgl.EnableFramebuffer(shadowFbo);
+        // A colour attachment beside the depth one keeps the framebuffer complete on every driver.
+        shadowColour = Rlgl.LoadTexture(null, side, side, PixelFormat.UncompressedGrayscale, 1);
+        shadowDepth = Rlgl.LoadTextureDepth(side, side, false);
+        Rlgl.FramebufferAttach(shadowFbo, shadowColour, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        Rlgl.FramebufferAttach(shadowFbo, shadowDepth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+        bool complete = Rlgl.FramebufferComplete(shadowFbo);
+        Rlgl.DisableFramebuffer();
+        shadowSide = side;
+        shadowTexture = new Texture2D { Id = shadowDepth, Width = side, Height = side, Mipmaps = 1, Format = PixelFormat.UncompressedR32 };
+        return complete;
+    }
+
     /// <summary>Fits the light's view around the casters and draws their depth into the map.</summary>
     private void DrawShadowMap()
     {
         ShadowsDrawn = false;
-        if (!shadowsReady || !FitLightView(out var view, out var projection))
+        if (!shadowsReady || wantedShadowSide == 0 || !FitLightView(out var view, out var projection))
         {
+            return;
+        }
+
+        if (wantedShadowSide != shadowSide && !AttachShadowMap(wantedShadowSide))
+        {
+            Log.Warning($"Shadows are off: a shadow map of {wantedShadowSide}² texels is incomplete on this GPU");
+            shadowsReady = false;
             return;
         }
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableFramebuffer(shadowFbo);
-        Rlgl.Viewport(0, 0, ShadowMapSize, ShadowMapSize);
+        Rlgl.Viewport(0, 0, shadowSide, shadowSide);
         Rlgl.ClearColor(255, 255, 255, 255);
         Rlgl.ClearScreenBuffers();
         BeginView(projection, view);
@@ -124,14 +174,15 @@ internal sealed unsafe partial class SceneRenderer
 
     private static bool CastsShadow(in BatchKey key) => key.Lit && key.Color.A >= 0.999f && key.Mesh != PrimitiveMesh.Plane;
 
-    /// <summary>An orthographic view along the light that holds every caster: a box around their
-    /// bounds, seen from far enough back that nothing lies behind the eye.</summary>
+    /// <summary>An orthographic view along the light that holds every caster in view: a box around
+    /// their bounds, seen from far enough back that nothing lies behind the eye.</summary>
     private bool FitLightView(out Matrix4x4 view, out Matrix4x4 projection)
     {
         view = projection = Matrix4x4.Identity;
         var min = new Vec3(float.MaxValue);
         var max = new Vec3(float.MinValue);
         bool any = false;
+        var seen = new ViewVolume(FirstScreenCamera(), viewAspect);
         for (int i = 0; i < batches.Count; i++)
         {
             var b = batches[i];
@@ -148,7 +199,13 @@ internal sealed unsafe partial class SceneRenderer
                 float sq = (m.M11 * m.M11) + (m.M12 * m.M12) + (m.M13 * m.M13) + (m.M21 * m.M21) + (m.M22 * m.M22)
                     + (m.M23 * m.M23) + (m.M31 * m.M31) + (m.M32 * m.M32) + (m.M33 * m.M33);
                 // Half the diagonal of the scaled unit box holds every unit primitive.
-                var reach = new Vec3(0.5f * MathF.Sqrt(sq));
+                float r = 0.5f * MathF.Sqrt(sq);
+                if (!seen.Holds(centre, r))
+                {
+                    continue;
+                }
+
+                var reach = new Vec3(r);
                 min = Vec3.Min(min, centre - reach);
                 max = Vec3.Max(max, centre + reach);
                 any = true;
@@ -166,7 +223,7 @@ internal sealed unsafe partial class SceneRenderer
         var upHint = MathF.Abs(forward.Y) > 0.99f ? Vec3.UnitZ : Vec3.UnitY;
         var right = Vec3.Normalize(Vec3.Cross(forward, upHint));
         var up = Vec3.Cross(right, forward);
-        float texel = 2f * radius / ShadowMapSize;
+        float texel = 2f * radius / shadowSide;
         float x = Vec3.Dot(mid, right), y = Vec3.Dot(mid, up);
         mid += (right * ((MathF.Floor(x / texel) * texel) - x)) + (up * ((MathF.Floor(y / texel) * texel) - y));
         float back = radius + 10f;
@@ -190,7 +247,72 @@ internal sealed unsafe partial class SceneRenderer
         plainMaterial.Maps[(int)MaterialMapIndex.Metalness].Texture = shadowTexture;
         instancedMaterial.Maps[(int)MaterialMapIndex.Metalness].Texture = shadowTexture;
         Rl.SetShaderValueMatrix(shader, locs.LightVP, lightViewProjection);
-        Rl.SetShaderValue(shader, locs.ShadowTexel, 1f / ShadowMapSize, ShaderUniformDataType.Float);
+        Rl.SetShaderValue(shader, locs.ShadowTexel, 1f / shadowSide, ShaderUniformDataType.Float);
+    }
+
+    private Camera? FirstScreenCamera()
+    {
+        for (int i = 0; i < cameras.Count; i++)
+        {
+            if (cameras[i].TargetTexture is null)
+            {
+                return cameras[i];
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>What a camera sees of the scene, for the casters worth a shadow: its view frustum
+    /// out to <see cref="ShadowDistance"/>. Without a camera it holds everything.</summary>
+    private readonly struct ViewVolume
+    {
+        private readonly bool any;
+        private readonly Vec3 eye, forward, up, right;
+        private readonly float near, cosV, sinV, cosH, sinH;
+
+        public ViewVolume(Camera? camera, float aspect)
+        {
+            if (camera is null)
+            {
+                this = default;
+                return;
+            }
+
+            any = true;
+            var node = camera.Node;
+            eye = node.Position;
+            forward = Vec3.Normalize(node.Forward);
+            up = Vec3.Normalize(node.Up);
+            right = Vec3.Cross(forward, up);
+            near = camera.NearClip;
+            float halfV = camera.FieldOfView * 0.5f * (MathF.PI / 180f);
+            float halfH = MathF.Atan(MathF.Tan(halfV) * aspect);
+            (sinV, cosV) = MathF.SinCos(halfV);
+            (sinH, cosH) = MathF.SinCos(halfH);
+        }
+
+        /// <summary>True when a sphere at <paramref name="centre"/> of <paramref name="radius"/> is at
+        /// least partly in view and its centre within the shadow distance.</summary>
+        public bool Holds(Vec3 centre, float radius)
+        {
+            if (!any)
+            {
+                return true;
+            }
+
+            var v = centre - eye;
+            float z = Vec3.Dot(v, forward);
+            if (z + radius < near || v.LengthSquared() > ShadowDistance * ShadowDistance)
+            {
+                return false;
+            }
+
+            float x = Vec3.Dot(v, right), y = Vec3.Dot(v, up);
+            // Distances outside the four side planes, each through the eye.
+            return (y * cosV) - (z * sinV) <= radius && (-y * cosV) - (z * sinV) <= radius
+                && (x * cosH) - (z * sinH) <= radius && (-x * cosH) - (z * sinH) <= radius;
+        }
     }
 
     private void DisposeShadows()
@@ -201,6 +323,7 @@ internal sealed unsafe partial class SceneRenderer
             Rlgl.UnloadTexture(shadowDepth);
             Rlgl.UnloadTexture(shadowColour);
             shadowFbo = 0;
+            shadowDepth = 0;
         }
 
         if (shadowsReady)

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Tarvo.Engine.Raylib;
@@ -34,6 +36,10 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private readonly List<SceneNode> walk = [];
     private Light? light;
     private Batch? lastBatch;
+    // While GatherContent collects: the hash of the renderers being built, and whether particles live.
+    private bool hashing;
+    private StateHash picture;
+    private bool particlesLive;
 
     private static readonly Comparison<Camera> ByDepth = static (a, b) => a.Depth.CompareTo(b.Depth);
 
@@ -72,6 +78,16 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     /// <c>BeginDrawing</c>, before <see cref="DrawScreen"/>.</summary>
     public void Prepare(Runtime runtime)
     {
+        var ignored = new StateHash();
+        GatherCameras(runtime, ref ignored);
+        GatherContent(runtime, ref ignored);
+        DrawShadows();
+    }
+
+    /// <summary>The frame's cameras in drawing order, each hashed into <paramref name="view"/>
+    /// (pose, lens, layers, background, target). The first half of <see cref="Prepare"/>.</summary>
+    public void GatherCameras(Runtime runtime, ref StateHash view)
+    {
         cameras.Clear();
         for (int i = 0; i < runtime.Cameras.Count; i++)
         {
@@ -100,10 +116,54 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             }
         }
 
+        for (int i = 0; i < cameras.Count; i++)
+        {
+            var cam = cameras[i];
+            view.Add(cam.Node.Position);
+            view.Add(cam.Node.Rotation);
+            view.Add(cam.FieldOfView);
+            view.Add(cam.NearClip);
+            view.Add(cam.FarClip);
+            view.Add(cam.CullingMask);
+            AddColor(ref view, cam.Background);
+            view.Add(cam.TargetTexture is { } t ? RuntimeHelpers.GetHashCode(t) : 0);
+        }
+
+    }
+
+    /// <summary>Walks the scene for the screen cameras' batches (after <see cref="GatherCameras"/>)
+    /// and hashes into <paramref name="content"/> the light and the mesh, look and world matrix of
+    /// every active renderer of any layer (texture cameras draw the other layers). Returns true when
+    /// something moves that the hash does not follow: live particles.</summary>
+    public bool GatherContent(Runtime runtime, ref StateHash content)
+    {
         // The screen cameras' layers cast the shadows, and their batches are drawn first: the
         // texture cameras (the effects camera) draw afterwards, in DrawTextureCameras.
+        hashing = true;
+        picture = content;
         Collect(runtime, screenMask);
-        DrawShadowMap();
+        hashing = false;
+        content = picture;
+        if (light is not null)
+        {
+            content.Add(light.Node.Rotation);
+            content.Add(light.Intensity);
+            AddColor(ref content, light.Color);
+            AddColor(ref content, light.Ambient);
+        }
+
+        return particlesLive;
+    }
+
+    /// <summary>The shadow map of the batches <see cref="GatherContent"/> collected.</summary>
+    public void DrawShadows() => DrawShadowMap();
+
+    private static void AddColor(ref StateHash h, Color c)
+    {
+        h.Add(c.R);
+        h.Add(c.G);
+        h.Add(c.B);
+        h.Add(c.A);
     }
 
     /// <summary>The cameras that draw into textures, each with its own layers' batches (the screen's
@@ -125,6 +185,14 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             {
                 Collect(runtime, cam.CullingMask);
                 collected = cam.CullingMask;
+            }
+
+            if (textures.StaysBlank(cam.TargetTexture, cam.Background.A <= 0f && NothingCollected()))
+            {
+                // A camera with nothing in its layers (the effects camera between effects) keeps
+                // the see-through picture it has, and the UI skips drawing it: a large target
+                // cleared and blended over the screen costs a software renderer dearly.
+                continue;
             }
 
             var target = textures.Target(cam.TargetTexture);
@@ -160,6 +228,24 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         }
 
         Rlgl.Viewport(0, 0, targetWidth, targetHeight);
+    }
+
+    private bool NothingCollected()
+    {
+        if (emitters.Count > 0)
+        {
+            return false;
+        }
+
+        for (int i = 0; i < batches.Count; i++)
+        {
+            if (batches[i].Count > 0)
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 
     private void DrawWith(Camera cam, float aspect)
@@ -262,6 +348,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         }
 
         light = null;
+        particlesLive = false;
         emitters.Clear();
         int count = 0;
         walk.Clear();
@@ -295,14 +382,22 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
                         Add(mr);
                         count++;
                     }
+                    else if (hashing)
+                    {
+                        HashRenderer(mr, mr.Node.LocalToWorld);
+                    }
                 }
                 else if (scripts[s] is Light l && light is null)
                 {
                     light = l;
                 }
-                else if (scripts[s] is ParticleEmitter { ParticleCount: > 0 } pe && drawn)
+                else if (scripts[s] is ParticleEmitter { ParticleCount: > 0 } pe)
                 {
-                    emitters.Add(pe);
+                    particlesLive = true;
+                    if (drawn)
+                    {
+                        emitters.Add(pe);
+                    }
                 }
             }
 
@@ -335,6 +430,11 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         }
 
         var world = mr.Node.LocalToWorld;
+        if (hashing)
+        {
+            HashRenderer(mr, world);
+        }
+
         if (meshes.HasLocal(mr.Mesh))
         {
             world = meshes.Local(mr.Mesh) * world;
@@ -342,6 +442,17 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
         // Raylib's matrices are the transpose of System.Numerics' (column vectors).
         batch.Push(Matrix4x4.Transpose(world));
+    }
+
+    private void HashRenderer(MeshRenderer mr, in Matrix4x4 world)
+    {
+        var material = mr.DrawMaterial;
+        picture.Add((int)mr.Mesh);
+        picture.Add(mr.Node.Layer);
+        picture.Add(material.Lit ? 1 : 0);
+        picture.Add(material.MainTexture is { } t ? RuntimeHelpers.GetHashCode(t) : 0);
+        AddColor(ref picture, material.Color);
+        picture.Add(MemoryMarshal.AsBytes(new ReadOnlySpan<Matrix4x4>(in world)));
     }
 
     public void Dispose()

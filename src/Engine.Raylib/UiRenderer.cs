@@ -26,6 +26,8 @@ internal sealed class UiRenderer : IDisposable
     private readonly UiRenderList list = new();
     private readonly ConditionalWeakTable<Graphic, TextDraw> texts = [];
     private float screenHeight;
+    // Gather built the list for this frame's Draw.
+    private bool gathered;
     // The atlas page the open run of glyph quads draws with; 0 while none is open.
     private uint bound;
     private float scale = 1f;
@@ -51,7 +53,12 @@ internal sealed class UiRenderer : IDisposable
     /// design, whose scissor the caller has set).</summary>
     public void Draw(Runtime runtime, PixelRect area)
     {
-        list.Build(runtime);
+        if (!gathered)
+        {
+            list.Build(runtime);
+        }
+
+        gathered = false;
         screenHeight = runtime.Device.ScreenHeight;
         scale = area.Height / screenHeight;
         origin = new Vec2(area.X, area.Y);
@@ -93,6 +100,48 @@ internal sealed class UiRenderer : IDisposable
         }
 
         EndGlyphs();
+    }
+
+    /// <summary>Builds the draw list the next <see cref="Draw"/> draws and adds all of it to
+    /// <paramref name="picture"/>: every item's kind, place, colour, picture and text.</summary>
+    public void Gather(Runtime runtime, ref StateHash picture)
+    {
+        list.Build(runtime);
+        gathered = true;
+        var items = list.Items;
+        picture.Add(items.Length);
+        for (int i = 0; i < items.Length; i++)
+        {
+            ref readonly var item = ref items[i];
+            picture.Add((int)item.Kind);
+            picture.Add(item.SortingOrder);
+            var q = item.Quad;
+            picture.Add(q.Center.X);
+            picture.Add(q.Center.Y);
+            picture.Add(q.Size.X);
+            picture.Add(q.Size.Y);
+            picture.Add(q.Rotation);
+            picture.Add(item.Color.R);
+            picture.Add(item.Color.G);
+            picture.Add(item.Color.B);
+            picture.Add(item.Color.A);
+            if (item.Kind == UiDrawKind.Quad)
+            {
+                picture.Add(item.Texture is { } t ? RuntimeHelpers.GetHashCode(t) : 0);
+                picture.Add(item.Uv.X);
+                picture.Add(item.Uv.Y);
+                picture.Add(item.Uv.Width);
+                picture.Add(item.Uv.Height);
+            }
+            else
+            {
+                picture.Add(item.Text is { } text ? text.GetHashCode() : 0);
+                picture.Add(item.FontSize);
+                picture.Add((int)item.Alignment);
+                picture.Add(item.Wrap ? 1 : 0);
+                picture.Add(item.LineSpacing);
+            }
+        }
     }
 
     /// <summary>A one-line note in a dark band along the bottom of <paramref name="area"/>, over
@@ -175,6 +224,11 @@ internal sealed class UiRenderer : IDisposable
         if (item.Texture is null)
         {
             Rl.DrawRectanglePro(dest, pivot, -q.Rotation, tint);
+            return;
+        }
+
+        if (textures.IsBlank(item.Texture))
+        {
             return;
         }
 

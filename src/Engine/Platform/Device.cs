@@ -93,7 +93,9 @@ public sealed class Device
         FolderOpenRequested?.Invoke(folder);
     }
 
-    private static string DefaultDataDir()
+    /// <summary>The per-user data folder a run uses when none is given: the local application data on
+    /// Windows, Application Support on macOS, <c>$XDG_DATA_HOME</c> (or ~/.local/share) elsewhere.</summary>
+    public static string DefaultDataDir()
     {
         if (OperatingSystem.IsWindows())
         {

@@ -17,9 +17,9 @@ public sealed class AppOptionsTests
     [Fact]
     public void Parse_EveryOption_IsRead()
     {
-        var o = AppOptions.Parse(["--dev", "--frames", "120", "--screenshot", "out/shot.PNG", "--data-dir", "/tmp/d", "--seed", "-7", "--window", "1080x1920", "--fps=0", "--keep-going", "--gm", "--quit-at", "start-screen", "--demo", "--autoplay", "--battles", "20", "--autoplay-aim", "smart", "--record", "r.rec"]);
+        var o = AppOptions.Parse(["--dev", "--frames", "120", "--screenshot", "out/shot.PNG", "--data-dir", "/tmp/d", "--seed", "-7", "--window", "1080x1920", "--fps=0", "--quality", "medium", "--keep-going", "--gm", "--quit-at", "start-screen", "--demo", "--autoplay", "--battles", "20", "--autoplay-aim", "smart", "--record", "r.rec"]);
 
-        Assert.Equal(new AppOptions { Dev = true, Frames = 120, Screenshot = "out/shot.PNG", DataDir = "/tmp/d", Seed = -7, Window = (1080, 1920), Fps = 0, KeepGoing = true, Gm = true, QuitAt = Milestone.StartScreen, Demo = true, Autoplay = true, Battles = 20, AutoplayAim = AutoPlayer.AimMode.Smart, Record = "r.rec" }, o);
+        Assert.Equal(new AppOptions { Dev = true, Frames = 120, Screenshot = "out/shot.PNG", DataDir = "/tmp/d", Seed = -7, Window = (1080, 1920), Fps = 0, Quality = Tarvo.Engine.RenderQuality.Medium, KeepGoing = true, Gm = true, QuitAt = Milestone.StartScreen, Demo = true, Autoplay = true, Battles = 20, AutoplayAim = AutoPlayer.AimMode.Smart, Record = "r.rec" }, o);
         Assert.Equal("r.rec", AppOptions.Parse(["--replay=r.rec"]).Replay);
     }
 
@@ -56,6 +56,8 @@ public sealed class AppOptionsTests
     [InlineData("--headless --screenshot a.png", "cannot be combined with --headless")]
     [InlineData("--headless --window 800x600", "--window needs a window")]
     [InlineData("--fps 60 --headless", "--fps needs a window")]
+    [InlineData("--quality low --headless", "--quality needs a window")]
+    [InlineData("--quality ultra", "--quality wants low, medium, high or auto, not 'ultra'")]
     [InlineData("--screenshot shot", "give a file name ending in .png, not 'shot'")]
     [InlineData("--screenshot shot.jpg", "PNG pictures only")]
     [InlineData("--window 800", "--window wants WIDTHxHEIGHT")]

@@ -145,7 +145,7 @@ internal static class AppProcess
         return Path.Combine(folder, "Tarvo.dll");
     }
 
-    private static string AppPath()
+    internal static string AppPath()
     {
         string config = typeof(AppProcess).Assembly.GetCustomAttribute<AssemblyConfigurationAttribute>()?.Configuration ?? "Debug";
         for (var d = new DirectoryInfo(AppContext.BaseDirectory); d is not null; d = d.Parent)

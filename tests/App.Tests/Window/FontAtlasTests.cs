@@ -73,6 +73,23 @@ public sealed class FontAtlasTests
         }
     }
 
+    [Fact]
+    public void Rasterise_LatinPage_PacksTallestFirst_OntoOneSquareOf1024()
+    {
+        // In the codepoints' order the rows took the height of their tallest glyph and the page
+        // came out 2048 x 1024.
+        int[] codepoints = [.. Latin().EnumerateRunes().Select(r => r.Value)];
+        var page = FontAtlas.PageImage.Rasterise(Ttf.Value, codepoints);
+        try
+        {
+            Assert.Equal((1024, 1024), (page.Width, page.Height));
+        }
+        finally
+        {
+            page.Free();
+        }
+    }
+
     private static string Latin()
     {
         var chars = new List<char>();

@@ -1,0 +1,104 @@
+namespace Tarvo.Engine.Raylib;
+
+/// <summary>
+/// The render quality the window draws at, and what each level spends. The player's choice
+/// (<see cref="DisplaySettings.Quality"/>, or <c>--quality</c>) fixes a level; <see cref="RenderQuality.Auto"/>
+/// starts high and steps down a level (4× multisampling and a shadow map as fine as the window's
+/// pixels, then 2× and half the map, then none and a quarter) when most drawn frames of a second
+/// missed the frame cap, and back up when a few seconds of frames left more than half the frame
+/// unused; a level it fell from waits <see cref="RetrySeconds"/> before it is tried again, so a
+/// machine on the edge does not swing every second. Times are seconds on any steady clock.
+/// </summary>
+internal sealed class QualityGovernor
+{
+    /// <summary>A second of drawn frames, most of them late, steps down.</summary>
+    public const double DownWindowSeconds = 1.0;
+
+    /// <summary>This long with room to spare steps up.</summary>
+    public const double UpWindowSeconds = 3.0;
+
+    /// <summary>The wait before a level fallen from is tried again.</summary>
+    public const double RetrySeconds = 10.0;
+
+    /// <summary>A frame busier than this share of the cap's period leaves no room for the next level.</summary>
+    private const double RoomShare = 0.5;
+
+    private readonly double[] retryAt = new double[4];
+    private RenderQuality auto = RenderQuality.High;
+    private double windowStart = double.NaN;
+    private int frames;
+    private int late;
+    private int roomy;
+
+    /// <summary>The level the frames are drawn at, for the player's <paramref name="chosen"/> one.</summary>
+    public RenderQuality Level(RenderQuality chosen) => chosen == RenderQuality.Auto ? auto : chosen;
+
+    /// <summary>Notes a drawn frame that took <paramref name="busy"/> seconds (its game frame and its
+    /// drawing) against a cap of <paramref name="period"/> seconds, at <paramref name="time"/>; true
+    /// when the automatic level changed.</summary>
+    public bool Note(double busy, double period, double time)
+    {
+        if (double.IsNaN(windowStart))
+        {
+            windowStart = time;
+        }
+
+        frames++;
+        late += busy > period * 1.05 ? 1 : 0;
+        roomy += busy < period * RoomShare ? 1 : 0;
+        double span = time - windowStart;
+        if (span >= DownWindowSeconds && late * 2 > frames && auto > RenderQuality.Low)
+        {
+            retryAt[(int)auto] = time + RetrySeconds;
+            return Step(auto - 1, time);
+        }
+
+        if (span >= UpWindowSeconds)
+        {
+            if (roomy * 10 >= frames * 9 && auto < RenderQuality.High && time >= retryAt[(int)auto + 1])
+            {
+                return Step(auto + 1, time);
+            }
+
+            Restart(time);
+        }
+
+        return false;
+    }
+
+    /// <summary>Forgets the frames counted (the window was waiting or hidden, or the player fixed a level).</summary>
+    public void Restart(double time)
+    {
+        windowStart = time;
+        frames = late = roomy = 0;
+    }
+
+    private bool Step(RenderQuality to, double time)
+    {
+        auto = to;
+        Restart(time);
+        return true;
+    }
+
+    /// <summary>Samples per pixel of the multisampled picture at <paramref name="level"/>; below 2 none.</summary>
+    public static int Samples(RenderQuality level) => level switch
+    {
+        RenderQuality.Low => 0,
+        RenderQuality.Medium => 2,
+        _ => 4,
+    };
+
+    /// <summary>The shadow map's side at <paramref name="level"/> for a picture of
+    /// <paramref name="width"/> × <paramref name="height"/> pixels: the power of two at or above its
+    /// longer side when high, half that at medium, a quarter when low.</summary>
+    public static int ShadowMapSide(RenderQuality level, int width, int height)
+    {
+        int side = (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)Math.Max(1, Math.Max(width, height)));
+        return level switch
+        {
+            RenderQuality.Low => side / 4,
+            RenderQuality.Medium => side / 2,
+            _ => side,
+        };
+    }
+}
