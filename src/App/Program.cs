@@ -104,6 +104,13 @@ try
         // Never touches Raylib: without a display, opening a window would take the process down.
         var runner = new HeadlessRunner(runtime);
         replays?.StopOnCtrlC(runner.RequestStop);
+        if (options.Window is { } window)
+        {
+            // The screen a window of that size would ask for, from the first frame on.
+            var (w, h) = Tarvo.Engine.Raylib.Letterbox.ScreenFor(runtime.Options.ScreenWidth, runtime.Options.ScreenHeight, window.Width, window.Height);
+            runtime.Input.QueueScreenSize(w, h);
+        }
+
         if (!Boot(runtime, options, runner.RequestStop, Fail))
         {
             return 1;

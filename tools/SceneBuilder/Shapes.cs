@@ -36,6 +36,17 @@ public static class Shapes
         draft.Rectangle(parent, name, anchor, size, offset)
             .Add(new Text { Content = text, FontSize = fontSize, Alignment = TextAnchor.MiddleCenter, Color = color });
 
+    /// <summary>Width, in canvas units, of what must span the whole window: the design's column is
+    /// 1080 wide, and a window as wide as 37:9 is about 8000 canvas units across.</summary>
+    public const float WindowWide = 8000f;
+
+    /// <summary>A full-screen background of <paramref name="color"/>: centred, as wide as any window
+    /// (the UI's column is narrower than a wide window) and stretched with the screen's height.</summary>
+    public static SceneNode Backdrop(this Draft draft, SceneNode parent, Color color) =>
+        draft.Rectangle(parent, "Backdrop", new Vec2(0.5f), new Vec2(WindowWide, ReferenceResolution.Y), Vec2.Zero)
+            .With(new Image { Color = color, RaycastTarget = false })
+            .With(new AdaptionBG());
+
     /// <summary>A UI node on the UI layer stretched over its whole parent.</summary>
     public static SceneNode Stretched(this Draft draft, SceneNode? parent, string name) =>
         draft.Node(name, parent)

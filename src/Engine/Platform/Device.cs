@@ -38,11 +38,33 @@ public sealed class Device
 
     public bool IsMobile => Platform is RuntimePlatform.Android or RuntimePlatform.IPhonePlayer;
 
-    /// <summary>The screen's design size in pixels (from <see cref="RuntimeOptions"/>). The window host
-    /// letterboxes it into a window of any size, so it stays put when the window is resized.</summary>
+    /// <summary>The screen's size in design pixels: at first the design size of
+    /// <see cref="RuntimeOptions"/>; a window host asks for the shape of its window (through
+    /// <see cref="InputState.QueueScreenSize"/>), keeping the design width, so the pointer and the
+    /// UI speak the same pixels at every window size.</summary>
     public int ScreenWidth { get; set; }
 
     public int ScreenHeight { get; set; }
+
+    /// <summary>Counts the changes of the screen size, so a script can see one by comparing.</summary>
+    public int ScreenVersion { get; private set; }
+
+    /// <summary>Raised after <see cref="Resize"/> changed the screen size.</summary>
+    public event Action? ScreenResized;
+
+    /// <summary>Sets the screen size; a change raises <see cref="ScreenResized"/>.</summary>
+    public void Resize(int width, int height)
+    {
+        if (width == ScreenWidth && height == ScreenHeight)
+        {
+            return;
+        }
+
+        ScreenWidth = width;
+        ScreenHeight = height;
+        ScreenVersion++;
+        ScreenResized?.Invoke();
+    }
 
     /// <summary>Per-user folder for saved data (created on first use).</summary>
     public string PersistentDataPath { get; }

@@ -10,7 +10,9 @@ namespace Tarvo.Engine;
 /// str version  str build  i32 seed
 /// u16 settings × (str name, str value)
 /// u16 files × (str name, i32 length, bytes)
-/// records:  'F' f32 real dt, u16 pointers × (u8 phase, i32 id, f32 x, f32 y), u16 keys × (u16 key, u8 down)
+/// records:  'F' f32 real dt, u16 pointers × (u8 phase, i32 id, f32 x, f32 y), u16 keys × (u16 key, u8 down),
+///               u16 pad buttons × (u8 button, u8 down), u8 stick moved [f32 x, f32 y],
+///               u8 screen resized [u16 width, u16 height]
 ///           'H' i32 second, u64 state hash       (of the state the frame before it left)
 ///           'E' i32 frames, u64 final state hash (once, last)
 /// u64 checksum: FNV-1a of every byte before it
@@ -20,7 +22,7 @@ namespace Tarvo.Engine;
 /// </summary>
 internal static class RecordingFormat
 {
-    public const int Version = 1;
+    public const int Version = 2;
 
     public const byte FrameTag = (byte)'F';
     public const byte HashTag = (byte)'H';

@@ -67,6 +67,8 @@ public sealed partial class EventSystem
 
             lastPositions[slot] = e.Position;
         }
+
+        Navigate(input);
     }
 
     private void Press(PointerEventData data, Vec2 position)

@@ -1,9 +1,9 @@
 using Tarvo.Engine;
 
 /// <summary>
-/// The desktop's pause: ESC while a game mode is running stops game time (time scale 0), pauses the
-/// mode and its music and shows the overlay "PauseGUI"; ESC again or the overlay's resume button goes
-/// on where it stopped, and its quit button ends the game (the mode is interrupted) and raises
+/// The desktop's pause: ESC or P (or the gamepad's Start) while a game mode is running stops game
+/// time (time scale 0), pauses the mode and its music and shows the overlay "PauseGUI"; the same key
+/// again, the gamepad's B (back) or the overlay's resume button goes on where it stopped, and its quit button ends the game (the mode is interrupted) and raises
 /// <see cref="Quitted"/>, on which the battle returns to its start screen. The window losing the
 /// focus or being minimised pauses too; only the player's resume ends that pause. Lives on a node of
 /// the boot scene; its single live instance is <see cref="Instance"/>.
@@ -45,8 +45,20 @@ public sealed class GamePause : SceneScript
         }
 
         hadFocus = focus;
-        // The settings screen, open over the pause, takes Esc for going back to the overlay.
-        if (!Runtime.Input.GetKeyDown(Key.Escape) || TarvoGameSettingGUI.IsOpen)
+        var input = Runtime.Input;
+        // The settings screen, open over the pause, takes Esc and B for going back to the overlay.
+        if (TarvoGameSettingGUI.IsOpen)
+        {
+            return;
+        }
+
+        if (IsPaused && input.GetGamepadButtonDown(GamepadButton.B))
+        {
+            Resume();
+            return;
+        }
+
+        if (!input.GetKeyDown(Key.Escape) && !input.GetKeyDown(Key.P) && !input.GetGamepadButtonDown(GamepadButton.Start))
         {
             return;
         }

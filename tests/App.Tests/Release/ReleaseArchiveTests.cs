@@ -164,6 +164,13 @@ public sealed partial class ReleaseArchiveTests(ReleaseBuild release) : IClassFi
         if (window)
         {
             psi.Environment["DISPLAY"] = WindowDisplay.Display;
+
+            // A display started by xvfb-run (or a desktop session) wants its cookie; the game is not
+            // the SDK, so passing it on keeps the test honest about "no .NET".
+            if (Environment.GetEnvironmentVariable("XAUTHORITY") is { Length: > 0 } xauth)
+            {
+                psi.Environment["XAUTHORITY"] = xauth;
+            }
         }
 
         foreach (var a in args)

@@ -20,8 +20,10 @@ internal abstract class TarvoResultGuiFile : NodeAssetFile
     {
         var root = draft.Stretched(null, ScreenName);
         var screen = root.Add(NewScript());
+        root.Add(new AdaptionGUI());
 
-        var band = draft.Rectangle(root, "TitleBand", new Vec2(0.5f), new Vec2(1080f, 240f), new Vec2(0f, 640f))
+        // Across the whole window, like the start screen's.
+        var band = draft.Rectangle(root, "TitleBand", new Vec2(0.5f), new Vec2(Shapes.WindowWide, 240f), new Vec2(0f, 640f))
             .With(new Image { Color = BandColor, RaycastTarget = false })
             .With(new AdaptionHeight { adaPos = AdaPosHeight.Top });
         draft.Message(band, "Title", new Vec2(0.5f), new Vec2(1000f, 200f), Vec2.Zero, TitleID, 120, new Color(0.98f, 0.96f, 0.9f));

@@ -12,9 +12,10 @@ internal sealed class TarvoStartGuiFile : NodeAssetFile
     {
         var root = draft.Stretched(null, "TarvoStartGUI");
         var screen = root.Add(new TarvoStartGUI());
+        root.Add(new AdaptionGUI());
 
-        // A band behind the title keeps it readable over any scene.
-        var band = draft.Rectangle(root, "TitleBand", new Vec2(0.5f, 1f), new Vec2(1080f, 470f), new Vec2(0f, -250f))
+        // A band behind the title, across the whole window, keeps it readable over any scene.
+        var band = draft.Rectangle(root, "TitleBand", new Vec2(0.5f, 1f), new Vec2(Shapes.WindowWide, 470f), new Vec2(0f, -250f))
             .With(new Image { Color = new Color(0.09f, 0.27f, 0.35f, 0.72f) });
         draft.Rectangle(band, "Logo", new Vec2(0.5f, 0.58f), new Vec2(860f, 269f), Vec2.Zero)
             .Add(new Image { Sprite = Shapes.Picture("Image/UI/Logo.png"), PreserveAspect = true });

@@ -46,7 +46,9 @@ public static class CameraRigParts
         var rig = draft.Node("Camera", parent).At(openAt.X, openAt.Y, openAt.Z).Turned(openEuler.X, openEuler.Y, 0f);
         draft.Node("Main Camera", rig)
             .With(new Camera { FieldOfView = layout.FieldOfView, Background = layout.Sky, FarClip = 300f })
-            .With(new ObjectActionComponent());
+            .With(new ObjectActionComponent())
+            // A taller screen than the design widens the view, so the balance keeps its width in it.
+            .With(new AdaptionCamera());
 
         var start = Waypoint(draft, draft.Node("StartPos", parent), "CameraPos", new Pose(openAt, openLook, 1f, 0f), openEuler.Y);
 
