@@ -6,33 +6,8 @@ namespace Tarvo.Game.Tests.Battle;
 
 /// <summary>The pause, its quit, the first battle's hint and the camera between battles, on the booted
 /// game with the battle scene, played through the pointer and keys as a person plays it.</summary>
-public sealed class BattleFlowTests : IDisposable
+public sealed class BattleFlowTests : BootedBattle
 {
-    private readonly BootHarness h;
-
-    public BattleFlowTests()
-    {
-        SC.Reset();
-        BindPropManager.Clear();
-        h = new BootHarness(dev: true, seed: 5);
-        Assert.True(h.BootToStart());
-        BattleScene.Load(h.Runtime);
-        h.Runner.Step(5);
-    }
-
-    public void Dispose()
-    {
-        h.Dispose();
-        SC.Reset();
-        BindPropManager.Clear();
-    }
-
-    private GUIManager Gui => SC.GetC<GUIManager>()!;
-
-    private GameComponent Game => GameComponent.Instance!;
-
-    private static JsonNode? Prop(string name) => SC.GetC<EntityManager>()!.GetCustomProp(RoleData.entityMe, name, null);
-
     private static float? Time(string name) => Prop(name)?.GetValue<float>();
 
     private bool Shown(string screen) => Gui.GetNode(screen) is { ActiveInHierarchy: true };

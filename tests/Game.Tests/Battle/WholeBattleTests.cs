@@ -5,33 +5,8 @@ using Tarvo.Game.Tests.Boot;
 namespace Tarvo.Game.Tests.Battle;
 
 /// <summary>The booted game with the battle scene, played through the pointer as a person plays it.</summary>
-public sealed class WholeBattleTests : IDisposable
+public sealed class WholeBattleTests : BootedBattle
 {
-    private readonly BootHarness h;
-
-    public WholeBattleTests()
-    {
-        SC.Reset();
-        BindPropManager.Clear();
-        h = new BootHarness(dev: true, seed: 5);
-        Assert.True(h.BootToStart());
-        BattleScene.Load(h.Runtime);
-        h.Runner.Step(5);
-    }
-
-    public void Dispose()
-    {
-        h.Dispose();
-        SC.Reset();
-        BindPropManager.Clear();
-    }
-
-    private GUIManager Gui => SC.GetC<GUIManager>()!;
-
-    private GameComponent Game => GameComponent.Instance!;
-
-    private static JsonNode? Prop(string name) => SC.GetC<EntityManager>()!.GetCustomProp(RoleData.entityMe, name, null);
-
     private bool Shown(string screen) => Gui.GetNode(screen) is { ActiveInHierarchy: true };
 
     private SceneNode Stick() => Gui.GetNode(GUIString.GameGUI)!.GetScriptInChildren<StickComponent>(includeInactive: true)!.Node;
