@@ -3,6 +3,7 @@ using Tarvo.Engine;
 using Tarvo.Engine.Raylib;
 using Tarvo.Packer;
 using Color = Tarvo.Engine.Color;
+using Shader = Raylib_cs.Shader;
 
 namespace Tarvo.Bench;
 

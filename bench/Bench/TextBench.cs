@@ -49,7 +49,7 @@ internal static class TextBench
         using var textures = new GpuTextures();
         using var ui = new UiRenderer(textures);
         var area = new PixelRect(0, 0, Rl.GetRenderWidth(), Rl.GetRenderHeight());
-        ui.Draw(runtime, area);
+        ui.Draw(runtime, area, scissored: false);
         using var bare = new BareTexts(runtime, ui.Atlas, area);
         var background = new Raylib_cs.Color(40, 44, 52, 255);
         long drawTicks = 0;
@@ -59,7 +59,7 @@ internal static class TextBench
             Rl.BeginDrawing();
             Rl.ClearBackground(background);
             long t0 = Stopwatch.GetTimestamp();
-            ui.Draw(runtime, area);
+            ui.Draw(runtime, area, scissored: false);
             drawTicks += Stopwatch.GetTimestamp() - t0;
             drawFrames++;
             Rl.EndDrawing();

@@ -43,6 +43,9 @@ public sealed record AppOptions
 
     public bool Help { get; init; }
 
+    /// <summary>Print the version and the commit it was built from, then exit.</summary>
+    public bool Version { get; init; }
+
     /// <summary>Write everything the run depends on, frame by frame, to this file (see <see cref="ReplaySession"/>).</summary>
     public string? Record { get; init; }
 
@@ -93,7 +96,8 @@ public sealed record AppOptions
           --keep-going       headless: log a script's exception and go on instead of stopping
           --frames N         quit after N frames (N >= 1)
           --screenshot FILE  write the last frame as a PNG (FILE ends in .png) at the window's size
-          --window WxH       open the window with a client area of W x H pixels (e.g. 1080x1920)
+          --window WxH       open the window with a client area of W x H pixels (e.g. 1080x1920);
+                             with --headless, run at the screen shape such a window gives
           --fps N            cap the frame rate at N frames per second for this run (0: no cap;
                              default: the settings screen's choice, else 60)
           --quality Q        render quality: low, medium, high or auto (default: auto, which lowers
@@ -118,6 +122,7 @@ public sealed record AppOptions
                              --headless), stopping at the first second whose state differs
           --quit-at WHEN     quit at first-frame, start-game or start-screen, printing the time
                              since the process started (for start-up measurements)
+          --version          print the version and the commit it was built from
           --help             show this text
         """;
 
@@ -235,6 +240,10 @@ public sealed record AppOptions
                     NoValue();
                     o = o with { Help = true };
                     break;
+                case "--version":
+                    NoValue();
+                    o = o with { Version = true };
+                    break;
                 case "--frames":
                     string f = Value();
                     if (!int.TryParse(f, NumberStyles.None, CultureInfo.InvariantCulture, out int frames) || frames < 1)
@@ -340,7 +349,7 @@ public sealed record AppOptions
 
         if (o.Headless)
         {
-            string? windowOnly = o.Screenshot is not null ? "--screenshot" : o.Window is not null ? "--window" : o.Fps is not null ? "--fps"
+            string? windowOnly = o.Screenshot is not null ? "--screenshot" : o.Fps is not null ? "--fps"
                 : o.Quality is not null ? "--quality" : null;
             if (windowOnly is not null)
             {

@@ -3,6 +3,7 @@ using Tarvo.App;
 using Tarvo.Engine;
 using Tarvo.Engine.Raylib;
 
+Startup.JoinParentConsole();
 // The runtime loads what the boot soon needs on a thread of its own meanwhile.
 Startup.WarmUp();
 AppOptions options;
@@ -21,6 +22,15 @@ catch (UsageException e)
 if (options.Help)
 {
     Console.WriteLine(AppOptions.Usage);
+    Console.WriteLine();
+    Console.WriteLine($"Log file: {LogFile.PathIn(options.DataDir ?? Device.DefaultDataDir())}");
+    Console.WriteLine($"(in the data folder; the two runs before are kept beside it as {LogFile.KeptName(1)} and {LogFile.KeptName(2)})");
+    return 0;
+}
+
+if (options.Version)
+{
+    Console.WriteLine(Startup.VersionLine());
     return 0;
 }
 
@@ -37,14 +47,25 @@ catch (IOException e)
 }
 
 using var replayScope = replays;
+// Declared after the replay, so closed before a replay's temporary data folder is removed.
+using var logFile = LogFile.Open(options.DataDir ?? Device.DefaultDataDir());
+
+// A line that says why the run cannot go on: to the console and to the log file, which is all a
+// player without a console (a Windows build) has.
+void Fail(string message)
+{
+    Console.Error.WriteLine(message);
+    logFile?.Line(message);
+}
+
 if (!options.Headless && Startup.MissingDisplay() is { } noDisplay)
 {
     // Checked before any window code runs: without a display, opening one takes the process down.
-    Console.Error.WriteLine($"Tarvo: {noDisplay}");
+    Fail($"Tarvo: {noDisplay}");
     return 1;
 }
 
-var console = new Startup.ConsoleLog();
+var console = new Startup.ConsoleLog(logFile);
 Log.AddSink(console.Write);
 var errors = new Startup.ErrorWatch();
 
@@ -58,7 +79,7 @@ using var runtime = new Runtime(new RuntimeOptions
 });
 if (options.Dev && Startup.MissingProjectSources(runtime) is { } noSources)
 {
-    Console.Error.WriteLine($"Tarvo: {noSources}");
+    Fail($"Tarvo: {noSources}");
     return 1;
 }
 
@@ -69,7 +90,7 @@ try
 }
 catch (IOException e)
 {
-    Console.Error.WriteLine($"Tarvo: {e.Message}");
+    Fail($"Tarvo: {e.Message}");
     return 1;
 }
 
@@ -79,11 +100,18 @@ try
 {
     if (options.Headless)
     {
-        Log.Info(Startup.Banner(runtime, "none (headless)"));
+        Log.Info(Startup.Banner(runtime, "none (headless)", logFile?.Path));
         // Never touches Raylib: without a display, opening a window would take the process down.
         var runner = new HeadlessRunner(runtime);
         replays?.StopOnCtrlC(runner.RequestStop);
-        if (!Boot(runtime, options, runner.RequestStop, Console.Error.WriteLine))
+        if (options.Window is { } window)
+        {
+            // The screen a window of that size would ask for, from the first frame on.
+            var (w, h) = Tarvo.Engine.Raylib.Letterbox.ScreenFor(runtime.Options.ScreenWidth, runtime.Options.ScreenHeight, window.Width, window.Height);
+            runtime.Input.QueueScreenSize(w, h);
+        }
+
+        if (!Boot(runtime, options, runner.RequestStop, Fail))
         {
             return 1;
         }
@@ -114,7 +142,7 @@ try
     }
     else
     {
-        code = RunWindow(runtime, options, replays, console, QuitCheck(options));
+        code = RunWindow(runtime, options, replays, console, logFile?.Path, QuitCheck(options));
     }
 }
 catch (Exception) when (replays is not null)
@@ -132,13 +160,13 @@ if (code == 0 && (Startup.StartUpStop() is not null
     || ((options.Frames is not null || options.QuitAt is not null) && errors.Count > 0 && !Startup.GameStarted())))
 {
     string where = Startup.StartUpStop() is { } stop ? $" on {stop.File} ({stop.Why})" : string.Empty;
-    Console.Error.WriteLine($"Tarvo: the start-up stopped{where} after {errors.Count} error(s); the first: {errors.First}");
+    Fail($"Tarvo: the start-up stopped{where} after {errors.Count} error(s); the first: {errors.First}");
     code = 1;
 }
 
 if (code == 0 && options.QuitAt is { } at && !reachedQuitAt)
 {
-    Console.Error.WriteLine($"Tarvo: the run ended before {Milestones.Name(at)}");
+    Fail($"Tarvo: the run ended before {Milestones.Name(at)}");
     code = 1;
 }
 
@@ -211,7 +239,7 @@ static bool Boot(Runtime runtime, AppOptions options, Action stop, Action<string
 
 // Kept out of the entry method so a headless run never even loads the window backend's types.
 [MethodImpl(MethodImplOptions.NoInlining)]
-static int RunWindow(Runtime runtime, AppOptions options, ReplaySession? replays, Startup.ConsoleLog console, Func<bool>? quitWhen)
+static int RunWindow(Runtime runtime, AppOptions options, ReplaySession? replays, Startup.ConsoleLog console, string? logPath, Func<bool>? quitWhen)
 {
     string dataDir = runtime.Device.PersistentDataPath;
     bool saving = Startup.CanWriteTo(dataDir);
@@ -243,7 +271,7 @@ static int RunWindow(Runtime runtime, AppOptions options, ReplaySession? replays
     {
         console.Release(noWindow is not null ? null : () =>
         {
-            Log.Info(Startup.Banner(runtime, DesktopHost.Renderer));
+            Log.Info(Startup.Banner(runtime, DesktopHost.Renderer, logPath));
             if (!saving)
             {
                 Log.Warning($"The data folder {dataDir} cannot be written: progress will not be saved");
@@ -253,7 +281,7 @@ static int RunWindow(Runtime runtime, AppOptions options, ReplaySession? replays
 
     if (noWindow is not null)
     {
-        Console.Error.WriteLine($"Tarvo: {noWindow}");
+        console.Line($"Tarvo: {noWindow}");
         return 1;
     }
 

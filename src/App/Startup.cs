@@ -44,6 +44,26 @@ internal static class Startup
         thread.Start();
     }
 
+    /// <summary>
+    /// A Windows players' build is a GUI program, which starts with no console: started from a
+    /// command prompt it writes into that prompt's console instead (<c>--help</c>, <c>--version</c>,
+    /// the log), so what it prints is not lost. Started from the desktop there is none to join.
+    /// Called before anything is written.
+    /// </summary>
+    public static void JoinParentConsole()
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            AttachConsole(AttachParentProcess);
+        }
+    }
+
+    private const int AttachParentProcess = -1;
+
+    [System.Runtime.InteropServices.DllImport("kernel32.dll")]
+    [return: System.Runtime.InteropServices.MarshalAs(System.Runtime.InteropServices.UnmanagedType.Bool)]
+    private static extern bool AttachConsole(int processId);
+
     /// <summary>Why no window can open, or null when one can: on Linux and the BSDs a window needs
     /// an X or Wayland display (Windows and macOS always have their own).</summary>
     public static string? MissingDisplay()
@@ -96,15 +116,30 @@ internal static class Startup
             : Path.Combine(d.StreamingAssetsPath, "Image", "UI", "Logo.png");
     }
 
-    /// <summary>The one line a run starts with: version, mode, data folder and renderer.</summary>
-    public static string Banner(Runtime runtime, string renderer)
+    /// <summary>The game's version (Directory.Build.props), and the commit it was built from:
+    /// the build appends the commit to the informational version ("0.1.0+&lt;sha&gt;"); a build
+    /// outside a git checkout has none.</summary>
+    public static (string Version, string? Commit) BuildVersion()
     {
         var info = typeof(Startup).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "?";
-        // The build appends the commit ("+abc123"); the version alone reads better.
         int plus = info.IndexOf('+');
-        string version = plus > 0 ? info[..plus] : info;
+        return plus > 0 ? (info[..plus], info[(plus + 1)..]) : (info, null);
+    }
+
+    /// <summary>What <c>--version</c> prints: "Tarvo 0.1.0 (commit 0123abc)".</summary>
+    public static string VersionLine()
+    {
+        var (version, commit) = BuildVersion();
+        string built = commit is { Length: > 0 } c ? $"commit {c[..Math.Min(c.Length, 12)]}" : "commit unknown";
+        return $"Tarvo {version} ({built})";
+    }
+
+    /// <summary>The one line a run starts with: version, mode, data folder, log file and renderer.</summary>
+    public static string Banner(Runtime runtime, string renderer, string? logFile)
+    {
         string mode = runtime.Options.Dev ? "development" : "packaged";
-        return $"Tarvo {version}, {mode} mode, data folder {Path.GetFullPath(runtime.Device.PersistentDataPath)}, renderer {renderer}";
+        string log = logFile is not null ? $", log {logFile}" : ", no log file";
+        return $"Tarvo {BuildVersion().Version}, {mode} mode, data folder {Path.GetFullPath(runtime.Device.PersistentDataPath)}{log}, renderer {renderer}";
     }
 
     /// <summary>True once the configuration chain reached StartGame.</summary>
@@ -157,11 +192,12 @@ internal static class Startup
     }
 
     /// <summary>
-    /// The log's console sink, which can hold its lines back for a while: the window's boot runs
-    /// while the window opens, and the start-up line, which names the renderer the open window
-    /// reports, still comes first. Callable from any thread.
+    /// The log's console sink, which also writes the log file, and can hold its lines back for a
+    /// while: the window's boot runs while the window opens, and the start-up line, which names the
+    /// renderer the open window reports, still comes first, on the console and in the file alike.
+    /// Callable from any thread.
     /// </summary>
-    public sealed class ConsoleLog
+    public sealed class ConsoleLog(LogFile? file)
     {
         private readonly Lock gate = new();
         // A null level is a plain line (Line), not a log message.
@@ -213,15 +249,17 @@ internal static class Startup
             Emit(level, message);
         }
 
-        private static void Emit(LogLevel? level, string message)
+        private void Emit(LogLevel? level, string message)
         {
             if (level is { } l)
             {
                 Log.ConsoleSink(l, message);
+                file?.Write(l, message);
             }
             else
             {
                 Console.Error.WriteLine(message);
+                file?.Line(message);
             }
         }
     }

@@ -5,7 +5,6 @@ namespace Tarvo.Engine.Raylib;
 public sealed partial class DesktopHost
 {
     private readonly List<KeyboardKey> heldKeys = [];
-    private readonly GamepadKeys gamepad = new();
     private Vec2 lastPointer = new(float.NaN);
 
     /// <summary>
@@ -14,8 +13,9 @@ public sealed partial class DesktopHost
     /// frame), since each poll resets the press queue and the pressed/released edges. Key presses
     /// come from Raylib's press queue, so a key pressed and released inside one poll still arrives
     /// as a press followed by a release. The mouse is the pointer, mapped through the letterbox
-    /// into design pixels (y up); a touch screen reaches Raylib as the same pointer; the gamepad
-    /// comes as keys (<see cref="GamepadKeys"/>). The window's
+    /// into design pixels (y up); a touch screen reaches Raylib as the same pointer, and the wheel
+    /// as scroll events at the pointer; the first gamepad's buttons and stick are queued as gamepad
+    /// events (DesktopHost.Gamepad.cs). The window's
     /// close request and the fullscreen keys (F11, Alt+Enter) are latched here as well.
     /// </summary>
     private void QueueInput()
@@ -63,7 +63,6 @@ public sealed partial class DesktopHost
             }
         }
 
-        gamepad.Queue(runtime.Input);
         var pos = CurrentLetterbox().WindowToScreen(Rl.GetMousePosition());
         bool pressed = Rl.IsMouseButtonPressed(MouseButton.Left);
         bool released = Rl.IsMouseButtonReleased(MouseButton.Left);
@@ -86,6 +85,15 @@ public sealed partial class DesktopHost
             runtime.Input.QueuePointer(new PointerEvent(PointerPhase.Up, pos));
         }
 
+        // Raylib's wheel move is positive when the wheel turns away from the user, as the engine's.
+        float wheel = Rl.GetMouseWheelMove();
+        if (wheel != 0f)
+        {
+            runtime.Input.QueuePointer(new PointerEvent(PointerPhase.Scroll, pos, 0, wheel));
+        }
+
         lastPointer = pos;
+        RecoverLostClicks(pos, pressed, released);
+        QueueGamepad();
     }
 }

@@ -6,9 +6,9 @@ public sealed partial class DesktopHost
 
     private void OpenUi() => ui = new UiRenderer(textures);
 
-    private void DrawUi(PixelRect area)
+    private void DrawUi(PixelRect area, bool scissored)
     {
-        ui!.Draw(runtime, area);
+        ui!.Draw(runtime, area, scissored);
         if (options.Notice is { } note)
         {
             ui.DrawNote(note, area);

@@ -8,13 +8,14 @@ namespace Tarvo.Engine.Raylib;
 /// The desktop window around a runtime. Each frame: run <see cref="Runtime.Frame"/> with the
 /// measured real time (applying the input queued since the last frame; the frame also feeds the
 /// audio streams), then draw: the shadow map and the cameras with target textures first, then the
-/// screen cameras and the UI into the window's letterbox area at the window's own pixel size
-/// (through a multisampled framebuffer, <see cref="MsaaTarget"/>, at the render quality of
-/// <see cref="QualityGovernor"/>), then wait for the next frame while polling input. A minimised or
-/// hidden window keeps running the game but draws nothing, and so does a frame whose picture did not
-/// change or a screen left waiting for the player (<see cref="DrawPacer"/>).
-/// The window is resizable; the design size (the runtime's screen size) never changes, so game code
-/// and the pointer always speak design pixels. ESC is a game key, not a quit key: only the window's
+/// screen cameras over the whole window and the UI into the screen's column inside it, at the
+/// window's own pixel size (through a multisampled framebuffer, <see cref="MsaaTarget"/>, at the
+/// render quality of <see cref="QualityGovernor"/>), then wait for the next frame while polling
+/// input. A minimised or hidden window keeps running the game but draws nothing, and so does a frame
+/// whose picture did not change or a screen left waiting for the player (<see cref="DrawPacer"/>).
+/// The window is resizable. The runtime's screen keeps the design width and takes a height that
+/// follows a tall window's shape (<see cref="Letterbox.ScreenFor"/>), asked for through the input
+/// queue before each frame (so recordings replay it); game code and the pointer speak its pixels. ESC is a game key, not a quit key: only the window's
 /// close button ends the loop; F11 and Alt+Enter switch fullscreen. Runs on the calling thread,
 /// which must be the process's main thread; only the boot and the first game frame, while the
 /// window opens, run on a worker (<see cref="Open"/>). Under a replay (<see cref="Runtime.Tap"/>)
@@ -80,6 +81,8 @@ public sealed partial class DesktopHost : IDisposable
         // The UI font's Latin page is rasterised on a worker thread from here, while the window opens.
         OpenUi();
         var first = OpeningSize();
+        // The first frame, run while the window opens, already gets the window's shape.
+        QueueScreenSize(first.Width, first.Height);
         runtime.Device.Vibrated += OnVibrated;
         // Before the boot, which puts the player's saved choices over the initial frame cap.
         runtime.Device.Display.FrameCap = options.TargetFps;
@@ -279,6 +282,13 @@ public sealed partial class DesktopHost : IDisposable
         }
         else
         {
+            if (!Rl.IsWindowMinimized())
+            {
+                QueueScreenSize(Rl.GetScreenWidth(), Rl.GetScreenHeight());
+            }
+
+            // The game pauses itself when the player looks away (another window, minimised).
+            runtime.Device.HasFocus = Rl.IsWindowFocused() && !Rl.IsWindowMinimized();
             runtime.Frame(dt);
         }
 
@@ -317,17 +327,19 @@ public sealed partial class DesktopHost : IDisposable
     /// <see cref="DrawPacer"/>); true when it drew.</summary>
     private bool Draw(float dt)
     {
-        var area = CurrentLetterbox().Pixels(Shake(dt));
+        var window = new PixelRect(0, 0, Math.Max(1, Rl.GetScreenWidth()), Math.Max(1, Rl.GetScreenHeight()));
+        // The screen (the UI's column) shakes inside the window; the 3D view around it follows.
+        var screen = CurrentLetterbox().Pixels(Shake(dt));
         var view = new StateHash();
         scene!.GatherCameras(runtime, ref view);
         ui!.Gather(runtime, ref view);
-        view.Add(area.X);
-        view.Add(area.Y);
-        view.Add(area.Width);
-        view.Add(area.Height);
-        view.Add(Rl.GetScreenWidth());
-        view.Add(Rl.GetScreenHeight());
-        int samples = ApplyQuality(area.Width, area.Height);
+        view.Add(screen.X);
+        view.Add(screen.Y);
+        view.Add(screen.Width);
+        view.Add(screen.Height);
+        view.Add(window.Width);
+        view.Add(window.Height);
+        int samples = ApplyQuality(window.Width, window.Height);
         view.Add((int)Quality);
         if (SkipOnView(view.Value))
         {
@@ -342,25 +354,21 @@ public sealed partial class DesktopHost : IDisposable
         }
 
         scene.DrawShadows();
-        bool sampled = samples >= 2 && msaa?.Begin(area.Width, area.Height, samples) == true;
+        bool sampled = samples >= 2 && msaa?.Begin(window.Width, window.Height, samples) == true;
         if (sampled)
         {
-            DrawGame(new PixelRect(0, 0, area.Width, area.Height), area.Width, area.Height);
+            DrawGame(window, screen, window.Width, window.Height);
             msaa!.Resolve();
         }
 
         Rl.BeginDrawing();
-        // The bars take the scene's own sky colour, a shade darker, so the design's edge stays visible.
-        Rl.ClearBackground(Color.Lerp(scene.ScreenBackground, Color.Black, 0.15f).ToRaylib());
         if (sampled)
         {
-            msaa!.Present(area);
+            msaa!.Present(window);
         }
         else
         {
-            Rl.BeginScissorMode(area.X, area.Y, area.Width, area.Height);
-            DrawGame(area, Rl.GetRenderWidth(), Rl.GetRenderHeight());
-            Rl.EndScissorMode();
+            DrawGame(window, screen, Rl.GetRenderWidth(), Rl.GetRenderHeight());
         }
 
         if (captureNext)
@@ -380,12 +388,32 @@ public sealed partial class DesktopHost : IDisposable
         return true;
     }
 
-    /// <summary>The screen cameras and the UI into <paramref name="area"/> of the bound target
-    /// (<paramref name="targetWidth"/> × <paramref name="targetHeight"/> pixels).</summary>
-    private void DrawGame(PixelRect area, int targetWidth, int targetHeight)
+    /// <summary>The screen cameras over the whole <paramref name="window"/> and the UI into the
+    /// <paramref name="screen"/> inside it, of the bound target (<paramref name="targetWidth"/> ×
+    /// <paramref name="targetHeight"/> pixels).</summary>
+    private void DrawGame(PixelRect window, PixelRect screen, int targetWidth, int targetHeight)
     {
-        scene!.DrawScreen(area, targetWidth, targetHeight);
-        DrawUi(area);
+        scene!.DrawScreen(window, screen, targetWidth, targetHeight);
+        // Not clipped to the screen: a full-screen backdrop may reach over the scene beside it. A
+        // mask's clip stays within the screen.
+        DrawUi(screen, scissored: false);
+    }
+
+    /// <summary>Asks the next frame for the screen size that fits the window's shape
+    /// (<see cref="Letterbox.ScreenFor"/>); a minimised window, which reports no size, asks nothing.</summary>
+    private void QueueScreenSize(int windowWidth, int windowHeight)
+    {
+        if (windowWidth <= 0 || windowHeight <= 0)
+        {
+            return;
+        }
+
+        var options = runtime.Options;
+        var (w, h) = Letterbox.ScreenFor(options.ScreenWidth, options.ScreenHeight, windowWidth, windowHeight);
+        if (w != runtime.Device.ScreenWidth || h != runtime.Device.ScreenHeight)
+        {
+            runtime.Input.QueueScreenSize(w, h);
+        }
     }
 
     /// <summary>
@@ -411,7 +439,11 @@ public sealed partial class DesktopHost : IDisposable
         new Vec2(runtime.Device.ScreenWidth, runtime.Device.ScreenHeight),
         new Vec2(Rl.GetScreenWidth(), Rl.GetScreenHeight()));
 
-    private void OnVibrated() => shakeLeft = ShakeSeconds;
+    private void OnVibrated()
+    {
+        shakeLeft = ShakeSeconds;
+        Rumble();
+    }
 
     /// <summary>A decaying wobble of the drawn image; a fixed pattern, so it draws nothing from the
     /// seeded generator and a seeded run stays repeatable.</summary>
@@ -484,6 +516,7 @@ public sealed partial class DesktopHost : IDisposable
         }
 
         runtime.Device.Vibrated -= OnVibrated;
+        CloseRawButtons();
         UnwatchDisplay();
         CloseUi();
         msaa?.Dispose();

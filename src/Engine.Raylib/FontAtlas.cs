@@ -10,8 +10,8 @@ namespace Tarvo.Engine.Raylib;
 /// already baked never move and never bake again. The Latin page is rasterised off the main
 /// thread from the moment the atlas is made (while the window and its GL context open); only its
 /// upload to the GPU waits for the first use. Mipmaps are made on the CPU as each page is
-/// rasterised (a box filter, as OpenGL's own generation does): llvmpipe's glGenerateMipmap on a
-/// two-channel texture takes about 90 ms for the Latin page. It measures texts for the engine's
+/// rasterised (a box filter, as OpenGL's own generation does): a software renderer's
+/// glGenerateMipmap on a two-channel texture stalls the main thread. It measures texts for the engine's
 /// <see cref="UiTextLayout"/>. Main thread only (the Latin page's rasterising aside).
 /// </summary>
 internal sealed class FontAtlas : ITextMeasure, IDisposable
@@ -257,10 +257,11 @@ internal sealed class FontAtlas : ITextMeasure, IDisposable
             }
 
             int count = codepoints.Length;
-            var (width, height) = PageSize(glyphs, count);
+            int[] order = TallestFirst(glyphs, count);
+            var (width, height) = PageSize(glyphs, order);
             // Raylib frees a font's rectangles itself (UnloadFont), so they come from its allocator.
             var recs = (Rectangle*)Rl.MemAlloc((uint)(count * sizeof(Rectangle)));
-            Place(glyphs, count, width, height, recs);
+            Place(glyphs, order, width, height, recs);
             var pixels = MipChain(width, height, out int levels);
             var top = pixels.AsSpan(0, width * height * 2);
             for (int i = 0; i < top.Length; i += 2)
@@ -283,31 +284,51 @@ internal sealed class FontAtlas : ITextMeasure, IDisposable
         /// <summary>The smallest page, a power of two each way and no taller than wide, whose rows
         /// hold every glyph (Raylib's own atlas guesses its size from the glyphs' area, and at this
         /// size its rows can leave the last glyphs out).</summary>
-        private static (int Width, int Height) PageSize(GlyphInfo* glyphs, int count)
+        private static (int Width, int Height) PageSize(GlyphInfo* glyphs, int[] order)
         {
             for (int w = 64; w <= MaxSide; w *= 2)
             {
-                if (Place(glyphs, count, w, w / 2, null))
+                if (Place(glyphs, order, w, w / 2, null))
                 {
                     return (w, w / 2);
                 }
 
-                if (Place(glyphs, count, w, w, null))
+                if (Place(glyphs, order, w, w, null))
                 {
                     return (w, w);
                 }
             }
 
-            throw new InvalidDataException($"the UI font's {count} glyphs do not fit on a page of {MaxSide} x {MaxSide} texels");
+            throw new InvalidDataException($"the UI font's {order.Length} glyphs do not fit on a page of {MaxSide} x {MaxSide} texels");
         }
 
-        /// <summary>Puts the glyphs in rows, in their order, each with <see cref="Padding"/> round
-        /// it: right of the last one, or at the start of a row below the tallest of the last row.
-        /// False when they do not fit; <paramref name="recs"/> (if given) gets each glyph's place.</summary>
-        private static bool Place(GlyphInfo* glyphs, int count, int width, int height, Rectangle* recs)
+        /// <summary>The order the glyphs are placed in: tallest first (the codepoints' order among
+        /// equals, so a page always comes out the same). Rows of glyphs of about one height waste
+        /// little above the shorter ones; in the codepoints' order a row of low punctuation can sit
+        /// under a tall bracket and take the bracket's height.</summary>
+        private static int[] TallestFirst(GlyphInfo* glyphs, int count)
+        {
+            var order = new int[count];
+            var keys = new long[count];
+            for (int i = 0; i < count; i++)
+            {
+                order[i] = i;
+                // The height negated, so an ascending sort puts the tallest first, and the index
+                // below it, so equals keep their order (Array.Sort is not stable).
+                keys[i] = ((long)-glyphs[i].Image.Height << 32) | (uint)i;
+            }
+
+            Array.Sort(keys, order);
+            return order;
+        }
+
+        /// <summary>Puts the glyphs in rows, in the given order, each with <see cref="Padding"/>
+        /// round it: right of the last one, or at the start of a row below the tallest of the last
+        /// row. False when they do not fit; <paramref name="recs"/> (if given) gets each glyph's place.</summary>
+        private static bool Place(GlyphInfo* glyphs, int[] order, int width, int height, Rectangle* recs)
         {
             int x = 0, y = 0, row = 0;
-            for (int i = 0; i < count; i++)
+            foreach (int i in order)
             {
                 var image = glyphs[i].Image;
                 int w = image.Width + (2 * Padding), h = image.Height + (2 * Padding);

@@ -1,12 +1,35 @@
 namespace Tarvo.Engine.Raylib;
 
 /// <summary>
-/// Where the fixed-size portrait design sits inside a window of any size: scaled uniformly to fit,
-/// centred, with bars on the two spare sides. Window points are pixels from the window's top-left
-/// corner, y down; screen points are pixels of the design, origin bottom-left, y up.
+/// Where the game's screen (the runtime's screen size, see <see cref="ScreenFor"/>) sits inside a
+/// window of any size: scaled uniformly to fit, centred. It is the portrait column the UI is laid
+/// out in and the pointer is mapped through; the 3D view is drawn over the whole window around it
+/// (<see cref="SceneRenderer.DrawScreen"/>), so the spare sides show more of the scene, not bars.
+/// Window points are pixels from the window's top-left corner, y down; screen points are pixels of
+/// the screen, origin bottom-left, y up.
 /// </summary>
 public readonly record struct Letterbox(float Scale, Vec2 Offset, Vec2 DesignSize)
 {
+    /// <summary>The tallest screen shape the game lays itself out for (height over width, 21:9 on its side).</summary>
+    public const float TallestShape = 21f / 9f;
+
+    /// <summary>
+    /// The screen size for a window: the design width, and a height that follows the window's shape
+    /// from the design's own (9:16) up to <see cref="TallestShape"/>, so a taller window gets a
+    /// taller UI whose top and bottom keep to the window's edges. A window wider than the design
+    /// keeps the design size: its column is as tall as the window, and the 3D view widens beside it.
+    /// </summary>
+    public static (int Width, int Height) ScreenFor(int designWidth, int designHeight, int windowWidth, int windowHeight)
+    {
+        if (windowWidth <= 0 || windowHeight <= 0 || designWidth <= 0 || designHeight <= 0)
+        {
+            return (designWidth, designHeight);
+        }
+
+        float shape = Math.Clamp(windowHeight / (float)windowWidth, designHeight / (float)designWidth, MathF.Max(TallestShape, designHeight / (float)designWidth));
+        return (designWidth, Math.Max(designHeight, (int)MathF.Round(designWidth * shape)));
+    }
+
     public static Letterbox Fit(Vec2 designSize, Vec2 windowSize)
     {
         float scale = MathF.Min(windowSize.X / designSize.X, windowSize.Y / designSize.Y);

@@ -2,6 +2,9 @@ using Raylib_cs;
 
 namespace Tarvo.Engine.Raylib;
 
+// Raylib's GPU programs, not the engine's shading choice of the same name.
+using Shader = Raylib_cs.Shader;
+
 /// <summary>
 /// Shadows of the scene's light: each frame the lit, solid renderers (planes excepted: a flat sheet
 /// shadows nothing above it) are drawn from the light into a depth texture, an orthographic view

@@ -4,6 +4,9 @@ using Raylib_cs;
 
 namespace Tarvo.Engine.Raylib;
 
+// Raylib's GPU programs, not the engine's shading choice of the same name.
+using Shader = Raylib_cs.Shader;
+
 /// <summary>
 /// Draws the 3D scene of a runtime in three steps. <see cref="Prepare"/> walks the scene and draws the
 /// light's shadow map; <see cref="DrawScreen"/> then draws the cameras without a target texture into
@@ -97,6 +100,15 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         cameras.Sort(ByDepth);
         LastDrawCalls = 0;
         screenMask = ~0;
+        for (int i = 0; i < cameras.Count; i++)
+        {
+            if (cameras[i].TargetTexture is { } target)
+            {
+                // Before any drawing of the frame: the UI may show it before the camera first draws.
+                textures.MakeTarget(target);
+            }
+        }
+
         for (int i = 0; i < cameras.Count; i++)
         {
             if (cameras[i].TargetTexture is null)
@@ -202,19 +214,22 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     /// <summary>Draws the screen cameras into <paramref name="viewport"/> of the bound target (pixels,
     /// y down, of a target of <paramref name="targetWidth"/> × <paramref name="targetHeight"/>; outside
     /// it the caller has set a scissor or the target ends), clearing it with the first one's
-    /// background. After <see cref="Prepare"/>, in the frame's drawing.</summary>
-    public void DrawScreen(PixelRect viewport, int targetWidth, int targetHeight)
+    /// background. Each camera's field of view and the runtime's screen belong to
+    /// <paramref name="screen"/> (the letterboxed screen, inside the viewport): the view is that one,
+    /// widened to the viewport, so the screen shows exactly what the game's camera conversions
+    /// expect and the rest of the viewport more of the same scene around it. After
+    /// <see cref="Prepare"/>, in the frame's drawing.</summary>
+    public void DrawScreen(PixelRect viewport, PixelRect screen, int targetWidth, int targetHeight)
     {
         Rl.ClearBackground(ScreenBackground.ToRaylib());
         Rlgl.DrawRenderBatchActive();
         // OpenGL's viewport counts rows from the bottom of the target.
         Rlgl.Viewport(viewport.X, targetHeight - viewport.Y - viewport.Height, viewport.Width, viewport.Height);
-        float aspect = viewport.Width / (float)Math.Max(1, viewport.Height);
         for (int i = 0; i < cameras.Count; i++)
         {
             if (cameras[i].TargetTexture is null)
             {
-                DrawWith(cameras[i], aspect);
+                DrawWith(cameras[i], Widened(cameras[i], viewport, screen));
             }
         }
 
@@ -239,14 +254,35 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         return true;
     }
 
-    private void DrawWith(Camera cam, float aspect)
+    /// <summary>The projection of <paramref name="viewport"/> that continues the camera's own over
+    /// <paramref name="screen"/>.</summary>
+    private static Matrix4x4 Widened(Camera cam, PixelRect viewport, PixelRect screen)
+    {
+        var (left, right, bottom, top) = Frustum(cam.FieldOfView, cam.NearClip, viewport, screen);
+        return Raymath.MatrixFrustum(left, right, bottom, top, cam.NearClip, cam.FarClip);
+    }
+
+    /// <summary>The near plane's edges (view units) of the viewport's frustum for a vertical field of
+    /// view of <paramref name="fieldOfView"/> degrees over <paramref name="screen"/>: the same size of
+    /// a pixel at a distance, with the view's axis through the screen's centre (off the viewport's
+    /// centre when the screen is, as while it shakes).</summary>
+    internal static (float Left, float Right, float Bottom, float Top) Frustum(float fieldOfView, float near, PixelRect viewport, PixelRect screen)
+    {
+        float perPixel = 2f * near * MathF.Tan(fieldOfView * (MathF.PI / 360f)) / Math.Max(1, screen.Height);
+        float centreX = screen.X + (screen.Width * 0.5f) - viewport.X;
+        float centreY = screen.Y + (screen.Height * 0.5f) - viewport.Y;
+        return (-centreX * perPixel, (viewport.Width - centreX) * perPixel, -(viewport.Height - centreY) * perPixel, centreY * perPixel);
+    }
+
+    private void DrawWith(Camera cam, float aspect) =>
+        DrawWith(cam, Raymath.MatrixPerspective(cam.FieldOfView * (MathF.PI / 180f), aspect, cam.NearClip, cam.FarClip));
+
+    private void DrawWith(Camera cam, Matrix4x4 projection)
     {
         var node = cam.Node;
         var pos = node.Position;
         var view = new Camera3D(pos, pos + node.Forward, node.Up, cam.FieldOfView, CameraProjection.Perspective);
-        BeginView(
-            Raymath.MatrixPerspective(cam.FieldOfView * (MathF.PI / 180f), aspect, cam.NearClip, cam.FarClip),
-            Raymath.MatrixLookAt(view.Position, view.Target, view.Up));
+        BeginView(projection, Raymath.MatrixLookAt(view.Position, view.Target, view.Up));
         SetLight(plainShader, plainLocs);
         SetLight(instancedShader, instancedLocs);
         // Opaque batches first, so blended ones see the depth of everything solid.
@@ -403,7 +439,16 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
     private void Add(MeshRenderer mr)
     {
-        var material = mr.DrawMaterial;
+        Add(mr, mr.DrawMaterial);
+        var more = mr.MoreMaterials;
+        for (int i = 0; i < more.Count; i++)
+        {
+            Add(mr, more[i]);
+        }
+    }
+
+    private void Add(MeshRenderer mr, Material material)
+    {
         var key = new BatchKey(mr.Mesh, material.Color, material.Lit, material.MainTexture);
         // Neighbours in the tree mostly share a look (a pan full of one side's cubes), so the last
         // batch usually matches and the dictionary is skipped.

@@ -13,7 +13,8 @@ namespace Tarvo.Engine.Raylib;
 /// of textured quads on the font atlas (one texture bind, no call per glyph); quads and sprites
 /// between texts keep their place in the drawing order. Glyphs are placed on whole window pixels and
 /// sized in window pixels, so text is as sharp as the window allows. Every font name is drawn with
-/// the one bundled UI face, which carries Latin and Chinese. Main thread, inside <c>BeginDrawing</c>
+/// the one bundled UI face, which carries Latin and Chinese. Items a <see cref="RectMask"/> clips are
+/// drawn under a scissor of their clip. Main thread, inside <c>BeginDrawing</c>
 /// after the scene; allocation-free in steady state.
 /// </summary>
 internal sealed class UiRenderer : IDisposable
@@ -32,6 +33,10 @@ internal sealed class UiRenderer : IDisposable
     private uint bound;
     private float scale = 1f;
     private Vec2 origin;
+    private PixelRect drawArea;
+    private bool areaScissored;
+    // The clip the scissor is set to now; off while drawing with the caller's scissor.
+    private UiClip scissor;
 
     internal UiRenderer(GpuTextures textures)
     {
@@ -50,8 +55,9 @@ internal sealed class UiRenderer : IDisposable
     public int LastItemCount { get; private set; }
 
     /// <summary>Draws the runtime's UI into the window area <paramref name="area"/> (the letterboxed
-    /// design, whose scissor the caller has set).</summary>
-    public void Draw(Runtime runtime, PixelRect area)
+    /// design; <paramref name="scissored"/> says the caller has set its scissor to it, which clipped
+    /// items narrow and then give back).</summary>
+    public void Draw(Runtime runtime, PixelRect area, bool scissored)
     {
         if (!gathered)
         {
@@ -62,6 +68,9 @@ internal sealed class UiRenderer : IDisposable
         screenHeight = runtime.Device.ScreenHeight;
         scale = area.Height / screenHeight;
         origin = new Vec2(area.X, area.Y);
+        drawArea = area;
+        areaScissored = scissored;
+        scissor = UiClip.None;
         var items = list.Items;
         LastItemCount = items.Length;
         if (items.Length == 0)
@@ -88,6 +97,12 @@ internal sealed class UiRenderer : IDisposable
         for (int i = 0; i < items.Length; i++)
         {
             ref readonly var item = ref items[i];
+            if (item.Clip != scissor)
+            {
+                EndGlyphs();
+                SetScissor(item.Clip);
+            }
+
             if (item.Kind == UiDrawKind.Quad)
             {
                 EndGlyphs();
@@ -100,6 +115,40 @@ internal sealed class UiRenderer : IDisposable
         }
 
         EndGlyphs();
+        SetScissor(UiClip.None);
+    }
+
+    /// <summary>Cuts drawing to <paramref name="clip"/> (screen pixels, y up) within the draw area, or
+    /// gives the caller's scissor back for no clip.</summary>
+    private void SetScissor(in UiClip clip)
+    {
+        if (clip == scissor)
+        {
+            return;
+        }
+
+        scissor = clip;
+        if (!clip.On)
+        {
+            if (areaScissored)
+            {
+                Rl.BeginScissorMode(drawArea.X, drawArea.Y, drawArea.Width, drawArea.Height);
+            }
+            else
+            {
+                Rl.EndScissorMode();
+            }
+
+            return;
+        }
+
+        // Window pixels are y down from the area's corner; whole pixels, never outside the area.
+        var r = clip.Rect;
+        int x0 = Math.Max(drawArea.X, (int)MathF.Floor(origin.X + (r.XMin * scale)));
+        int x1 = Math.Min(drawArea.X + drawArea.Width, (int)MathF.Ceiling(origin.X + (r.XMax * scale)));
+        int y0 = Math.Max(drawArea.Y, (int)MathF.Floor(origin.Y + ((screenHeight - r.YMax) * scale)));
+        int y1 = Math.Min(drawArea.Y + drawArea.Height, (int)MathF.Ceiling(origin.Y + ((screenHeight - r.YMin) * scale)));
+        Rl.BeginScissorMode(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
     }
 
     /// <summary>Builds the draw list the next <see cref="Draw"/> draws and adds all of it to

@@ -1,8 +1,8 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Raylib_cs;
-using Rl = Raylib_cs.Raylib;
 using Tarvo.Engine;
+using Rl = Raylib_cs.Raylib;
 
 namespace Tarvo.Packer;
 

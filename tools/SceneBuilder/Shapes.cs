@@ -36,6 +36,17 @@ public static class Shapes
         draft.Rectangle(parent, name, anchor, size, offset)
             .Add(new Text { Content = text, FontSize = fontSize, Alignment = TextAnchor.MiddleCenter, Color = color });
 
+    /// <summary>Width, in canvas units, of what must span the whole window: the design's column is
+    /// 1080 wide, and a window as wide as 37:9 is about 8000 canvas units across.</summary>
+    public const float WindowWide = 8000f;
+
+    /// <summary>A full-screen background of <paramref name="color"/>: centred, as wide as any window
+    /// (the UI's column is narrower than a wide window) and stretched with the screen's height.</summary>
+    public static SceneNode Backdrop(this Draft draft, SceneNode parent, Color color) =>
+        draft.Rectangle(parent, "Backdrop", new Vec2(0.5f), new Vec2(WindowWide, ReferenceResolution.Y), Vec2.Zero)
+            .With(new Image { Color = color, RaycastTarget = false })
+            .With(new AdaptionBG());
+
     /// <summary>A UI node on the UI layer stretched over its whole parent.</summary>
     public static SceneNode Stretched(this Draft draft, SceneNode? parent, string name) =>
         draft.Node(name, parent)
@@ -57,6 +68,17 @@ public static class Shapes
         draft.Message(node, "Label", new Vec2(0.5f), size, new Vec2(0f, 4f), textID, fontSize, Color.White);
         return button;
     }
+
+    /// <summary>The game's logo as the screens show it: a picture widget that loads "UI/Logo.png" through
+    /// the image service, with the same picture stored for the development desktop, where pictures are
+    /// not loaded, and for the frames before it arrives.</summary>
+    public static MyImage Logo() => new()
+    {
+        type = ImageType.Sprite,
+        ImagePath = "UI/Logo.png",
+        Sprite = Picture("Image/UI/Logo.png"),
+        PreserveAspect = true,
+    };
 
     /// <summary>The whole picture at <paramref name="path"/> below assets/Sources (e.g. "Image/UI/Logo.png"),
     /// as the file names it and the packer packs it.</summary>

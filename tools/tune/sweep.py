@@ -5,8 +5,9 @@ For every value (or pair of values) and every seed it runs
 
     Tarvo --headless --autoplay --battles B --seed S --tune NAME=VALUE ... --data-dir TMP
 
-several processes at once, reads the `battle N: winner=... length=...` lines they print, and writes
-a report into the output folder:
+several processes at once (on this machine, or on the workers of a Dask cluster given by
+`--scheduler tcp://HOST:8786`), reads the `battle N: winner=... length=...` lines they print, and
+writes a report into the output folder, the same wherever the battles ran:
 
     battles.csv   one row per battle: the swept values, seed, battle number, winner, length, throws,
                   landed dice and cubes of each side
@@ -19,16 +20,24 @@ The game is built once in Release (`dotnet build -c Release src/App`), then the 
 run directly, so a sweep costs only the battles. The seeds' battles are independent runs, so the
 spread over seeds is the honest spread of a value's outcome.
 
+On a Dask cluster (Debian: `apt-get install -y python3-distributed`; `dask scheduler` on one
+machine, `dask worker tcp://HOST:8786 --nthreads N` on each of the others) every run is one task;
+the workers run the game at the path `--game` names (default: this checkout's Release build), so
+each worker needs the game there: the same checkout built at the same path, or a players' archive
+(tools/release/make.sh) unpacked there and `--game` naming its Tarvo executable, which needs no .NET.
+
 Needs python3 and matplotlib (Debian/Ubuntu: `apt-get install -y python3-matplotlib`). The Debian
 package lands in the system's /usr/bin/python3: run from another python3 (a pyenv or venv one)
 without matplotlib, the script starts itself again under /usr/bin/python3 when that one has it.
-Without matplotlib anywhere the CSVs are still written and the plot is skipped with a note.
+Without matplotlib anywhere the CSVs are still written and the plot is skipped with a note. The
+same goes for Dask's python3-distributed, which only `--scheduler` needs.
 
 Examples (from the repository's root):
 
     python3 tools/tune/sweep.py --sweep mThrowCD=1,1.5,2,2.5,3 --seeds 24 --battles 5
     python3 tools/tune/sweep.py --sweep mThrowCD=1:3:0.5 --sweep mPlayerThrowCD=1.5,2,2.5 --out tune-out
     python3 tools/tune/sweep.py --sweep mRadius=0,1.5,3,4.5 --tune mSpeed=2 --plot docs/tuning-mRadius.png
+    python3 tools/tune/sweep.py --sweep mThrowCD=1:3:0.25 --seeds 96 --scheduler tcp://tune-head:8786
 """
 
 import argparse
@@ -38,6 +47,7 @@ import math
 import os
 import re
 import shutil
+import socket
 import statistics
 import subprocess
 import sys
@@ -89,15 +99,22 @@ def build():
         sys.exit(f"sweep.py: the build failed:\n{r.stdout}")
 
 
-def run_one(combo, seed, battles, fixed, scratch):
-    """Runs one process; returns (combo, seed, [battle rows]) or raises with the process's error."""
-    data = tempfile.mkdtemp(prefix="data-", dir=scratch)
-    args = ["dotnet", DLL, "--headless", "--autoplay", "--battles", str(battles), "--seed", str(seed),
-            "--data-dir", data]
+def run_one(game, combo, seed, battles, fixed):
+    """Runs one process of the game at `game` (a Tarvo.dll, run by dotnet, or an executable) in a
+    scratch folder of its own, here or on a Dask worker; returns (combo, seed, [battle rows]) or
+    raises with the process's error."""
+    scratch = tempfile.mkdtemp(prefix="tarvo-sweep-")
+    data = os.path.join(scratch, "data")
+    args = (["dotnet", game] if game.endswith(".dll") else [game]) + [
+        "--headless", "--autoplay", "--battles", str(battles), "--seed", str(seed), "--data-dir", data]
     for name, value in list(combo) + fixed:
         args += ["--tune", f"{name}={fmt(value)}"]
-    r = subprocess.run(args, stdout=subprocess.PIPE, stderr=subprocess.PIPE, text=True, cwd=scratch)
-    shutil.rmtree(data, ignore_errors=True)
+    try:
+        r = subprocess.run(args, stdout=subprocess.PIPE, stderr=subprocess.PIPE, text=True, cwd=scratch)
+    except OSError as e:
+        raise RuntimeError(f"{' '.join(args)} could not start on {socket.gethostname()}: {e}") from None
+    finally:
+        shutil.rmtree(scratch, ignore_errors=True)
     rows = [m.groups() for m in (LINE.match(line) for line in r.stdout.splitlines()) if m]
     if r.returncode != 0 or len(rows) != battles:
         raise RuntimeError(f"{' '.join(args)} exited {r.returncode} after {len(rows)} of {battles} battles:\n"
@@ -114,18 +131,49 @@ def mean_ci(xs):
     return m, t * statistics.stdev(xs) / math.sqrt(len(xs))
 
 
-def has_matplotlib():
+def has_module(name):
     try:
-        import matplotlib  # noqa: F401
+        __import__(name)
         return True
     except ImportError:
         return False
 
 
+def run_local(jobs, work, count):
+    """Runs work(job) for every job on `count` threads (each waits on its own process); yields the
+    results as they come."""
+    with ThreadPoolExecutor(max_workers=count) as pool:
+        for f in as_completed([pool.submit(work, *job) for job in jobs]):
+            yield f.result()
+
+
+def run_dask(jobs, work, scheduler):
+    """Runs work(job) for every job as a task on the Dask cluster at `scheduler`; yields the results
+    as they come. A task that fails stops the sweep with its error."""
+    from distributed import Client, as_completed as dask_completed
+    try:
+        client = Client(scheduler, timeout="20s")
+    except (OSError, TimeoutError) as e:
+        sys.exit(f"sweep.py: no Dask scheduler answers at {scheduler}: {e}")
+    with client:
+        threads = sum(client.nthreads().values())
+        if threads == 0:
+            sys.exit(f"sweep.py: the Dask cluster at {scheduler} has no workers")
+        print(f"  on the Dask cluster at {scheduler}: {len(client.nthreads())} workers, {threads} threads", flush=True)
+        # pure=False: every run is its own task, even where two look alike.
+        futures = [client.submit(work, *job, pure=False) for job in jobs]
+        for f in dask_completed(futures):
+            yield f.result()
+
+
 def main():
+    # Debian's matplotlib and Dask land in the system's python3, which a version manager may shadow:
+    # start again under it when it has what this one lacks.
+    wanted = ["matplotlib"] + (["distributed"] if any(x == "--scheduler" or x.startswith("--scheduler=") for x in sys.argv) else [])
     system = "/usr/bin/python3"
-    if (not has_matplotlib() and os.path.exists(system) and os.path.realpath(sys.executable) != os.path.realpath(system)
-            and subprocess.run([system, "-c", "import matplotlib"], capture_output=True).returncode == 0):
+    if (not all(has_module(m) for m in wanted) and os.path.exists(system)
+            and os.path.realpath(sys.executable) != os.path.realpath(system)
+            and subprocess.run([system, "-c", "; ".join(f"import {m}" for m in wanted)], capture_output=True).returncode == 0):
         os.execv(system, [system, os.path.abspath(__file__)] + sys.argv[1:])
     ap = argparse.ArgumentParser(description=__doc__.split("\n")[0])
     ap.add_argument("--sweep", action="append", required=True, metavar="NAME=VALUES",
@@ -134,7 +182,12 @@ def main():
                     help="a value held fixed for every run (repeatable)")
     ap.add_argument("--seeds", type=int, default=20, help="seeds 1..N per value (default 20)")
     ap.add_argument("--battles", type=int, default=5, help="battles per seed, in one process (default 5)")
-    ap.add_argument("--jobs", type=int, default=os.cpu_count() or 4, help="processes at once (default: CPUs)")
+    ap.add_argument("--jobs", type=int, default=os.cpu_count() or 4, help="processes at once here (default: CPUs)")
+    ap.add_argument("--scheduler", metavar="tcp://HOST:8786",
+                    help="run the battles on this Dask cluster's workers instead of here")
+    ap.add_argument("--game", default=DLL,
+                    help="the game to run, where the runs are: a Tarvo.dll or a players' Tarvo executable "
+                         "(default: this checkout's Release build, which the sweep builds)")
     ap.add_argument("--out", default="tune-out", help="folder of the report (default tune-out)")
     ap.add_argument("--plot", help="where the PNG goes (default OUT/sweep.png)")
     ap.add_argument("--no-build", action="store_true", help="use the Release build already there")
@@ -157,27 +210,29 @@ def main():
         except ValueError:
             sys.exit(f"sweep.py: --tune {t}: the value is not a number")
 
-    if not a.no_build:
+    if a.scheduler is not None and not has_module("distributed"):
+        sys.exit("sweep.py: --scheduler needs Dask's distributed (apt-get install -y python3-distributed)")
+    if not a.no_build and a.game == DLL:
         build()
-    elif not os.path.exists(DLL):
-        sys.exit(f"sweep.py: --no-build, but there is no {DLL}")
+    elif a.scheduler is None and not os.path.exists(a.game):
+        sys.exit(f"sweep.py: there is no game at {a.game}")
 
     combos = [tuple(zip([ax[0] for ax in axes], vs)) for vs in itertools.product(*[ax[1] for ax in axes])]
     jobs = [(c, s) for c in combos for s in range(1, a.seeds + 1)]
     os.makedirs(a.out, exist_ok=True)
-    scratch = tempfile.mkdtemp(prefix="tarvo-sweep-")
     results = {}
-    print(f"{len(jobs)} runs of {a.battles} battles, {a.jobs} at once ...", flush=True)
-    try:
-        with ThreadPoolExecutor(max_workers=a.jobs) as pool:
-            futures = [pool.submit(run_one, c, s, a.battles, fixed, scratch) for c, s in jobs]
-            for done, f in enumerate(as_completed(futures), 1):
-                combo, seed, rows = f.result()
-                results[(combo, seed)] = rows
-                if done % max(1, len(jobs) // 10) == 0 or done == len(jobs):
-                    print(f"  {done}/{len(jobs)}", flush=True)
-    finally:
-        shutil.rmtree(scratch, ignore_errors=True)
+    runs = [(a.game, c, s, a.battles, fixed) for c, s in jobs]
+    if a.scheduler is None:
+        print(f"{len(jobs)} runs of {a.battles} battles, {a.jobs} at once ...", flush=True)
+        done_runs = run_local(runs, run_one, a.jobs)
+    else:
+        print(f"{len(jobs)} runs of {a.battles} battles ...", flush=True)
+        done_runs = run_dask(runs, run_one, a.scheduler)
+    # The report is written in the jobs' order, whatever order the runs finished in.
+    for done, (combo, seed, rows) in enumerate(done_runs, 1):
+        results[(combo, seed)] = rows
+        if done % max(1, len(jobs) // 10) == 0 or done == len(jobs):
+            print(f"  {done}/{len(jobs)}", flush=True)
 
     names = [ax[0] for ax in axes]
     with open(os.path.join(a.out, "battles.csv"), "w", newline="") as fh:

@@ -73,6 +73,10 @@ public sealed class HeadlessRunner(Runtime runtime)
 
     public void PointerUp(Vec2 screen) => Runtime.Input.QueuePointer(new PointerEvent(PointerPhase.Up, screen));
 
+    /// <summary>Turns the mouse wheel by <paramref name="notches"/> (positive away from the user) with
+    /// the pointer at <paramref name="screen"/>.</summary>
+    public void Wheel(Vec2 screen, float notches) => Runtime.Input.QueuePointer(new PointerEvent(PointerPhase.Scroll, screen, 0, notches));
+
     /// <summary>Press at <paramref name="from"/>, move to <paramref name="to"/> over
     /// <paramref name="frames"/> frames, release there; one frame is stepped per move.</summary>
     public void Drag(Vec2 from, Vec2 to, int frames = 10, bool release = true)

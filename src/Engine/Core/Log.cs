@@ -21,6 +21,8 @@ public static class Log
 
     public static void RemoveSink(Action<LogLevel, string> sink) => Sinks.Remove(sink);
 
+    public static void Debug(string message) => Write(LogLevel.Debug, message);
+
     public static void Info(string message) => Write(LogLevel.Info, message);
 
     public static void Warning(string message) => Write(LogLevel.Warning, message);
@@ -36,15 +38,14 @@ public static class Log
     }
 
     /// <summary>A sink that writes "[info] message" lines to standard error.</summary>
-    public static void ConsoleSink(LogLevel level, string message)
+    public static void ConsoleSink(LogLevel level, string message) => Console.Error.WriteLine($"[{Tag(level)}] {message}");
+
+    /// <summary>The level's word in a log line: "info", "warn", "error", "debug".</summary>
+    public static string Tag(LogLevel level) => level switch
     {
-        string tag = level switch
-        {
-            LogLevel.Warning => "warn",
-            LogLevel.Error => "error",
-            LogLevel.Debug => "debug",
-            _ => "info",
-        };
-        Console.Error.WriteLine($"[{tag}] {message}");
-    }
+        LogLevel.Warning => "warn",
+        LogLevel.Error => "error",
+        LogLevel.Debug => "debug",
+        _ => "info",
+    };
 }

@@ -25,6 +25,7 @@ internal enum HookKind
     OnBeginDrag,
     OnDrag,
     OnEndDrag,
+    OnScroll,
 
     /// <summary>An animation clip event; the detail is the function name.</summary>
     AnimationEvent,

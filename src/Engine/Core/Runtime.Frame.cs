@@ -4,7 +4,8 @@ namespace Tarvo.Engine;
 /// The frame loop. One <see cref="Frame"/> runs, in this order:
 /// 1. the clock advances (scaled and real time);
 /// 2. URL requests issued in earlier frames complete;
-/// 3. queued pointer and key events of the frame are applied and dispatched to the UI;
+/// 3. queued pointer, key and gamepad events of the frame are applied and dispatched to the UI (a
+///    queued screen size is applied to the device first, before the clock advances);
 /// 4. pending <see cref="SceneScript.Start"/> calls;
 /// 5. fixed steps: kinematic nodes are sampled once (see <see cref="PhysicsWorld.BeginFrameSteps"/>), then for
 ///    each step every FixedUpdate, then the physics step (bodies and nodes in step);
@@ -35,6 +36,12 @@ public sealed partial class Runtime
         if (tap is not null)
         {
             realDelta = tap.BeginFrame(this, realDelta);
+        }
+
+        if (Input.QueuedScreen is { } screen)
+        {
+            Input.QueuedScreen = null;
+            Device.Resize(screen.Width, screen.Height);
         }
 
         Clock.BeginFrame(realDelta);

@@ -166,19 +166,19 @@ public sealed partial class PhysicsWorld
         switch (primitive)
         {
             case ColliderShapes.Box box:
-            {
-                var h = box.HalfExtents;
-                float dx = MathF.Max(MathF.Abs(centre.X) - h.X, 0f);
-                float dy = MathF.Max(MathF.Abs(centre.Y) - h.Y, 0f);
-                float dz = MathF.Max(MathF.Abs(centre.Z) - h.Z, 0f);
-                return (dx * dx) + (dy * dy) + (dz * dz) <= radius * radius ? 1 : 0;
-            }
+                {
+                    var h = box.HalfExtents;
+                    float dx = MathF.Max(MathF.Abs(centre.X) - h.X, 0f);
+                    float dy = MathF.Max(MathF.Abs(centre.Y) - h.Y, 0f);
+                    float dz = MathF.Max(MathF.Abs(centre.Z) - h.Z, 0f);
+                    return (dx * dx) + (dy * dy) + (dz * dz) <= radius * radius ? 1 : 0;
+                }
 
             case ColliderShapes.Sphere sphere:
-            {
-                float reach = radius + sphere.MadeRadius;
-                return centre.LengthSquared() <= reach * reach ? 1 : 0;
-            }
+                {
+                    float reach = radius + sphere.MadeRadius;
+                    return centre.LengthSquared() <= reach * reach ? 1 : 0;
+                }
 
             default:
                 return -1;

@@ -129,9 +129,9 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
-    /// Jitter2 makes some scratch once per thread at its first use: the solver for deep contacts (some
-    /// 35 KB, at the first pair of shapes sunk into each other), the queues of the island search and the
-    /// tree walk's stack. Made here on the calling thread, the one a step runs on when it repeats
+    /// Jitter2 makes some scratch once per thread at its first use: the solver for deep contacts (its
+    /// largest, at the first pair of shapes sunk into each other), the queues of the island search and
+    /// the tree walk's stack. Made here on the calling thread, the one a step runs on when it repeats
     /// (<see cref="Deterministic"/>); steps on Jitter2's workers make theirs at their first use.
     /// </summary>
     private static void WarmThreadScratch(int bodies)

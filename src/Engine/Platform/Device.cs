@@ -38,11 +38,33 @@ public sealed class Device
 
     public bool IsMobile => Platform is RuntimePlatform.Android or RuntimePlatform.IPhonePlayer;
 
-    /// <summary>The screen's design size in pixels (from <see cref="RuntimeOptions"/>). The window host
-    /// letterboxes it into a window of any size, so it stays put when the window is resized.</summary>
+    /// <summary>The screen's size in design pixels: at first the design size of
+    /// <see cref="RuntimeOptions"/>; a window host asks for the shape of its window (through
+    /// <see cref="InputState.QueueScreenSize"/>), keeping the design width, so the pointer and the
+    /// UI speak the same pixels at every window size.</summary>
     public int ScreenWidth { get; set; }
 
     public int ScreenHeight { get; set; }
+
+    /// <summary>Counts the changes of the screen size, so a script can see one by comparing.</summary>
+    public int ScreenVersion { get; private set; }
+
+    /// <summary>Raised after <see cref="Resize"/> changed the screen size.</summary>
+    public event Action? ScreenResized;
+
+    /// <summary>Sets the screen size; a change raises <see cref="ScreenResized"/>.</summary>
+    public void Resize(int width, int height)
+    {
+        if (width == ScreenWidth && height == ScreenHeight)
+        {
+            return;
+        }
+
+        ScreenWidth = width;
+        ScreenHeight = height;
+        ScreenVersion++;
+        ScreenResized?.Invoke();
+    }
 
     /// <summary>Per-user folder for saved data (created on first use).</summary>
     public string PersistentDataPath { get; }
@@ -53,6 +75,10 @@ public sealed class Device
     /// <summary>The project's asset folder (holding "Sources"), used in development mode
     /// (<see cref="RuntimeOptions.ProjectAssetsDir"/>).</summary>
     public string DataPath { get; }
+
+    /// <summary>Whether the player is looking at the game: the window has the focus and is not
+    /// minimised. The window host keeps it each frame; headless it stays true.</summary>
+    public bool HasFocus { get; set; } = true;
 
     /// <summary>The system's language as a locale name ("zh_CN.UTF-8", "en-US"), empty when the system
     /// names none (see <see cref="Engine.SystemLanguage"/>).</summary>
@@ -89,7 +115,9 @@ public sealed class Device
         FolderOpenRequested?.Invoke(folder);
     }
 
-    private static string DefaultDataDir()
+    /// <summary>The per-user data folder a run uses when none is given: the local application data on
+    /// Windows, Application Support on macOS, <c>$XDG_DATA_HOME</c> (or ~/.local/share) elsewhere.</summary>
+    public static string DefaultDataDir()
     {
         if (OperatingSystem.IsWindows())
         {

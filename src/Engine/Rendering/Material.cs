@@ -16,6 +16,13 @@ public sealed class Material
         colors[ColorProperty] = color ?? Color.White;
     }
 
+    /// <summary>A material drawn the way <paramref name="shader"/> shades, named after it, white.</summary>
+    public Material(Shader shader)
+        : this(shader.Name)
+    {
+        Lit = shader.Lit;
+    }
+
     public string Name { get; set; }
 
     /// <summary>The main colour ("_Color").</summary>

@@ -2,7 +2,7 @@ namespace Tarvo.Engine;
 
 /// <summary>
 /// Writes a run down while it runs, as a <see cref="IFrameTap"/>: the header first, then for every
-/// frame its real time step and the pointer and key events queued for it, in queue order, and once a
+/// frame its real time step and the pointer, key and gamepad events (and a window's new screen size) queued for it, in queue order, and once a
 /// second of real time (at the end of the first frame past each whole second) the state hash the
 /// frame left. <see cref="Finish"/> closes it with the frame count, the final state hash and the
 /// checksum; a recording that never reaches it is refused as cut short. The frame path writes into one
@@ -92,6 +92,10 @@ public sealed class FrameRecorder : IFrameTap, IDisposable
             writer.I32(e.PointerId);
             writer.F32(e.Position.X);
             writer.F32(e.Position.Y);
+            if (e.Phase == PointerPhase.Scroll)
+            {
+                writer.F32(e.Scroll);
+            }
         }
 
         writer.U16(keys.Count);
@@ -99,6 +103,36 @@ public sealed class FrameRecorder : IFrameTap, IDisposable
         {
             writer.U16((int)keys[i].Key);
             writer.U8(keys[i].Down ? (byte)1 : (byte)0);
+        }
+
+        var pad = runtime.Input.QueuedPad;
+        writer.U16(pad.Count);
+        for (int i = 0; i < pad.Count; i++)
+        {
+            writer.U8((byte)pad[i].Button);
+            writer.U8(pad[i].Down ? (byte)1 : (byte)0);
+        }
+
+        if (runtime.Input.QueuedStick is { } stick)
+        {
+            writer.U8(1);
+            writer.F32(stick.X);
+            writer.F32(stick.Y);
+        }
+        else
+        {
+            writer.U8(0);
+        }
+
+        if (runtime.Input.QueuedScreen is { } screen)
+        {
+            writer.U8(1);
+            writer.U16(Math.Min(screen.Width, ushort.MaxValue));
+            writer.U16(Math.Min(screen.Height, ushort.MaxValue));
+        }
+        else
+        {
+            writer.U8(0);
         }
 
         Frames++;

@@ -25,6 +25,10 @@ public sealed class Recording
     private PointerEvent[] pointers = [];
     private int[] keyStart = [];
     private (Key Key, bool Down)[] keys = [];
+    private int[] padStart = [];
+    private (GamepadButton Button, bool Down)[] pads = [];
+    private Vec2?[] sticks = [];
+    private (int Width, int Height)?[] screens = [];
     private RecordedHash[] hashes = [];
 
     private Recording(string path, RecordingHeader header)
@@ -60,6 +64,21 @@ public sealed class Recording
         for (int i = keyStart[frame]; i < keyStart[frame + 1]; i++)
         {
             input.QueueKey(keys[i].Key, keys[i].Down);
+        }
+
+        for (int i = padStart[frame]; i < padStart[frame + 1]; i++)
+        {
+            input.QueueGamepadButton(pads[i].Button, pads[i].Down);
+        }
+
+        if (sticks[frame] is { } stick)
+        {
+            input.QueueGamepadStick(stick);
+        }
+
+        if (screens[frame] is { } screen)
+        {
+            input.QueueScreenSize(screen.Width, screen.Height);
         }
     }
 
@@ -211,6 +230,10 @@ public sealed class Recording
             var keyStart = new List<int> { 0 };
             var pointers = new List<PointerEvent>();
             var keys = new List<(Key, bool)>();
+            var padStart = new List<int> { 0 };
+            var pads = new List<(GamepadButton, bool)>();
+            var sticks = new List<Vec2?>();
+            var screens = new List<(int, int)?>();
             var hashes = new List<RecordedHash>();
             while (true)
             {
@@ -228,7 +251,7 @@ public sealed class Recording
                     for (int i = 0; i < np; i++)
                     {
                         int phase = U8("a pointer event");
-                        if (phase > (int)PointerPhase.Up)
+                        if (phase > (int)PointerPhase.Scroll)
                         {
                             throw Damaged($"a pointer event has the unknown phase {phase}");
                         }
@@ -236,7 +259,17 @@ public sealed class Recording
                         int id = I32("a pointer event");
                         float x = F32("a pointer event");
                         float y = F32("a pointer event");
-                        pointers.Add(new PointerEvent((PointerPhase)phase, new Vec2(x, y), id));
+                        float wheel = 0f;
+                        if (phase == (int)PointerPhase.Scroll)
+                        {
+                            wheel = F32("a scroll event");
+                            if (!float.IsFinite(wheel))
+                            {
+                                throw Damaged($"a scroll event turns the wheel by {wheel}");
+                            }
+                        }
+
+                        pointers.Add(new PointerEvent((PointerPhase)phase, new Vec2(x, y), id, wheel));
                     }
 
                     pointerStart.Add(pointers.Count);
@@ -254,6 +287,63 @@ public sealed class Recording
                     }
 
                     keyStart.Add(keys.Count);
+                    int nb = U16("a frame's gamepad button count");
+                    for (int i = 0; i < nb; i++)
+                    {
+                        int button = U8("a gamepad event");
+                        int down = U8("a gamepad event");
+                        if (button == 0 || !Enum.IsDefined((GamepadButton)button) || down > 1)
+                        {
+                            throw Damaged($"a gamepad event names the unknown button {button}");
+                        }
+
+                        pads.Add(((GamepadButton)button, down == 1));
+                    }
+
+                    padStart.Add(pads.Count);
+                    int moved = U8("a frame's stick mark");
+                    if (moved > 1)
+                    {
+                        throw Damaged($"a frame's stick mark is {moved}");
+                    }
+
+                    if (moved == 1)
+                    {
+                        float sx = F32("a stick position");
+                        float sy = F32("a stick position");
+                        if (!float.IsFinite(sx) || !float.IsFinite(sy))
+                        {
+                            throw Damaged("a stick position is not a number");
+                        }
+
+                        sticks.Add(new Vec2(sx, sy));
+                    }
+                    else
+                    {
+                        sticks.Add(null);
+                    }
+
+                    int resized = U8("a frame's screen mark");
+                    if (resized > 1)
+                    {
+                        throw Damaged($"a frame's screen mark is {resized}");
+                    }
+
+                    if (resized == 1)
+                    {
+                        int sw = U16("a screen size");
+                        int sh = U16("a screen size");
+                        if (sw == 0 || sh == 0)
+                        {
+                            throw Damaged($"a screen size is {sw} x {sh}");
+                        }
+
+                        screens.Add((sw, sh));
+                    }
+                    else
+                    {
+                        screens.Add(null);
+                    }
                 }
                 else if (tag == RecordingFormat.HashTag)
                 {
@@ -292,6 +382,10 @@ public sealed class Recording
             recording.pointers = [.. pointers];
             recording.keyStart = [.. keyStart];
             recording.keys = [.. keys];
+            recording.padStart = [.. padStart];
+            recording.pads = [.. pads];
+            recording.sticks = [.. sticks];
+            recording.screens = [.. screens];
             recording.hashes = [.. hashes];
             return recording;
         }

@@ -10,17 +10,21 @@ namespace Tarvo.Engine;
 /// str version  str build  i32 seed
 /// u16 settings × (str name, str value)
 /// u16 files × (str name, i32 length, bytes)
-/// records:  'F' f32 real dt, u16 pointers × (u8 phase, i32 id, f32 x, f32 y), u16 keys × (u16 key, u8 down)
+/// records:  'F' f32 real dt, u16 pointers × (u8 phase, i32 id, f32 x, f32 y [, f32 wheel]), u16 keys × (u16 key, u8 down),
+///               u16 pad buttons × (u8 button, u8 down), u8 stick moved [f32 x, f32 y],
+///               u8 screen resized [u16 width, u16 height]
 ///           'H' i32 second, u64 state hash       (of the state the frame before it left)
 ///           'E' i32 frames, u64 final state hash (once, last)
 /// u64 checksum: FNV-1a of every byte before it
 /// </code>
+/// A pointer event of the phase Scroll is followed by its wheel turn; the other phases have none.
 /// Strings are a u16 byte count and UTF-8. A recording cut short (the process killed) has no end
 /// record nor checksum and is refused like a damaged one.
 /// </summary>
 internal static class RecordingFormat
 {
-    public const int Version = 1;
+    /// <summary>2: the wheel's scroll events, the gamepad and the screen's size.</summary>
+    public const int Version = 2;
 
     public const byte FrameTag = (byte)'F';
     public const byte HashTag = (byte)'H';

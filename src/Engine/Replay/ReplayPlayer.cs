@@ -52,8 +52,7 @@ public sealed class ReplayPlayer(Recording recording, Func<Runtime, ulong> state
             return realDelta;
         }
 
-        runtime.Input.QueuedPointer.Clear();
-        runtime.Input.QueuedKeys.Clear();
+        runtime.Input.ClearQueued();
         Recording.QueueInput(Frame, runtime.Input);
         return Recording.Delta(Frame);
     }

@@ -20,11 +20,17 @@ public class Button : SceneScript, IPointerDownHandler, IPointerUpHandler, IPoin
 
     public Color DisabledColor = new(0.78f, 0.78f, 0.78f, 0.5f);
 
+    /// <summary>Under the pointer or selected with the keyboard: brighter (a tint above one lifts the
+    /// face's colour; the drawing clamps it).</summary>
+    public Color HighlightedColor = new(1.2f, 1.2f, 1.2f, 1f);
+
     /// <summary>The click event. Its stored calls come with the asset (an operation of a script of the
     /// same tree); code adds listeners through <see cref="OnClick"/>.</summary>
     public SceneEvent onClick = new();
 
     private bool pressed;
+    private bool hovered;
+    private bool selected;
 
     /// <summary>The click event (<see cref="onClick"/>), for code to add listeners to.</summary>
     public SceneEvent OnClick => onClick ??= new();
@@ -64,6 +70,22 @@ public class Button : SceneScript, IPointerDownHandler, IPointerUpHandler, IPoin
     protected internal override void OnDisable()
     {
         pressed = false;
+        hovered = false;
+        ApplyTint();
+    }
+
+    /// <summary>True while the tint shows the hover or the keyboard selection.</summary>
+    public bool IsHighlighted => Interactable && !pressed && (hovered || selected);
+
+    internal void SetHovered(bool on)
+    {
+        hovered = on;
+        ApplyTint();
+    }
+
+    internal void SetSelected(bool on)
+    {
+        selected = on;
         ApplyTint();
     }
 
@@ -77,6 +99,6 @@ public class Button : SceneScript, IPointerDownHandler, IPointerUpHandler, IPoin
             return;
         }
 
-        g.Tint = !Interactable ? DisabledColor : pressed ? PressedColor : NormalColor;
+        g.Tint = !Interactable ? DisabledColor : pressed ? PressedColor : hovered || selected ? HighlightedColor : NormalColor;
     }
 }

@@ -8,7 +8,8 @@ namespace Tarvo.Engine;
 /// target gets begin-drag (and a press taken by another node is released without a click), then a
 /// drag with the movement since the previous event; release: the press node gets pointer-up, then a
 /// click when the front-most click handler under the release point is that same node, then the
-/// drag target gets end-drag. Every handler script on the chosen node is called, in script order.
+/// drag target gets end-drag; wheel: the first node walking up from the hit node that has a scroll
+/// handler gets the turn. Every handler script on the chosen node is called, in script order.
 /// </summary>
 public sealed partial class EventSystem
 {
@@ -18,6 +19,7 @@ public sealed partial class EventSystem
     private static readonly Action<SceneScript, PointerEventData> BeginDragCall = static (h, e) => ((IBeginDragHandler)h).OnBeginDrag(e);
     private static readonly Action<SceneScript, PointerEventData> DragCall = static (h, e) => ((IDragHandler)h).OnDrag(e);
     private static readonly Action<SceneScript, PointerEventData> EndDragCall = static (h, e) => ((IEndDragHandler)h).OnEndDrag(e);
+    private static readonly Action<SceneScript, PointerEventData> ScrollCall = static (h, e) => ((IScrollHandler)h).OnScroll(e);
 
     private readonly List<PointerEventData> pointers = [];
     private readonly List<Vec2> lastPositions = [];
@@ -63,10 +65,31 @@ public sealed partial class EventSystem
                 case PointerPhase.Up:
                     Release(data, e.Position, lastPositions[slot]);
                     break;
+                case PointerPhase.Scroll:
+                    Scroll(data, e.Position, e.Scroll);
+                    break;
             }
 
             lastPositions[slot] = e.Position;
         }
+
+        Navigate(input);
+    }
+
+    /// <summary>The wheel: the first node from the hit up with a scroll handler gets it; a press in
+    /// progress is left as it is.</summary>
+    private void Scroll(PointerEventData data, Vec2 position, float notches)
+    {
+        var node = FindHandler<IScrollHandler>(RaycastFirst(position).Node);
+        data.Position = position;
+        if (node is null)
+        {
+            return;
+        }
+
+        data.ScrollDelta = notches;
+        Execute<IScrollHandler>(node, data, HookKind.OnScroll, ScrollCall);
+        data.ScrollDelta = 0f;
     }
 
     private void Press(PointerEventData data, Vec2 position)

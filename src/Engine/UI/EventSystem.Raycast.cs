@@ -7,7 +7,8 @@ public sealed partial class EventSystem
     /// Appends the UI nodes under <paramref name="screenPoint"/> (pixels, y up) to
     /// <paramref name="results"/>, front-most first: canvases of higher sorting order before lower,
     /// and within a canvas the node drawn last first. A node counts when it is active and carries an
-    /// enabled graphic with <see cref="Graphic.RaycastTarget"/> or an enabled event handler. The
+    /// enabled graphic with <see cref="Graphic.RaycastTarget"/> or an enabled event handler, where no
+    /// <see cref="RectMask"/> above it clips the point away. The
     /// list is not cleared first. Allocates nothing once the list has grown.
     /// </summary>
     public void RaycastAll(Vec2 screenPoint, List<UiHit> results)
@@ -57,9 +58,9 @@ public sealed partial class EventSystem
 
     private readonly struct HitCollector(Vec2 point, List<UiHit> results) : IUiVisitor
     {
-        public void Visit(SceneNode node, in UiQuad quad, float pixelsPerUnit, Canvas canvas, int depth)
+        public void Visit(SceneNode node, in UiQuad quad, float pixelsPerUnit, Canvas canvas, int depth, in UiClip clip)
         {
-            if (!quad.Contains(point))
+            if (!quad.Contains(point) || !clip.Contains(point))
             {
                 return;
             }

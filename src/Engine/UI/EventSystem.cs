@@ -6,6 +6,7 @@ namespace Tarvo.Engine;
 /// (<see cref="RaycastAll(Vec2, List{UiHit})"/>). The same walk gives the drawing order
 /// (<see cref="UiRenderList"/>): canvases by ascending <see cref="Canvas.SortingOrder"/>, then
 /// depth first with later siblings on top, so hits are listed front-most first by reversing it.
+/// A <see cref="RectMask"/> narrows what its descendants draw and catch to its rectangle.
 /// Screen points are pixels, origin bottom-left, y up. Main thread only.
 /// </summary>
 public sealed partial class EventSystem
@@ -14,6 +15,9 @@ public sealed partial class EventSystem
     private readonly List<Canvas> canvases = [];
     private readonly List<Canvas> sortedRoots = [];
     private int canvasSequence;
+
+    // Enabled masks in this runtime: while there are none the walk does not look for them.
+    private int maskCount;
 
     internal EventSystem(Runtime runtime) => this.runtime = runtime;
 
@@ -32,6 +36,8 @@ public sealed partial class EventSystem
     }
 
     internal void RemoveCanvas(Canvas canvas) => canvases.Remove(canvas);
+
+    internal void MaskEnabled(bool enabled) => maskCount += enabled ? 1 : -1;
 
     /// <summary>Visits every active UI node in drawing order, laying rectangles out on the way.</summary>
     internal void Walk<TVisitor>(ref TVisitor visitor)
@@ -58,15 +64,16 @@ public sealed partial class EventSystem
                 frame = UiFrame.Of(canvas.Node);
             }
 
-            WalkNode(canvas.Node, frame, canvas, ref visitor, ref depth);
+            WalkNode(canvas.Node, frame, canvas, UiClip.None, maskCount > 0, ref visitor, ref depth);
         }
     }
 
-    private static void WalkNode<TVisitor>(SceneNode node, in UiFrame frame, Canvas canvas, ref TVisitor visitor, ref int depth)
+    private static void WalkNode<TVisitor>(SceneNode node, in UiFrame frame, Canvas canvas, in UiClip clip, bool masks, ref TVisitor visitor, ref int depth)
         where TVisitor : struct, IUiVisitor
     {
         var quad = UiQuad.From(node.LocalToWorld, frame.Size, frame.Pivot, out float pixelsPerUnit);
-        visitor.Visit(node, quad, pixelsPerUnit, canvas, depth++);
+        visitor.Visit(node, quad, pixelsPerUnit, canvas, depth++, clip);
+        var childClip = masks && node.GetScript<RectMask>() is { IsActiveAndEnabled: true } ? clip.Within(quad.Bounds) : clip;
         for (int i = 0; i < node.ChildCount; i++)
         {
             var child = node.GetChild(i);
@@ -82,7 +89,7 @@ public sealed partial class EventSystem
             }
 
             var childFrame = UiFrame.Child(child, frame);
-            WalkNode(child, childFrame, canvas, ref visitor, ref depth);
+            WalkNode(child, childFrame, canvas, childClip, masks, ref visitor, ref depth);
         }
     }
 

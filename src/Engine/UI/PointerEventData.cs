@@ -16,8 +16,13 @@ public sealed class PointerEventData
     /// <summary>Where the pointer is now.</summary>
     public Vec2 Position { get; set; }
 
-    /// <summary>Movement since the previous event of this pointer (zero on a press).</summary>
-    public Vec2 Delta { get; internal set; }
+    /// <summary>Movement since the previous event of this pointer (zero on a press). Settable, so a
+    /// script can drive a widget with a pointer of its own (the keys and the gamepad drive the stick).</summary>
+    public Vec2 Delta { get; set; }
+
+    /// <summary>The wheel's turn of a scroll event, notches, positive away from the user; 0 for the
+    /// other events.</summary>
+    public float ScrollDelta { get; internal set; }
 
     /// <summary>Where the current (or last) press began.</summary>
     public Vec2 PressPosition { get; internal set; }

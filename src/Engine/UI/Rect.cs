@@ -41,4 +41,7 @@ public record struct Rect
 
     /// <summary>True when the point lies inside or on the border.</summary>
     public readonly bool Contains(Vec2 p) => p.X >= X && p.X <= X + Width && p.Y >= Y && p.Y <= Y + Height;
+
+    /// <summary>Whether the two share any area (touching edges do not count).</summary>
+    public readonly bool Overlaps(Rect other) => X < other.XMax && other.X < XMax && Y < other.YMax && other.Y < YMax;
 }

@@ -4,9 +4,9 @@ namespace Tarvo.Engine;
 /// A horizontal slider: a value between <see cref="MinValue"/> and <see cref="MaxValue"/> (whole
 /// steps with <see cref="WholeNumbers"/>), set by pressing or dragging on the node's rectangle (the
 /// track: its left edge is the minimum, its right edge the maximum), and by the Left and Right keys
-/// while the slider <see cref="HasFocus"/> (one <see cref="KeyStep"/> per press, repeating while a key
-/// is held). Whoever moves the focus between widgets sets <see cref="HasFocus"/>; the keys are read
-/// from the runtime's input, so anything a host feeds in as those keys (a gamepad's pad) moves it too.
+/// or the gamepad's pad left and right while the slider <see cref="HasFocus"/> (one
+/// <see cref="KeyStep"/> per press, repeating while held). Whoever moves the focus between widgets
+/// sets <see cref="HasFocus"/>.
 /// It shows its value on <see cref="FillImage"/> (a horizontal fill) and by placing
 /// <see cref="Handle"/> (its anchors) along the track. <see cref="onValueChanged"/> is raised with the
 /// new value whenever the value changes, by the player or by code through <see cref="Value"/>.
@@ -42,7 +42,8 @@ public class Slider : SceneScript, IPointerDownHandler, IDragHandler
     [SerializeField]
     private float value;
 
-    private Key heldKey;
+    // -1 while Left (or the pad's left) is held since its press, 1 for right, 0 for neither.
+    private int heldDirection;
     private float heldFor;
 
     /// <summary>Whether Left and Right move the slider now.</summary>
@@ -85,7 +86,7 @@ public class Slider : SceneScript, IPointerDownHandler, IDragHandler
 
     protected internal override void OnDisable()
     {
-        heldKey = Key.None;
+        heldDirection = 0;
         HasFocus = false;
     }
 
@@ -93,27 +94,31 @@ public class Slider : SceneScript, IPointerDownHandler, IDragHandler
     {
         if (!HasFocus || !IsInteractable)
         {
-            heldKey = Key.None;
+            heldDirection = 0;
             return;
         }
 
         var input = Runtime.Input;
-        if (input.GetKeyDown(Key.Left) || input.GetKeyDown(Key.Right))
+        int pressed = Direction(input.GetKeyDown(Key.Left) || input.GetGamepadButtonDown(GamepadButton.DPadLeft), input.GetKeyDown(Key.Right) || input.GetGamepadButtonDown(GamepadButton.DPadRight));
+        if (pressed != 0)
         {
-            heldKey = input.GetKeyDown(Key.Left) ? Key.Left : Key.Right;
+            heldDirection = pressed;
             heldFor = 0f;
-            Step(heldKey == Key.Left ? -1 : 1);
+            Step(pressed);
             return;
         }
 
-        if (heldKey == Key.None)
+        if (heldDirection == 0)
         {
             return;
         }
 
-        if (!input.GetKey(heldKey))
+        bool still = heldDirection < 0
+            ? input.GetKey(Key.Left) || input.GetGamepadButton(GamepadButton.DPadLeft)
+            : input.GetKey(Key.Right) || input.GetGamepadButton(GamepadButton.DPadRight);
+        if (!still)
         {
-            heldKey = Key.None;
+            heldDirection = 0;
             return;
         }
 
@@ -123,9 +128,12 @@ public class Slider : SceneScript, IPointerDownHandler, IDragHandler
         int due = Repeats(heldFor) - Repeats(before);
         if (due > 0)
         {
-            Step(heldKey == Key.Left ? -due : due);
+            Step(heldDirection * due);
         }
     }
+
+    /// <summary>-1 for left (the keys' or the gamepad's), 1 for right, 0 for neither; left wins a tie.</summary>
+    private static int Direction(bool left, bool right) => left ? -1 : right ? 1 : 0;
 
     private static int Repeats(float held) => held < RepeatDelay ? 0 : 1 + (int)((held - RepeatDelay) / RepeatPeriod);
 

@@ -29,6 +29,9 @@ public readonly struct UiDrawItem
     /// <summary>Colour, already tinted; for textures a multiplier of the texels.</summary>
     public Color Color { get; }
 
+    /// <summary>Where the item may show (screen pixels, y up): cut to this rectangle when it is on.</summary>
+    public UiClip Clip { get; init; }
+
     /// <summary>Sorting order of the canvas the item belongs to.</summary>
     public int SortingOrder { get; }
 

@@ -13,6 +13,7 @@ public sealed class UiRenderList
 {
     private readonly List<UiDrawItem> items = [];
     private int currentSortingOrder;
+    private UiClip currentClip;
 
     public int Count => items.Count;
 
@@ -31,7 +32,7 @@ public sealed class UiRenderList
 
     /// <summary>Adds a quad; for graphics that draw themselves.</summary>
     public void AddQuad(Graphic graphic, in UiQuad quad, Color color, Texture? texture, Rect uv) =>
-        items.Add(new UiDrawItem(UiDrawKind.Quad, graphic, quad, color, currentSortingOrder) { Texture = texture, Uv = uv });
+        items.Add(new UiDrawItem(UiDrawKind.Quad, graphic, quad, color, currentSortingOrder) { Texture = texture, Uv = uv, Clip = currentClip });
 
     /// <summary>Adds a text; <paramref name="fontSize"/> in screen pixels.</summary>
     public void AddText(Graphic graphic, in UiQuad quad, Color color, string text, Font font, float fontSize, TextAnchor alignment, bool wrap, float lineSpacing, bool needsCjk) =>
@@ -44,6 +45,7 @@ public sealed class UiRenderList
             Wrap = wrap,
             LineSpacing = lineSpacing,
             NeedsCjk = needsCjk,
+            Clip = currentClip,
         });
 
     /// <summary>Gives the text just added a rim of <paramref name="width"/> screen pixels.</summary>
@@ -58,9 +60,10 @@ public sealed class UiRenderList
 
     private readonly struct Collector(UiRenderList list) : IUiVisitor
     {
-        public void Visit(SceneNode node, in UiQuad quad, float pixelsPerUnit, Canvas canvas, int depth)
+        public void Visit(SceneNode node, in UiQuad quad, float pixelsPerUnit, Canvas canvas, int depth, in UiClip clip)
         {
             list.currentSortingOrder = canvas.SortingOrder;
+            list.currentClip = clip;
             var scripts = node.Scripts;
             for (int i = 0; i < scripts.Count; i++)
             {

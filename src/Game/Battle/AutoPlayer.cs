@@ -204,7 +204,8 @@ public sealed class AutoPlayer : SceneScript
                 continue;
             }
 
-            var button = node.GetScriptInChildren<Button>();
+            // The screen's own start or restart button: a screen may offer others (the lose screen's advert).
+            var button = node.GetScript<TarvoStartGUI>()?.startBtn ?? node.GetScript<TarvoResultGUI>()?.startBtn;
             if (button is { IsInteractable: true } && button.Node.GetScript<RectTransform>() is { } rect)
             {
                 var at = rect.ScreenRect.Center;

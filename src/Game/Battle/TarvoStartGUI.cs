@@ -1,11 +1,15 @@
 using System.Text.Json.Nodes;
 using Tarvo.Engine;
 
-/// <summary>The start screen's script: its start button starts the first battle.</summary>
+/// <summary>The start screen's script: its start button starts the first battle; the screen also shows
+/// the player's gold.</summary>
 public sealed class TarvoStartGUI : SceneScript
 {
     /// <summary>How long the start screen's countdown runs before the battle is on, seconds.</summary>
     public const float StartDelay = 3f;
+
+    /// <summary>The timer that ends the start delay.</summary>
+    public const string StartTimer = "GameStart";
 
     /// <summary>The start button.</summary>
     public Button? startBtn;
@@ -19,13 +23,15 @@ public sealed class TarvoStartGUI : SceneScript
     private static readonly Action<SceneNode> OnGameGUIShown = node =>
     {
         node.GetScript<TarvoGameGUI>()?.CountDown();
-        SC.GetC<TimerManager>()?.CreateDelayTimeOneNormal("GameStart", StartDelay, EndGameOver, []);
+        SC.GetC<TimerManager>()?.CreateDelayTimeOneNormal(StartTimer, StartDelay, EndGameOver, []);
     };
 
     protected override void Start()
     {
         startBtn?.OnClick.AddListener(StartClick);
         settingsBtn?.OnClick.AddListener(SettingsClick);
+        // The gold line reads the stored value; a new player has none yet and starts at 0.
+        SC.GetC<RoleData>()?.InitRoleData(StoreKey.Gold, 0);
     }
 
     protected override void Update() => SubmitKeys.PressOnKey(Runtime, startBtn);

@@ -15,8 +15,7 @@ public sealed partial class SmallManager : Singleton<SmallManager>
     public override void Init()
     {
         InitItem();
-        // The game-flow services, in this order; PosManager joins last with the parabolic flight
-        // whose paths it holds.
+        // The game-flow services, in this order.
         SC.InitClass<GameModeManager>();
         SC.InitClass<MapManager>();
         SC.InitClass<LevelManager>();
@@ -26,6 +25,7 @@ public sealed partial class SmallManager : Singleton<SmallManager>
         SC.InitClass<UIManager>();
         SC.InitClass<AnimationManager>();
         SC.InitClass<GameSceneManager>();
+        SC.InitClass<PosManager>();
     }
 
     /// <summary>Finds or makes "UIParent" and hangs it under "Canvas" at scale 1; the boot scene must

@@ -1,5 +1,5 @@
-/// <summary>The one mode the game ships, the balance battle's: its handlers do nothing but the win, since the
-/// battle's scripts follow its start and end through the player's "GameOver" property instead.</summary>
+/// <summary>The one mode the game ships, the balance battle's: its handlers do nothing, since the battle's
+/// scripts follow its start and end through the player's "GameOver" property instead.</summary>
 public class NormalMode : BaseMode
 {
     public NormalMode(string name)
@@ -25,8 +25,9 @@ public class NormalMode : BaseMode
     {
     }
 
-    /// <summary>A win asked of the mode (the debug panel's) ends the running battle as the player's.</summary>
-    public override void Win() => GameComponent.Instance?.PlayerWins();
+    public override void Win()
+    {
+    }
 
     public override void Lose()
     {

@@ -64,6 +64,25 @@ public sealed partial class ResourceManager : Singleton<ResourceManager>
         }
     }
 
+    // Loads and effect calls of the resource interface that this game serves elsewhere (element
+    // templates, pictures, particles each have a service of their own): callers get no callback and
+    // no change.
+    public void LoadElement(string path, Action<NodeAsset?>? callback)
+    {
+    }
+
+    public void LoadSpriteAll(string path, Action<Sprite?>? callback)
+    {
+    }
+
+    public void ParticleSystemRePlay(SceneNode? node)
+    {
+    }
+
+    public void SetParticleColor(SceneNode? node, Color color)
+    {
+    }
+
     private static GameManager Loader => SC.GameManager ?? throw new InvalidOperationException("no boot script: SC.Init has not run");
 
     /// <summary>The project's "Sources" folder below its data folder: where the development desktop

@@ -20,7 +20,8 @@ public class ADComponent : SceneScript
 
     public SceneNode? ADUnReadyShow;
 
-    // Becomes MyButton once the game's buttons (click sound, vibration, the global click lock) land.
+    /// <summary>The button that asks for the advert (on the lose screen a <see cref="MyButton"/>, with
+    /// its click sound and the registry's click lock).</summary>
     public Button? ADBtn;
 
     // The listeners as delegates made once, so unbinding finds the very ones bound.

@@ -18,9 +18,9 @@ public sealed class AdaptionBG : SceneScript
 
     public void Reset()
     {
+        // The GUI manager keeps every script that registered, also those whose node is gone since.
         var gui = SC.GetC<GUIManager>();
-        var rect = Node.GetScript<RectTransform>();
-        if (gui is null || rect is null)
+        if (gui is null || IsDestroyed || Node.IsDestroyed || Node.GetScript<RectTransform>() is not { } rect)
         {
             return;
         }

@@ -33,7 +33,11 @@ public sealed class AdaptionWidth : CCBehaviour
         float s = screenWidth;
         float x = adaPos == AdaPosWidth.Left ? -(s * k) + s + DefaultPosX : (s * k) - s + DefaultPosX;
         var p = Node.Position;
-        Node.Position = new Vec3(x, p.Y, p.Z);
+        if (p.X != x)
+        {
+            // Unchanged most frames: a write would mark the node (and what caches its placement) moved.
+            Node.Position = new Vec3(x, p.Y, p.Z);
+        }
     }
 
     public void ShowPos()

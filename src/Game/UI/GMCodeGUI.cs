@@ -1,10 +1,11 @@
 using Tarvo.Engine;
 
 /// <summary>
-/// The debug ("GM") panel, the script on the root of the screen "GMCodeGUI": one button per debug
-/// function on the page "Function", page buttons that open and close their pages, a win control, and
-/// the keys L, C and R that simulate the rewarded-ad events the native side would report (W wins the
-/// current game). It lifts itself above every other screen each frame.
+/// The debug ("GM") panel, the script on the root of the screen "GMCodeGUI": one button per panel
+/// function on the page "Function", the desktop's battle switches on a page of their own ("Debug"),
+/// page buttons that open and close their pages, and the keys L, C and R that simulate the
+/// rewarded-ad events the native side would report (W wins the running battle). It lifts itself
+/// above every other screen each frame.
 /// </summary>
 public sealed class GMCodeGUI : SceneScript
 {
@@ -37,9 +38,14 @@ public sealed class GMCodeGUI : SceneScript
     [NonSerialized]
     public Text? textX;
 
-    /// <summary>"LeftParent/WinBtn": makes the current game mode win.</summary>
+    /// <summary>The page "Debug" of <see cref="SeletPanel"/>: the battle's debug switches, built like
+    /// the function buttons from the page's first child.</summary>
     [NonSerialized]
-    public Button? winBtn;
+    public SceneNode? debugGroup;
+
+    /// <summary>The battle's debug switches that get a button on the page "Debug", in order.</summary>
+    [NonSerialized]
+    public List<RunAction> debugList = [];
 
     protected override void Start()
     {
@@ -47,7 +53,7 @@ public sealed class GMCodeGUI : SceneScript
         SeletPanel = Node.Find("SeletPanel");
         group = SeletPanel?.Find("Function");
         SeletButton = Node.Find("SeletButton");
-        winBtn = GUIManager.GetControl<Button>(Node, "LeftParent/WinBtn");
+        debugGroup = SeletPanel?.Find("Debug");
         group?.SetActive(false);
         item = group is { ChildCount: > 0 } ? group.GetChild(0) : null;
         item?.SetActive(false);
@@ -60,16 +66,15 @@ public sealed class GMCodeGUI : SceneScript
         }
 
         tList.Add(Restart);
-        tList.Add(NoCD);
-        tList.Add(SetOver);
-        tList.Add(SetPixel_1024x1280);
-        if (item is not null)
-        {
-            for (int i = 0; i < tList.Count; i++)
-            {
-                AddFunctionButton(tList[i], i);
-            }
-        }
+        AddFunctionButtons(item, tList);
+
+        debugList.Add(NoCD);
+        debugList.Add(SetOver);
+        debugList.Add(SetPixel_1024x1280);
+        debugList.Add(Win);
+        var debugItem = debugGroup is { ChildCount: > 0 } ? debugGroup.GetChild(0) : null;
+        debugItem?.SetActive(false);
+        AddFunctionButtons(debugItem, debugList);
 
         for (int i = 0; i < (SeletButton?.ChildCount ?? 0); i++)
         {
@@ -78,20 +83,32 @@ public sealed class GMCodeGUI : SceneScript
             pageButton.GetScript<Button>()?.OnClick.AddListener(() => TogglePage(page));
         }
 
-        winBtn?.OnClick.AddListener(Win);
         CHelper.HideChildrenButOne(SeletPanel, string.Empty);
     }
 
-    /// <summary>A button made from the template <see cref="item"/>, labelled with the function's name;
-    /// a click runs the function and then names it in <see cref="textX"/>. The engine has no layout
-    /// group, so the buttons are stacked below the template's place by hand.</summary>
-    private void AddFunctionButton(RunAction function, int index)
+    private void AddFunctionButtons(SceneNode? template, List<RunAction> functions)
     {
-        var button = CHelper.CreateItem(item!, false);
-        string name = function.Method.Name;
-        if (button.GetScript<RectTransform>() is { } rect && item!.GetScript<RectTransform>() is { } template)
+        if (template is null)
         {
-            rect.AnchoredPosition = template.AnchoredPosition - new Vec2(0f, index * (template.SizeDelta.Y + 16f));
+            return;
+        }
+
+        for (int i = 0; i < functions.Count; i++)
+        {
+            AddFunctionButton(template, functions[i], i);
+        }
+    }
+
+    /// <summary>A button made from <paramref name="template"/>, labelled with the function's name; a
+    /// click runs the function and then names it in <see cref="textX"/>. The engine has no layout
+    /// group, so the buttons are stacked below the template's place by hand.</summary>
+    private void AddFunctionButton(SceneNode template, RunAction function, int index)
+    {
+        var button = CHelper.CreateItem(template, false);
+        string name = function.Method.Name;
+        if (button.GetScript<RectTransform>() is { } rect && template.GetScript<RectTransform>() is { } templateRect)
+        {
+            rect.AnchoredPosition = templateRect.AnchoredPosition - new Vec2(0f, index * (templateRect.SizeDelta.Y + 16f));
         }
 
         if (GUIManager.GetControl<Text>(button, "Text") is { } label)
@@ -153,7 +170,6 @@ public sealed class GMCodeGUI : SceneScript
 
     public void ShowReward() => SC.GetC<AdManager>()?.ShowRewardAd(string.Empty);
 
-    /// <summary>Resets the scene's objects: those of the scene bookkeeping (GameSceneManager).</summary>
     /// <summary>The battle's debug switch: the player's throws without cool-down, or with it again.</summary>
     public void NoCD()
     {
@@ -167,6 +183,7 @@ public sealed class GMCodeGUI : SceneScript
     /// <summary>The 1024 × 1280 screen layout.</summary>
     public void SetPixel_1024x1280() => GameComponent.Instance?.SetPixel_1024x1280();
 
+    /// <summary>Resets the scene's objects: those of the scene bookkeeping (GameSceneManager).</summary>
     public void Restart()
     {
         if (SC.GetC<GameSceneManager>() is { } scene)
@@ -198,11 +215,11 @@ public sealed class GMCodeGUI : SceneScript
         }
     }
 
-    /// <summary>The current game mode wins, through the mode manager's event.</summary>
+    /// <summary>Ends the running battle as the player's win (the game mode's own win has no effect).</summary>
     public void Win()
     {
         Log.Info("GM: win");
-        SC.GetC<GameModeManager>()?.GameWinEvent();
+        GameComponent.Instance?.PlayerWins();
     }
 
     public void AdInit()

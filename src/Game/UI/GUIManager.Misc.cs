@@ -21,6 +21,27 @@ public sealed partial class GUIManager
         screenWidth = MathF.Truncate(width);
     }
 
+    /// <summary>A desktop window changes shape while the game runs: the sizes follow the device, and
+    /// every registered script lays its node out again for the new shape.</summary>
+    private void FollowScreen()
+    {
+        var device = SC.Runtime.Device;
+        screenHeight = device.ScreenHeight;
+        screenWidth = device.ScreenWidth;
+        for (int i = 0; i < adaArray.Count; i++)
+        {
+            switch (adaArray[i])
+            {
+                case AdaptionHeight height:
+                    height.Reset();
+                    break;
+                case AdaptionBG background:
+                    background.Reset();
+                    break;
+            }
+        }
+    }
+
     /// <summary>Lays every registered height adaptation out for a 1024 × 1280 screen (editing tools).</summary>
     public void SetPixel_1024x1280()
     {

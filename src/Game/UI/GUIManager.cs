@@ -74,6 +74,7 @@ public sealed partial class GUIManager : Singleton<GUIManager>
         CommonNodeArray[ParentName] = parent;
         screenHeight = runtime.Device.ScreenHeight;
         screenWidth = runtime.Device.ScreenWidth;
+        runtime.Device.ScreenResized += FollowScreen;
         if (canvas.GetScript<CanvasScaler>() is { } scaler)
         {
             mDesignSize = scaler.ReferenceResolution;

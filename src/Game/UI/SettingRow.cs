@@ -203,11 +203,11 @@ public sealed class SettingRow : SceneScript
         }
 
         var input = Runtime.Input;
-        if (input.GetKeyDown(Key.Left))
+        if (input.GetKeyDown(Key.Left) || input.GetGamepadButtonDown(GamepadButton.DPadLeft))
         {
             Change(-1);
         }
-        else if (input.GetKeyDown(Key.Right))
+        else if (input.GetKeyDown(Key.Right) || input.GetGamepadButtonDown(GamepadButton.DPadRight))
         {
             Change(1);
         }
@@ -253,7 +253,8 @@ public sealed class SettingRow : SceneScript
     private void KeepVolumeWhenLetGo()
     {
         var input = Runtime.Input;
-        if (pendingPercent >= 0 && !input.PointerHeld && !input.GetKey(Key.Left) && !input.GetKey(Key.Right))
+        if (pendingPercent >= 0 && !input.PointerHeld && !input.GetKey(Key.Left) && !input.GetKey(Key.Right)
+            && !input.GetGamepadButton(GamepadButton.DPadLeft) && !input.GetGamepadButton(GamepadButton.DPadRight))
         {
             KeepVolume();
         }

@@ -91,15 +91,15 @@ public sealed class TarvoGameSettingGUI : BaseGUI
     protected override void Update()
     {
         var input = Runtime.Input;
-        if (input.GetKeyDown(Key.Down))
+        if (input.GetKeyDown(Key.Down) || input.GetGamepadButtonDown(GamepadButton.DPadDown))
         {
             Select((selectedIndex + 1) % (rows.Count + 1));
         }
-        else if (input.GetKeyDown(Key.Up))
+        else if (input.GetKeyDown(Key.Up) || input.GetGamepadButtonDown(GamepadButton.DPadUp))
         {
             Select((selectedIndex + rows.Count) % (rows.Count + 1));
         }
-        else if (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Space))
+        else if (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Space) || input.GetGamepadButtonDown(GamepadButton.A))
         {
             if (selectedIndex < rows.Count)
             {
@@ -112,11 +112,12 @@ public sealed class TarvoGameSettingGUI : BaseGUI
         }
     }
 
-    /// <summary>Esc goes back. Late, so the pause (which reads Esc in its update) still sees this
-    /// screen open and leaves the key to it.</summary>
+    /// <summary>Esc (or the gamepad's B or Start) goes back. Late, so the pause (which reads Esc in its
+    /// update) still sees this screen open and leaves the key to it.</summary>
     protected override void LateUpdate()
     {
-        if (Runtime.Input.GetKeyDown(Key.Escape))
+        var input = Runtime.Input;
+        if (input.GetKeyDown(Key.Escape) || input.GetGamepadButtonDown(GamepadButton.B) || input.GetGamepadButtonDown(GamepadButton.Start))
         {
             Back();
         }

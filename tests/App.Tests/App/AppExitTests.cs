@@ -136,22 +136,60 @@ public sealed class AppExitTests : IDisposable
     }
 
     [Fact]
-    public void Headless_StartsWithOneLineOfVersionModeDataFolderAndRenderer()
+    public void Headless_StartsWithOneLineOfVersionModeDataFolderLogAndRenderer_AndKeepsTheLastThreeLogs()
     {
         string data = Path.Combine(dir, "data");
+        Directory.CreateDirectory(data);
+        File.WriteAllText(Path.Combine(data, "tarvo.log"), "the run before");
+        File.WriteAllText(Path.Combine(data, "tarvo.1.log"), "two runs before");
+        File.WriteAllText(Path.Combine(data, "tarvo.2.log"), "three runs before");
 
         var (code, _, err) = AppProcess.Run(dir, false, "--headless", "--frames", "1", "--data-dir", data);
 
         Assert.Equal(0, code);
-        Assert.Contains($"[info] Tarvo 0.1.0, packaged mode, data folder {data}, renderer none (headless)", err);
+        string banner = $"[info] Tarvo {Startup.BuildVersion().Version}, packaged mode, data folder {data}, log {Path.Combine(data, "tarvo.log")}, renderer none (headless)";
+        Assert.StartsWith(banner, err);
+        // The file holds what the console got, line for line, each behind the time of day.
+        string[] logged = File.ReadAllLines(Path.Combine(data, "tarvo.log"));
+        Assert.EndsWith(" " + banner, logged[0]);
+        Assert.Equal(err.Split('\n', StringSplitOptions.RemoveEmptyEntries).Length, logged.Length);
+        Assert.Equal("the run before", File.ReadAllText(Path.Combine(data, "tarvo.1.log")));
+        Assert.Equal("two runs before", File.ReadAllText(Path.Combine(data, "tarvo.2.log")));
+        Assert.Equal(["tarvo.1.log", "tarvo.2.log", "tarvo.log"], Directory.GetFiles(data, "tarvo*").Select(Path.GetFileName).Order());
     }
 
     [Fact]
-    public void Help_PrintsUsageToStdout_AndExitsZero()
+    public void StartUpFailure_IsWrittenToTheLogFileToo()
     {
-        var (code, stdout, _) = AppProcess.Run(dir, false, "--help");
+        string data = Path.Combine(dir, "data");
+        string app = AppProcess.CopyApp(Path.Combine(dir, "app"));
+
+        var (code, _, err) = AppProcess.RunApp(app, dir, false, "--headless", "--dev", "--frames", "2", "--data-dir", data);
+
+        Assert.Equal(1, code);
+        string why = err.Split('\n').Single(l => l.StartsWith("Tarvo: --dev", StringComparison.Ordinal));
+        Assert.Contains(why, File.ReadAllText(Path.Combine(data, "tarvo.log")));
+    }
+
+    [Fact]
+    public void Help_PrintsUsageAndTheLogFileToStdout_AndExitsZero()
+    {
+        string data = Path.Combine(dir, "data");
+
+        var (code, stdout, _) = AppProcess.Run(dir, false, "--help", "--data-dir", data);
 
         Assert.Equal(0, code);
         Assert.Contains("--screenshot FILE", stdout);
+        Assert.Contains(Path.Combine(data, "tarvo.log"), stdout);
+        Assert.False(Directory.Exists(data));
+    }
+
+    [Fact]
+    public void Version_PrintsTheVersionAndTheCommit()
+    {
+        var (code, stdout, _) = AppProcess.Run(dir, false, "--version");
+
+        Assert.Equal(0, code);
+        Assert.Matches(@"^Tarvo \d+\.\d+\.\d+ \(commit ([0-9a-f]{12}|unknown)\)\n$", stdout.ReplaceLineEndings("\n"));
     }
 }

@@ -54,7 +54,6 @@ public sealed class AppOptionsTests
     [InlineData("--keep-going=1", "--keep-going takes no value")]
     [InlineData("--gm=true", "--gm takes no value")]
     [InlineData("--headless --screenshot a.png", "cannot be combined with --headless")]
-    [InlineData("--headless --window 800x600", "--window needs a window")]
     [InlineData("--fps 60 --headless", "--fps needs a window")]
     [InlineData("--quality low --headless", "--quality needs a window")]
     [InlineData("--quality ultra", "--quality wants low, medium, high or auto, not 'ultra'")]

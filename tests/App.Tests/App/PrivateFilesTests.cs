@@ -2,7 +2,7 @@ using Tarvo.Engine;
 
 namespace Tarvo.App.Tests;
 
-/// <summary>A player's save, its backup and a recording are theirs alone, and
+/// <summary>A player's save, its backup, the runs' logs and a recording are theirs alone, and
 /// so is the data folder the game makes for them, whatever file-creation mask the game runs under.</summary>
 public sealed class PrivateFilesTests : IDisposable
 {
@@ -31,7 +31,7 @@ public sealed class PrivateFilesTests : IDisposable
         }
 
         Assert.Equal(PrivateFiles.OwnerFolder, File.GetUnixFileMode(data));
-        foreach (string path in (string[])[.. ((string[])["kk.aka", "kk.aka.bak"]).Select(n => Path.Combine(data, n)), recording])
+        foreach (string path in (string[])[.. ((string[])["kk.aka", "kk.aka.bak", "tarvo.log", "tarvo.1.log"]).Select(n => Path.Combine(data, n)), recording])
         {
             string name = Path.GetFileName(path);
             Assert.True(File.Exists(path), $"{name} was not written");

@@ -1,5 +1,5 @@
-using Tarvo.Engine;
 using Tarvo.App;
+using Tarvo.Engine;
 using Tarvo.SceneBuilder;
 
 namespace Tarvo.App.Tests.Tools;

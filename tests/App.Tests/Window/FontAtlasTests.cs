@@ -21,7 +21,26 @@ public sealed class FontAtlasTests
         // The Latin page every atlas starts with.
         Latin(),
         "乐",
+        // Every character the message files show, in both languages.
+        MessageCharacters(),
     };
+
+    /// <summary>The distinct characters of the message texts beyond ASCII.</summary>
+    private static string MessageCharacters()
+    {
+        string root = Tarvo.SceneBuilder.SceneBuild.FindRepositoryRoot(AppContext.BaseDirectory)!;
+        var found = new SortedSet<char>();
+        foreach (string language in new[] { "English", "Chinese" })
+        {
+            var file = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(Path.Combine(root, "assets", "Sources", "Config", "Language", language, "MessageConfig.json")))!;
+            foreach (var row in file["all"]!.AsArray())
+            {
+                found.UnionWith(row!["Language"]!.GetValue<string>().Where(c => c > 0x7F));
+            }
+        }
+
+        return new string([.. found]);
+    }
 
     [Theory]
     [MemberData(nameof(GlyphSets))]
@@ -66,6 +85,23 @@ public sealed class FontAtlasTests
             int levels = 1 + (int)Math.Log2(page.Width);
             double mean = total / (double)(page.Width * page.Height);
             Assert.InRange(page.Coverage(levels - 1, 0, 0), mean - levels, mean + levels);
+        }
+        finally
+        {
+            page.Free();
+        }
+    }
+
+    [Fact]
+    public void Rasterise_LatinPage_PacksTallestFirst_OntoOneSquareOf1024()
+    {
+        // In the codepoints' order the rows took the height of their tallest glyph and the page
+        // came out 2048 x 1024.
+        int[] codepoints = [.. Latin().EnumerateRunes().Select(r => r.Value)];
+        var page = FontAtlas.PageImage.Rasterise(Ttf.Value, codepoints);
+        try
+        {
+            Assert.Equal((1024, 1024), (page.Width, page.Height));
         }
         finally
         {

@@ -20,6 +20,47 @@ public sealed class LetterboxTests
         Assert.Equal(new Vec2(ox, oy), box.Offset);
     }
 
+    [Theory]
+    [InlineData(432, 768, 960)] // 9:16, the design's own shape
+    [InlineData(1920, 1080, 960)] // wider: the column is the design, the scene widens beside it
+    [InlineData(768, 768, 960)]
+    [InlineData(354, 768, 1172)] // 9:19.5
+    [InlineData(329, 768, 1260)] // 9:21, as tall as the screen gets
+    [InlineData(200, 1000, 1260)] // taller still: the scene goes on above and below
+    [InlineData(0, 0, 960)] // minimised
+    public void ScreenFor_KeepsTheDesignWidth_AndFollowsATallWindowUpTo21To9(int w, int h, int height)
+    {
+        Assert.Equal((540, height), Letterbox.ScreenFor(540, 960, w, h));
+    }
+
+    [Fact]
+    public void Frustum_OverTheScreenItself_IsTheCameraOwn_AndWidensToAWiderWindowAtTheSamePixelSize()
+    {
+        float near = 0.1f;
+        float top = near * MathF.Tan(27.5f * MathF.PI / 180f);
+        var screen = new PixelRect(0, 0, 540, 960);
+
+        var own = SceneRenderer.Frustum(55f, near, screen, screen);
+        Assert.Equal(top, own.Top, 5);
+        Assert.Equal(-top, own.Bottom, 5);
+        Assert.Equal(top * 540f / 960f, own.Right, 5);
+        Assert.Equal(-own.Right, own.Left, 5);
+
+        // A 16:9 window round a centred 9:16 column: as tall, and wider by the window's width over the column's.
+        var window = new PixelRect(0, 0, 1920, 1080);
+        var column = Letterbox.Fit(Design, new Vec2(1920f, 1080f)).Pixels();
+        var wide = SceneRenderer.Frustum(55f, near, window, column);
+        Assert.Equal(top, wide.Top, 5);
+        Assert.Equal(-top, wide.Bottom, 5);
+        Assert.Equal(top * 1920f / 1080f, wide.Right, 3);
+        Assert.Equal(-wide.Right, wide.Left, 3);
+
+        // A column shaken 9 pixels right: the view's axis goes with it.
+        var shaken = SceneRenderer.Frustum(55f, near, window, column with { X = column.X + 9 });
+        Assert.True(shaken.Right < wide.Right && shaken.Left < wide.Left);
+        Assert.Equal(wide.Right - wide.Left, shaken.Right - shaken.Left, 5);
+    }
+
     [Fact]
     public void WindowToScreen_FlipsYAndRemovesTheBars()
     {

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Tarvo.App.Tests.Window;
 
 /// <summary>
@@ -7,7 +9,8 @@ namespace Tarvo.App.Tests.Window;
 /// </summary>
 public sealed class WindowFactAttribute : FactAttribute
 {
-    public WindowFactAttribute()
+    public WindowFactAttribute([CallerFilePath] string? sourceFilePath = null, [CallerLineNumber] int sourceLineNumber = -1)
+        : base(sourceFilePath, sourceLineNumber)
     {
         if (WindowDisplay.Available || Environment.GetEnvironmentVariable("CI") == "true")
         {
@@ -37,6 +40,24 @@ internal static class WindowDisplay
     public static string Display => HasDisplay ? Environment.GetEnvironmentVariable("DISPLAY")! : Virtual.Value;
 
     private static string StartXvfb()
+    {
+        var (display, server) = StartServer();
+        AppDomain.CurrentDomain.ProcessExit += (_, _) =>
+        {
+            try
+            {
+                server.Kill();
+            }
+            catch (InvalidOperationException)
+            {
+            }
+        };
+        return display;
+    }
+
+    /// <summary>A virtual display of its own, for a test whose input must reach its window alone;
+    /// the caller kills the server.</summary>
+    public static (string Display, System.Diagnostics.Process Server) StartServer()
     {
         string xvfb = Xvfb ?? throw new InvalidOperationException("no display: DISPLAY is unset and Xvfb is not installed (apt-get install xvfb)");
         for (int attempt = 0; attempt < 5; attempt++)
@@ -70,17 +91,7 @@ internal static class WindowDisplay
 
             if (File.Exists(socket) && !server.HasExited)
             {
-                AppDomain.CurrentDomain.ProcessExit += (_, _) =>
-                {
-                    try
-                    {
-                        server.Kill();
-                    }
-                    catch (InvalidOperationException)
-                    {
-                    }
-                };
-                return ":" + n;
+                return (":" + n, server);
             }
 
             if (!server.HasExited)

@@ -12,25 +12,38 @@ public sealed class WindowRunTests : IDisposable
     public void Dispose() => Directory.Delete(dir, true);
 
     [WindowFact]
-    public void App_WithWindowSizeAndScreenshot_DrawsTheGameLetterboxedAtThatSize()
+    public void App_WithAWideWindowAndScreenshot_DrawsTheSceneOverTheWholeWindow()
     {
         string shot = Path.Combine(dir, "shot.png");
 
-        var (code, stdout, stderr) = AppProcess.Run(dir, true, "--frames", "120", "--window", "800x600", "--screenshot", shot, "--data-dir", Path.Combine(dir, "data"));
+        var (code, stdout, stderr) = AppProcess.Run(dir, true, "--frames", "120", "--window", "960x540", "--screenshot", shot, "--data-dir", Path.Combine(dir, "data"));
         string output = stdout + stderr;
 
         Assert.True(code == 0, $"Tarvo exited with {code}:\n{output}");
         Assert.True(File.Exists(shot), $"no screenshot was written:\n{output}");
         var png = PngImage.Read(shot);
-        Assert.Equal((800, 600), (png.Width, png.Height));
-        // The portrait design is 337.5 pixels wide in the middle of the window: plain bars either side.
-        Assert.Equal(png.Pixel(2, 300), png.Pixel(225, 590));
-        Assert.Equal(png.Pixel(2, 300), png.Pixel(797, 10));
+        Assert.Equal((960, 540), (png.Width, png.Height));
+        // The portrait screen is about 304 pixels wide in the middle; beside it, the scene goes on
+        // (grass, water, palms, sky), never flat bars.
+        foreach (int from in new[] { 0, 840 })
+        {
+            var side = new HashSet<uint>();
+            for (int y = 0; y < png.Height; y += 2)
+            {
+                for (int x = from; x < from + 120; x += 2)
+                {
+                    side.Add(png.Pixel(x, y));
+                }
+            }
+
+            Assert.True(side.Count > 20, $"the window's outer columns from x {from} hold only {side.Count} colours: bars, not the scene");
+        }
+
         var colours = new HashSet<uint>();
         int black = 0;
         for (int y = 0; y < png.Height; y += 2)
         {
-            for (int x = 240; x < 560; x += 2)
+            for (int x = 0; x < png.Width; x += 2)
             {
                 uint pixel = png.Pixel(x, y);
                 colours.Add(pixel);
@@ -56,6 +69,21 @@ public sealed class WindowRunTests : IDisposable
         Assert.Contains(lines, l => l.Contains("Services created", StringComparison.Ordinal));
         Assert.DoesNotContain("INFO: ", output);
         Assert.DoesNotContain("ALSA", output);
+    }
+
+    [WindowFact]
+    public void App_FirstFrame_ShowsTheLoadingScreen_NotTheBareScene()
+    {
+        string shot = Path.Combine(dir, "first.png");
+
+        var (code, stdout, stderr) = AppProcess.Run(dir, true, "--frames", "1", "--window", "540x960", "--screenshot", shot, "--data-dir", Path.Combine(dir, "data"));
+
+        Assert.True(code == 0, $"Tarvo exited with {code}:\n{stdout}{stderr}");
+        var png = PngImage.Read(shot);
+        // The loading screen's backdrop, (0.09, 0.27, 0.35), where the bare scene shows its sky.
+        uint pixel = png.Pixel(270, 60);
+        var (r, g, b) = ((int)(pixel >> 16) & 0xFF, (int)(pixel >> 8) & 0xFF, (int)pixel & 0xFF);
+        Assert.True(Math.Abs(r - 23) <= 3 && Math.Abs(g - 69) <= 3 && Math.Abs(b - 89) <= 3, $"the first frame shows {r},{g},{b} at the top");
     }
 
     [WindowFact]

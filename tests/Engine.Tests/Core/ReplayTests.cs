@@ -25,8 +25,9 @@ public sealed class ReplayTests : IDisposable
         return h.Value;
     }
 
-    /// <summary>Moves with the pointer, the held key and the shared generator, so input, seed and time
-    /// steps all show in its place; from <see cref="SlipFrame"/> on it moves a hair further.</summary>
+    /// <summary>Moves with the pointer, the held key, the gamepad's stick and A button, the screen's
+    /// size and the shared generator, so input, seed and time steps all show in its place; from
+    /// <see cref="SlipFrame"/> on it moves a hair further.</summary>
     private sealed class Mover : SceneScript
     {
         public int SlipFrame = int.MaxValue;
@@ -37,19 +38,25 @@ public sealed class ReplayTests : IDisposable
         {
             var input = Runtime.Input;
             float dt = Runtime.Clock.DeltaTime;
+            float wheel = 0f;
             for (int i = 0; i < input.PointerEvents.Count; i++)
             {
                 if (input.PointerEvents[i].Phase == PointerPhase.Down)
                 {
                     Presses++;
                 }
+
+                wheel += input.PointerEvents[i].Scroll;
             }
 
+            Node.LocalPosition += new Vec3(0f, wheel * 0.01f, 0f);
+
             float slip = Runtime.Clock.FrameCount >= SlipFrame ? 1.0001f : 1f;
+            float pad = (input.GamepadStick.X * 0.5f) + (input.GetGamepadButton(GamepadButton.A) ? 0.25f : 0f);
             Node.LocalPosition += new Vec3(
                 input.PointerPosition.X * 0.001f * dt * slip,
-                input.GetKey(Key.Space) ? dt : 0f,
-                Rng.Shared.NextFloat() * dt);
+                (input.GetKey(Key.Space) ? dt : 0f) + (pad * dt),
+                (Rng.Shared.NextFloat() + (Runtime.Device.ScreenHeight * 0.001f)) * dt);
         }
     }
 
@@ -84,9 +91,27 @@ public sealed class ReplayTests : IDisposable
                 runtime.Input.QueuePointer(new PointerEvent(PointerPhase.Move, new Vec2(f * 3, 100)));
             }
 
+            if (f is > 200 and < 206)
+            {
+                // The wheel, turned both ways over a few frames.
+                runtime.Input.QueuePointer(new PointerEvent(PointerPhase.Scroll, new Vec2(200, 200), 0, f < 204 ? 1f : -0.5f));
+            }
+
             if (f is 50 or 150)
             {
                 runtime.Input.QueueKey(Key.Space, f == 50);
+            }
+
+            if (f is 60 or 90)
+            {
+                runtime.Input.QueueGamepadButton(GamepadButton.A, f == 60);
+                runtime.Input.QueueGamepadStick(new Vec2(f == 60 ? 0.7f : 0f, 0.2f));
+            }
+
+            if (f == 200)
+            {
+                // A window made taller.
+                runtime.Input.QueueScreenSize(540, 1170);
             }
 
             runtime.Frame((1f / 60f) + (((float)jitter.NextDouble() - 0.5f) * 0.01f));
@@ -141,6 +166,8 @@ public sealed class ReplayTests : IDisposable
             // What a window would poll while the replay runs is dropped.
             again.Input.QueuePointer(new PointerEvent(PointerPhase.Down, new Vec2(1, 1)));
             again.Input.QueueKey(Key.Space, true);
+            again.Input.QueueGamepadButton(GamepadButton.B, true);
+            again.Input.QueueScreenSize(100, 100);
             Assert.Equal(300, run.Run(1000));
 
             Assert.Equal(ReplayOutcome.Finished, player.Outcome);
@@ -148,6 +175,8 @@ public sealed class ReplayTests : IDisposable
             Assert.Equal(final, player.FinalHash);
             Assert.Equal((boxAt, moverAt, presses), (box2.Position, mover2.Node.Position, mover2.Presses));
             Assert.InRange(box2.Position.Y, 0.3f, 0.7f);
+            Assert.Equal((540, 1170), (again.Device.ScreenWidth, again.Device.ScreenHeight));
+            Assert.False(again.Input.GetGamepadButton(GamepadButton.B));
         }
     }
 
@@ -203,7 +232,7 @@ public sealed class ReplayTests : IDisposable
         { "flipped", "is damaged or cut short" },
         { "text", "is not a Tarvo recording" },
         { "empty", "is not a Tarvo recording" },
-        { "format", "is in recording format 9, made by another version of the game; this one reads format 1" },
+        { "format", "is in recording format 9, made by another version of the game; this one reads format 2" },
         { "other", "was made by another version of the game, Tarvo 1.2.2 (build b0); this is Tarvo 1.2.3 (build b1)" },
         { "missing", "cannot be read" },
         { "resealed", "is damaged: the end says 299 frames but the recording holds 300" },

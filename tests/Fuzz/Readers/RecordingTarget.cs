@@ -43,7 +43,7 @@ public sealed partial class RecordingTarget : FuzzTarget
                 {
                     if (f % 9 == 0)
                     {
-                        runtime.Input.QueuePointer(new PointerEvent((PointerPhase)(f % 3), new Vec2(f, -f), f % 2));
+                        runtime.Input.QueuePointer(new PointerEvent((PointerPhase)(f % 4), new Vec2(f, -f), f % 2, f % 4 == 3 ? f * 0.25f : 0f));
                         runtime.Input.QueueKey((Key)(f % 20), f % 2 == 0);
                     }
 

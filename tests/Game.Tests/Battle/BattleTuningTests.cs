@@ -28,7 +28,13 @@ public sealed class BattleTuningTests : IDisposable
     {
         var tuning = new BattleTuning
         {
-            HeightChange = 0.25f, PlayerThrowCD = 0.75f, ThrowCD = 0.5f, ThrowHeight = 4f, DiceMoveSpeed = 3f, EnemyRadius = 0f, PlatformSpeed = 2.5f,
+            HeightChange = 0.25f,
+            PlayerThrowCD = 0.75f,
+            ThrowCD = 0.5f,
+            ThrowHeight = 4f,
+            DiceMoveSpeed = 3f,
+            EnemyRadius = 0f,
+            PlatformSpeed = 2.5f,
         };
         BattleScene.Load(h.Runtime, tuning);
         var player = AutoPlayer.Install(h.Runtime, 2, null);

@@ -1,6 +1,5 @@
 using Tarvo.Engine;
 using Tarvo.Game.Tests.Boot;
-using Xunit.Abstractions;
 
 namespace Tarvo.Game.Tests.Battle;
 

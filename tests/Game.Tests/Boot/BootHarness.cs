@@ -12,7 +12,7 @@ internal sealed class BootHarness : IDisposable
     private readonly List<(LogLevel Level, string Message)> log = [];
     private readonly Action<LogLevel, string> sink;
 
-    public BootHarness(bool dev, string? streamingAssets = null, string? dataDir = null, string? projectAssets = null, int? seed = null, string systemLanguage = "")
+    public BootHarness(bool dev, string? streamingAssets = null, string? dataDir = null, string? projectAssets = null, int? seed = null, string systemLanguage = "", (int Width, int Height)? screen = null)
     {
         DataDir = dataDir ?? TempFolder.Create("tarvo-data");
         sink = (level, message) => log.Add((level, message));
@@ -25,6 +25,8 @@ internal sealed class BootHarness : IDisposable
             ProjectAssetsDir = projectAssets ?? ProjectAssets,
             Seed = seed,
             SystemLanguage = systemLanguage,
+            ScreenWidth = screen?.Width ?? 540,
+            ScreenHeight = screen?.Height ?? 960,
         });
         Runner = new HeadlessRunner(Runtime);
     }

@@ -13,7 +13,7 @@ public sealed class RegistryBootTests
         Assert.Equal(26, SC.ServiceOrder.Length);
         var built = SC.ServiceOrder.Where(s => s.Create is not null).Select(s => s.Name).ToList();
         // SmallManager creates the game-flow services inside its own creation.
-        string[] flow = ["GameModeManager", "MapManager", "LevelManager", "GuideManager", "MoveManager", "RevokeManager", "UIManager", "AnimationManager", "GameSceneManager"];
+        string[] flow = ["GameModeManager", "MapManager", "LevelManager", "GuideManager", "MoveManager", "RevokeManager", "UIManager", "AnimationManager", "GameSceneManager", "PosManager"];
         Assert.Equal(built.Concat(flow).Order(), SC.sSingleClassDic.Keys.Order());
         // Registered in creation order: the flow services in theirs, all of them before SmallManager.
         var keys = SC.sSingleClassDic.Keys.ToList();

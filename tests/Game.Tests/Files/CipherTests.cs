@@ -57,7 +57,7 @@ public sealed class CipherTests : GameFixture
 
     public static TheoryData<byte[]?> Undecryptable => new()
     {
-        null,
+        (byte[]?)null,
         Array.Empty<byte>(),
         new byte[15],
         new byte[17],

@@ -60,4 +60,26 @@ public sealed class LevelAndGuideTests
         Assert.False(SC.GetC<GuideManager>()!.InGuide());
         Assert.Contains(h.Errors, e => e.StartsWith("Config\\GuideConfig is not a JSON object", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void PosManager_IsBootedEmpty_AndAddPathSolvesThePathToOneOneOneAndListsIt()
+    {
+        using var h = new BootHarness(dev: true);
+        Assert.True(h.BootToStart());
+        var positions = SC.GetC<PosManager>()!;
+        Assert.Empty(positions.mList);
+        Assert.Null(positions.RolePath);
+        var path = new Tarvo.Engine.SceneNode(h.Runtime, "Path").AddScript<ParabolaPath>();
+        path.m_gravity = -9.8f;
+        path.mHeight = 2f;
+
+        positions.AddPath(path);
+        positions.AddRolePath();
+
+        Assert.Equal([path], positions.mList);
+        Assert.Equal(Vec3.Zero, path.start);
+        Assert.Equal(new Vec3(1f, 1f + ParabolaPath.EndLift, 1f), path.end);
+        Assert.Equal(0f, path.m_time);
+        Assert.Null(positions.RolePath);
+    }
 }

@@ -117,4 +117,24 @@ public sealed class LoaderTests : IDisposable
         Assert.False(called);
         Assert.Contains(h.Errors, e => e == "LoadAtlas Path ErrorAtlas/Common.png");
     }
+
+    [Fact]
+    public void EmptyInterfaceOperations_CallNothingBack_AndLeaveTheEffectAsItWas()
+    {
+        var resources = SC.GetC<ResourceManager>()!;
+        var emitter = new SceneNode(h.Runtime, "Fx").AddScript<ParticleEmitter>();
+        emitter.StartColor = Color.White;
+        emitter.Stop();
+        int called = 0;
+
+        resources.LoadElement("Assets/Sources/Prefab/GUI/LoadingGUI.prefab", _ => called++);
+        resources.LoadSpriteAll("Image/UI/Logo.png", _ => called++);
+        resources.ParticleSystemRePlay(emitter.Node);
+        resources.SetParticleColor(emitter.Node, new Color(1f, 0f, 0f));
+        h.Runner.Step(5);
+
+        Assert.Equal(0, called);
+        Assert.False(emitter.IsPlaying);
+        Assert.Equal(Color.White, emitter.StartColor);
+    }
 }

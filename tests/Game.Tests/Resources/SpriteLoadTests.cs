@@ -11,14 +11,15 @@ public sealed class SpriteLoadTests
         using var h = new BootHarness(dev: false, PackedAssets.Project);
         Assert.True(h.BootToStart(), string.Join("\n", h.Messages));
         var images = SC.GetC<ImageManager>()!;
+        // A picture no screen loads through the image service by itself.
         var got = new List<(string Who, Sprite Sprite)>();
         void Second(Sprite s) => got.Add(("second", s));
 
         int pending = h.Runtime.Requests.PendingCount;
-        images.LoadSprite("UI/Logo.png", s => got.Add(("first", s)), 10, 10);
-        images.LoadSprite("UI/Logo.png", Second, 10, 10);
-        images.LoadSprite("UI/Logo.png", Second, 10, 10);
-        images.LoadSprite("UI/Logo.png", s => got.Add(("third", s)), 10, 10);
+        images.LoadSprite("UI/StickKnob.png", s => got.Add(("first", s)), 10, 10);
+        images.LoadSprite("UI/StickKnob.png", Second, 10, 10);
+        images.LoadSprite("UI/StickKnob.png", Second, 10, 10);
+        images.LoadSprite("UI/StickKnob.png", s => got.Add(("third", s)), 10, 10);
         Assert.Equal(pending + 1, h.Runtime.Requests.PendingCount);
 
         Assert.True(h.Runner.StepUntil(() => got.Count > 0, 30));
@@ -27,7 +28,7 @@ public sealed class SpriteLoadTests
         Assert.Equal(new Vec2(0.5f, 0.5f), got[0].Sprite.Pivot);
 
         Sprite? later = null;
-        images.LoadSprite("UI/Logo.png", s => later = s, 0, 0);
+        images.LoadSprite("UI/StickKnob.png", s => later = s, 0, 0);
         Assert.Same(got[0].Sprite, later);
     }
 }
@@ -55,5 +56,38 @@ public sealed class PackedAtlasTests
         new SceneNode("Picture", h.Runtime.Find("Canvas")!).AttachScript(image);
         Assert.True(h.Runner.StepUntil(() => image.Sprite is not null, 30));
         Assert.Equal("Dice6", image.Sprite!.Name);
+    }
+}
+
+/// <summary>The screens' pictures, shown through the image widget.</summary>
+public sealed class ScreenPictureTests
+{
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Logos_OfTheLoadingAndStartScreens_ComeThroughTheImageWidget(bool dev)
+    {
+        using var h = new BootHarness(dev, dev ? null : PackedAssets.Project);
+        Assert.True(h.BootToStart(), string.Join("\n", h.Messages));
+        var gui = SC.GetC<GUIManager>()!;
+        var images = SC.GetC<ImageManager>()!;
+        h.Runner.Step(3);
+        var loading = gui.GetNodeBase(GUIString.LoadingGUI)!.Find("Logo")!.GetScript<MyImage>()!;
+        var start = gui.GetNode(GUIString.StartGUI)!.Find("TitleBand/Logo")!.GetScript<MyImage>()!;
+
+        Assert.Equal((ImageType.Sprite, "UI/Logo.png"), (start.type, start.ImagePath));
+        if (dev)
+        {
+            // The development desktop loads no pictures: the widgets keep the one stored with them.
+            Assert.Empty(images.mSpriteDic);
+            Assert.NotNull(start.Sprite);
+            Assert.NotNull(loading.Sprite);
+        }
+        else
+        {
+            Assert.True(h.Runner.StepUntil(() => images.mSpriteDic.ContainsKey("UI/Logo.png"), 30));
+            Assert.Same(images.mSpriteDic["UI/Logo.png"], start.Sprite);
+            Assert.Same(images.mSpriteDic["UI/Logo.png"], loading.Sprite);
+        }
     }
 }

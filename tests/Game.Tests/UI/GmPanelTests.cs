@@ -12,6 +12,7 @@ public sealed class GmPanelTests : IDisposable
     public void Dispose()
     {
         GM.tip = null;
+        GM.Scrollbar = null;
         h.Dispose();
     }
 
@@ -28,9 +29,9 @@ public sealed class GmPanelTests : IDisposable
         return Panel!;
     }
 
-    private static string[] FunctionLabels(SceneNode panel)
+    private static string[] FunctionLabels(SceneNode panel, string pageName = "Function")
     {
-        var page = panel.Find("SeletPanel/Function")!;
+        var page = panel.Find("SeletPanel/" + pageName)!;
         return Enumerable.Range(1, page.ChildCount - 1).Select(i => page.GetChild(i))
             .Select(b => b.Find("Text")!.GetScript<Text>()!.Content).ToArray();
     }
@@ -75,8 +76,8 @@ public sealed class GmPanelTests : IDisposable
     }
 
     [Theory]
-    [InlineData(true, new[] { "ShowBanner", "ShowInsert", "ShowReward", "Restart", "NoCD", "SetOver", "SetPixel_1024x1280" })]
-    [InlineData(false, new[] { "Restart", "NoCD", "SetOver", "SetPixel_1024x1280" })]
+    [InlineData(true, new[] { "ShowBanner", "ShowInsert", "ShowReward", "Restart" })]
+    [InlineData(false, new[] { "Restart" })]
     public void FunctionPage_OffersTheAdButtonsOnlyWithReward_AndThePageButtonTogglesIt(bool reward, string[] labels)
     {
         Assert.True(h.BootToStart(), string.Join("\n", h.Messages));
@@ -86,12 +87,46 @@ public sealed class GmPanelTests : IDisposable
         var page = panel.Find("SeletPanel/Function")!;
 
         Assert.Equal(labels, FunctionLabels(panel));
+        Assert.Equal(["NoCD", "SetOver", "SetPixel_1024x1280", "Win"], FunctionLabels(panel, "Debug"));
         Assert.False(page.ActiveSelf);
         h.Click(panel.Find("SeletButton/FunctionBtn")!);
         Assert.True(page.ActiveSelf);
+        // Another page button shows its page alone.
+        h.Click(panel.Find("SeletButton/DebugBtn")!);
+        Assert.False(page.ActiveSelf);
+        Assert.True(panel.Find("SeletPanel/Debug")!.ActiveSelf);
+        h.Click(panel.Find("SeletButton/FunctionBtn")!);
         h.Click(panel.Find("SeletButton/FunctionBtn")!);
         Assert.False(page.ActiveSelf);
     }
+
+    /// <summary>The panel's page buttons, its line and its pages lie clear of the start screen's title
+    /// band and of the in-game "You" panel: on the design's shape and in a 1280 × 720 window, whose
+    /// game area is the design letterboxed to 405 × 720.</summary>
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(405, 720)]
+    public void PanelControls_LeaveTheTitleAndTheYouPanelClear(int width, int height)
+    {
+        h.Dispose();
+        h = new BootHarness(dev: true, screen: (width, height));
+        var panel = BootWithPanel();
+        var gui = Gui;
+        var title = gui.GetNode(GUIString.StartGUI)!.Find("TitleBand")!.GetScript<RectTransform>()!.ScreenRect;
+        gui.ShowGUI(GUIString.GameGUI, null, null);
+        h.Runner.Step(2);
+        var you = gui.GetNode(GUIString.GameGUI)!.Find("RolePanel")!.GetScript<RectTransform>()!.ScreenRect;
+
+        string[] paths = ["SeletButton", "LeftParent", "SeletPanel"];
+        foreach (string path in paths)
+        {
+            var box = panel.Find(path)!.GetScript<RectTransform>()!.ScreenRect;
+            Assert.False(Overlap(box, title), path + " covers the title " + box + " " + title);
+            Assert.False(Overlap(box, you), path + " covers the You panel " + box + " " + you);
+        }
+    }
+
+    private static bool Overlap(Rect a, Rect b) => a.XMin < b.XMax && b.XMin < a.XMax && a.YMin < b.YMax && b.YMin < a.YMax;
 
     [Fact]
     public void RestartButton_ResetsTheSceneManagersObjects_AndNamesItselfInTheLine()
@@ -105,6 +140,7 @@ public sealed class GmPanelTests : IDisposable
         scene.mObstacles.Add(obstacle);
         h.Click(panel.Find("SeletButton/FunctionBtn")!);
         var restart = panel.Find("SeletPanel/Function")!.GetChild(4);
+        Assert.Equal("Restart", restart.Find("Text")!.GetScript<Text>()!.Content);
 
         h.Click(restart);
 
@@ -114,21 +150,19 @@ public sealed class GmPanelTests : IDisposable
     }
 
     [Fact]
-    public void WinControlAndWKey_MakeTheCurrentModeWin_AndDoNothingWithoutOne()
+    public void GmScriptsWKey_MakesTheCurrentModeWin_AndDoesNothingWithoutOne()
     {
         var panel = BootWithPanel();
-        var win = panel.Find("LeftParent/WinBtn")!;
-        h.Click(win);
+        h.Click(panel.Find("SeletButton/LogBtn")!);
         h.Runner.PressKey(Key.W);
 
         var mode = new RecordingMode("Rec");
         var modes = SC.GetC<GameModeManager>()!;
         modes.mModeDic["Rec"] = mode;
         modes.StartEvent("Rec");
-        h.Click(win);
         h.Runner.PressKey(Key.W);
 
-        Assert.Equal(["Start", "Win", "Win"], mode.Calls);
+        Assert.Equal(["Start", "Win"], mode.Calls);
     }
 
     [Theory]
@@ -213,5 +247,87 @@ public sealed class GmPanelTests : IDisposable
         int seconds = (int)SC.GetC<TimerManager>()!.GetTimeNow();
         Assert.True(seconds >= 2);
         Assert.Equal($"\r\n{seconds}-ShowInsertAd:x", GM.tip.Content);
+    }
+
+    /// <summary>Opens the page "Log" and fills its log with <paramref name="lines"/> presses of "InsertAD".</summary>
+    private (SceneNode Page, Scrollbar Bar, RectTransform Content) OpenLog(int lines)
+    {
+        var panel = BootWithPanel();
+        h.Click(panel.Find("SeletButton/LogBtn")!);
+        var page = panel.Find("SeletPanel/Log")!;
+        Assert.True(page.ActiveInHierarchy);
+        for (int i = 0; i < lines; i++)
+        {
+            h.Click(page.Find("GmPanel/InsertAD")!);
+        }
+
+        return (page, GM.Scrollbar!, page.Find("Tip/Viewport/Content")!.GetScript<RectTransform>()!);
+    }
+
+    [Fact]
+    public void LogPage_HandsTheGmScriptItsLog_AndEachLineScrollsToTheBottom()
+    {
+        var (page, bar, content) = OpenLog(14);
+
+        Assert.Same(page.Find("Tip/Viewport/Content")!.GetScript<Text>(), GM.tip);
+        Assert.Same(page.Find("Tip/Scrollbar")!.GetScript<Scrollbar>(), bar);
+        Assert.Equal(14, GM.tip!.Content.Split("\r\n").Count(l => l.EndsWith("-ShowInsertAd:", StringComparison.Ordinal)));
+        Assert.True(content.Rect.Height > 500f, "the log outgrew its view: " + content.Rect.Height);
+        Assert.Equal(0f, bar.Value);
+        Assert.True(bar.Size is > 0f and < 1f);
+        // The newest line at the bottom of the view.
+        Assert.Equal(content.Rect.Height - 500f, content.AnchoredPosition.Y, 1);
+
+        bar.Value = 1f;
+        h.Runner.Step();
+        Assert.Equal(0f, content.AnchoredPosition.Y, 1);
+        h.Click(page.Find("GmPanel/InsertAD")!);
+        Assert.Equal(0f, bar.Value);
+    }
+
+    [Fact]
+    public void LogScrollBar_MovesByDraggingItsHandle_AndByTheWheelOverTheLog()
+    {
+        // Nearly as many lines as the log keeps (it empties itself past 500 characters).
+        var (page, bar, content) = OpenLog(28);
+        var handle = bar.HandleRect!.ScreenRect;
+        var track = bar.Node.GetScript<RectTransform>()!.ScreenRect;
+
+        h.Runner.Drag(handle.Center, new Vec2(handle.Center.X, track.YMax + 50f), frames: 5);
+        Assert.Equal(1f, bar.Value);
+        Assert.Equal(0f, content.AnchoredPosition.Y, 1);
+
+        var view = page.Find("Tip/Viewport")!.GetScript<RectTransform>()!.ScreenRect;
+        h.Runner.Wheel(view.Center, -1f);
+        h.Runner.Step();
+        float range = content.Rect.Height - 500f;
+        Assert.Equal(1f - (60f / range), bar.Value, 3);
+        Assert.Equal(60f, content.AnchoredPosition.Y, 1);
+    }
+
+    [Fact]
+    public void WriteTipFlag_HasAdvertEventsWrittenToTheLog_AndItsButtonSwitchesIt()
+    {
+        var (page, _, _) = OpenLog(0);
+        var role = SC.GetC<RoleData>()!;
+        var ads = SC.GetC<AdManager>()!;
+        var toggle = page.Find("GmPanel/WriteTip")!;
+        Assert.Equal("WriteTip: off", toggle.Find("Text")!.GetScript<Text>()!.Content);
+
+        ads.AdmobCallback(AdManager.Reward, AdManager.onRewarded, string.Empty);
+        h.Runner.StepSeconds(0.2f);
+        Assert.DoesNotContain("onRewarded", GM.tip!.Content, StringComparison.Ordinal);
+
+        h.Click(toggle);
+        Assert.True(GM.IsWriting);
+        Assert.Equal("WriteTip: on", toggle.Find("Text")!.GetScript<Text>()!.Content);
+        ads.AdmobCallback(AdManager.Reward, AdManager.onRewarded, string.Empty);
+        ads.AdmobCallback(AdManager.Reward, AdManager.onAdClosed, string.Empty);
+        h.Runner.StepSeconds(0.2f);
+        Assert.Contains("-onRewarded:true", GM.tip.Content, StringComparison.Ordinal);
+        Assert.Contains("-onAdClosed:", GM.tip.Content, StringComparison.Ordinal);
+
+        h.Click(toggle);
+        Assert.False((bool)role.GetRoleTempData(GM.WriteTip, null)!);
     }
 }

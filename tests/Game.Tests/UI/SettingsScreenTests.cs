@@ -102,6 +102,33 @@ public sealed class SettingsScreenTests : IDisposable
         Assert.False(Row(SettingKind.MasterVolume).Selected);
     }
 
+    private void PressPad(GamepadButton button, int times = 1)
+    {
+        for (int i = 0; i < times; i++)
+        {
+            h.Runtime.Input.QueueGamepadButton(button, true);
+            h.Runtime.Input.QueueGamepadButton(button, false);
+            h.Runner.Step();
+        }
+    }
+
+    [Fact]
+    public void Gamepad_StepsRowsWithThePad_ChangesThemLeftAndRight_AndBGoesBack()
+    {
+        OpenFromStart();
+        PressPad(GamepadButton.DPadDown, 2);
+        Assert.Equal(2, Screen.GetScript<TarvoGameSettingGUI>()!.SelectedIndex);
+        PressPad(GamepadButton.DPadLeft, 2);
+        Assert.Equal("90%", Value(SettingKind.SoundVolume));
+        PressPad(GamepadButton.DPadUp);
+        PressPad(GamepadButton.DPadRight);
+        Assert.Equal(("90%", "100%"), (Value(SettingKind.SoundVolume), Value(SettingKind.MusicVolume)));
+
+        PressPad(GamepadButton.B);
+        Assert.True(Shown(GUIString.StartGUI));
+        Assert.False(Shown(GUIString.GameSettingGUI));
+    }
+
     [Fact]
     public void Keys_SelectRowsAndChangeThem_AndEveryChangeIsAppliedAndKept()
     {

@@ -63,12 +63,15 @@ internal sealed class BattleSceneFile : SceneFile
         var enemyAt = new Vec3(BalanceParts.HalfSpan, KerbTop, StandZ);
         var (_, player) = CombatantParts.BuildPlayer(draft, draft.Node("Player"), playerAt, enemyPan, enemyPan);
         var (_, enemy) = CombatantParts.BuildEnemy(draft, draft.Node("Enemy"), enemyAt, playerPan, playerPan);
-        CombatantParts.BuildCrocodiles(draft, draft.Node("Crocodiles"), new Vec3(0f, WaterHeight + 0.2f, 0f), radius: 8f);
+        CombatantParts.BuildCrocodiles(draft, draft.Node("Crocodiles"), new Vec3(0f, WaterHeight + 0.2f, 0f), radius: 8f, poolHalfSize: new Vec2(PoolHalfWidth, PoolHalfDepth));
         CameraRigParts.Build(draft, draft.Node("CameraRig"), new CameraRigParts.Layout(playerAt, enemyAt, new Vec3(0f, 9f, 0f))
         {
             BackDistance = -BalanceParts.HalfSpan,
             ViewHeight = 27f,
             SideOffset = 36f,
+            // Wide enough that at the design's shape both pans, the red line's buoys and both
+            // characters are inside the view; other shapes only add to it.
+            FieldOfView = 61f,
             Sky = sky,
         });
         var game = draft.Node("GameComponent").Add(new GameComponent
@@ -149,7 +152,8 @@ internal sealed class BattleSceneFile : SceneFile
         var stone = Shapes.Material("Kerb", 0.72f, 0.68f, 0.6f);
         var grass = Shapes.Material("Grass", 0.36f, 0.62f, 0.28f);
         const float kerb = 1.2f;
-        const float bank = 60f;
+        // Far enough that the widest window sees grass up to the horizon on either side.
+        const float bank = 240f;
         foreach (float side in new[] { -1f, 1f })
         {
             draft.Prop("KerbX", PrimitiveMesh.Cube, stone, parent)
@@ -176,6 +180,12 @@ internal sealed class BattleSceneFile : SceneFile
         foreach (var (x, z, h) in palms)
         {
             var palm = draft.Node("Palm", parent).At(x, -0.1f, z);
+            if (MathF.Abs(x) > PoolHalfWidth)
+            {
+                // The palms by the pool's ends frame the view: on a taller screen they keep to its edges.
+                palm.Add(new AdaptionWidth { adaPos = x < 0f ? AdaPosWidth.Left : AdaPosWidth.Right });
+            }
+
             draft.Prop("Trunk", PrimitiveMesh.Cylinder, trunk, palm).At(0f, h / 2f, 0f).Scaled(0.6f, h, 0.6f);
             draft.Prop("Crown", PrimitiveMesh.Sphere, leaves, palm).At(0f, h + 0.6f, 0f).Scaled(4.2f, 1.6f, 4.2f);
             draft.Prop("Top", PrimitiveMesh.Sphere, leaves, palm).At(0.4f, h + 1.4f, 0.2f).Scaled(2.2f, 1.4f, 2.2f);
@@ -184,13 +194,13 @@ internal sealed class BattleSceneFile : SceneFile
         // Hills and clouds far behind, so the view has a horizon.
         var hill = Shapes.Material("Hill", 0.3f, 0.52f, 0.3f);
         var cloud = new Material("Cloud", new Color(1f, 1f, 1f)) { Lit = false };
-        (float X, float Z, float W, float H)[] hills = [(-70f, -95f, 70f, 22f), (-5f, -110f, 90f, 30f), (70f, -95f, 75f, 20f)];
+        (float X, float Z, float W, float H)[] hills = [(-70f, -95f, 70f, 22f), (-5f, -110f, 90f, 30f), (70f, -95f, 75f, 20f), (-150f, -120f, 90f, 26f), (150f, -125f, 95f, 24f)];
         foreach (var (x, z, w, h) in hills)
         {
             draft.Prop("Hill", PrimitiveMesh.Sphere, hill, parent).At(x, -2f, z).Scaled(w, h, w * 0.5f);
         }
 
-        (float X, float Y, float Z, float S)[] clouds = [(-40f, 38f, -80f, 14f), (10f, 46f, -100f, 18f), (45f, 34f, -70f, 11f)];
+        (float X, float Y, float Z, float S)[] clouds = [(-40f, 38f, -80f, 14f), (10f, 46f, -100f, 18f), (45f, 34f, -70f, 11f), (-120f, 40f, -110f, 16f), (115f, 44f, -120f, 15f)];
         foreach (var (x, y, z, size) in clouds)
         {
             draft.Prop("Cloud", PrimitiveMesh.Sphere, cloud, parent).At(x, y, z).Scaled(size * 1.8f, size * 0.5f, size * 0.6f);

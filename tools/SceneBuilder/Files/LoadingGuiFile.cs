@@ -11,13 +11,16 @@ internal sealed class LoadingGuiFile : NodeAssetFile
     protected override SceneNode Build(Draft draft)
     {
         var root = draft.Stretched(null, "LoadingGUI");
-        // Opaque and a hit target: nothing behind the loading screen takes clicks.
-        root.Add(new Image { Color = new Color(0.09f, 0.27f, 0.35f) });
+        // A hit target over the whole screen, so nothing behind the loading screen takes clicks,
+        // and an opaque backdrop over the whole window.
+        root.Add(new Image { Color = new Color(0.09f, 0.27f, 0.35f, 0f) });
         var screen = root.Add(new LoadingGUI());
+        root.Add(new AdaptionGUI());
+        draft.Backdrop(root, new Color(0.09f, 0.27f, 0.35f));
         var ink = new Color(0.95f, 0.93f, 0.86f);
 
         draft.Rectangle(root, "Logo", new Vec2(0.5f, 0.64f), new Vec2(900f, 281f), Vec2.Zero)
-            .Add(new Image { Sprite = Shapes.Picture("Image/UI/Logo.png"), PreserveAspect = true });
+            .Add(Shapes.Logo());
         draft.Message(root, "Tagline", new Vec2(0.5f, 0.555f), new Vec2(1000f, 90f), Vec2.Zero, "Tagline", 46, ink);
         screen.spinner = draft.Rectangle(root, "Spinner", new Vec2(0.5f, 0.41f), new Vec2(150f, 150f), Vec2.Zero)
             .With(new Image { Sprite = Shapes.Picture("Image/UI/Dice5.png") });

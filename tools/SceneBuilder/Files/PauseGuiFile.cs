@@ -11,9 +11,12 @@ internal sealed class PauseGuiFile : NodeAssetFile
     protected override SceneNode Build(Draft draft)
     {
         var root = draft.Stretched(null, GamePause.ScreenName);
-        // A hit target over the whole screen: nothing of the paused game takes clicks.
-        root.Add(new Image { Color = new Color(0.02f, 0.06f, 0.09f, 0.7f) });
+        // A hit target over the whole screen (nothing of the paused game takes clicks), and the
+        // game dimmed over the whole window.
+        root.Add(new Image { Color = new Color(0.02f, 0.06f, 0.09f, 0f) });
         var screen = root.Add(new PauseGUI());
+        root.Add(new AdaptionGUI());
+        draft.Backdrop(root, new Color(0.02f, 0.06f, 0.09f, 0.7f));
         draft.Message(root, "Title", new Vec2(0.5f, 0.62f), new Vec2(900f, 160f), Vec2.Zero, "Paused", 96, new Color(0.95f, 0.93f, 0.86f));
         screen.resumeBtn = draft.Button(root, "ResumeBtn", new Vec2(0.5f, 0.48f), new Vec2(520f, 160f), Vec2.Zero,
             "Image/UI/ButtonWide.png", new Color(0.27f, 0.66f, 0.33f), "Resume", 64);

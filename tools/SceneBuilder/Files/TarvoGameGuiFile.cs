@@ -20,6 +20,7 @@ internal sealed class TarvoGameGuiFile : NodeAssetFile
     {
         var root = draft.Stretched(null, "TarvoGameGUI");
         var screen = root.Add(new TarvoGameGUI { iCount = 3 });
+        root.Add(new AdaptionGUI());
 
         // The side panels sit near the top of the design; on taller or shorter screens they keep their
         // distance to the top edge.
@@ -54,6 +55,8 @@ internal sealed class TarvoGameGuiFile : NodeAssetFile
             .With(new Image { Sprite = Shapes.Picture("Image/UI/StickKnob.png"), RaycastTarget = false });
         stick.Add(new TouchControl());
         stick.Add(new StickComponent { stickTrans = knob });
+        // The keys and the gamepad drive the same stick.
+        stick.Add(new StickKeyControl());
 
         // Shaken over the stick when a release comes before the cool-down has run out.
         var wait = draft.Rectangle(stick, "Wait", new Vec2(0.5f), new Vec2(300f, 110f), Vec2.Zero)

@@ -13,6 +13,7 @@ internal sealed class TarvoGuideGuiFile : NodeAssetFile
     {
         var root = draft.Stretched(null, "TarvoGuideGUI");
         root.Add(new TarvoGuideGUI());
+        root.Add(new AdaptionGUI());
         var ink = new Color(0.98f, 0.96f, 0.9f);
         var hint = draft.Rectangle(root, "Hint", new Vec2(0.5f, 0f), new Vec2(860f, 190f), new Vec2(0f, 600f))
             .With(new Image { Color = new Color(0.06f, 0.16f, 0.22f, 0.78f), RaycastTarget = false });

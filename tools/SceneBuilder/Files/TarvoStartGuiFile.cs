@@ -12,13 +12,21 @@ internal sealed class TarvoStartGuiFile : NodeAssetFile
     {
         var root = draft.Stretched(null, "TarvoStartGUI");
         var screen = root.Add(new TarvoStartGUI());
+        root.Add(new AdaptionGUI());
 
-        // A band behind the title keeps it readable over any scene.
-        var band = draft.Rectangle(root, "TitleBand", new Vec2(0.5f, 1f), new Vec2(1080f, 470f), new Vec2(0f, -250f))
+        // A band behind the title, across the whole window, keeps it readable over any scene.
+        var band = draft.Rectangle(root, "TitleBand", new Vec2(0.5f, 1f), new Vec2(Shapes.WindowWide, 470f), new Vec2(0f, -250f))
             .With(new Image { Color = new Color(0.09f, 0.27f, 0.35f, 0.72f) });
         draft.Rectangle(band, "Logo", new Vec2(0.5f, 0.58f), new Vec2(860f, 269f), Vec2.Zero)
-            .Add(new Image { Sprite = Shapes.Picture("Image/UI/Logo.png"), PreserveAspect = true });
+            .Add(Shapes.Logo());
         draft.Message(band, "Tagline", new Vec2(0.5f, 0.17f), new Vec2(1000f, 80f), Vec2.Zero, "Tagline", 44, new Color(0.95f, 0.93f, 0.86f));
+
+        // The player's gold, kept with the saved data and followed as it changes.
+        var goldBand = draft.Rectangle(root, "GoldBand", new Vec2(0.5f, 1f), new Vec2(440f, 84f), new Vec2(0f, -540f))
+            .With(new Image { Color = new Color(0.09f, 0.27f, 0.35f, 0.72f), RaycastTarget = false });
+        var gold = draft.Message(goldBand, "Gold", new Vec2(0.5f), new Vec2(440f, 84f), Vec2.Zero, "Gold", 48, new Color(1f, 0.86f, 0.3f));
+        gold.property = StoreKey.Gold;
+        gold.propType = PropType.Forever;
 
         screen.startBtn = draft.Button(root, "StartBtn", new Vec2(0.5f, 0f), new Vec2(520f, 160f), new Vec2(0f, 420f),
             "Image/UI/ButtonWide.png", new Color(0.27f, 0.66f, 0.33f), "Start", 76);
