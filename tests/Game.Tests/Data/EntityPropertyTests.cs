@@ -118,19 +118,21 @@ public sealed class EntityPropertyTests : GameFixture
         // Times of text lengths not written before: each write a change, read back as written.
         float[] times = [17.25f, 123.45678f, 1f / 3f, 4000.125f, 0.1f, 98765.43f, 1e-7f, 2.5e12f];
         var read = new float[times.Length];
-        void Round()
+        void Round(string key)
         {
             for (int i = 0; i < times.Length; i++)
             {
-                entities.SetCustomPropNumber(e, "RoleProgress", times[i]);
-                read[i] = (float)JsonProp.ToDouble(entities.GetCustomProp(e, "RoleProgress", null), 0, "test", "RoleProgress");
+                entities.SetCustomPropNumber(e, key, times[i]);
+                read[i] = (float)JsonProp.ToDouble(entities.GetCustomProp(e, key, null), 0, "test", key);
             }
         }
 
+        // The other side's key first, so the numbers' formatting and reading have run once on each form.
+        Round("EnemyProgress");
         calls.Clear();
         calls.EnsureCapacity(times.Length);
         long before = GC.GetAllocatedBytesForCurrentThread();
-        Round();
+        Round("RoleProgress");
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
         Assert.Equal(0, allocated);
