@@ -22,8 +22,14 @@ internal static class CubeScene
     public const int Substeps = 2;
     public static readonly Vec3[] PlatformCentres = [new(-8f, 0f, 0f), new(8f, 0f, 0f)];
 
-    /// <summary>Centres of the cubes, half on each platform, in columns of stacked cubes.</summary>
-    public static List<Vec3> CubePlaces(int count)
+    /// <summary>Cubes in a column of the carried-stacks scene: a die's six cubes, made one on another
+    /// where it landed.</summary>
+    public const int StackHeight = 6;
+
+    /// <summary>Centres of the cubes, half on each platform, in columns of stacked cubes: spread over
+    /// the whole platform a layer at a time, or (<paramref name="stacks"/>) in columns of
+    /// <see cref="StackHeight"/>, as a battle's dice leave them.</summary>
+    public static List<Vec3> CubePlaces(int count, bool stacks = false)
     {
         var places = new List<Vec3>(count);
         int perSide = (int)(PlatformSize / Spacing) - 1;
@@ -32,8 +38,8 @@ internal static class CubeScene
         {
             int platform = i % 2;
             int k = i / 2;
-            int column = k % columns;
-            int level = k / columns;
+            int column = stacks ? k / StackHeight : k % columns;
+            int level = stacks ? k % StackHeight : k / columns;
             float x = ((column % perSide) - ((perSide - 1) / 2f)) * Spacing;
             float z = ((column / perSide) - ((perSide - 1) / 2f)) * Spacing;
             float y = 0.5f + (CubeSize / 2f) + (level * (CubeSize + 0.001f));
@@ -46,28 +52,36 @@ internal static class CubeScene
     /// <summary>Height offset of the platforms at <paramref name="time"/> seconds: smooth, never an instant reversal.</summary>
     public static float PlatformLift(double time) => Amplitude * MathF.Sin((float)(time * 2.0 * Math.PI / Period));
 
+    /// <summary>Which way platform <paramref name="index"/> lifts: both alike, or (a balance, in the
+    /// carried-stacks scene) one up while the other goes down.</summary>
+    public static float LiftSign(int index, bool stacks) => stacks && index == 1 ? -1f : 1f;
+
     /// <summary>Moves its node like the battle's platform script moves its pull node: by code, each frame.</summary>
     public sealed class Lift : SceneScript
     {
         public Vec3 Base;
+        public float Sign = 1f;
 
-        protected internal override void Update() => Node.Position = Base + new Vec3(0f, PlatformLift(Clock.Time), 0f);
+        protected internal override void Update() => Node.Position = Base + new Vec3(0f, Sign * PlatformLift(Clock.Time), 0f);
     }
 
-    public static (Runtime Runtime, HeadlessRunner Runner) BuildEngine(int count, bool deterministic, bool headless = true)
+    public static (Runtime Runtime, HeadlessRunner Runner) BuildEngine(int count, bool deterministic, bool headless = true, bool stacks = false)
     {
         var runtime = new Runtime(new RuntimeOptions { DeterministicPhysics = deterministic, Headless = headless });
         runtime.Physics.Substeps = Substeps;
-        foreach (var centre in PlatformCentres)
+        for (int i = 0; i < PlatformCentres.Length; i++)
         {
+            var centre = PlatformCentres[i];
             var platform = new SceneNode(runtime, "Platform") { Position = centre, Layer = GameLayers.Platform };
             platform.AddScript<BoxCollider>().Size = new Vec3(PlatformSize, 1f, PlatformSize);
             platform.AddScript<Rigidbody>().IsKinematic = true;
-            platform.AddScript<Lift>().Base = centre;
+            var lift = platform.AddScript<Lift>();
+            lift.Base = centre;
+            lift.Sign = LiftSign(i, stacks);
         }
 
         var pool = new SceneNode(runtime, "Cubes");
-        foreach (var place in CubePlaces(count))
+        foreach (var place in CubePlaces(count, stacks))
         {
             var cube = new SceneNode(runtime, "Cube", pool) { Position = place, LocalScale = new Vec3(CubeSize), Layer = GameLayers.CBItem };
             cube.AddScript<BoxCollider>();
@@ -82,11 +96,13 @@ internal static class CubeScene
     {
         private readonly RigidBody[] platforms = new RigidBody[PlatformCentres.Length];
         private readonly bool multiThreaded;
+        private readonly bool stacks;
         private double time;
 
-        public Bare(int count, bool deterministic)
+        public Bare(int count, bool deterministic, bool stacks = false)
         {
             multiThreaded = !deterministic;
+            this.stacks = stacks;
             World = new World { SolveMode = deterministic ? SolveMode.Deterministic : SolveMode.Regular, Gravity = new JVector(0f, -9.81f, 0f), SubstepCount = Substeps };
             for (int i = 0; i < PlatformCentres.Length; i++)
             {
@@ -98,7 +114,7 @@ internal static class CubeScene
                 platforms[i] = p;
             }
 
-            var places = CubePlaces(count);
+            var places = CubePlaces(count, stacks);
             Cubes = new RigidBody[places.Count];
             Positions = new Vec3[places.Count];
             Orientations = new Quaternion[places.Count];
@@ -129,7 +145,7 @@ internal static class CubeScene
             float lift = PlatformLift(time);
             for (int i = 0; i < platforms.Length; i++)
             {
-                var target = PlatformCentres[i] + new Vec3(0f, lift, 0f);
+                var target = PlatformCentres[i] + new Vec3(0f, LiftSign(i, stacks) * lift, 0f);
                 platforms[i].Velocity = (target - (Vec3)platforms[i].Position) / Step;
             }
 

@@ -7,7 +7,8 @@ namespace Tarvo.Bench;
 /// A headless engine frame with N resting cubes on two moving kinematic platforms against bare Jitter2
 /// stepping the same bodies the same way, in both physics modes: deterministic (one thread, as tests,
 /// headless and seeded runs step) and fast (regular solver on the worker threads, as the game in its
-/// window steps). Goal: ratio at most 1.1. Also the engine's own share of a frame (its time outside
+/// window steps); then the battle's load, columns of stacked cubes carried on two pans that see-saw
+/// as the balance does, at the battle's cube counts. Goal: ratio at most 1.1. Also the engine's own share of a frame (its time outside
 /// Jitter2's step, against the bare frame), which unlike the ratio hardly depends on how busy the
 /// machine is, and the managed bytes each allocates per frame (all threads).
 /// </summary>
@@ -25,15 +26,24 @@ internal static class PhysicsBench
         {
             foreach (int n in (int[])[100, 1000, 2000, 4000])
             {
-                Measure(timing, n, deterministic);
+                Measure(timing, n, deterministic, stacks: false);
+            }
+        }
+
+        Console.WriteLine($"carried stacks: columns of {CubeScene.StackHeight} cubes on two pans see-sawing as the balance does, at the battle's cube counts");
+        foreach (bool deterministic in (bool[])[true, false])
+        {
+            foreach (int n in (int[])[24, 48, 96, 204, 396])
+            {
+                Measure(timing, n, deterministic, stacks: true);
             }
         }
     }
 
-    private static void Measure(PairedTiming timing, int n, bool deterministic)
+    private static void Measure(PairedTiming timing, int n, bool deterministic, bool stacks)
     {
-        using var bare = new CubeScene.Bare(n, deterministic);
-        var (runtime, runner) = CubeScene.BuildEngine(n, deterministic);
+        using var bare = new CubeScene.Bare(n, deterministic, stacks);
+        var (runtime, runner) = CubeScene.BuildEngine(n, deterministic, stacks: stacks);
         using (runtime)
         {
             var result = timing.Run(
