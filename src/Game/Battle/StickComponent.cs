@@ -17,13 +17,13 @@ public sealed class StickComponent : SceneScript
     public Vec2 startPos;
 
     [NonSerialized]
-    public List<Action<Vec2>> mCallbackList = [];
+    public SceneEvent<Vec2> mCallbackList = new();
 
     [NonSerialized]
-    public List<Action<Vec2>> mUpCallbackList = [];
+    public SceneEvent<Vec2> mUpCallbackList = new();
 
     [NonSerialized]
-    public List<Action<Vec2>> mDownCallbackList = [];
+    public SceneEvent<Vec2> mDownCallbackList = new();
 
     /// <summary>Adds a move listener (once).</summary>
     public void AddCallback(Action<Vec2> action) => AddOnce(mCallbackList, action);
@@ -37,7 +37,7 @@ public sealed class StickComponent : SceneScript
     public void StickDown(PointerEventData eventData)
     {
         startPos = Knob();
-        Call(mDownCallbackList, Vec2.Zero);
+        mDownCallbackList.Invoke(Vec2.Zero);
     }
 
     public void StickMove(PointerEventData eventData)
@@ -48,10 +48,10 @@ public sealed class StickComponent : SceneScript
             stickTrans.LocalPosition = new Vec3(p.X + (eventData.Delta.X * KnobPerPixel), p.Y + (eventData.Delta.Y * KnobPerPixel), p.Z);
         }
 
-        Call(mCallbackList, Knob() - startPos);
+        mCallbackList.Invoke(Knob() - startPos);
     }
 
-    public void StickUp(PointerEventData eventData) => Call(mUpCallbackList, Knob() - startPos);
+    public void StickUp(PointerEventData eventData) => mUpCallbackList.Invoke(Knob() - startPos);
 
     protected override void Start()
     {
@@ -65,19 +65,11 @@ public sealed class StickComponent : SceneScript
         GameComponent.Instance?.MakeControl(this);
     }
 
-    private static void AddOnce(List<Action<Vec2>> list, Action<Vec2> action)
+    private static void AddOnce(SceneEvent<Vec2> list, Action<Vec2> action)
     {
-        if (!list.Contains(action))
+        if (!list.HasListener(action))
         {
-            list.Add(action);
-        }
-    }
-
-    private static void Call(List<Action<Vec2>> list, Vec2 offset)
-    {
-        for (int i = 0; i < list.Count; i++)
-        {
-            list[i](offset);
+            list.AddListener(action);
         }
     }
 

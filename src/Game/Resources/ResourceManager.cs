@@ -15,7 +15,7 @@ public sealed partial class ResourceManager : Singleton<ResourceManager>
     public Dictionary<string, Sprite> spriteArray = null!;
 
     /// <summary>Created empty; nothing fills or reads it.</summary>
-    public Dictionary<string, List<Action>> workCallback = null!;
+    public Dictionary<string, SceneEvent> workCallback = null!;
 
     /// <summary>Never filled; kept for <see cref="GetSpriteList"/>.</summary>
     public Dictionary<string, SpriteList>? atlasImages;
