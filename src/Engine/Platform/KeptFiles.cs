@@ -25,6 +25,44 @@ public static class KeptFiles
         }
     }
 
+    /// <summary>The whole of a small file that anyone could have put in place (see <see cref="OutsideFile"/>):
+    /// <see cref="FileProblem.Missing"/> when there is none, an <see cref="FileProblem.IoError"/> when it
+    /// cannot be read, is not a regular file or holds more than <paramref name="maxBytes"/> bytes.</summary>
+    public static FileResult<byte[]> ReadOutside(string path, int maxBytes)
+    {
+        try
+        {
+            return OutsideFile.ReadAll(path, maxBytes) is { } bytes
+                ? FileResult<byte[]>.Found(bytes)
+                : FileResult<byte[]>.Failed(path, FileProblem.Missing, "is missing");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return Failed<byte[]>(path, e);
+        }
+    }
+
+    /// <summary>Replaces <paramref name="path"/> with <paramref name="data"/>, owner-read-write, creating its
+    /// folder when missing (see <see cref="PrivateFiles.Replace"/>: whatever stood there is replaced,
+    /// not written into).</summary>
+    public static FileResult<int> Replace(string path, ReadOnlySpan<byte> data)
+    {
+        try
+        {
+            if (Path.GetDirectoryName(path) is { Length: > 0 } dir)
+            {
+                PrivateFiles.CreateFolder(dir);
+            }
+
+            PrivateFiles.Replace(path, data);
+            return FileResult<int>.Found(data.Length);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return Failed<int>(path, e);
+        }
+    }
+
     /// <summary>Replaces <paramref name="path"/> with <paramref name="data"/> (owner-read-write), after keeping
     /// the file it replaces, when there is one with content, whole as <paramref name="backupPath"/>
     /// (copied through a temporary file and renamed, so the backup, too, is never half written). On a
