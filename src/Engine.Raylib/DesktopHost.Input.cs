@@ -93,6 +93,7 @@ public sealed partial class DesktopHost
         }
 
         lastPointer = pos;
+        RecoverLostClicks(pos, pressed, released);
         QueueGamepad();
     }
 }

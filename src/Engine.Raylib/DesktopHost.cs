@@ -287,6 +287,8 @@ public sealed partial class DesktopHost : IDisposable
                 QueueScreenSize(Rl.GetScreenWidth(), Rl.GetScreenHeight());
             }
 
+            // The game pauses itself when the player looks away (another window, minimised).
+            runtime.Device.HasFocus = Rl.IsWindowFocused() && !Rl.IsWindowMinimized();
             runtime.Frame(dt);
         }
 
@@ -514,6 +516,7 @@ public sealed partial class DesktopHost : IDisposable
         }
 
         runtime.Device.Vibrated -= OnVibrated;
+        CloseRawButtons();
         UnwatchDisplay();
         CloseUi();
         msaa?.Dispose();

@@ -10,8 +10,8 @@ namespace Tarvo.Engine.Raylib;
 /// already baked never move and never bake again. The Latin page is rasterised off the main
 /// thread from the moment the atlas is made (while the window and its GL context open); only its
 /// upload to the GPU waits for the first use. Mipmaps are made on the CPU as each page is
-/// rasterised (a box filter, as OpenGL's own generation does): llvmpipe's glGenerateMipmap on a
-/// two-channel texture takes about 90 ms for the Latin page. It measures texts for the engine's
+/// rasterised (a box filter, as OpenGL's own generation does): a software renderer's
+/// glGenerateMipmap on a two-channel texture stalls the main thread. It measures texts for the engine's
 /// <see cref="UiTextLayout"/>. Main thread only (the Latin page's rasterising aside).
 /// </summary>
 internal sealed class FontAtlas : ITextMeasure, IDisposable

@@ -31,6 +31,24 @@ internal sealed class GpuTextures : IDisposable
 
     public RenderTexture2D Target(Texture texture) => HandleOf(texture).Target;
 
+    /// <summary>Makes a render target's GPU object, cleared to transparent, if it has none yet; called
+    /// outside any drawing. Made on first use instead, by the UI that shows it, the new framebuffer's
+    /// binding would take over the drawing then under way (the frame's UI would land in the window's
+    /// framebuffer, under the picture presented over it).</summary>
+    public void MakeTarget(Texture texture)
+    {
+        if (texture.GpuHandle is Handle || !texture.IsRenderTarget)
+        {
+            return;
+        }
+
+        var h = HandleOf(texture);
+        Rl.BeginTextureMode(h.Target);
+        Rl.ClearBackground(Raylib_cs.Color.Blank);
+        Rl.EndTextureMode();
+        h.Blank = true;
+    }
+
     /// <summary>True when drawing <paramref name="texture"/> would change nothing: a render target
     /// left see-through (see <see cref="StaysBlank"/>).</summary>
     public bool IsBlank(Texture texture) => texture.GpuHandle is Handle { IsTarget: true, Blank: true };

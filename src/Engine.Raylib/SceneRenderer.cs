@@ -102,6 +102,15 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         screenMask = ~0;
         for (int i = 0; i < cameras.Count; i++)
         {
+            if (cameras[i].TargetTexture is { } target)
+            {
+                // Before any drawing of the frame: the UI may show it before the camera first draws.
+                textures.MakeTarget(target);
+            }
+        }
+
+        for (int i = 0; i < cameras.Count; i++)
+        {
             if (cameras[i].TargetTexture is null)
             {
                 ScreenBackground = cameras[i].Background;

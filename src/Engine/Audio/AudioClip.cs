@@ -46,8 +46,8 @@ public sealed class AudioClip
 
     /// <summary>
     /// Starts decoding on a worker thread, so that the first play does not decode on the caller's
-    /// (a short effect takes milliseconds and some 100 KB of buffers to decode: a hitch in the frame
-    /// that first plays it). Call it on the thread that plays the clip, once the clip is loaded;
+    /// (decoding even a short effect and making its buffers is a hitch in the frame that first plays
+    /// it). Call it on the thread that plays the clip, once the clip is loaded;
     /// calling it again, or after the clip was decoded, does nothing.
     /// </summary>
     public void DecodeInBackground()

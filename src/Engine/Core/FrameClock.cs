@@ -15,8 +15,14 @@ public sealed class FrameClock
     /// <summary>Game time in seconds since start-up (sum of scaled frame times).</summary>
     public double Time { get; private set; }
 
-    /// <summary>Real seconds since start-up; the battle's cool-downs read this.</summary>
+    /// <summary>Real seconds since start-up, paused or not.</summary>
     public double RealtimeSinceStartup { get; private set; }
+
+    /// <summary>Real seconds that game time ran for: each frame's real time scaled by
+    /// <see cref="TimeScale"/>, so it stands still while the game is paused (time scale 0), but without
+    /// the per-frame cap of <see cref="Time"/>, so it keeps to the wall clock through a slow frame. The
+    /// battle's cool-downs and the enemy's period are measured on it.</summary>
+    public double PlayTime { get; private set; }
 
     public float TimeScale { get; set; } = 1f;
 
@@ -43,6 +49,7 @@ public sealed class FrameClock
         }
 
         RealtimeSinceStartup += realDelta;
+        PlayTime += realDelta * TimeScale;
         UnscaledDeltaTime = MathF.Min(realDelta, MaxDeltaTime);
         DeltaTime = UnscaledDeltaTime * TimeScale;
         Time += DeltaTime;

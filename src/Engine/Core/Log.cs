@@ -21,6 +21,8 @@ public static class Log
 
     public static void RemoveSink(Action<LogLevel, string> sink) => Sinks.Remove(sink);
 
+    public static void Debug(string message) => Write(LogLevel.Debug, message);
+
     public static void Info(string message) => Write(LogLevel.Info, message);
 
     public static void Warning(string message) => Write(LogLevel.Warning, message);

@@ -5,8 +5,8 @@ namespace Tarvo.Engine;
 
 /// <summary>
 /// Kinematic bodies following their nodes.
-/// <para>Game code moves a platform's node once per frame, but at real frame times (14 to 20 ms against
-/// a 1/60 s step) a frame runs zero, one or two steps. Reaching each frame's pose in the next step alone
+/// <para>Game code moves a platform's node once per frame, but at real frame times, which wander around
+/// the 1/60 s step, a frame runs zero, one or two steps. Reaching each frame's pose in the next step alone
 /// makes the body's velocity jump between 0 and twice the node's, and a box resting on it is tossed up
 /// at every jump. Spreading a frame's move over that frame's steps is not enough either: a frame
 /// without a step still doubles the move of the next.</para>

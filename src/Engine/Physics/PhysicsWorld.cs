@@ -65,8 +65,8 @@ public sealed partial class PhysicsWorld : IDisposable
 
     /// <summary>
     /// Jitter2 keeps the broadphase's candidate pairs in an open-addressed table of at least 16,384
-    /// slots and walks every slot at each step's collision detection, about 10 µs a step however few
-    /// bodies there are: a tenth of the self-played battle's physics. So a new world's empty table
+    /// slots and walks every slot at each step's collision detection however few bodies there are, a
+    /// fixed cost that a small scene such as the battle's feels. So a new world's empty table
     /// is swapped for one of <see cref="PairTableSlots"/>; Jitter2 itself doubles it (back to its own
     /// size at once) when it is half full, and never shrinks it below its own least. The table is not
     /// public, so this goes through reflection, checks what it finds, and leaves the table as it is

@@ -76,6 +76,10 @@ public sealed class Device
     /// (<see cref="RuntimeOptions.ProjectAssetsDir"/>).</summary>
     public string DataPath { get; }
 
+    /// <summary>Whether the player is looking at the game: the window has the focus and is not
+    /// minimised. The window host keeps it each frame; headless it stays true.</summary>
+    public bool HasFocus { get; set; } = true;
+
     /// <summary>The system's language as a locale name ("zh_CN.UTF-8", "en-US"), empty when the system
     /// names none (see <see cref="Engine.SystemLanguage"/>).</summary>
     public string SystemLanguage { get; }

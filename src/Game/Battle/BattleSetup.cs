@@ -30,8 +30,8 @@ public sealed class BattleSetup : SceneScript
     public SceneNode? mDownCube;
 
     /// <summary>Cubes made ready in the pool when the template arrives: more than most battles leave on
-    /// both pans, so a battle seldom grows the pool (a copy's scripts and buffers, some 150 KB at a
-    /// time); only the longest even battles, with a few hundred cubes on the pans, grow it once.</summary>
+    /// both pans, so a battle seldom grows the pool (a copy's scripts and buffers, made mid-battle);
+    /// only the longest even battles, with a few hundred cubes on the pans, grow it once.</summary>
     public const int WarmCubes = 192;
 
     /// <summary>Dice made ready likewise: more than are ever in the air and on the pans at once.</summary>

@@ -3,7 +3,7 @@ using Tarvo.Engine;
 /// <summary>
 /// A die's spin: while enabled and not stopped it turns its node by 3 degrees about each world axis
 /// every frame (per frame, not per second). Once stopped it waits <see cref="mStopWait"/> seconds of
-/// real time from the first frame that saw the stop, then fires its end event once and disables
+/// the battle clock (real time less pauses) from the first frame that saw the stop, then fires its end event once and disables
 /// itself. The end event's listener, the die's own <c>CopyMe</c>, is bound in the die's template.
 /// </summary>
 public sealed class CCRotateComponent : SceneScript
@@ -13,7 +13,7 @@ public sealed class CCRotateComponent : SceneScript
     /// <summary>Spinning (false) or stopped (true).</summary>
     public bool mStop;
 
-    /// <summary>Real time of the first frame after stopping; -1 while not yet recorded.</summary>
+    /// <summary>Battle-clock time of the first frame after stopping; -1 while not yet recorded.</summary>
     public float mStopTimeStart = -1f;
 
     /// <summary>Seconds to wait after stopping before the end event fires.</summary>
@@ -42,6 +42,12 @@ public sealed class CCRotateComponent : SceneScript
 
     protected override void Update()
     {
+        if (Clock.DeltaTime <= 0f)
+        {
+            // Paused: the die hangs where it is, neither turning nor counting down its wait.
+            return;
+        }
+
         if (!mStop)
         {
             // Applied in world space: the turn comes after the node's own rotation.
@@ -49,7 +55,7 @@ public sealed class CCRotateComponent : SceneScript
             return;
         }
 
-        float now = (float)Clock.RealtimeSinceStartup;
+        float now = (float)Clock.PlayTime;
         if (mStopTimeStart < 0f)
         {
             mStopTimeStart = now;

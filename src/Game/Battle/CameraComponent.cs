@@ -30,6 +30,14 @@ public sealed class CameraComponent : CCBehaviour
 
     public SceneNode? mSaveScene;
 
+    /// <summary>Speed (fractions per second) of the glide from where the camera is into the closing
+    /// shot's first waypoint; 0 cuts to it at once.</summary>
+    public float mEaseInSpeed;
+
+    private readonly Action nextLeg;
+
+    public CameraComponent() => nextLeg = DoNextCameraPos;
+
     public CameraPosComponent? mStartCameraPos;
 
     public CameraPosComponent? mWinCameraFirstPos;
@@ -44,10 +52,62 @@ public sealed class CameraComponent : CCBehaviour
         chain.Clear();
         (win ? mWinPosParent : mLosePosParent)?.GetScriptsInChildren(chain);
         mCameraPosComponentArray = [.. chain];
-        if (mCameraPosComponentArray.Length > 1)
+        if (mCameraPosComponentArray.Length < 2)
+        {
+            return;
+        }
+
+        if (mEaseInSpeed > 0f && CameraPosComponent.MainCameraAction(Runtime) is { } action)
+        {
+            EaseInto(action, mCameraPosComponentArray[0]);
+        }
+        else
         {
             DoNextCameraPos();
         }
+    }
+
+    /// <summary>Ends a closing shot under way: a leg still waiting out its delay would otherwise take
+    /// the camera over again.</summary>
+    private void StopShot()
+    {
+        if (mCameraPosComponentArray is { } array)
+        {
+            foreach (var waypoint in array)
+            {
+                waypoint.CancelInvoke(nameof(CameraPosComponent.RealPlay));
+            }
+        }
+
+        mCameraPosComponentArray = null;
+    }
+
+    /// <summary>The glide from the camera's pose of the moment into the chain's first waypoint; its
+    /// end starts the chain's first leg. The turn goes the short way round on both axes.</summary>
+    private void EaseInto(ObjectActionComponent action, CameraPosComponent first)
+    {
+        var node = action.Node;
+        var from = node.EulerAngles;
+        var to = first.mStartEuler;
+        to = new Vec3(Nearest(to.X, from.X), Nearest(to.Y, from.Y), to.Z);
+        action.StartMove(node.Position, first.mStartPos, mEaseInSpeed, 1, nextLeg);
+        action.StartTurn(from, to, mEaseInSpeed, null);
+    }
+
+    /// <summary>The angle equal to <paramref name="degrees"/> within half a turn of <paramref name="near"/>.</summary>
+    private static float Nearest(float degrees, float near)
+    {
+        while (degrees - near > 180f)
+        {
+            degrees -= 360f;
+        }
+
+        while (near - degrees > 180f)
+        {
+            degrees += 360f;
+        }
+
+        return degrees;
     }
 
     /// <summary>Starts the next leg; the move-completion callback of every leg. Past the last
@@ -64,13 +124,31 @@ public sealed class CameraComponent : CCBehaviour
         }
     }
 
-    /// <summary>One second back to the rig's recorded starting pose (overriding a running shot).</summary>
-    public void ReInit()
+    /// <summary>One second back to the rig's recorded starting pose (overriding a running shot);
+    /// <paramref name="arrived"/> runs once it is there (at once without a camera to move).</summary>
+    public void ReInit(Action? arrived = null)
     {
+        StopShot();
         if (CameraPosComponent.MainCameraAction(Runtime) is { } action)
         {
-            action.StartMove(mStartPos, 1f, 1, null);
+            action.StartMove(mStartPos, 1f, 1, arrived);
             action.StartTurn(mEuler, 1f, null);
+        }
+        else
+        {
+            arrived?.Invoke();
+        }
+    }
+
+    /// <summary>Back at the starting pose at once (a move and turn from there to there, which also
+    /// ends a glide under way).</summary>
+    public void PutBack()
+    {
+        StopShot();
+        if (CameraPosComponent.MainCameraAction(Runtime) is { } action)
+        {
+            action.StartMove(mStartPos, mStartPos, 1f, 1, null);
+            action.StartTurn(mEuler, mEuler, 1f, null);
         }
     }
 

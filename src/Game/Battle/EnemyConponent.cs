@@ -1,10 +1,11 @@
 using Tarvo.Engine;
 
 /// <summary>
-/// The enemy character and its throwing rule: every <c>mThrowCD</c> + 0.2 seconds of real time it
+/// The enemy character and its throwing rule: every <c>mThrowCD</c> + 0.2 seconds of the battle clock (real time less pauses) it
 /// tries to throw a die at a random point on the circle of radius <see cref="mRadius"/> around
 /// <see cref="endObj"/> on the player's platform. An attempt while no battle runs, or within the
-/// cool-down of its last throw, is refused but still restarts the wait. It does not react to the
+/// cool-down of its last throw, is refused but still restarts the wait. While the first battle's hint
+/// is up (see <see cref="TarvoGuideGUI.HoldsTheEnemy"/>) it holds its throws. It does not react to the
 /// balance.
 /// </summary>
 public sealed class EnemyConponent : SceneScript
@@ -26,7 +27,7 @@ public sealed class EnemyConponent : SceneScript
     /// <summary>When true the enemy does not throw.</summary>
     public bool mStop;
 
-    /// <summary>Real time of the last throw attempt.</summary>
+    /// <summary>Battle-clock time of the last throw attempt.</summary>
     public float mTimeNow;
 
     public ParabolaPath? mParabolaPath;
@@ -117,6 +118,13 @@ public sealed class EnemyConponent : SceneScript
         }
 
         float now = RealTime;
+        if (TarvoGuideGUI.HoldsTheEnemy(now))
+        {
+            // The first battle's hint is up: the wait starts again once it goes.
+            mTimeNow = now;
+            return;
+        }
+
         float cd = GameComponent.Instance?.mThrowCD ?? 2f;
         if (now - mTimeNow < cd + PeriodMargin)
         {
@@ -127,7 +135,9 @@ public sealed class EnemyConponent : SceneScript
         ThrowBullet();
     }
 
-    private float RealTime => (float)Clock.RealtimeSinceStartup;
+    // The battle clock: real time that stands still while the game is paused, so a pause hands the
+    // enemy no throws.
+    private float RealTime => (float)Clock.PlayTime;
 
     /// <summary>A battle starting lets the enemy throw again; an end does nothing here (the
     /// controller stops the enemy itself).</summary>

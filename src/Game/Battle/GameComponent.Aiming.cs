@@ -8,7 +8,7 @@ public sealed partial class GameComponent
     /// <summary>World units the aim target moves per stick unit of offset.</summary>
     public const float AimPerStickUnit = 0.07f;
 
-    /// <summary>The side's property suffix of the real time of its last throw.</summary>
+    /// <summary>The side's property suffix of the battle-clock time of its last throw.</summary>
     private const string ProgressSuffix = "Progress";
 
     /// <summary>The player's "Progress" property, named once rather than on every check.</summary>
@@ -103,7 +103,7 @@ public sealed partial class GameComponent
     }
 
     /// <summary>True when the player may throw now: no throw yet, <see cref="noCD"/> on, or at least
-    /// <see cref="mPlayerThrowCD"/> seconds of real time since the last accepted throw.</summary>
+    /// <see cref="mPlayerThrowCD"/> seconds of the battle clock (real time less pauses) since the last accepted throw.</summary>
     public bool PlayerCoolDownOver()
     {
         float cd = noCD ? 0f : mPlayerThrowCD;
@@ -134,5 +134,6 @@ public sealed partial class GameComponent
         }
     }
 
-    private float RealTime => (float)Clock.RealtimeSinceStartup;
+    // The battle clock: real time that stands still while the game is paused.
+    private float RealTime => (float)Clock.PlayTime;
 }

@@ -37,15 +37,24 @@ public sealed partial class GameComponent
     public const string ModeName = "NormalMode";
 
     /// <summary>The "GameOver" listener: keeps <see cref="mGameOver"/>. A battle that starts running
-    /// starts the battle's game mode (its music, and the state the pause key looks at).</summary>
+    /// without its game mode (its countdown starts it) starts it: its music, and the state the pause
+    /// key looks at.</summary>
     public void GameOver(Entity entity, object? value)
     {
         bool wasOver = mGameOver;
         mGameOver = IsGameOver();
-        if (wasOver && !mGameOver)
+        if (wasOver && !mGameOver && SC.GetC<GameModeManager>() is { IsModeRunning: false } modes)
         {
-            SC.GetC<GameModeManager>()?.StartEvent(ModeName);
+            modes.StartEvent(ModeName);
         }
+    }
+
+    /// <summary>Ends the battle, or its countdown, without a result (the pause's quit): no winner,
+    /// no closing shot, no crocodile; the aim dots go.</summary>
+    public void Abandon()
+    {
+        CHelper.HideItem(mAimSphere, true);
+        WriteGameOver();
     }
 
     /// <summary>Ends a running battle as the player's win (the debug panel's win control).</summary>

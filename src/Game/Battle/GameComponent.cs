@@ -114,7 +114,8 @@ public sealed partial class GameComponent : CCBehaviour
     /// the spin stops.</summary>
     public void StopFlyState(ParabolaPath path)
     {
-        Log.Info("StopFlyState");
+        // One line per landing: detail for developers, not the player's log.
+        Log.Debug("StopFlyState");
         path.Stop();
         SC.GetC<SoundManager>()?.PlaySoundByName(BattleSounds.DiceLand, false);
         Landed?.Invoke(path);

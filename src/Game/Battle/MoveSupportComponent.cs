@@ -58,6 +58,17 @@ public sealed class MoveSupportComponent : SceneScript
         }
 
         var p = path.GetPosition(mFlyTime);
+        if (FlyingDieAt(p) is { } other)
+        {
+            // Two dice in the air meet (the sides' arcs cross over the pool): they knock each other
+            // off their arcs, bouncing apart, and physics takes both from there.
+            var apart = Node.Position - other.Node.Position;
+            apart = apart.LengthSquared() > 1e-8f ? Vec3.Normalize(apart) : Vec3.UnitY;
+            Knock(path, apart);
+            other.Knock(other.mParabolaPath!, -apart);
+            return;
+        }
+
         if (LandsOnWhatLiesThere(path, p))
         {
             // It stays where it is, on top, and physics takes it from there.
@@ -78,6 +89,51 @@ public sealed class MoveSupportComponent : SceneScript
     /// <summary>Radius of the sphere that tests what a die's next step would move into: between half
     /// its size (0.4) and half its diagonal (0.69), so that it stops at most a little above a stack.</summary>
     public const float RoomRadius = 0.55f;
+
+    /// <summary>How close another flying die's faces come to this one's centre before they touch.</summary>
+    public const float TouchRadius = 0.7f;
+
+    private static readonly List<Collider> Near = [];
+
+    /// <summary>Another die still on its arc whose faces reach within <see cref="TouchRadius"/> of
+    /// <paramref name="next"/>; none when there is none.</summary>
+    private MoveSupportComponent? FlyingDieAt(Vec3 next)
+    {
+        var self = Node.GetScript<Rigidbody>();
+        Runtime.Physics.OverlapSphere(next, TouchRadius, 1 << GameLayers.Number, Near, includeTriggers: false);
+        MoveSupportComponent? found = null;
+        for (int i = 0; i < Near.Count && found is null; i++)
+        {
+            var body = Near[i].AttachedRigidbody;
+            if (body is not null && !ReferenceEquals(body, self) && body.Node.GetScript<MoveSupportComponent>() is { mStop: false, mParabolaPath: not null } other)
+            {
+                found = other;
+            }
+        }
+
+        Near.Clear();
+        return found;
+    }
+
+    /// <summary>Off its arc in mid-air, struck towards <paramref name="away"/>: physics takes the die
+    /// at the speed it flew with the part towards the other die turned round (the dice are thin-walled
+    /// to the solver, and would sink into each other at flying speed), under gravity; it settles and is
+    /// read wherever it comes to rest, as a die that rolled off its pan is.</summary>
+    private void Knock(ParabolaPath path, Vec3 away)
+    {
+        mStop = true;
+        path.Stop();
+        if (Node.GetScript<Rigidbody>() is { } body)
+        {
+            var v = path.GetVelocity(mFlyTime) * mSpeed;
+            float towards = Vec3.Dot(v, away);
+            body.IsKinematic = false;
+            body.UseGravity = true;
+            body.Velocity = towards < 0f ? v - (2f * towards * away) : v;
+        }
+
+        Node.GetScript<CCRotateComponent>()?.Stop();
+    }
 
     /// <summary>
     /// True when the die, coming down over its platform, would next move into a cube or a die lying

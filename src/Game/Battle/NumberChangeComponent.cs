@@ -38,7 +38,9 @@ public sealed class NumberChangeComponent : SceneScript
 
     protected override void Update()
     {
-        if (mNumber < 0 && mText is not null)
+        // Paused, the rolling stands still too (and draws nothing from the shared generator, so the
+        // battle after a pause goes on as it would have).
+        if (mNumber < 0 && mText is not null && Clock.DeltaTime > 0f)
         {
             mText.Content = Faces[CHelper.RandomIntBoth(1, 6)];
         }

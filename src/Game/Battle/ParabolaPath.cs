@@ -96,7 +96,8 @@ public sealed class ParabolaPath : SceneScript
     protected override void Start()
     {
         m_gravity = GameComponent.Current.mGravity;
-        Log.Info("m_gravity " + m_gravity.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        // A line per die made: detail for developers, not the player's log.
+        Log.Debug("m_gravity " + m_gravity.ToString(System.Globalization.CultureInfo.InvariantCulture));
     }
 
     /// <summary>Solves the arc from <paramref name="start"/> to 0.3 above <paramref name="end"/> and

@@ -72,6 +72,19 @@ public sealed class PlatformComponent : SceneScript
         return (dx * dx) + (dz * dz) < mRadius * mRadius;
     }
 
+    /// <summary>Back at the start height at once, counting and moving again at its own speed.</summary>
+    public void PutBack()
+    {
+        mStop = false;
+        addSpeed = 0f;
+        nowHeight = startHight;
+        if (mPullTrans is not null)
+        {
+            var p = mPullTrans.Position;
+            mPullTrans.Position = new Vec3(p.X, startHight, p.Z);
+        }
+    }
+
     public void ResetSpeed(bool isOver) => addSpeed = isOver ? ResetAddSpeed : 0f;
 
     /// <summary>One movement step: a full frame's travel toward the target, none inside the dead band,

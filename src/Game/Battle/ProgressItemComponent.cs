@@ -2,8 +2,8 @@ using Tarvo.Engine;
 
 /// <summary>
 /// One side's cool-down bar on the in-game screen. A throw of its side (a write of "RoleProgress" or
-/// "EnemyProgress") fills the bar, which then empties over the controller's throw cool-down in real
-/// time; a write of "GameOver" empties it at once. Before the first throw of its side the bar keeps
+/// "EnemyProgress") fills the bar, which then empties over the controller's throw cool-down on the
+/// battle clock (real time less pauses); a write of "GameOver" empties it at once. Before the first throw of its side the bar keeps
 /// the width it has in the scene.
 /// </summary>
 public sealed class ProgressItemComponent : SceneScript
@@ -20,7 +20,7 @@ public sealed class ProgressItemComponent : SceneScript
     /// <summary>When true the bar is frozen.</summary>
     public bool mStop;
 
-    /// <summary>The current cool-down interval, seconds of real time since start-up.</summary>
+    /// <summary>The current cool-down interval, on the battle clock (<see cref="FrameClock.PlayTime"/>).</summary>
     public float mStartTime;
 
     public float mEndTime;
@@ -44,7 +44,7 @@ public sealed class ProgressItemComponent : SceneScript
 
     public void TheChange(Entity gObj, object? value)
     {
-        mStartTime = (float)Clock.RealtimeSinceStartup;
+        mStartTime = (float)Clock.PlayTime;
         mEndTime = mStartTime + ThrowCD;
     }
 
@@ -57,7 +57,7 @@ public sealed class ProgressItemComponent : SceneScript
             return;
         }
 
-        float f = (mEndTime - (float)Clock.RealtimeSinceStartup) / (mEndTime - mStartTime);
+        float f = (mEndTime - (float)Clock.PlayTime) / (mEndTime - mStartTime);
         if (f >= 0f)
         {
             mImage.SetSizeWithCurrentAnchors(RectTransform.Axis.Horizontal, f * mWidth);

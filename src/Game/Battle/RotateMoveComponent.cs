@@ -4,7 +4,8 @@ using Tarvo.Engine;
 /// Moves one crocodile: in mode 1 round its circle at <see cref="mSpeed"/> radians per second, looking
 /// a little ahead along it; in mode 2 straight at <see cref="mTarget"/> at <see cref="mRunSpeed"/>
 /// (keeping its own height) until it is closer than 3, when it bites ("Attack" on its own controller,
-/// "Dead" on the target's) and stays still. Any other mode does nothing.
+/// "Dead" on the target's) and stays still. A target beyond the pool's walls (<see cref="mPoolHalfSize"/>)
+/// is bitten from the wall, where the jaws still clear it. Any other mode does nothing.
 /// </summary>
 public sealed class RotateMoveComponent : SceneScript
 {
@@ -39,6 +40,14 @@ public sealed class RotateMoveComponent : SceneScript
     /// <summary>The point it looks at.</summary>
     public Vec3 nextPos;
 
+    /// <summary>Half the pool's inner width (x) and depth (z) about <see cref="mMiddle"/>; zero for a
+    /// pool without walls. An attack stops where the open jaws, <see cref="mNoseReach"/> ahead, still
+    /// clear the walls, and bites from there.</summary>
+    public Vec2 mPoolHalfSize;
+
+    /// <summary>How far ahead of the node the jaws reach in the bite, lunge included.</summary>
+    public float mNoseReach;
+
     /// <summary>The point of the circle at <paramref name="angle"/> radians: 0 towards +z, π/2 towards +x.</summary>
     public Vec3 CirclePoint(float angle) =>
         new(mMiddle.X + (mRadius * MathF.Sin(angle)), mMiddle.Y, mMiddle.Z + (mRadius * MathF.Cos(angle)));
@@ -64,11 +73,38 @@ public sealed class RotateMoveComponent : SceneScript
         }
     }
 
+    /// <summary>Where an attack on <paramref name="target"/> goes: its place, drawn in from the walls
+    /// so the jaws stay inside the pool; the target's own place without walls.</summary>
+    public Vec3 AttackPoint(Vec3 target)
+    {
+        if (mPoolHalfSize.X <= 0f || mPoolHalfSize.Y <= 0f)
+        {
+            return target;
+        }
+
+        float hx = MathF.Max(0f, mPoolHalfSize.X - mNoseReach);
+        float hz = MathF.Max(0f, mPoolHalfSize.Y - mNoseReach);
+        return new Vec3(Math.Clamp(target.X, mMiddle.X - hx, mMiddle.X + hx), target.Y, Math.Clamp(target.Z, mMiddle.Z - hz, mMiddle.Z + hz));
+    }
+
     private void Chase(SceneNode target, float dt)
     {
         var p = Node.Position;
         var q = target.Position;
-        if (CHelper.IsLessThan(p, q, BiteReach))
+        var goal = AttackPoint(q);
+        float step = mRunSpeed * dt;
+        var flat = new Vec2(goal.X - p.X, goal.Z - p.Z);
+        bool atTheWall = goal != q && flat.Length() <= step;
+        if (atTheWall)
+        {
+            Node.Position = new Vec3(goal.X, p.Y, goal.Z);
+            Node.LookAt(new Vec3(q.X, p.Y, q.Z));
+            p = Node.Position;
+        }
+
+        // Drawn in from a wall, the bite waits until the crocodile is at the wall: earlier, its jaws
+        // would reach through it.
+        if (goal != q ? atTheWall : CHelper.IsLessThan(p, q, BiteReach))
         {
             Node.GetScriptInChildren<Animator>()?.SetTrigger(AttackTrigger);
             target.GetScriptInChildren<Animator>()?.SetBool(RoleComponent.DeadBool, true);
@@ -78,8 +114,8 @@ public sealed class RotateMoveComponent : SceneScript
             return;
         }
 
-        var u = Vec3.Normalize(q - p);
-        Node.Position = new Vec3(p.X + (u.X * mRunSpeed * dt), p.Y, p.Z + (u.Z * mRunSpeed * dt));
+        var u = Vec3.Normalize(goal - p);
+        Node.Position = new Vec3(p.X + (u.X * step), p.Y, p.Z + (u.Z * step));
         nextPos = new Vec3(q.X, p.Y, q.Z);
         Node.LookAt(nextPos);
     }

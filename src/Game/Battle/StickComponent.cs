@@ -2,9 +2,11 @@ using Tarvo.Engine;
 
 /// <summary>
 /// The virtual stick: a knob that follows the finger (0.7 UI units per pixel dragged) and reports to
-/// its listeners the knob's offset from where it stood when the finger went down. The offset is not
-/// limited (no radius clamp, no dead zone), and the knob stays where a drag leaves it, so the next
-/// press measures from there. It sits on the node of its <see cref="TouchControl"/>.
+/// its listeners the knob's offset from its rest, where it stands when the finger goes down. The knob
+/// stays within its ring (<see cref="mRingRadius"/>): a drag beyond it holds the knob on the ring's
+/// edge in the drag's direction, and the knob follows the finger again as it comes back. On release
+/// it returns to its rest, so every press starts from the ring's centre. It sits on the node of its
+/// <see cref="TouchControl"/>.
 /// </summary>
 public sealed class StickComponent : SceneScript
 {
@@ -13,8 +15,18 @@ public sealed class StickComponent : SceneScript
     /// <summary>The knob; its local position is in the UI's units.</summary>
     public SceneNode? stickTrans;
 
-    /// <summary>The knob's local (x, y) at the last press.</summary>
+    /// <summary>The knob's local (x, y) at the last press: its rest.</summary>
     public Vec2 startPos;
+
+    /// <summary>Farthest the knob goes from its rest, UI units: the ring's half size less the knob's,
+    /// taken from their rectangles on the first frame; 0 for no limit (no rectangles).</summary>
+    public float mRingRadius;
+
+    // Where the finger's drag puts the knob before the ring holds it: the knob follows the finger
+    // back from beyond the ring without jumping.
+    private Vec2 dragged;
+
+    private Vec2 rest;
 
     [NonSerialized]
     public SceneEvent<Vec2> mCallbackList = new();
@@ -36,25 +48,42 @@ public sealed class StickComponent : SceneScript
 
     public void StickDown(PointerEventData eventData)
     {
-        startPos = Knob();
+        PutKnob(rest);
+        startPos = rest;
+        dragged = Vec2.Zero;
         mDownCallbackList.Invoke(Vec2.Zero);
     }
 
     public void StickMove(PointerEventData eventData)
     {
-        if (stickTrans is not null)
-        {
-            var p = stickTrans.LocalPosition;
-            stickTrans.LocalPosition = new Vec3(p.X + (eventData.Delta.X * KnobPerPixel), p.Y + (eventData.Delta.Y * KnobPerPixel), p.Z);
-        }
-
+        dragged += eventData.Delta * KnobPerPixel;
+        PutKnob(startPos + WithinRing(dragged, mRingRadius));
         mCallbackList.Invoke(Knob() - startPos);
     }
 
-    public void StickUp(PointerEventData eventData) => mUpCallbackList.Invoke(Knob() - startPos);
+    public void StickUp(PointerEventData eventData)
+    {
+        mUpCallbackList.Invoke(Knob() - startPos);
+        PutKnob(rest);
+        dragged = Vec2.Zero;
+    }
+
+    /// <summary>An offset held to <paramref name="radius"/> in its own direction; unchanged within
+    /// it, or when the radius is 0 (no ring).</summary>
+    public static Vec2 WithinRing(Vec2 offset, float radius)
+    {
+        float length = offset.Length();
+        return radius <= 0f || length <= radius ? offset : offset * (radius / length);
+    }
 
     protected override void Start()
     {
+        rest = startPos = Knob();
+        if (mRingRadius <= 0f && Node.GetScript<RectTransform>() is { } ring && stickTrans?.GetScript<RectTransform>() is { } knob)
+        {
+            mRingRadius = MathF.Max(0f, (MathF.Min(ring.Rect.Width, ring.Rect.Height) - MathF.Max(knob.Rect.Width, knob.Rect.Height)) / 2f);
+        }
+
         if (Node.GetScript<TouchControl>() is { } touch)
         {
             touch.AddMoveCallback(StickDown, TouchControl.TouchDownName);
@@ -70,6 +99,14 @@ public sealed class StickComponent : SceneScript
         if (!list.HasListener(action))
         {
             list.AddListener(action);
+        }
+    }
+
+    private void PutKnob(Vec2 at)
+    {
+        if (stickTrans is not null)
+        {
+            stickTrans.LocalPosition = new Vec3(at.X, at.Y, stickTrans.LocalPosition.Z);
         }
     }
 

@@ -29,11 +29,24 @@ public sealed class TarvoGameGUI : SceneScript
     // The screen only needs to hear the state; the listener keeps it bound for later use.
     private void GameOver(Entity gObj, object? value) => _ = value;
 
+    /// <summary>Starts the countdown; the battle's game mode runs from here, so the countdown can
+    /// be paused (and quit) like the battle it leads to.</summary>
     public void CountDown()
     {
         iDown = iCount;
         CancelInvoke(nameof(RealCountDown));
         InvokeRepeating(nameof(RealCountDown), 0.1f, 1f);
+        SC.GetC<GameModeManager>()?.StartEvent(GameComponent.ModeName);
+    }
+
+    /// <summary>Stops a countdown under way and clears its number.</summary>
+    public void StopCountDown()
+    {
+        CancelInvoke(nameof(RealCountDown));
+        if (mText is not null)
+        {
+            mText.Content = string.Empty;
+        }
     }
 
     public void RealCountDown()

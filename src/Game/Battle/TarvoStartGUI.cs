@@ -8,6 +8,9 @@ public sealed class TarvoStartGUI : SceneScript
     /// <summary>How long the start screen's countdown runs before the battle is on, seconds.</summary>
     public const float StartDelay = 3f;
 
+    /// <summary>The timer that ends the start delay.</summary>
+    public const string StartTimer = "GameStart";
+
     /// <summary>The start button.</summary>
     public Button? startBtn;
 
@@ -20,7 +23,7 @@ public sealed class TarvoStartGUI : SceneScript
     private static readonly Action<SceneNode> OnGameGUIShown = node =>
     {
         node.GetScript<TarvoGameGUI>()?.CountDown();
-        SC.GetC<TimerManager>()?.CreateDelayTimeOneNormal("GameStart", StartDelay, EndGameOver, []);
+        SC.GetC<TimerManager>()?.CreateDelayTimeOneNormal(StartTimer, StartDelay, EndGameOver, []);
     };
 
     protected override void Start()

@@ -231,11 +231,27 @@ public sealed class ConfigManager : Singleton<ConfigManager>
         Log.Info("StartGame");
         IsGameStarted = true;
         var gui = SC.GetC<GUIManager>();
-        gui?.ShowGUI(GUIString.StartGUI, null, null);
+        // The loading screen stays up until the start screen has come (its first show loads it over
+        // frames): the player never sees the bare scene in between.
+        gui?.ShowGUI(GUIString.StartGUI, StartScreenShown, null);
         gui?.CheckEssentialScreens();
-        gui?.StopLoadingGUI();
         SC.GetC<SmallManager>()?.ShowGM();
     }
+
+    /// <summary>The start screen has come: the loading screen goes, unless a file the game cannot go on
+    /// without failed meanwhile, in which case the loading screen stays to say so, alone.</summary>
+    private static readonly Action<SceneNode> StartScreenShown = _ =>
+    {
+        var gui = SC.GetC<GUIManager>();
+        if (SC.GetC<ConfigManager>()?.StartUpStop is null)
+        {
+            gui?.StopLoadingGUI();
+        }
+        else
+        {
+            gui?.HideGUI(GUIString.StartGUI, null);
+        }
+    };
 
     public JsonNode? GetConfigValue(string propName) => GetV(propName, null);
 

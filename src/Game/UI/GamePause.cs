@@ -4,8 +4,9 @@ using Tarvo.Engine;
 /// The desktop's pause: ESC or P (or the gamepad's Start) while a game mode is running stops game
 /// time (time scale 0), pauses the mode and its music and shows the overlay "PauseGUI"; the same key
 /// again, the gamepad's B (back) or the overlay's resume button goes on where it stopped, and its quit button ends the game (the mode is interrupted) and raises
-/// <see cref="Quitted"/>, on which the battle returns to its start screen. Lives on a node of the boot
-/// scene; its single live instance is <see cref="Instance"/>.
+/// <see cref="Quitted"/>, on which the battle returns to its start screen. The window losing the
+/// focus or being minimised pauses too; only the player's resume ends that pause. Lives on a node of
+/// the boot scene; its single live instance is <see cref="Instance"/>.
 /// </summary>
 public sealed class GamePause : SceneScript
 {
@@ -31,8 +32,19 @@ public sealed class GamePause : SceneScript
         }
     }
 
+    // Whether the window had the focus last frame: only losing it pauses, so a window that never had
+    // it (a virtual display without a window manager) plays on.
+    private bool hadFocus = true;
+
     protected override void Update()
     {
+        bool focus = Runtime.Device.HasFocus;
+        if (hadFocus && !focus)
+        {
+            Pause();
+        }
+
+        hadFocus = focus;
         var input = Runtime.Input;
         // The settings screen, open over the pause, takes Esc and B for going back to the overlay.
         if (TarvoGameSettingGUI.IsOpen)

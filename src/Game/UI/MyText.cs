@@ -28,6 +28,17 @@ public class MyText : Text
     private bool bound;
     private readonly string[] oneParam = new string[1];
 
+    /// <summary>Filled as soon as its screen is made, so the screen's first frame on the screen
+    /// already shows it; its own first frame then registers and binds it.</summary>
+    protected override void Awake()
+    {
+        if (SC.GetC<MessageManager>() is not null)
+        {
+            entity = SC.GetC<RoleData>()?.entity;
+            Refresh();
+        }
+    }
+
     protected override void Start()
     {
         if (SC.GetC<MessageManager>() is null)

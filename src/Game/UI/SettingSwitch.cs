@@ -46,7 +46,8 @@ public sealed class SettingSwitch : SceneScript
                 break;
             case SwitchKind.Music:
                 var sound = SC.GetC<SoundManager>();
-                bool off = !IsOn(StoreKey.MusicOff);
+                // Switching turns it off when it is on now, and on when it is off.
+                bool off = IsOn(StoreKey.MusicOff);
                 SC.GetC<RoleData>()?.SetRoleData(StoreKey.MusicOff, off);
                 if (off)
                 {

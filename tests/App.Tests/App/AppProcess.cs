@@ -80,6 +80,15 @@ internal static class AppProcess
     /// as it comes (and may kill the process); the caller disposes of it.</summary>
     public static Process Start(string workDir, params string[] args) => Process.Start(StartInfo(AppPath(), workDir, window: false, args))!;
 
+    /// <summary>Starts the App in a window on <paramref name="display"/>, its output redirected, for a
+    /// test that plays it while it runs; the caller disposes of it.</summary>
+    public static Process StartWindow(string workDir, string display, params string[] args)
+    {
+        var psi = StartInfo(AppPath(), workDir, window: true, args);
+        psi.Environment["DISPLAY"] = display;
+        return Process.Start(psi)!;
+    }
+
     private static ProcessStartInfo StartInfo(string app, string workDir, bool window, string[] args)
     {
         string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";

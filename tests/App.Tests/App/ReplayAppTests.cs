@@ -80,7 +80,7 @@ public sealed partial class ReplayAppTests : IDisposable
     public void AutoplayedBattle_RecordedHeadless_ReplaysToTheSameBattleAndHashes()
     {
         string file = Path("battle.rec");
-        var (code, stdout, stderr) = AppProcess.Run(dir, false, "--headless", "--autoplay", "--battles", "1", "--seed", "5", "--record", file, "--data-dir", Path("data"));
+        var (code, stdout, stderr) = AppProcess.Run(dir, false, "--headless", "--autoplay", "--battles", "1", "--seed", "2", "--record", file, "--data-dir", Path("data"));
         Assert.True(code == 0, $"the recorded run exited with {code}:\n{stdout}{stderr}");
         string battle = BattleLines(stdout);
         Assert.Contains("battle 1: winner=", battle);

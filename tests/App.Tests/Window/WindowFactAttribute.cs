@@ -41,6 +41,24 @@ internal static class WindowDisplay
 
     private static string StartXvfb()
     {
+        var (display, server) = StartServer();
+        AppDomain.CurrentDomain.ProcessExit += (_, _) =>
+        {
+            try
+            {
+                server.Kill();
+            }
+            catch (InvalidOperationException)
+            {
+            }
+        };
+        return display;
+    }
+
+    /// <summary>A virtual display of its own, for a test whose input must reach its window alone;
+    /// the caller kills the server.</summary>
+    public static (string Display, System.Diagnostics.Process Server) StartServer()
+    {
         string xvfb = Xvfb ?? throw new InvalidOperationException("no display: DISPLAY is unset and Xvfb is not installed (apt-get install xvfb)");
         for (int attempt = 0; attempt < 5; attempt++)
         {
@@ -73,17 +91,7 @@ internal static class WindowDisplay
 
             if (File.Exists(socket) && !server.HasExited)
             {
-                AppDomain.CurrentDomain.ProcessExit += (_, _) =>
-                {
-                    try
-                    {
-                        server.Kill();
-                    }
-                    catch (InvalidOperationException)
-                    {
-                    }
-                };
-                return ":" + n;
+                return (":" + n, server);
             }
 
             if (!server.HasExited)

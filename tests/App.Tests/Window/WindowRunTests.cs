@@ -72,6 +72,21 @@ public sealed class WindowRunTests : IDisposable
     }
 
     [WindowFact]
+    public void App_FirstFrame_ShowsTheLoadingScreen_NotTheBareScene()
+    {
+        string shot = Path.Combine(dir, "first.png");
+
+        var (code, stdout, stderr) = AppProcess.Run(dir, true, "--frames", "1", "--window", "540x960", "--screenshot", shot, "--data-dir", Path.Combine(dir, "data"));
+
+        Assert.True(code == 0, $"Tarvo exited with {code}:\n{stdout}{stderr}");
+        var png = PngImage.Read(shot);
+        // The loading screen's backdrop, (0.09, 0.27, 0.35), where the bare scene shows its sky.
+        uint pixel = png.Pixel(270, 60);
+        var (r, g, b) = ((int)(pixel >> 16) & 0xFF, (int)(pixel >> 8) & 0xFF, (int)pixel & 0xFF);
+        Assert.True(Math.Abs(r - 23) <= 3 && Math.Abs(g - 69) <= 3 && Math.Abs(b - 89) <= 3, $"the first frame shows {r},{g},{b} at the top");
+    }
+
+    [WindowFact]
     public void App_QuitAtStartScreen_EndsTheWindowRunThereWithItsLine()
     {
         var (code, stdout, stderr) = AppProcess.Run(dir, true, "--window", "540x960", "--quit-at", "start-screen", "--data-dir", Path.Combine(dir, "data"));

@@ -6,31 +6,8 @@ namespace Tarvo.Game.Tests.Battle;
 
 /// <summary>The in-game screen's reading aids in the booted game, driven through the pointer: the
 /// landing ring and its verdicts, the result pops, the ready and refused throws, the height bars.</summary>
-public sealed class BattleHudTests : IDisposable
+public sealed class BattleHudTests : BootedBattle
 {
-    private readonly BootHarness h;
-
-    public BattleHudTests()
-    {
-        SC.Reset();
-        BindPropManager.Clear();
-        h = new BootHarness(dev: true, seed: 5);
-        Assert.True(h.BootToStart());
-        BattleScene.Load(h.Runtime);
-        h.Runner.Step(5);
-    }
-
-    public void Dispose()
-    {
-        h.Dispose();
-        SC.Reset();
-        BindPropManager.Clear();
-    }
-
-    private GUIManager Gui => SC.GetC<GUIManager>()!;
-
-    private GameComponent Game => GameComponent.Instance!;
-
     private SceneNode Screen => Gui.GetNode(GUIString.GameGUI)!;
 
     private T Hud<T>() where T : SceneScript => Screen.GetScriptInChildren<T>(includeInactive: true)!;

@@ -129,11 +129,19 @@ public sealed class BattleScreenTests : IDisposable
         stick.GetScript<StickComponent>()!.AddCallback(offsets.Add);
 
         var from = Centre(stick);
-        h.Runner.Drag(from, from + new Vec2(100f, 0f));
+        h.Runner.Drag(from, from + new Vec2(100f, 0f), release: false);
 
         Assert.NotEmpty(offsets);
         Assert.Equal(70f, knob.LocalPosition.X, 0.5f);
         Assert.Equal(70f, offsets[^1].X, 0.5f);
+
+        // Beyond the ring (360 wide, the knob 160) the knob waits on its edge; released, it goes home.
+        h.Runner.PointerMove(from + new Vec2(400f, 0f));
+        h.Runner.Step();
+        Assert.Equal(100f, knob.LocalPosition.X, 0.5f);
+        h.Runner.PointerUp(from + new Vec2(400f, 0f));
+        h.Runner.Step();
+        Assert.Equal(Vec3.Zero, knob.LocalPosition);
     }
 
     [Fact]

@@ -6,34 +6,9 @@ namespace Tarvo.Game.Tests.Battle;
 
 /// <summary>The booted game with the battle scene, played with the keys and the gamepad (queued as a
 /// window queues them) and with the UI reached by Tab, Enter and the hovering pointer.</summary>
-public sealed class DesktopInputTests : IDisposable
+public sealed class DesktopInputTests : BootedBattle
 {
-    private readonly BootHarness h;
-
-    public DesktopInputTests()
-    {
-        SC.Reset();
-        BindPropManager.Clear();
-        h = new BootHarness(dev: true, seed: 5);
-        Assert.True(h.BootToStart());
-        BattleScene.Load(h.Runtime);
-        h.Runner.Step(5);
-    }
-
-    public void Dispose()
-    {
-        h.Dispose();
-        SC.Reset();
-        BindPropManager.Clear();
-    }
-
-    private GUIManager Gui => SC.GetC<GUIManager>()!;
-
-    private GameComponent Game => GameComponent.Instance!;
-
     private InputState Input => h.Runtime.Input;
-
-    private static JsonNode? Prop(string name) => SC.GetC<EntityManager>()!.GetCustomProp(RoleData.entityMe, name, null);
 
     private bool Shown(string screen) => Gui.GetNode(screen) is { ActiveInHierarchy: true };
 

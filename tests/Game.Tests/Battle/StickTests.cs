@@ -50,7 +50,7 @@ public sealed class StickTests : FighterFixture
     }
 
     [Fact]
-    public void Drags_MoveTheKnobBySevenTenthsOfThePixels_AndTheNextPressMeasuresFromWhereItStayed()
+    public void Drags_MoveTheKnobBySevenTenthsOfThePixels_AndReleaseSendsItBackToItsRest()
     {
         Run.PointerDown(Centre);
         Run.Step();
@@ -61,7 +61,7 @@ public sealed class StickTests : FighterFixture
 
         Assert.Equal([new Vec2(7f, 0f), new Vec2(14f, 3.5f)], moves);
         Assert.Equal([new Vec2(14f, 3.5f)], ups);
-        Assert.Equal(new Vec3(19f, 0.5f, 2f), knob.LocalPosition);
+        Assert.Equal(new Vec3(5f, -3f, 2f), knob.LocalPosition);
 
         Run.PointerDown(Centre);
         Run.Step();
@@ -69,7 +69,29 @@ public sealed class StickTests : FighterFixture
 
         Assert.Equal([Vec2.Zero, Vec2.Zero], downs);
         Assert.Equal(new Vec2(7f, 0f), moves[^1]);
-        Assert.Equal(new Vec3(26f, 0.5f, 2f), knob.LocalPosition);
+        Assert.Equal(new Vec3(12f, -3f, 2f), knob.LocalPosition);
+    }
+
+    [Fact]
+    public void ManyDrags_NeverTakeTheKnobOffItsRing_AndWithinItTheOffsetsAreTheDrags()
+    {
+        stick.mRingRadius = 100f;
+        var rest = new Vec2(5f, -3f);
+        for (int i = 0; i < 20; i++)
+        {
+            Run.PointerDown(Centre);
+            Run.Step();
+            // Out beyond the ring to the right and down, then back in: the knob waits on the edge.
+            DragBy(300f, -100f);
+            var held = new Vec2(knob.LocalPosition.X, knob.LocalPosition.Y) - rest;
+            Assert.Equal(100f, held.Length(), 3);
+            Assert.Equal(held, moves[^1]);
+            DragBy(-280f, 100f);
+            Assert.Equal(new Vec2(14f, 0f), moves[^1]);
+            Run.PointerUp(Centre);
+            Run.Step();
+            Assert.Equal(new Vec3(5f, -3f, 2f), knob.LocalPosition);
+        }
     }
 
     [Fact]

@@ -5,33 +5,8 @@ using Tarvo.Game.Tests.Boot;
 namespace Tarvo.Game.Tests.Battle;
 
 /// <summary>The booted game with the battle scene, played through the pointer as a person plays it.</summary>
-public sealed class WholeBattleTests : IDisposable
+public sealed class WholeBattleTests : BootedBattle
 {
-    private readonly BootHarness h;
-
-    public WholeBattleTests()
-    {
-        SC.Reset();
-        BindPropManager.Clear();
-        h = new BootHarness(dev: true, seed: 5);
-        Assert.True(h.BootToStart());
-        BattleScene.Load(h.Runtime);
-        h.Runner.Step(5);
-    }
-
-    public void Dispose()
-    {
-        h.Dispose();
-        SC.Reset();
-        BindPropManager.Clear();
-    }
-
-    private GUIManager Gui => SC.GetC<GUIManager>()!;
-
-    private GameComponent Game => GameComponent.Instance!;
-
-    private static JsonNode? Prop(string name) => SC.GetC<EntityManager>()!.GetCustomProp(RoleData.entityMe, name, null);
-
     private bool Shown(string screen) => Gui.GetNode(screen) is { ActiveInHierarchy: true };
 
     private SceneNode Stick() => Gui.GetNode(GUIString.GameGUI)!.GetScriptInChildren<StickComponent>(includeInactive: true)!.Node;
@@ -121,7 +96,7 @@ public sealed class WholeBattleTests : IDisposable
         Assert.False(burst.IsPlaying);
         Assert.True(Game.mGameOver, "the restart waits before the battle runs");
 
-        Assert.True(h.Runner.StepUntil(() => !Game.mGameOver, (int)(3.2f * 60)), "the battle runs 3 seconds after the restart");
+        Assert.True(h.Runner.StepUntil(() => !Game.mGameOver, (int)(4.2f * 60)), "the battle runs 3 seconds after the camera is back (1 s)");
         Assert.False(Game.mPlatformComponent1!.mStop || Game.mPlatformComponent2.mStop);
         h.Runner.StepSeconds(3f);
         Assert.InRange(Game.mPlatformComponent2.Node.Position.Y, Game.mPlatformComponent2.startHight - 0.3f, Game.mPlatformComponent2.startHight + 0.3f);
@@ -190,9 +165,10 @@ public sealed class WholeBattleTests : IDisposable
         Assert.Matches(@"^battle 1: winner=(player|enemy) length=\d+\.\d\d throws=\d+/\d+ dice=\d+/\d+ cubes=\d+/\d+$", lines[0]);
         Assert.StartsWith("battle 2: ", lines[1]);
         Assert.Matches(@"^summary: battles=2 wins=\d losses=\d mean_length=\d+\.\d\d$", lines[2]);
-        // The self-player's throws went through the stick: its knob was dragged off its rest.
-        var knob = Stick().GetScript<StickComponent>()!.stickTrans!.LocalPosition;
-        Assert.NotEqual(Vec2.Zero, new Vec2(knob.X, knob.Y));
+        // The self-player's throws went through the stick, whose knob is back at its rest after each.
+        var stick = Stick().GetScript<StickComponent>()!;
+        var knob = stick.stickTrans!.LocalPosition;
+        Assert.Equal(stick.startPos, new Vec2(knob.X, knob.Y));
     }
 
     [Fact]

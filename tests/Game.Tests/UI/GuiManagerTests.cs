@@ -30,13 +30,13 @@ public sealed class GuiManagerTests : IDisposable
     private SceneNode Parent => Gui.GetCommonNodeBase(GUIManager.ParentName)!;
 
     [Fact]
-    public void Boot_ShowsTheLoadingScreen_ThenHidesItForTheStartScreen()
+    public void Boot_ShowsTheLoadingScreen_ThenHidesItOnceTheStartScreenHasCome()
     {
         int shown = h.IndexOf("Screen shown: LoadingGUI");
         int start = h.IndexOf("StartGame");
         int hidden = h.IndexOf("Screen hidden: LoadingGUI");
         int startScreen = h.IndexOf("Screen shown: TarvoStartGUI");
-        Assert.True(shown >= 0 && shown < start && start < hidden && hidden < startScreen, string.Join("\n", h.Messages));
+        Assert.True(shown >= 0 && shown < start && start < startScreen && startScreen < hidden, string.Join("\n", h.Messages));
         Assert.False(Gui.GUIIsShow(GUIString.LoadingGUI, true));
         Assert.True(Gui.IsGUIShow(GUIString.StartGUI, false));
         Assert.IsType<TarvoStartGUI>(Gui.GetCommonScript(GUIString.StartGUI));
@@ -116,17 +116,35 @@ public sealed class GuiManagerTests : IDisposable
         Assert.Contains(h.Messages, m => m.Contains("TarvoShopGUI", StringComparison.Ordinal));
     }
 
-    [Fact]
-    public void SoundSwitch_TogglesTheSetting_AndItsLabel()
+    [Theory]
+    [InlineData("SoundSwitch", StoreKey.SoundOff, "Sound")]
+    [InlineData("MusicSwitch", StoreKey.MusicOff, "Music")]
+    public void Switch_FlipsItsSettingAndLabel_EachTime(string name, string offKey, string word)
     {
         var start = Gui.GetNode(GUIString.StartGUI)!;
-        var label = start.Find("Switches/SoundSwitch/Label")!.GetScript<MyText>()!;
-        Assert.Equal("Sound: on", label.Content);
+        var label = start.Find($"Switches/{name}/Label")!.GetScript<MyText>()!;
+        var toggle = start.Find($"Switches/{name}")!.GetScript<SettingSwitch>()!;
+        Assert.Equal($"{word}: on", label.Content);
 
-        start.Find("Switches/SoundSwitch")!.GetScript<SettingSwitch>()!.Toggle();
+        foreach (bool off in new[] { true, false, true })
+        {
+            toggle.Toggle();
+            Assert.Equal($"{word}: {(off ? "off" : "on")}", label.Content);
+            Assert.Equal(off, (bool?)SC.GetC<RoleData>()!.GetRoleData(offKey, null));
+        }
+    }
 
-        Assert.Equal("Sound: off", label.Content);
-        Assert.Equal(true, (bool?)SC.GetC<RoleData>()!.GetRoleData(StoreKey.SoundOff, null));
+    [Fact]
+    public void MusicSwitch_StopsAndStartsTheMusic()
+    {
+        var sound = SC.GetC<SoundManager>()!;
+        Assert.True(h.Runner.StepUntil(() => sound.GetAudioSourceByName(sound.BGM)?.IsPlaying == true, 60));
+        var toggle = Gui.GetNode(GUIString.StartGUI)!.Find("Switches/MusicSwitch")!.GetScript<SettingSwitch>()!;
+
+        toggle.Toggle();
+        Assert.False(sound.GetAudioSourceByName(sound.BGM)!.IsPlaying);
+        toggle.Toggle();
+        Assert.True(sound.GetAudioSourceByName(sound.BGM)!.IsPlaying);
     }
 
     [Fact]

@@ -1,31 +1,12 @@
 using Tarvo.Engine;
-using Tarvo.Game.Tests.Boot;
+using Tarvo.Game.Tests.Battle;
 
 namespace Tarvo.Game.Tests.UI;
 
 /// <summary>The booted game with the battle scene while a window changes the screen's shape: the
 /// placed adaptation scripts lay the view and the screens out again.</summary>
-public sealed class ScreenShapeTests : IDisposable
+public sealed class ScreenShapeTests : BootedBattle
 {
-    private readonly BootHarness h;
-
-    public ScreenShapeTests()
-    {
-        SC.Reset();
-        BindPropManager.Clear();
-        h = new BootHarness(dev: true, seed: 5);
-        Assert.True(h.BootToStart());
-        BattleScene.Load(h.Runtime);
-        h.Runner.Step(5);
-    }
-
-    public void Dispose()
-    {
-        h.Dispose();
-        SC.Reset();
-        BindPropManager.Clear();
-    }
-
     [Fact]
     public void ATallerScreen_WidensTheCamera_MovesThePalmsAndTopPanels_AndTheDesignShapePutsThemBack()
     {

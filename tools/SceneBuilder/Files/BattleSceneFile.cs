@@ -63,7 +63,7 @@ internal sealed class BattleSceneFile : SceneFile
         var enemyAt = new Vec3(BalanceParts.HalfSpan, KerbTop, StandZ);
         var (_, player) = CombatantParts.BuildPlayer(draft, draft.Node("Player"), playerAt, enemyPan, enemyPan);
         var (_, enemy) = CombatantParts.BuildEnemy(draft, draft.Node("Enemy"), enemyAt, playerPan, playerPan);
-        CombatantParts.BuildCrocodiles(draft, draft.Node("Crocodiles"), new Vec3(0f, WaterHeight + 0.2f, 0f), radius: 8f);
+        CombatantParts.BuildCrocodiles(draft, draft.Node("Crocodiles"), new Vec3(0f, WaterHeight + 0.2f, 0f), radius: 8f, poolHalfSize: new Vec2(PoolHalfWidth, PoolHalfDepth));
         CameraRigParts.Build(draft, draft.Node("CameraRig"), new CameraRigParts.Layout(playerAt, enemyAt, new Vec3(0f, 9f, 0f))
         {
             BackDistance = -BalanceParts.HalfSpan,

@@ -64,26 +64,33 @@ public static class CameraRigParts
             mStartCameraPos = start,
             mWinCameraFirstPos = winFirst,
             mLoseCameraFirstPos = loseFirst,
+            // A glide of about a second and a half from the overview into the close-up, not a cut.
+            mEaseInSpeed = 0.7f,
         };
         rig.With(component);
         return component;
     }
 
     /// <summary>A closing shot: close on the loser (bitten from the pool's side), round it, up over the
-    /// balance, and down in front of the winner, who cheers.</summary>
+    /// balance, and down in front of the winner, who cheers facing the camera. Each character faces
+    /// the pan it throws at, the loser's, which hangs at the loser's side of the balance.</summary>
     private static Pose[] Shot(Vec3 loser, Vec3 winner, Vec3 balance, Vec3 side)
     {
         var toWinner = Flat(winner - loser);
         var up = Vec3.UnitY;
         // The bite happens in front of the loser, where the crocodile comes out of the water.
         var bite = loser + (toWinner * 2f) + (up * 0.5f);
-        var winnerChest = winner + (up * 2f);
+        var faces = Flat(new Vec3(loser.X, winner.Y, balance.Z) - winner);
+        // Seen from in front and a little above, looked at below the chest: the winner stands in the
+        // middle of the picture, between the result's band at the top and its restart button.
+        var winnerFront = winner + (faces * 9.5f) + (side * 2f) + (up * 2.8f);
+        var winnerMiddle = winner + (up * 1.4f);
         return
         [
             new(loser + (toWinner * 5f) + (side * 10f) + (up * 5f), bite, 0.3f, 0f),
             new(loser + (toWinner * 6f) - (side * 9f) + (up * 7f), bite, 0.4f, 0.3f),
             new(balance + (up * 15f) - (side * 12f), balance - (up * 4f), 0.45f, 0f),
-            new(winner - (toWinner * 4f) + (side * 6f) + (up * 3f), winnerChest, 1f, 0f),
+            new(winnerFront, winnerMiddle, 1f, 0f),
         ];
     }
 

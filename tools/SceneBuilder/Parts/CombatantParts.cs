@@ -62,13 +62,13 @@ public static class CombatantParts
     /// <paramref name="count"/> copies of the hidden template "Swimmers/Crocodile" (swimming at its height,
     /// <paramref name="middle"/>.y), circling at <paramref name="radius"/> about "PoolMiddle".
     /// </summary>
-    public static CrocodileParentComponent BuildCrocodiles(Draft draft, SceneNode parent, Vec3 middle, float radius = 7f, int count = 3, float scale = 1.05f)
+    public static CrocodileParentComponent BuildCrocodiles(Draft draft, SceneNode parent, Vec3 middle, float radius = 7f, int count = 3, float scale = 1.05f, Vec2 poolHalfSize = default)
     {
         var centre = draft.Node("PoolMiddle", parent).At(middle.X, middle.Y, middle.Z);
         // The copies are made beside the template and every sibling of it counts as a copy, so it
         // gets a node of its own.
         var swimmers = draft.Node("Swimmers", parent);
-        var template = Crocodile(draft, swimmers, scale).At(middle.X, middle.Y, middle.Z + radius).Inactive();
+        var template = Crocodile(draft, swimmers, scale, poolHalfSize).At(middle.X, middle.Y, middle.Z + radius).Inactive();
         var pool = new CrocodileParentComponent { iCount = count, mRadius = radius, mMiddleTrans = centre, mItem = template };
         parent.With(pool);
         return pool;
@@ -192,7 +192,7 @@ public static class CombatantParts
 
     // ---- crocodiles ----
 
-    private static SceneNode Crocodile(Draft draft, SceneNode parent, float scale)
+    private static SceneNode Crocodile(Draft draft, SceneNode parent, float scale, Vec2 poolHalfSize)
     {
         var hide = Shapes.Material("CrocHide", 0.24f, 0.5f, 0.22f);
         var ridge = Shapes.Material("CrocRidge", 0.15f, 0.34f, 0.15f);
@@ -202,7 +202,9 @@ public static class CombatantParts
         var eyeYellow = Shapes.Material("CrocEye", 1f, 0.86f, 0.2f);
         var dark = Shapes.Material("Pupil", 0.08f, 0.07f, 0.1f);
 
-        var root = draft.Node("Crocodile", parent).With(new RotateMoveComponent { mSpeed = 0.35f, mRunSpeed = 5f });
+        // The jaws reach 3.3 ahead of the body's centre at the bite's lunge (the head's move and the
+        // snout), a little more with the scale; the attack stops that far, and a margin, from the walls.
+        var root = draft.Node("Crocodile", parent).With(new RotateMoveComponent { mSpeed = 0.35f, mRunSpeed = 5f, mPoolHalfSize = poolHalfSize, mNoseReach = (3.3f * scale) + 0.3f });
         var model = draft.Node("Model", root).Scaled(scale);
 
         draft.Prop("Body", PrimitiveMesh.Capsule, hide, model).At(0f, 0f, 0.1f).Turned(90f, 0f, 0f).Scaled(2.9f, 3.2f, 1.6f);
