@@ -146,7 +146,7 @@ internal static class Startup
     public static bool GameStarted() => SC.GetC<ConfigManager>()?.IsGameStarted == true;
 
     /// <summary>The configuration file the start-up stopped on, and why; none when it did not stop on one.</summary>
-    public static (string File, string Why)? StartUpStop() => SC.GetC<ConfigManager>()?.StartUpStop;
+    public static FileFault? StartUpStop() => SC.GetC<ConfigManager>()?.StartUpStop;
 
     /// <summary>Calls <paramref name="then"/> once, in the frame the start-up stops on a file (at once if it
     /// already has).</summary>
@@ -163,7 +163,7 @@ internal static class Startup
             return;
         }
 
-        config.StartUpStopped += (_, _) => then();
+        config.StartUpStopped += _ => then();
     }
 
     /// <summary>Counts the errors logged from its creation on and keeps the first (from any

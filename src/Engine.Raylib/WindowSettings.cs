@@ -32,20 +32,13 @@ public sealed record WindowSettings(int X, int Y, int Width, int Height)
     /// whole UTF-16 (a lone surrogate escape), all end in the warning and the default window.</summary>
     public static WindowSettings? Load(string path)
     {
-        byte[]? bytes;
-        try
+        var read = KeptFiles.ReadOutside(path, MaxBytes);
+        if (read.Fault is { } fault)
         {
-            bytes = OutsideFile.ReadAll(path, MaxBytes);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return Damaged(path, e.Message);
+            return fault.Problem == FileProblem.Missing ? null : Damaged(path, fault.Why);
         }
 
-        if (bytes is null)
-        {
-            return null;
-        }
+        byte[] bytes = read.Value!;
 
         try
         {
@@ -83,18 +76,9 @@ public sealed record WindowSettings(int X, int Y, int Width, int Height)
     /// <summary>Writes the settings; a failure (a read-only folder, a full disk) is a warning.</summary>
     public void Save(string path)
     {
-        try
+        if (KeptFiles.Replace(path, JsonSerializer.SerializeToUtf8Bytes(this, Json)).Fault is { } fault)
         {
-            if (Path.GetDirectoryName(path) is { Length: > 0 } dir)
-            {
-                PrivateFiles.CreateFolder(dir);
-            }
-
-            PrivateFiles.Replace(path, JsonSerializer.SerializeToUtf8Bytes(this, Json));
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Warning($"Window settings could not be saved to {path} ({e.Message})");
+            Log.Warning($"Window settings could not be saved to {path} ({fault.Why})");
         }
     }
 

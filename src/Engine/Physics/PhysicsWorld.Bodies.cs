@@ -177,10 +177,7 @@ public sealed partial class PhysicsWorld
         rb.Body = null;
 
         int at = rb.LiveIndex;
-        int last = liveBodies.Count - 1;
-        liveBodies[at] = liveBodies[last];
-        liveBodies[at].LiveIndex = at;
-        liveBodies.RemoveAt(last);
+        SwapRemove.At(liveBodies, at).LiveIndex = at;
         rb.LiveIndex = -1;
     }
 
@@ -207,10 +204,7 @@ public sealed partial class PhysicsWorld
         {
             world.Remove(c.StaticBody);
             int at = c.StaticIndex;
-            int last = staticColliders.Count - 1;
-            staticColliders[at] = staticColliders[last];
-            staticColliders[at].StaticIndex = at;
-            staticColliders.RemoveAt(last);
+            SwapRemove.At(staticColliders, at).StaticIndex = at;
             c.StaticIndex = -1;
             c.StaticBody = null;
         }

@@ -239,10 +239,7 @@ public sealed partial class PhysicsWorld
         }
 
         int at = rb.RideIndex;
-        int last = riders.Count - 1;
-        riders[at] = riders[last];
-        riders[at].RideIndex = at;
-        riders.RemoveAt(last);
+        SwapRemove.At(riders, at).RideIndex = at;
         rb.RideIndex = -1;
         rb.RidesOn = null;
         rb.RestSteps = 0;

@@ -25,6 +25,10 @@ public abstract class SceneEventBase
     /// <summary>The number of code listeners (stored calls not counted).</summary>
     public int ListenerCount => listeners.Count;
 
+    /// <summary>Whether <paramref name="listener"/> is among the code listeners (delegates compare by
+    /// target and method), for lists that take each listener once.</summary>
+    public bool HasListener(Delegate listener) => listeners.Contains(listener);
+
     /// <summary>Appends a stored call (tools, tests, and the asset reader).</summary>
     public void AddStoredCall(StoredCall call)
     {

@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Reflection;
 using Tarvo.Engine;
 
@@ -235,9 +236,22 @@ public readonly record struct BattleCensus(
         int n = 0;
         foreach (var field in FieldsOf(script.GetType()))
         {
-            if (field.GetValue(script) is SceneEventBase e)
+            switch (field.GetValue(script))
             {
-                n += e.ListenerCount + e.StoredCalls.Count;
+                case SceneEventBase e:
+                    n += e.ListenerCount + e.StoredCalls.Count;
+                    break;
+                case IDictionary named:
+                    // Events by name (the touch area's three, the pictures' waiting callers).
+                    foreach (var value in named.Values)
+                    {
+                        if (value is SceneEventBase one)
+                        {
+                            n += one.ListenerCount + one.StoredCalls.Count;
+                        }
+                    }
+
+                    break;
             }
         }
 
@@ -262,7 +276,7 @@ public readonly record struct BattleCensus(
             {
                 foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
                 {
-                    if (typeof(SceneEventBase).IsAssignableFrom(f.FieldType))
+                    if (typeof(SceneEventBase).IsAssignableFrom(f.FieldType) || IsEventsByName(f.FieldType))
                     {
                         list.Add(f);
                     }
@@ -275,6 +289,10 @@ public readonly record struct BattleCensus(
 
         return fields;
     }
+
+    private static bool IsEventsByName(Type type) =>
+        type.IsGenericType && type.GetGenericTypeDefinition() == typeof(Dictionary<,>)
+        && typeof(SceneEventBase).IsAssignableFrom(type.GetGenericArguments()[1]);
 
     /// <summary>Handlers on the game's static events and delegate fields (such as the controller's
     /// landing and end events), which outlive every scene and so hold whatever subscribed.</summary>

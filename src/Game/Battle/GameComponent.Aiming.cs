@@ -35,7 +35,7 @@ public sealed partial class GameComponent
     /// <summary>Press: a running battle puts the aim target on the aim centre and shows the arc.</summary>
     public void DownCallback(Vec2 offset)
     {
-        bool __over = IsGameOver(); if (__over)
+        if (IsGameOver())
         {
             return;
         }

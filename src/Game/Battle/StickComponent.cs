@@ -29,13 +29,13 @@ public sealed class StickComponent : SceneScript
     private Vec2 rest;
 
     [NonSerialized]
-    public List<Action<Vec2>> mCallbackList = [];
+    public SceneEvent<Vec2> mCallbackList = new();
 
     [NonSerialized]
-    public List<Action<Vec2>> mUpCallbackList = [];
+    public SceneEvent<Vec2> mUpCallbackList = new();
 
     [NonSerialized]
-    public List<Action<Vec2>> mDownCallbackList = [];
+    public SceneEvent<Vec2> mDownCallbackList = new();
 
     /// <summary>Adds a move listener (once).</summary>
     public void AddCallback(Action<Vec2> action) => AddOnce(mCallbackList, action);
@@ -51,19 +51,19 @@ public sealed class StickComponent : SceneScript
         PutKnob(rest);
         startPos = rest;
         dragged = Vec2.Zero;
-        Call(mDownCallbackList, Vec2.Zero);
+        mDownCallbackList.Invoke(Vec2.Zero);
     }
 
     public void StickMove(PointerEventData eventData)
     {
         dragged += eventData.Delta * KnobPerPixel;
         PutKnob(startPos + WithinRing(dragged, mRingRadius));
-        Call(mCallbackList, Knob() - startPos);
+        mCallbackList.Invoke(Knob() - startPos);
     }
 
     public void StickUp(PointerEventData eventData)
     {
-        Call(mUpCallbackList, Knob() - startPos);
+        mUpCallbackList.Invoke(Knob() - startPos);
         PutKnob(rest);
         dragged = Vec2.Zero;
     }
@@ -94,19 +94,11 @@ public sealed class StickComponent : SceneScript
         GameComponent.Instance?.MakeControl(this);
     }
 
-    private static void AddOnce(List<Action<Vec2>> list, Action<Vec2> action)
+    private static void AddOnce(SceneEvent<Vec2> list, Action<Vec2> action)
     {
-        if (!list.Contains(action))
+        if (!list.HasListener(action))
         {
-            list.Add(action);
-        }
-    }
-
-    private static void Call(List<Action<Vec2>> list, Vec2 offset)
-    {
-        for (int i = 0; i < list.Count; i++)
-        {
-            list[i](offset);
+            list.AddListener(action);
         }
     }
 

@@ -1,7 +1,7 @@
 using Tarvo.Engine;
 
 /// <summary>
-/// Turns the pointer events on its UI node into three named callback lists, "TouchDown", "TouchMove"
+/// Turns the pointer events on its UI node into three named listener lists, "TouchDown", "TouchMove"
 /// and "TouchUp", through the node's pointer-event dispatcher. It listens while enabled: each enable
 /// adds its three handlers to the dispatcher, each disable takes them out of every entry (the
 /// emptied entries stay, and the next enable fills them again).
@@ -12,7 +12,7 @@ public sealed class TouchControl : SceneScript
     public const string TouchMoveName = "TouchMove";
     public const string TouchUpName = "TouchUp";
 
-    public Dictionary<string, List<Action<PointerEventData>>> mCallbackDic = [];
+    public Dictionary<string, SceneEvent<PointerEventData>> mCallbackDic = [];
 
     // Made once, so that the handlers added on enable are the very ones removed on disable.
     private readonly Action<PointerEventData> downHandler;
@@ -30,9 +30,9 @@ public sealed class TouchControl : SceneScript
     /// already; a name other than the three is dropped silently. (It serves all three events.)</summary>
     public void AddMoveCallback(Action<PointerEventData> action, string name)
     {
-        if (mCallbackDic.TryGetValue(name, out var list) && !list.Contains(action))
+        if (mCallbackDic.TryGetValue(name, out var list) && !list.HasListener(action))
         {
-            list.Add(action);
+            list.AddListener(action);
         }
     }
 
@@ -92,11 +92,11 @@ public sealed class TouchControl : SceneScript
     protected override void Awake()
     {
         Log.Info("TouchControl");
-        mCallbackDic = new Dictionary<string, List<Action<PointerEventData>>>
+        mCallbackDic = new Dictionary<string, SceneEvent<PointerEventData>>
         {
-            [TouchDownName] = [],
-            [TouchMoveName] = [],
-            [TouchUpName] = [],
+            [TouchDownName] = new(),
+            [TouchMoveName] = new(),
+            [TouchUpName] = new(),
         };
     }
 
@@ -106,14 +106,9 @@ public sealed class TouchControl : SceneScript
 
     private void Call(string name, PointerEventData eventData)
     {
-        if (!mCallbackDic.TryGetValue(name, out var list))
+        if (mCallbackDic.TryGetValue(name, out var list))
         {
-            return;
-        }
-
-        for (int i = 0; i < list.Count; i++)
-        {
-            list[i](eventData);
+            list.Invoke(eventData);
         }
     }
 }

@@ -37,7 +37,17 @@ public sealed class ConfigManager : Singleton<ConfigManager>
 
     /// <summary>Starts the chain with GameConfig, read through the start-up rule (always the encrypted
     /// file when packaged).</summary>
-    public void LoadConfig() => Resources.ConfigLoadJson(GameConfigPath, OnGameConfig, why => StopStartUp(GameConfigPath, why));
+    public void LoadConfig() => Resources.ReadConfigJson(GameConfigPath, result =>
+    {
+        if (result.Ok)
+        {
+            OnGameConfig(result.Value!);
+        }
+        else
+        {
+            StopStartUp(result.Fault!.For(GameConfigPath));
+        }
+    });
 
     private int chainSteps;
     private int chainLength;
@@ -49,31 +59,31 @@ public sealed class ConfigManager : Singleton<ConfigManager>
         : 0.2f + (0.8f * (chainSteps - 1) / chainLength);
 
     /// <summary>Where and why the start-up stopped; none while it goes on or once it has finished.</summary>
-    public (string File, string Why)? StartUpStop { get; private set; }
+    public FileFault? StartUpStop { get; private set; }
 
     /// <summary>Raised once when the start-up stops on a file, for the loading screen to say so.</summary>
-    public event Action<string, string>? StartUpStopped;
+    public event Action<FileFault>? StartUpStopped;
 
-    /// <summary>Records that the start-up stopped on <paramref name="file"/> (the error line is written by
+    /// <summary>Records that the start-up stopped on the file of <paramref name="fault"/> (the error line is written by
     /// whoever found the fault) and tells the loading screen, so the player is not left looking at a
     /// loading screen that never ends. A file the game cannot go on without may fail after the chain
     /// has shown the start screen (a template or a screen fetched in the background): the loading
     /// screen then comes back over every other screen to say so.</summary>
-    internal void StopStartUp(string file, string why)
+    internal void StopStartUp(FileFault fault)
     {
         if (StartUpStop is not null)
         {
             return;
         }
 
-        StartUpStop = (file, why);
+        StartUpStop = fault;
         if (IsGameStarted && SC.GetC<GUIManager>() is { } gui)
         {
             gui.HideAllGUI();
             gui.ShowGUIBase(GUIString.LoadingGUI, null, false, false, null);
         }
 
-        StartUpStopped?.Invoke(file, why);
+        StartUpStopped?.Invoke(fault);
     }
 
     private static ResourceManager Resources =>
@@ -84,14 +94,14 @@ public sealed class ConfigManager : Singleton<ConfigManager>
         if (text.Length == 0)
         {
             Log.Error($"{GameConfigPath} is empty; the start-up stops here");
-            StopStartUp(GameConfigPath, "empty");
+            StopStartUp(new FileFault(GameConfigPath, FileProblem.Empty, "empty"));
             return;
         }
 
         if (!ConfigJson.TryParse(text, out var parsed, out string error) || parsed is not JsonObject)
         {
             Log.Error($"{GameConfigPath} is not a JSON object ({(error.Length > 0 ? error : "root is " + ConfigJson.ToText(parsed))}); the start-up stops here");
-            StopStartUp(GameConfigPath, error.Length > 0 ? "not JSON" : "not a JSON object");
+            StopStartUp(new FileFault(GameConfigPath, FileProblem.NotJson, error.Length > 0 ? "not JSON" : "not a JSON object"));
             return;
         }
 
@@ -184,22 +194,28 @@ public sealed class ConfigManager : Singleton<ConfigManager>
         var (path, callback) = loadArray.GetAt(0);
         loadArray.RemoveAt(0);
         Log.Info("Loading queued configuration file: " + path);
-        Resources.LoadJson(path, text =>
+        Resources.ReadJson(path, result =>
         {
+            if (!result.Ok)
+            {
+                StopStartUp(result.Fault!.For(path));
+                return;
+            }
+
             try
             {
-                callback?.Invoke(text);
+                callback?.Invoke(result.Value!);
             }
             catch (Exception e) when (e is System.Text.Json.JsonException or InvalidCastException or InvalidOperationException or FormatException)
             {
                 string why = e is System.Text.Json.JsonException ? "not JSON: " + e.Message : e.Message;
                 Log.Error($"{path} cannot be used ({why}); the start-up stops here");
-                StopStartUp(path, why);
+                StopStartUp(new FileFault(path, FileProblem.NotJson, why));
                 return;
             }
 
             DoLoadCallback();
-        }, null, why => StopStartUp(path, why));
+        });
     }
 
     /// <summary>The end of the chain: the start screen, the loading screen hidden, the GM panel offered.</summary>

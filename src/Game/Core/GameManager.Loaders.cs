@@ -11,22 +11,38 @@ public sealed partial class GameManager
     /// <summary>Loads a text; ".aka" files are decrypted first. A failed request, and a text that is not
     /// valid UTF-8, call back with the empty text and log "LoadTxtBaseFail:" + url; an ".aka" body that
     /// does not decrypt (with the configured key) calls nothing back.</summary>
-    public void LoadTxt(string url, Action<string>? callback) => StartRoutine(TxtRoutine(url, callback, null));
+    public void LoadTxt(string url, Action<string>? callback) => StartRoutine(TxtRoutine(url, result =>
+    {
+        if (result.Ok)
+        {
+            callback?.Invoke(result.Value!);
+        }
+        else if (!DoesNotDecrypt(result.Fault!.Problem))
+        {
+            callback?.Invoke(string.Empty);
+        }
+    }));
 
-    /// <summary><see cref="LoadTxt(string, Action{string})"/> that also reports why a load failed ("missing: ...", "does not
-    /// decrypt: ..."), for the configuration loader's error messages.</summary>
-    internal void LoadTxt(string url, Action<string>? callback, Action<string>? failed) => StartRoutine(TxtRoutine(url, callback, failed));
+    /// <summary>Reads a text as <see cref="LoadTxt"/> does (the same warnings), for the loaders that
+    /// say what a failure means: the text, or what is wrong with the file at <paramref name="url"/>.</summary>
+    internal void ReadTxt(string url, Action<FileResult<string>> done) => StartRoutine(TxtRoutine(url, done));
+
+    /// <summary>The faults of an ".aka" body that the configured key does not decrypt: nothing is
+    /// called back for them, not even the empty text.</summary>
+    internal static bool DoesNotDecrypt(FileProblem problem) =>
+        problem is FileProblem.Empty or FileProblem.NotWholeBlocks or FileProblem.WrongKey;
 
     public void LoadMp3(string url, Action<AudioClip?>? callback) =>
         StartRoutine(AssetRoutine(url, RequestKind.AudioClip, r => callback?.Invoke(r?.AudioClip)));
 
-    public void LoadAssetBundle(string url, Action<AssetArchive?>? callback) => LoadAssetBundle(url, callback, null);
+    public void LoadAssetBundle(string url, Action<AssetArchive?>? callback) =>
+        StartRoutine(AssetRoutine(url, RequestKind.Archive, r => callback?.Invoke(r?.Archive)));
 
-    /// <summary><see cref="LoadAssetBundle(string, Action{AssetArchive})"/> that reports why an archive could
-    /// not be fetched ("missing: ..." or "damaged: ...") to <paramref name="failed"/>, in place of the
-    /// warning, before calling back with none.</summary>
-    internal void LoadAssetBundle(string url, Action<AssetArchive?>? callback, Action<string>? failed) =>
-        StartRoutine(AssetRoutine(url, RequestKind.Archive, r => callback?.Invoke(r?.Archive), failed));
+    /// <summary>Fetches an archive as <see cref="LoadAssetBundle"/> does, but reports a failure as what is
+    /// wrong with it (missing, or damaged) in place of the warning: the caller knows what the file is
+    /// for, and says what its loss means.</summary>
+    internal void ReadAssetBundle(string url, Action<FileResult<AssetArchive>> done) =>
+        StartRoutine(AssetRoutine(url, RequestKind.Archive, r => done(FileResult<AssetArchive>.Found(r!.Archive!)), fault => done(fault)));
 
     /// <summary>Loads a picture whose pixels stay readable on the CPU side (the encoded bytes are kept).</summary>
     public void LoadAssetTexture(string url, Action<Texture?>? callback) =>
@@ -36,7 +52,7 @@ public sealed partial class GameManager
     public void LoadAssetSpriteAtlas(string url, Action<AssetArchive?>? callback) =>
         StartRoutine(AssetRoutine(url, RequestKind.Archive, r => callback?.Invoke(r?.Archive)));
 
-    private IEnumerator TxtRoutine(string url, Action<string>? callback, Action<string>? failed)
+    private IEnumerator TxtRoutine(string url, Action<FileResult<string>> done)
     {
         if (ResourceManager.IsInMacEditor() && !url.StartsWith("file://", StringComparison.Ordinal))
         {
@@ -47,49 +63,13 @@ public sealed partial class GameManager
         yield return request;
         try
         {
-            if (!request.Succeeded)
+            // The warning follows what the caller makes of the failure, which says what it means.
+            var result = ReadText(url, request, out string? warning);
+            done(result);
+            if (warning is not null)
             {
-                failed?.Invoke("missing or unreadable: " + request.Error);
-                callback?.Invoke(string.Empty);
-                Log.Warning("LoadTxtBaseFail:" + url);
-                yield break;
+                Log.Warning(warning);
             }
-
-            string text;
-            string problem;
-            if (url.EndsWith(".aka", StringComparison.Ordinal))
-            {
-                var plain = CHelper.AESDecrypt(request.Bytes!, SmallManager.sStrKey);
-                if (plain is null)
-                {
-                    int length = request.Bytes!.Length;
-                    failed?.Invoke(length == 0 ? "does not decrypt: the file is empty" : $"does not decrypt: {length} bytes is not a whole number of cipher blocks");
-                    yield break;
-                }
-
-                var verdict = DecryptedText.Check(plain, out text, out problem);
-                if (verdict == DecryptedText.Verdict.WrongKey)
-                {
-                    failed?.Invoke(problem);
-                    yield break;
-                }
-            }
-            else
-            {
-                DecryptedText.TryDecode(request.Bytes ?? [], out text, out problem);
-            }
-
-            if (problem.Length > 0)
-            {
-                // Text that is not UTF-8 is no JSON: reported like an unreadable file, not decoded
-                // into replacement characters that a reader would take for content.
-                failed?.Invoke(problem);
-                callback?.Invoke(string.Empty);
-                Log.Warning("LoadTxtBaseFail:" + url + " (" + problem + ")");
-                yield break;
-            }
-
-            callback?.Invoke(text);
         }
         finally
         {
@@ -97,9 +77,54 @@ public sealed partial class GameManager
         }
     }
 
+    private static FileResult<string> ReadText(string url, UrlRequest request, out string? warning)
+    {
+        warning = null;
+        if (!request.Succeeded)
+        {
+            warning = "LoadTxtBaseFail:" + url;
+            return FileResult<string>.Failed(url, FileProblem.Missing, "missing or unreadable: " + request.Error);
+        }
+
+        string text;
+        string problem;
+        if (url.EndsWith(".aka", StringComparison.Ordinal))
+        {
+            var plain = CHelper.AESDecrypt(request.Bytes!, SmallManager.sStrKey);
+            if (plain is null)
+            {
+                int length = request.Bytes!.Length;
+                return length == 0
+                    ? FileResult<string>.Failed(url, FileProblem.Empty, "does not decrypt: the file is empty")
+                    : FileResult<string>.Failed(url, FileProblem.NotWholeBlocks, $"does not decrypt: {length} bytes is not a whole number of cipher blocks");
+            }
+
+            var verdict = DecryptedText.Check(plain, out text, out problem);
+            if (verdict == DecryptedText.Verdict.WrongKey)
+            {
+                return FileResult<string>.Failed(url, FileProblem.WrongKey, problem);
+            }
+        }
+        else
+        {
+            DecryptedText.TryDecode(request.Bytes ?? [], out text, out problem);
+        }
+
+        if (problem.Length > 0)
+        {
+            // Text that is not UTF-8 is no JSON: reported like an unreadable file, not decoded
+            // into replacement characters that a reader would take for content.
+            warning = "LoadTxtBaseFail:" + url + " (" + problem + ")";
+            return FileResult<string>.Failed(url, FileProblem.NotText, problem);
+        }
+
+        return FileResult<string>.Found(text);
+    }
+
     /// <summary>The routine of the four asset loaders: on failure a warning of the request's error text
-    /// followed by the url, then the callback with none.</summary>
-    private IEnumerator AssetRoutine(string url, RequestKind kind, Action<UrlRequest?> deliver, Action<string>? failed = null)
+    /// followed by the url, then the callback with none; or, when <paramref name="failed"/> is given,
+    /// what is wrong with the file to it alone.</summary>
+    private IEnumerator AssetRoutine(string url, RequestKind kind, Action<UrlRequest?> deliver, Action<FileFault>? failed = null)
     {
         var request = Runtime.Requests.Send(url, kind);
         yield return request;
@@ -110,14 +135,17 @@ public sealed partial class GameManager
                 if (failed is null)
                 {
                     Log.Warning(request.Error + " " + url);
+                    deliver(null);
+                }
+                else if (request.Error == UrlRequest.NotFound)
+                {
+                    failed(new FileFault(url, FileProblem.Missing, "missing: " + request.Error));
                 }
                 else
                 {
-                    // The caller knows what the file is for, and says what its loss means.
-                    failed(request.Error == UrlRequest.NotFound ? "missing: " + request.Error : "damaged: " + request.Error);
+                    failed(new FileFault(url, FileProblem.Damaged, "damaged: " + request.Error));
                 }
 
-                deliver(null);
                 yield break;
             }
 

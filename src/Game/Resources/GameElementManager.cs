@@ -31,26 +31,26 @@ public sealed class GameElementManager : TemplateService<GameElementManager>
     {
         if (required.Add(name) && failedTemplates.TryGetValue(name, out var failure))
         {
-            Stop(failure.Path, failure.Why);
+            Stop(failure);
         }
     }
 
-    protected override void OnTemplateFailed(string name, string path, string why)
+    protected override void OnTemplateFailed(string name, FileFault fault)
     {
         if (required.Contains(name))
         {
-            Stop(path, why);
+            Stop(fault);
             return;
         }
 
-        base.OnTemplateFailed(name, path, why);
+        base.OnTemplateFailed(name, fault);
     }
 
-    private void Stop(string path, string why)
+    private void Stop(FileFault fault)
     {
-        string file = ResourceManager.AssetFile(path);
-        Log.Error($"{LoadFailText}{path}: {file} cannot be used ({why}); the battle cannot be played without it, the start-up stops here");
-        SC.GetC<ConfigManager>()?.StopStartUp(file, why);
+        string file = ResourceManager.AssetFile(fault.File);
+        Log.Error($"{LoadFailText}{fault.File}: {file} cannot be used ({fault.Why}); the battle cannot be played without it, the start-up stops here");
+        SC.GetC<ConfigManager>()?.StopStartUp(fault.For(file));
     }
 
     /// <summary>Packaged: queues the path list in the configuration chain (which goes on at once; the

@@ -10,7 +10,7 @@ public sealed partial class ImageManager
     public List<string> loadPath = [];
 
     /// <summary>Callers waiting for a picture, by path, in the order they asked.</summary>
-    public Dictionary<string, List<Action<Sprite>>> mSpriteCallbackDic = [];
+    public Dictionary<string, SceneEvent<Sprite>> mSpriteCallbackDic = [];
 
     /// <summary>
     /// Delivers the picture at <paramref name="path"/>: at once from the cache, else once its texture has
@@ -28,13 +28,13 @@ public sealed partial class ImageManager
 
         if (!mSpriteCallbackDic.TryGetValue(path, out var waiting))
         {
-            waiting = [];
+            waiting = new SceneEvent<Sprite>();
             mSpriteCallbackDic[path] = waiting;
         }
 
-        if (!waiting.Contains(callback))
+        if (!waiting.HasListener(callback))
         {
-            waiting.Add(callback);
+            waiting.AddListener(callback);
         }
 
         if (loadPath.Contains(path))
@@ -53,11 +53,8 @@ public sealed partial class ImageManager
             var sprite = Sprite.FromTexture(texture);
             mSpriteDic[path] = sprite;
             var callers = mSpriteCallbackDic[path];
-            mSpriteCallbackDic[path] = [];
-            foreach (var c in callers)
-            {
-                c(sprite);
-            }
+            mSpriteCallbackDic[path] = new SceneEvent<Sprite>();
+            callers.Invoke(sprite);
         });
     }
 }

@@ -23,17 +23,17 @@ public sealed partial class ImageManager : Singleton<ImageManager>
     public void InitData(Action? callback)
     {
         this.callback = callback;
-        SC.GetC<ResourceManager>()!.LoadJson(
-            path,
-            res =>
+        SC.GetC<ResourceManager>()!.ReadJson(path, result =>
+        {
+            if (!result.Ok)
             {
-                if (ReadConfig(res))
-                {
-                    this.callback?.Invoke();
-                }
-            },
-            null,
-            why => SC.GetC<ConfigManager>()?.StopStartUp(path, why));
+                SC.GetC<ConfigManager>()?.StopStartUp(result.Fault!.For(path));
+            }
+            else if (ReadConfig(result.Value!))
+            {
+                this.callback?.Invoke();
+            }
+        });
     }
 
     /// <summary>Keeps the table's "all" member; false (with an error naming the file) when the text is
@@ -43,7 +43,7 @@ public sealed partial class ImageManager : Singleton<ImageManager>
         if (!ConfigJson.TryParse(res, out var root, out string error) || root is not JsonObject o)
         {
             Log.Error($"{path} is not a JSON object ({(error.Length > 0 ? error : "root is " + ConfigJson.ToText(root))}); the start-up stops here");
-            SC.GetC<ConfigManager>()?.StopStartUp(path, error.Length > 0 ? "not JSON" : "not a JSON object");
+            SC.GetC<ConfigManager>()?.StopStartUp(new FileFault(path, FileProblem.NotJson, error.Length > 0 ? "not JSON" : "not a JSON object"));
             return false;
         }
 

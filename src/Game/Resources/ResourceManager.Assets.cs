@@ -12,13 +12,16 @@ public sealed partial class ResourceManager
     /// holds under the archive's own name. A missing archive logs "LoadAssetBundle Fail!" + path and
     /// calls nothing back; an archive without that asset calls back with none.
     /// </summary>
-    public void LoadAssetBundle(string path, Action<NodeAsset?>? callback) => LoadAssetBundle(path, callback, null);
+    public void LoadAssetBundle(string path, Action<NodeAsset?>? callback) => LoadNodeAsset(path, callback, null);
 
-    /// <summary><see cref="LoadAssetBundle(string, Action{NodeAsset})"/> that reports, when the archive (or
-    /// the source file) cannot be fetched or read, why ("missing: ..." or "damaged: ...") to
-    /// <paramref name="failed"/>, which then owns the log line (what the loss means is the caller's to
-    /// say); the callback is still not called.</summary>
-    internal void LoadAssetBundle(string path, Action<NodeAsset?>? callback, Action<string>? failed)
+    /// <summary>Reads a node asset as <see cref="LoadAssetBundle"/> does, for the loaders whose files the
+    /// game needs: the asset (none for an archive without it), or what is wrong with the archive (or
+    /// the source file), named by its asset path; the caller then owns the log line, since what the
+    /// loss means is the caller's to say.</summary>
+    internal void ReadAssetBundle(string path, Action<FileResult<NodeAsset?>> done) =>
+        LoadNodeAsset(path, asset => done(FileResult<NodeAsset?>.Found(asset)), fault => done(fault.For(path)));
+
+    private void LoadNodeAsset(string path, Action<NodeAsset?>? callback, Action<FileFault>? failed)
     {
         if (IsInWindowsEditor())
         {
@@ -26,20 +29,33 @@ public sealed partial class ResourceManager
             return;
         }
 
-        Loader.LoadAssetBundle(AssetBundleUrl(path), archive =>
+        string url = AssetBundleUrl(path);
+        if (failed is not null)
+        {
+            Loader.ReadAssetBundle(url, result =>
+            {
+                if (result.Ok)
+                {
+                    callback?.Invoke(result.Value!.LoadAsset(AssetNameOf(result.Value)));
+                }
+                else
+                {
+                    failed(result.Fault!);
+                }
+            });
+            return;
+        }
+
+        Loader.LoadAssetBundle(url, archive =>
         {
             if (archive is null)
             {
-                if (failed is null)
-                {
-                    Log.Error("LoadAssetBundle Fail!" + path);
-                }
-
+                Log.Error("LoadAssetBundle Fail!" + path);
                 return;
             }
 
             callback?.Invoke(archive.LoadAsset(AssetNameOf(archive)));
-        }, failed);
+        });
     }
 
     /// <summary>
@@ -105,7 +121,7 @@ public sealed partial class ResourceManager
     /// are mixed-case), with its pictures taken from the "Sources" folder. It still arrives on a later
     /// frame through the text loader, like every other load.
     /// </summary>
-    private void LoadSourceAsset(string path, Action<NodeAsset?>? callback, Action<string>? failed)
+    private void LoadSourceAsset(string path, Action<NodeAsset?>? callback, Action<FileFault>? failed)
     {
         string dataPath = Path.GetFullPath(ResourceURL.Device.DataPath);
         string file = GetRightPath(Path.Combine(dataPath, StripAssetPrefix(path)));
@@ -113,18 +129,32 @@ public sealed partial class ResourceManager
         // is refused rather than read.
         if (!Path.GetFullPath(file).StartsWith(dataPath + Path.DirectorySeparatorChar, StringComparison.Ordinal))
         {
-            Report("missing: outside the project's asset folder", " (outside the project's asset folder)");
+            Report(FileProblem.Missing, "missing: outside the project's asset folder", " (outside the project's asset folder)");
             return;
         }
 
         sourceFiles ??= new SourcePictures(SourcesFolder(ResourceURL.Device));
         var source = sourceFiles;
-        string? unreadable = null;
-        Loader.LoadTxt(file, text =>
+        Loader.ReadTxt(file, result =>
         {
+            if (result.Fault is { } fault)
+            {
+                if (fault.Problem == FileProblem.Missing)
+                {
+                    Report(FileProblem.Missing, fault.Why, string.Empty);
+                }
+                else
+                {
+                    Report(FileProblem.Damaged, "damaged: " + fault.Why, string.Empty);
+                }
+
+                return;
+            }
+
+            string text = result.Value!;
             if (text.Length == 0)
             {
-                Report(unreadable ?? "damaged: the file is empty", string.Empty);
+                Report(FileProblem.Damaged, "damaged: the file is empty", string.Empty);
                 return;
             }
 
@@ -137,14 +167,14 @@ public sealed partial class ResourceManager
             {
                 // A named file that is no picture (or no clip) fails the asset, as it fails the
                 // archive it would be packed in.
-                Report("damaged: " + e.Message, " (" + e.Message + ")");
+                Report(FileProblem.Damaged, "damaged: " + e.Message, " (" + e.Message + ")");
                 return;
             }
 
             callback?.Invoke(asset);
-        }, why => unreadable = why.StartsWith("missing", StringComparison.Ordinal) ? why : "damaged: " + why);
+        });
 
-        void Report(string why, string detail)
+        void Report(FileProblem problem, string why, string detail)
         {
             if (failed is null)
             {
@@ -152,7 +182,7 @@ public sealed partial class ResourceManager
             }
             else
             {
-                failed(why);
+                failed(new FileFault(file, problem, why));
             }
         }
     }

@@ -15,7 +15,7 @@ public sealed partial class ResourceManager : Singleton<ResourceManager>
     public Dictionary<string, Sprite> spriteArray = null!;
 
     /// <summary>Created empty; nothing fills or reads it.</summary>
-    public Dictionary<string, List<Action>> workCallback = null!;
+    public Dictionary<string, SceneEvent> workCallback = null!;
 
     /// <summary>Never filled; kept for <see cref="GetSpriteList"/>.</summary>
     public Dictionary<string, SpriteList>? atlasImages;
@@ -147,25 +147,24 @@ public sealed partial class ResourceManager : Singleton<ResourceManager>
     /// <summary>Loads "Config\GameConfig", "Config\GuideConfig" or "Config\LevelConfig" and calls back
     /// with the JSON text.</summary>
     public void ConfigLoadJson(string path, Action<string>? callback) =>
-        LoadJsonBase([ConfigJsonUrl(path)], callback, 0, null, null);
+        ReadJsonList([ConfigJsonUrl(path)], 0, callback, null, null);
 
-    /// <summary><see cref="ConfigLoadJson(string, Action{string})"/> that also reports why the file could
-    /// not be read, for the start-up chain's files.</summary>
-    internal void ConfigLoadJson(string path, Action<string>? callback, Action<string>? failed) =>
-        LoadJsonBase([ConfigJsonUrl(path)], callback, 0, null, failed);
+    /// <summary>Reads a file of the start-up chain as <see cref="ConfigLoadJson"/> does: its text, or
+    /// what is wrong with it (named by its url).</summary>
+    internal void ReadConfigJson(string path, Action<FileResult<string>> done) =>
+        ReadJsonList([ConfigJsonUrl(path)], 0, text => done(FileResult<string>.Found(text)), null, fault => done(fault));
 
     /// <summary>Loads a configuration file; calls back with its text, or calls
     /// <paramref name="callbacknext"/> when it could not be read.</summary>
     public void LoadJson(string path, Action<string>? callback, Action? callbacknext = null) =>
-        LoadJson(path, callback, callbacknext, null);
+        ReadJsonList([JsonUrl(path, IsAka())], 0, callback, callbacknext, null);
 
-    /// <summary><see cref="LoadJson(string, Action{string}, Action)"/> that also reports why the file could
-    /// not be read, for the start-up chain's files.</summary>
-    internal void LoadJson(string path, Action<string>? callback, Action? callbacknext, Action<string>? failed)
-    {
-        bool isAka = SC.GetC<ConfigManager>()?.GetVB("IsAKA", false) ?? false;
-        LoadJsonBase([JsonUrl(path, isAka)], callback, 0, callbacknext, failed);
-    }
+    /// <summary>Reads a configuration file as <see cref="LoadJson"/> does: its text, or what is wrong
+    /// with it (named by its url).</summary>
+    internal void ReadJson(string path, Action<FileResult<string>> done) =>
+        ReadJsonList([JsonUrl(path, IsAka())], 0, text => done(FileResult<string>.Found(text)), null, fault => done(fault));
+
+    private static bool IsAka() => SC.GetC<ConfigManager>()?.GetVB("IsAKA", false) ?? false;
 
     /// <summary>
     /// Tries the URLs one after the other: the first non-empty text goes to <paramref name="callback"/>;
@@ -173,11 +172,11 @@ public sealed partial class ResourceManager : Singleton<ResourceManager>
     /// in an error line with the reason, so a stopped start-up never goes unexplained.
     /// </summary>
     public void LoadJsonBase(List<string> pathList, Action<string>? callback, int next, Action? callbacknext) =>
-        LoadJsonBase(pathList, callback, next, callbacknext, null);
+        ReadJsonList(pathList, next, callback, callbacknext, null);
 
-    /// <summary><see cref="LoadJsonBase(List{string}, Action{string}, int, Action)"/> that also tells
-    /// <paramref name="failed"/> why the last file could not be read.</summary>
-    internal void LoadJsonBase(List<string> pathList, Action<string>? callback, int next, Action? callbacknext, Action<string>? failed)
+    /// <summary><see cref="LoadJsonBase"/>, also telling <paramref name="failed"/> what is wrong with the
+    /// file that ended the chain: the last one, or one that does not decrypt (which ends it at once).</summary>
+    private void ReadJsonList(List<string> pathList, int next, Action<string>? callback, Action? callbacknext, Action<FileFault>? failed)
     {
         if (next >= pathList.Count)
         {
@@ -186,34 +185,30 @@ public sealed partial class ResourceManager : Singleton<ResourceManager>
         }
 
         string url = pathList[next];
-        string reason = "empty file";
-        Loader.LoadTxt(
-            url,
-            text =>
+        Loader.ReadTxt(url, result =>
+        {
+            if (result.Fault is { } fault && GameManager.DoesNotDecrypt(fault.Problem))
             {
-                if (text.Length == 0)
-                {
-                    if (next + 1 >= pathList.Count)
-                    {
-                        Log.Error($"Configuration file cannot be read: {url} ({reason})");
-                        failed?.Invoke(reason);
-                    }
+                Log.Error($"Configuration file cannot be read: {url} ({fault.Why})");
+                failed?.Invoke(fault);
+                return;
+            }
 
-                    LoadJsonBase(pathList, callback, next + 1, callbacknext, failed);
-                    return;
-                }
-
-                callback?.Invoke(text);
-            },
-            failure =>
+            if (result.Ok && result.Value!.Length > 0)
             {
-                reason = failure;
-                if (failure.StartsWith("does not decrypt", StringComparison.Ordinal))
-                {
-                    Log.Error($"Configuration file cannot be read: {url} ({failure})");
-                    failed?.Invoke(failure);
-                }
-            });
+                callback?.Invoke(result.Value);
+                return;
+            }
+
+            if (next + 1 >= pathList.Count)
+            {
+                var reason = result.Fault ?? new FileFault(url, FileProblem.Empty, "empty file");
+                Log.Error($"Configuration file cannot be read: {url} ({reason.Why})");
+                failed?.Invoke(reason);
+            }
+
+            ReadJsonList(pathList, next + 1, callback, callbacknext, failed);
+        });
     }
 
     /// <summary>Packaged: the picture below the packaged "Image" folder, none on failure. The

@@ -99,9 +99,9 @@ public abstract class TemplateService<T> : Singleton<T>
         LoadBaseNode(0);
     }
 
-    /// <summary>Templates that could not be loaded: template name (the asset's file name) → asset path
-    /// and why.</summary>
-    public Dictionary<string, (string Path, string Why)> failedTemplates = [];
+    /// <summary>Templates that could not be loaded: template name (the asset's file name) → what is
+    /// wrong, named by the asset path.</summary>
+    public Dictionary<string, FileFault> failedTemplates = [];
 
     /// <summary>Loads template number <paramref name="index"/>, then the next one once it has arrived or
     /// failed: one damaged archive does not keep the others from loading.</summary>
@@ -114,21 +114,21 @@ public abstract class TemplateService<T> : Singleton<T>
 
         string path = elementNameList[index];
         var resources = SC.GetC<ResourceManager>() ?? throw new InvalidOperationException("ResourceManager is not registered");
-        resources.LoadAssetBundle(path, asset =>
+        resources.ReadAssetBundle(path, result =>
         {
-            if (asset is null)
+            if (!result.Ok)
             {
-                Failed(path, "damaged: the archive holds no asset named " + TemplateName(path));
+                Failed(result.Fault!);
+            }
+            else if (result.Value is null)
+            {
+                Failed(new FileFault(path, FileProblem.Damaged, "damaged: the archive holds no asset named " + TemplateName(path)));
             }
             else
             {
-                AddTemplate(asset);
+                AddTemplate(result.Value);
             }
 
-            LoadBaseNode(index + 1);
-        }, why =>
-        {
-            Failed(path, why);
             LoadBaseNode(index + 1);
         });
     }
@@ -139,21 +139,19 @@ public abstract class TemplateService<T> : Singleton<T>
     /// <summary>The name a template of <paramref name="path"/> has: its file name, as the archive's asset.</summary>
     protected static string TemplateName(string path) => Path.GetFileNameWithoutExtension(path.Replace('\\', '/'));
 
-    private void Failed(string path, string why)
+    private void Failed(FileFault fault)
     {
-        string name = TemplateName(path);
-        if (!failedTemplates.TryAdd(name, (path, why)))
+        string name = TemplateName(fault.File);
+        if (failedTemplates.TryAdd(name, fault))
         {
-            return;
+            OnTemplateFailed(name, fault);
         }
-
-        OnTemplateFailed(name, path, why);
     }
 
     /// <summary>What a template that cannot be loaded means; by default nothing the game needs: one
     /// warning, and the game goes on without it.</summary>
-    protected virtual void OnTemplateFailed(string name, string path, string why) =>
-        Log.Warning($"{LoadFailText}{path}: {ResourceManager.AssetFile(path)} cannot be used ({why}); the game goes on without it");
+    protected virtual void OnTemplateFailed(string name, FileFault fault) =>
+        Log.Warning($"{LoadFailText}{fault.File}: {ResourceManager.AssetFile(fault.File)} cannot be used ({fault.Why}); the game goes on without it");
 
     /// <summary>Keeps a template under its own name (a later one of the same name replaces it) and
     /// serves the requests that waited for it, in arrival order, each with a fresh copy.</summary>

@@ -103,7 +103,17 @@ public sealed partial class GUIManager : Singleton<GUIManager>
         {
             loadMarkDic[name] = true;
             string path = AssetPath(name);
-            SC.GetC<ResourceManager>()!.LoadAssetBundle(path, asset => OnScreenAsset(name, path, asset, callback), why => ScreenFailed(name, path, why));
+            SC.GetC<ResourceManager>()!.ReadAssetBundle(path, result =>
+            {
+                if (result.Ok)
+                {
+                    OnScreenAsset(name, path, result.Value, callback);
+                }
+                else
+                {
+                    ScreenFailed(name, result.Fault!);
+                }
+            });
             return;
         }
 
@@ -120,7 +130,7 @@ public sealed partial class GUIManager : Singleton<GUIManager>
     {
         if (asset is null)
         {
-            ScreenFailed(name, path, "damaged: the archive holds no asset named " + name);
+            ScreenFailed(name, NoAsset(path, name));
             return;
         }
 
@@ -149,32 +159,41 @@ public sealed partial class GUIManager : Singleton<GUIManager>
             }
 
             string path = AssetPath(name);
-            resources.LoadAssetBundle(path, asset =>
+            resources.ReadAssetBundle(path, result =>
             {
-                if (asset is null)
+                if (!result.Ok)
                 {
-                    ScreenFailed(name, path, "damaged: the archive holds no asset named " + name);
+                    ScreenFailed(name, result.Fault!);
                 }
-            }, why => ScreenFailed(name, path, why));
+                else if (result.Value is null)
+                {
+                    ScreenFailed(name, NoAsset(path, name));
+                }
+            });
         }
     }
 
+    private static FileFault NoAsset(string path, string name) =>
+        new(path, FileProblem.Damaged, "damaged: the archive holds no asset named " + name);
+
     /// <summary>A screen whose asset cannot be loaded: an essential one stops the start-up on its file,
     /// any other is one warning, and the game goes on without it.</summary>
-    private void ScreenFailed(string name, string path, string why)
+    private void ScreenFailed(string name, FileFault fault)
     {
         if (!failedScreens.Add(name))
         {
             return;
         }
 
+        string path = fault.File;
+        string why = fault.Why;
         string file = ResourceManager.AssetFile(path);
         foreach (string shortName in EssentialScreens)
         {
             if (Full(shortName) == name)
             {
                 Log.Error($"GUILoadAssetBundleError {path}: {file} cannot be used ({why}); the game cannot go on without the screen {name}, the start-up stops here");
-                SC.GetC<ConfigManager>()?.StopStartUp(file, why);
+                SC.GetC<ConfigManager>()?.StopStartUp(fault.For(file));
                 return;
             }
         }

@@ -39,7 +39,7 @@ public sealed class LoadingGUI : BaseGUI
         failureText?.Node.SetActive(false);
         if (configs?.StartUpStop is { } stop)
         {
-            OnStopped(stop.File, stop.Why);
+            OnStopped(stop);
         }
     }
 
@@ -71,7 +71,7 @@ public sealed class LoadingGUI : BaseGUI
         }
     }
 
-    private void OnStopped(string file, string why)
+    private void OnStopped(FileFault stop)
     {
         if (failureText is null)
         {
@@ -80,38 +80,22 @@ public sealed class LoadingGUI : BaseGUI
 
         var messages = SC.GetC<MessageManager>();
         string headline = messages?.GetMessageWithDefault("StartFailed", "The game could not start.", null) ?? "The game could not start.";
-        var (id, english) = Reason(why);
+        var (id, english) = Reason(stop.Problem);
         string reason = messages?.GetMessageWithDefault(id, english, null) ?? english;
-        failureText.Content = headline + "\n" + file.Replace('\\', '/') + ": " + reason;
+        failureText.Content = headline + "\n" + stop.File.Replace('\\', '/') + ": " + reason;
         failureText.Node.SetActive(true);
         loadingLine?.SetActive(false);
         spinner?.SetActive(false);
         (progressBar?.Node.Parent ?? progressBar?.Node)?.SetActive(false);
     }
 
-    /// <summary>The message id and English text of a reason reported by the loaders.</summary>
-    private static (string Id, string English) Reason(string why)
+    /// <summary>The message id and English text that say to a player what is wrong with the file.</summary>
+    private static (string Id, string English) Reason(FileProblem problem) => problem switch
     {
-        if (why.StartsWith("missing", StringComparison.Ordinal))
-        {
-            return ("StartFailMissing", "the file is missing");
-        }
-
-        if (why.StartsWith("empty", StringComparison.Ordinal) || why.StartsWith("does not decrypt: the file is empty", StringComparison.Ordinal))
-        {
-            return ("StartFailEmpty", "the file is empty");
-        }
-
-        if (why.StartsWith("does not decrypt", StringComparison.Ordinal))
-        {
-            return ("StartFailDecrypt", "the file does not decrypt");
-        }
-
-        if (why.StartsWith("damaged", StringComparison.Ordinal))
-        {
-            return ("StartFailDamaged", "the file is damaged");
-        }
-
-        return ("StartFailNotJson", "the file is not valid JSON");
-    }
+        FileProblem.Missing => ("StartFailMissing", "the file is missing"),
+        FileProblem.Empty => ("StartFailEmpty", "the file is empty"),
+        FileProblem.NotWholeBlocks or FileProblem.WrongKey => ("StartFailDecrypt", "the file does not decrypt"),
+        FileProblem.Damaged or FileProblem.IoError => ("StartFailDamaged", "the file is damaged"),
+        _ => ("StartFailNotJson", "the file is not valid JSON"),
+    };
 }

@@ -146,6 +146,40 @@ public sealed class DataFileTests : GameFixture
         Assert.Equal(damage != "lost between two writes", File.Exists(PlayerFile + ".damaged"));
     }
 
+    /// <summary>What the repair decides on is the problem as a value: a wrong key leaves the files
+    /// alone, every other problem is damage.</summary>
+    [Theory]
+    [InlineData("none", FileProblem.Missing)]
+    [InlineData("empty", FileProblem.Empty)]
+    [InlineData("23 bytes", FileProblem.NotWholeBlocks)]
+    [InlineData("another key", FileProblem.WrongKey)]
+    [InlineData("an array", FileProblem.NotJson)]
+    [InlineData("an object", null)]
+    public void Inspect_GivesTheProblemAsAValue_NamingTheFile(string content, FileProblem? problem)
+    {
+        string path = CHelper.GetPlayerDataPath();
+        byte[]? bytes = content switch
+        {
+            "empty" => [],
+            "23 bytes" => new byte[23],
+            "another key" => CHelper.AESEncrypt("{\"Gold\":5}", new string('k', 32)),
+            "an array" => CHelper.AESEncrypt("[1,2]", Key),
+            "an object" => CHelper.AESEncrypt("{\"Gold\":5}", Key),
+            _ => null,
+        };
+        if (bytes is not null)
+        {
+            File.WriteAllBytes(path, bytes);
+        }
+
+        var read = PlayerDataFile.Inspect(path);
+
+        Assert.Equal(problem, read.Fault?.Problem);
+
+        Assert.Equal(read.Ok ? null : path, read.Fault?.File);
+        Assert.Equal(content == "an object", read.Value?["Gold"]?.GetValue<int>() == 5);
+    }
+
     [Fact]
     public void ReadJson_DecryptedGarbage_ReturnsNone_SayingTheKeyIsNotTheOne()
     {
