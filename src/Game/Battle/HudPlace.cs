@@ -26,6 +26,38 @@ public static class HudPlace
         return true;
     }
 
+    /// <summary>Moves <paramref name="node"/> sideways, as little as needed, so that its rectangle lies
+    /// within its parent's: a label placed beside a point near the screen's edge stays readable.</summary>
+    public static void KeepWithinParent(SceneNode node)
+    {
+        if (node.GetScript<RectTransform>() is not { } rect || node.Parent?.GetScript<RectTransform>() is not { } parentRect)
+        {
+            return;
+        }
+
+        var own = rect.Rect;
+        var room = parentRect.Rect;
+        var p = node.LocalPosition;
+        float x = p.X;
+        if (own.Width >= room.Width)
+        {
+            x = room.Center.X - own.Center.X;
+        }
+        else if (x + own.XMin < room.XMin)
+        {
+            x = room.XMin - own.XMin;
+        }
+        else if (x + own.XMax > room.XMax)
+        {
+            x = room.XMax - own.XMax;
+        }
+
+        if (x != p.X)
+        {
+            node.LocalPosition = new Vec3(x, p.Y, p.Z);
+        }
+    }
+
     /// <summary>The platform of a side: the player's own (true) or the enemy's (false).</summary>
     public static PlatformComponent? PanOf(bool isRole) =>
         GameComponent.Instance is { } game ? (isRole ? game.mPlatformComponent1 : game.mPlatformComponent2) : null;

@@ -51,6 +51,9 @@ public sealed class LandingVerdictComponent : SceneScript
             mText.Refresh();
         }
 
-        HudPlace.AtWorld(mText.Node, ring.Spot, mOffset);
+        if (HudPlace.AtWorld(mText.Node, ring.Spot, mOffset))
+        {
+            HudPlace.KeepWithinParent(mText.Node);
+        }
     }
 }

@@ -116,6 +116,25 @@ public sealed class BattleHudTests : BootedBattle
     }
 
     [Fact]
+    public void AimingAtTheFarRim_SaysSoWithinTheScreen()
+    {
+        EnemyConponent.Instance!.Enabled = false;
+        StartRunning();
+        var verdict = Hud<LandingVerdictComponent>().mText!.Node;
+
+        h.Runner.PointerDown(StickCentre);
+        h.Runner.Step(1);
+        h.Runner.PointerMove(StickCentre + new Vec2(200f, 0f));
+        h.Runner.Step(2);
+
+        Assert.NotEqual(AimVerdict.Good, LandingRingComponent.Instance!.Verdict);
+        Assert.True(verdict.ActiveInHierarchy, "a poor spot is named");
+        var rect = verdict.GetScript<RectTransform>()!.ScreenRect;
+        Assert.InRange(rect.XMin, 0f, h.Runtime.Device.ScreenWidth);
+        Assert.InRange(rect.XMax, 0f, h.Runtime.Device.ScreenWidth);
+    }
+
+    [Fact]
     public void HeightBars_FollowThePans_ThePlayersFillsAsCubesSinkIt()
     {
         StartRunning();
