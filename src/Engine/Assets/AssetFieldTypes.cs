@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 namespace Tarvo.Engine;
 
 /// <summary>Which field types asset files can hold; the reader and the writer agree through this.</summary>
@@ -11,8 +12,10 @@ internal static class AssetFieldTypes
         typeof(Material), typeof(Texture), typeof(AudioClip),
     ];
 
-    private static readonly Dictionary<Type, bool> Cache = [];
-    private static readonly Dictionary<Type, bool> CopyCache = [];
+    // Type facts are the same for every runtime in the process; runtimes on other threads (parallel
+    // tests, tools) read and fill the cache at the same time.
+    private static readonly ConcurrentDictionary<Type, bool> Cache = [];
+    private static readonly ConcurrentDictionary<Type, bool> CopyCache = [];
 
     /// <summary>True when a field of this declared type can be written and read back. Fields of
     /// other types (delegates, dictionaries, interfaces) are run-time state that files leave out.</summary>

@@ -11,17 +11,26 @@ namespace Tarvo.Engine;
 /// </summary>
 public static class AssetValueKinds
 {
-    private static readonly List<IAssetValueKind> Kinds = [];
+    // Replaced whole on registration, never changed in place, so readers on other threads (parallel
+    // tests, tools) walk a complete array without a lock.
+    private static IAssetValueKind[] kinds = [];
+    private static readonly Lock Gate = new();
 
     static AssetValueKinds() => UiValueKinds.RegisterAll();
 
     public static void Register(IAssetValueKind kind)
     {
-        if (!Kinds.Contains(kind))
+        lock (Gate)
         {
-            Kinds.Add(kind);
-            AssetFieldTypes.Forget();
+            if (Array.IndexOf(kinds, kind) >= 0)
+            {
+                return;
+            }
+
+            kinds = [.. kinds, kind];
         }
+
+        AssetFieldTypes.Forget();
     }
 
     /// <summary>
@@ -34,11 +43,12 @@ public static class AssetValueKinds
 
     internal static IAssetValueKind? For(Type type)
     {
-        for (int i = 0; i < Kinds.Count; i++)
+        var known = kinds;
+        for (int i = 0; i < known.Length; i++)
         {
-            if (Kinds[i].Handles(type))
+            if (known[i].Handles(type))
             {
-                return Kinds[i];
+                return known[i];
             }
         }
 

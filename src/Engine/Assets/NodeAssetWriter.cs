@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Collections.Concurrent;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Json.Nodes;
@@ -21,7 +22,9 @@ internal sealed class NodeAssetWriter
         Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
     };
 
-    private static readonly Dictionary<Type, object> Defaults = [];
+    // Type facts are the same for every runtime in the process; runtimes on other threads (parallel
+    // tests, tools) read and fill the cache at the same time.
+    private static readonly ConcurrentDictionary<Type, object> Defaults = [];
 
     private readonly Dictionary<SceneNode, string> nodePaths = new(ReferenceEqualityComparer.Instance);
     private readonly AssetWriteContext context;

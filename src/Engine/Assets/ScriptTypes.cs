@@ -13,11 +13,22 @@ public static class ScriptTypes
     private static readonly Dictionary<string, Type?> ByShortName = new(StringComparer.Ordinal);
     private static readonly HashSet<Assembly> Registered = [];
 
+    // Runtimes on several threads (parallel tests, tools) register and look up at the same time.
+    private static readonly Lock Gate = new();
+
     static ScriptTypes() => Register(typeof(SceneScript).Assembly);
 
     /// <summary>Adds every concrete <see cref="SceneScript"/> subclass of the assembly with a
     /// parameterless constructor. Registering an assembly twice does nothing.</summary>
     public static void Register(Assembly assembly)
+    {
+        lock (Gate)
+        {
+            RegisterLocked(assembly);
+        }
+    }
+
+    private static void RegisterLocked(Assembly assembly)
     {
         if (!Registered.Add(assembly))
         {
@@ -49,11 +60,22 @@ public static class ScriptTypes
     }
 
     /// <summary>The type registered under <paramref name="name"/>, or null (also for an ambiguous short name).</summary>
-    public static Type? Find(string name) =>
-        ByFullName.TryGetValue(name, out var t) ? t : ByShortName.GetValueOrDefault(name);
+    public static Type? Find(string name)
+    {
+        lock (Gate)
+        {
+            return ByFullName.TryGetValue(name, out var t) ? t : ByShortName.GetValueOrDefault(name);
+        }
+    }
 
     /// <summary>True when two registered types share this short name.</summary>
-    public static bool IsAmbiguous(string name) => ByShortName.TryGetValue(name, out var t) && t is null;
+    public static bool IsAmbiguous(string name)
+    {
+        lock (Gate)
+        {
+            return ByShortName.TryGetValue(name, out var t) && t is null;
+        }
+    }
 
     /// <summary>The name asset files use for a type: the short name unless it is ambiguous.</summary>
     public static string NameOf(Type type) => IsAmbiguous(type.Name) ? type.FullName!.Replace('+', '.') : type.Name;

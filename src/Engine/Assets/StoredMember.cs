@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Reflection;
 
 namespace Tarvo.Engine;
@@ -9,7 +10,9 @@ namespace Tarvo.Engine;
 /// </summary>
 internal sealed class StoredMember
 {
-    private static readonly Dictionary<Type, StoredMember[]> Cache = [];
+    // Type facts are the same for every runtime in the process; runtimes on other threads (parallel
+    // tests, tools) read and fill the cache at the same time.
+    private static readonly ConcurrentDictionary<Type, StoredMember[]> Cache = [];
     private readonly FieldInfo? field;
     private readonly PropertyInfo? property;
 

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 namespace Tarvo.Engine;
 
 /// <summary>
@@ -204,7 +205,9 @@ public sealed partial class Runtime
         s.Node.RemoveScriptEntry(s);
     }
 
-    private static readonly Dictionary<Type, ScriptHooks> HookCache = [];
+    // Type facts are the same for every runtime in the process; runtimes on other threads (parallel
+    // tests, tools) read and fill the cache at the same time.
+    private static readonly ConcurrentDictionary<Type, ScriptHooks> HookCache = [];
 
     private static ScriptHooks HooksOf(SceneScript s)
     {

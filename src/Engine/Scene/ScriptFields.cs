@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Collections.Concurrent;
 using System.Reflection;
 
 namespace Tarvo.Engine;
@@ -12,7 +13,9 @@ public static class ScriptFields
 {
     private const int MaxDepth = 32;
 
-    private static readonly Dictionary<Type, FieldInfo[]> Cache = [];
+    // Type facts are the same for every runtime in the process; runtimes on other threads (parallel
+    // tests, tools) read and fill the cache at the same time.
+    private static readonly ConcurrentDictionary<Type, FieldInfo[]> Cache = [];
 
     public static FieldInfo[] Of(Type type)
     {
