@@ -13,7 +13,13 @@ public static class TarvoGame
 
     /// <summary>True when this run shows the GM panel whatever GameConfig's "GM" says; set by
     /// <see cref="Boot"/> for the run it starts.</summary>
-    public static bool ForceGM { get; private set; }
+    public static bool ForceGM
+    {
+        get => forceGM.Value;
+        private set => forceGM.Value = value;
+    }
+
+    private static readonly GameSlot<bool> forceGM = new();
 
     /// <summary>Starts the game in <paramref name="runtime"/>: the game's scripts and layers made known
     /// to asset files, a fresh registry and listener table (so a second boot in one process starts
@@ -23,7 +29,7 @@ public static class TarvoGame
     public static void Boot(Runtime runtime, bool forceGM = false)
     {
         Register();
-        SC.Reset();
+        GameContext.Boot(runtime);
         ForceGM = forceGM;
         BootScene.Load(runtime);
     }

@@ -30,8 +30,7 @@ public sealed partial class Runtime
     /// the run down, or a <see cref="ReplayPlayer"/> feeding a recorded run back; null for neither.</summary>
     public IFrameTap? Tap { get; set; }
 
-    /// <summary>Runs one frame of <paramref name="realDelta"/> real seconds.</summary>
-    public void Frame(float realDelta)
+    private void RunFrame(float realDelta)
     {
         var tap = Tap;
         if (tap is not null)

@@ -10,7 +10,13 @@ public sealed class CNSDKClass
 {
     public const string TalkingDataChannel = "TapTap";
 
-    private static CNSDKClass? instance;
+    private static CNSDKClass? instance
+    {
+        get => slot.Value;
+        set => slot.Value = value;
+    }
+
+    private static readonly GameSlot<CNSDKClass> slot = new();
 
     /// <summary>The native bridge object; none until <see cref="InitAll"/> on Android.</summary>
     public INativeObject? mAndroidBridge;

@@ -13,7 +13,13 @@ public sealed class PavoAdManager
 
     private static readonly PavoAdChannel[] Channels = Enum.GetValues<PavoAdChannel>();
 
-    private static PavoAdManager? instance;
+    private static PavoAdManager? instance
+    {
+        get => slot.Value;
+        set => slot.Value = value;
+    }
+
+    private static readonly GameSlot<PavoAdManager> slot = new();
 
     public SceneNode? mPavoAdObject;
 

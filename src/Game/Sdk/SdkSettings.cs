@@ -27,7 +27,13 @@ public sealed class SdkSettings
         "talkingDataAppId", "touTiaoAppId", "nativePackage", "analyticsLog",
     ];
 
-    private static SdkSettings? current;
+    private static SdkSettings? current
+    {
+        get => slot.Value;
+        set => slot.Value = value;
+    }
+
+    private static readonly GameSlot<SdkSettings> slot = new();
 
     private readonly Dictionary<string, string> values;
 

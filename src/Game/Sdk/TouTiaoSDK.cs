@@ -3,7 +3,13 @@ public sealed class TouTiaoSDK
 {
     public const string Channel = "TapTap";
 
-    private static TouTiaoSDK? instance;
+    private static TouTiaoSDK? instance
+    {
+        get => slot.Value;
+        set => slot.Value = value;
+    }
+
+    private static readonly GameSlot<TouTiaoSDK> slot = new();
 
     public static TouTiaoSDK Instance => instance ??= new TouTiaoSDK();
 
