@@ -15,8 +15,6 @@ public sealed class DamagedArchiveTests : IDisposable
     public void Dispose()
     {
         h?.Dispose();
-        SC.Reset();
-        BindPropManager.Clear();
     }
 
     public static TheoryData<string, string, bool> Archives => new()

@@ -44,24 +44,16 @@ public sealed class RegistryBootTests
     [Fact]
     public void InitClass_InitRunsBeforeRegistration_InnerServicesComeFirst_AndASecondCallDoesNothing()
     {
-        SC.Reset();
         OuterService.Made = 0;
         OuterService.SeenDuringInit = "not run";
-        try
-        {
-            Assert.Null(SC.GetC<OuterService>());
+        Assert.Null(SC.GetC<OuterService>());
 
-            SC.InitClass<OuterService>();
-            SC.InitClass<OuterService>();
+        SC.InitClass<OuterService>();
+        SC.InitClass<OuterService>();
 
-            Assert.Equal(1, OuterService.Made);
-            Assert.Equal("self none, inner registered", OuterService.SeenDuringInit);
-            Assert.Equal([typeof(InnerService).FullName, typeof(OuterService).FullName], SC.sSingleClassDic.Keys.Order());
-        }
-        finally
-        {
-            SC.Reset();
-        }
+        Assert.Equal(1, OuterService.Made);
+        Assert.Equal("self none, inner registered", OuterService.SeenDuringInit);
+        Assert.Equal([typeof(InnerService).FullName, typeof(OuterService).FullName], SC.sSingleClassDic.Keys.Order());
     }
 
     private sealed class InnerService : Singleton<InnerService>
