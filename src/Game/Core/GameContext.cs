@@ -16,7 +16,8 @@ public sealed class GameContext
     private static readonly AsyncLocal<GameContext?> Owned = new();
     private static int slotCount;
 
-    private object?[] slots = new object?[Math.Max(Volatile.Read(ref slotCount), 16)];
+    // Room for every slot the game declares, so that no slot first written in a battle grows it.
+    private object?[] slots = new object?[Math.Max(Volatile.Read(ref slotCount), 64)];
 
     private GameContext(Runtime? runtime) => Runtime = runtime;
 
@@ -101,6 +102,13 @@ public sealed class GameContext
 
     internal static int NewSlot() => Interlocked.Increment(ref slotCount) - 1;
 
+    /// <summary>The slot's value; reading a slot never written allocates nothing.</summary>
+    internal T? Read<T>(int index)
+    {
+        var held = slots;
+        return (uint)index < (uint)held.Length && held[index] is SlotBox<T> box ? box.Value : default;
+    }
+
     internal SlotBox<T> Box<T>(int index)
     {
         var held = slots;
@@ -166,12 +174,12 @@ public sealed class GameSlot<T>
     /// <summary>The current game's value; default until set in that game.</summary>
     public T? Value
     {
-        get => GameContext.Current.Box<T>(index).Value;
+        get => GameContext.Current.Read<T>(index);
         set => GameContext.Current.Box<T>(index).Value = value;
     }
 
     /// <summary>The value held by <paramref name="game"/>.</summary>
-    public T? In(GameContext game) => game.Box<T>(index).Value;
+    public T? In(GameContext game) => game.Read<T>(index);
 }
 
 /// <summary>
