@@ -68,16 +68,6 @@ public static partial class SC
 
     public static bool BtnIsInteractable => Btn_Interactable;
 
-    /// <summary>Forgets every service: a fresh game on the current game's runtime, like a restart of
-    /// the program on the same data (tests, benchmarks).</summary>
-    internal static void Reset()
-    {
-        if (GameContext.Current.Runtime is { } engine)
-        {
-            GameContext.Boot(engine);
-        }
-    }
-
     /// <summary>Runs the game's services in <paramref name="engine"/> without a boot script: tests and
     /// benchmarks that drive a service or helper on a runtime of their own. The runtime's game becomes
     /// the flow's current one (a fresh game if it had none).</summary>

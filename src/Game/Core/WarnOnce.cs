@@ -24,13 +24,6 @@ internal static class WarnOnce
 
     /// <summary>Failures to write a file of the persistent data folder.</summary>
     public static CauseWarning DataWrite => GameContext.Current.DataWriteWarning;
-
-    public static void Reset()
-    {
-        Seen.Clear();
-        DataFolder.Clear();
-        DataWrite.Clear();
-    }
 }
 
 /// <summary>

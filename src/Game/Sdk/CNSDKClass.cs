@@ -75,9 +75,6 @@ public sealed class CNSDKClass
     {
     }
 
-    /// <summary>Forgets the shared instance, for a fresh boot in the same process.</summary>
-    internal static void Reset() => instance = null;
-
     private static bool IsAndroid => SC.IsBooted && SC.Runtime.Device.Platform == RuntimePlatform.Android;
 
     private void Call(string methodName, params string[] args)

@@ -151,8 +151,6 @@ public sealed class PavoAdManager
 
     public void NativeADShow() => Operate(nameof(NativeADShow));
 
-    internal static void Reset() => instance = null;
-
     private static void Operate(string operation) => CNSDKClass.Instance.CallNativeSystem("ADOpreate", operation);
 
     private static void Append(StringBuilder text, OrderedDictionary<string, string> settings)

@@ -17,6 +17,4 @@ public sealed class TouTiaoSDK
     public static string AppId => SdkSettings.Current.Get("touTiaoAppId");
 
     public void TouTiaoSDKInit() => CNSDKClass.Instance.CallNativeSystem("TouTiaoSDKInit", AppId, Channel);
-
-    internal static void Reset() => instance = null;
 }
