@@ -177,9 +177,6 @@ public sealed class GameSlot<T>
         get => GameContext.Current.Read<T>(index);
         set => GameContext.Current.Box<T>(index).Value = value;
     }
-
-    /// <summary>The value held by <paramref name="game"/>.</summary>
-    public T? In(GameContext game) => game.Read<T>(index);
 }
 
 /// <summary>
