@@ -353,11 +353,19 @@ public sealed partial class DesktopHost : IDisposable
             return false;
         }
 
-        scene.DrawShadows();
-        bool sampled = samples >= 2 && msaa?.Begin(window.Width, window.Height, samples) == true;
+        // Under a backdrop over the whole window (the loading screen) no part of the scene shows:
+        // its passes are left out, and with them the first frame's wait for the software
+        // renderer to compile the shadow, lit and multisampling variants.
+        bool scenic = !ui.CoversWindow(runtime, screen, window);
+        if (scenic)
+        {
+            scene.DrawShadows();
+        }
+
+        bool sampled = scenic && samples >= 2 && msaa?.Begin(window.Width, window.Height, samples) == true;
         if (sampled)
         {
-            DrawGame(window, screen, window.Width, window.Height);
+            DrawGame(window, screen, window.Width, window.Height, scenic);
             msaa!.Resolve();
         }
 
@@ -368,7 +376,7 @@ public sealed partial class DesktopHost : IDisposable
         }
         else
         {
-            DrawGame(window, screen, Rl.GetRenderWidth(), Rl.GetRenderHeight());
+            DrawGame(window, screen, Rl.GetRenderWidth(), Rl.GetRenderHeight(), scenic);
         }
 
         if (captureNext)
@@ -390,10 +398,17 @@ public sealed partial class DesktopHost : IDisposable
 
     /// <summary>The screen cameras over the whole <paramref name="window"/> and the UI into the
     /// <paramref name="screen"/> inside it, of the bound target (<paramref name="targetWidth"/> ×
-    /// <paramref name="targetHeight"/> pixels).</summary>
-    private void DrawGame(PixelRect window, PixelRect screen, int targetWidth, int targetHeight)
+    /// <paramref name="targetHeight"/> pixels); without <paramref name="scenic"/> the UI alone.</summary>
+    private void DrawGame(PixelRect window, PixelRect screen, int targetWidth, int targetHeight, bool scenic)
     {
-        scene!.DrawScreen(window, screen, targetWidth, targetHeight);
+        if (scenic)
+        {
+            scene!.DrawScreen(window, screen, targetWidth, targetHeight);
+        }
+        else
+        {
+            Rl.ClearBackground(scene!.ScreenBackground.ToRaylib());
+        }
         // Not clipped to the screen: a full-screen backdrop may reach over the scene beside it. A
         // mask's clip stays within the screen.
         DrawUi(screen, scissored: false);
