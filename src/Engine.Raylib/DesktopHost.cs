@@ -416,6 +416,7 @@ public sealed partial class DesktopHost : IDisposable
         {
             Rl.ClearBackground(scene?.ScreenBackground.ToRaylib() ?? Raylib_cs.Color.Black);
         }
+
         // Not clipped to the screen: a full-screen backdrop may reach over the scene beside it. A
         // mask's clip stays within the screen.
         DrawUi(screen, scissored: false);
