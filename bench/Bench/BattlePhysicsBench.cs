@@ -1,0 +1,326 @@
+using System.Diagnostics;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using Tarvo.Engine;
+using Tarvo.Packer;
+
+namespace Tarvo.Bench;
+
+/// <summary>
+/// The battle's own physics against bare Jitter2 stepping a copy of the same world. Self-played
+/// battles run headless in the packaged game; when the cubes in the world first reach one of the
+/// chosen counts, the battle is timed in blocks of <see cref="BlockSteps"/> fixed steps (every
+/// FixedUpdate and the physics step: riders, the pair filter, the kinematic pans' tracks, the nodes'
+/// poses), and before or after each block (the order alternating) the battle's Jitter2 world as it is
+/// then is copied into a fresh bare world: every body's pose, velocities, motion type, mass and
+/// inertia, material, damping, gravity, sleeping state and shapes, the kinematic bodies (pans, carried
+/// cubes) moving on at the velocities they have, triggers kept out of contact as the engine keeps
+/// them. The copy is stepped a few untimed steps (its contacts found and warmed), then
+/// <see cref="BlockSteps"/> timed steps, reading back the poses of the awake bodies as a game would.
+/// Both sides use the battle's solver settings; the ratio is ours over bare, per block, median and
+/// spread.
+/// </summary>
+internal static class BattlePhysicsBench
+{
+    /// <summary>Fixed steps per timed block on each side: half a second of battle, so the cubes
+    /// hardly change within a measurement.</summary>
+    private const int BlockSteps = 30;
+
+    /// <summary>Blocks per measurement on each side.</summary>
+    private const int Blocks = 11;
+
+    /// <summary>Untimed steps of a new copy before its block: its contacts are found and warm-started.</summary>
+    private const int CopyWarmSteps = 5;
+
+    private static readonly int[] Counts = [50, 100, 200, 300, 400];
+
+    /// <summary>Seeds whose self-played battles pile many cubes (or those given), each played until
+    /// every count was measured or its battles are done.</summary>
+    public static int Run(string[] seeds)
+    {
+        int[] list = seeds.Length == 0 ? [3, 4, 2, 7] : Array.ConvertAll(seeds, int.Parse);
+        string root = Path.Combine(Path.GetTempPath(), "tarvo-battlephysics-" + Guid.NewGuid().ToString("N")[..8]);
+        string streaming = Path.Combine(root, "StreamingAssets");
+        AssetPacker.Pack(BootBench.FindSources(), streaming);
+        Console.WriteLine($"1/60 s fixed steps, {Blocks} blocks of {BlockSteps} steps on each side, order alternating; bare: a fresh copy per block, {CopyWarmSteps} untimed steps first; median (lowest..highest); load average at each line");
+        Console.WriteLine($"{"seed",4} {"cubes",9} {"awake",6} {"carried",7} {"asleep",6} {"bare ms",22} {"ours ms",22} {"ratio",20} {"jitter2",8} {"engine",7} {"scripts",7}  load");
+        try
+        {
+            var measured = new HashSet<int>();
+            foreach (int seed in list)
+            {
+                Play(streaming, Path.Combine(root, "data" + seed), seed, measured);
+                if (measured.Count == Counts.Length)
+                {
+                    break;
+                }
+            }
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
+
+        return 0;
+    }
+
+    private static void Play(string streaming, string dataDir, int seed, HashSet<int> measured)
+    {
+        using var runtime = new Runtime(new RuntimeOptions { StreamingAssetsDir = streaming, DataDir = dataDir, Headless = true, Seed = seed });
+        var runner = new HeadlessRunner(runtime);
+        TarvoGame.Boot(runtime);
+        BattleScene.Load(runtime);
+        var player = AutoPlayer.Install(runtime, 8, TextWriter.Null);
+        int frames = 0;
+        while (!player.Finished && measured.Count < Counts.Length && ++frames < 60 * 60 * 60)
+        {
+            runner.Step();
+            if (GameComponent.Instance is not { mGameOver: false })
+            {
+                continue;
+            }
+
+            int cubes = CountCubes(runtime.Physics);
+            foreach (int count in Counts)
+            {
+                if (cubes >= count && cubes < count * 1.2 && !measured.Contains(count))
+                {
+                    if (Measure(runtime, runner, seed, cubes))
+                    {
+                        measured.Add(count);
+                    }
+
+                    break;
+                }
+            }
+        }
+    }
+
+    private static bool first = true;
+
+    /// <summary>Times both sides at the battle's present state; false when the battle ended before
+    /// every block was timed.</summary>
+    private static bool Measure(Runtime runtime, HeadlessRunner runner, int seed, int cubesAtStart)
+    {
+        var physics = runtime.Physics;
+        if (first)
+        {
+            // The bare side's code compiled and tiered before its first timed block.
+            first = false;
+            var warm = Stopwatch.StartNew();
+            while (warm.Elapsed.TotalSeconds < 2)
+            {
+                using var copy = new BareCopy(physics.World);
+                copy.Step(BlockSteps);
+            }
+        }
+
+        var bareMs = new double[Blocks];
+        var oursMs = new double[Blocks];
+        var ratios = new double[Blocks];
+        long solve0 = physics.SolveTicks, own0 = physics.OwnTicks, fixed0 = runtime.FixedTicks, steps0 = runtime.FixedSteps;
+        var (awake, carried, asleep) = Census(physics);
+        int cubesAtEnd = cubesAtStart;
+        for (int i = 0; i < Blocks; i++)
+        {
+            double b = 0, o = 0;
+            if (i % 2 == 0)
+            {
+                b = TimeBare(physics.World);
+                o = TimeOurs(runtime, runner);
+            }
+            else
+            {
+                o = TimeOurs(runtime, runner);
+                b = TimeBare(physics.World);
+            }
+
+            if (GameComponent.Instance is not { mGameOver: false } || double.IsNaN(o))
+            {
+                return false;
+            }
+
+            bareMs[i] = b;
+            oursMs[i] = o;
+            ratios[i] = o / b;
+        }
+
+        cubesAtEnd = CountCubes(physics);
+        long steps = runtime.FixedSteps - steps0;
+        double all = runtime.FixedTicks - fixed0;
+        double solveShare = (physics.SolveTicks - solve0) / all, ownShare = (physics.OwnTicks - own0) / all;
+        Console.WriteLine($"{seed,4} {cubesAtStart + "-" + cubesAtEnd,9} {awake,6} {carried,7} {asleep,6} {Spread.Of(bareMs).Format("F3"),22} {Spread.Of(oursMs).Format("F3"),22} {Spread.Of(ratios).Format("F3"),20} {solveShare,8:P0} {ownShare,7:P0} {1 - solveShare - ownShare,7:P0}  {BattleRenderBench.Load()}");
+        return steps > 0;
+    }
+
+    /// <summary>Milliseconds per fixed step of the battle over one block.</summary>
+    private static double TimeOurs(Runtime runtime, HeadlessRunner runner)
+    {
+        long ticks = runtime.FixedTicks, steps = runtime.FixedSteps;
+        while (runtime.FixedSteps - steps < BlockSteps)
+        {
+            runner.Step();
+        }
+
+        return Stopwatch.GetElapsedTime(0, runtime.FixedTicks - ticks).TotalMilliseconds / (runtime.FixedSteps - steps);
+    }
+
+    /// <summary>Milliseconds per step of a fresh bare copy of the battle's world, after its warm steps.</summary>
+    private static double TimeBare(World source)
+    {
+        using var copy = new BareCopy(source);
+        copy.Step(CopyWarmSteps);
+        long start = Stopwatch.GetTimestamp();
+        copy.Step(BlockSteps);
+        return Stopwatch.GetElapsedTime(start).TotalMilliseconds / BlockSteps;
+    }
+
+    private static int CountCubes(PhysicsWorld physics)
+    {
+        int cubes = 0;
+        foreach (var rb in physics.LiveBodies)
+        {
+            cubes += rb.Node.Layer == GameLayers.CBItem ? 1 : 0;
+        }
+
+        return cubes;
+    }
+
+    /// <summary>The bodies with a rigid body script: free and awake, carried, asleep.</summary>
+    private static (int Awake, int Carried, int Asleep) Census(PhysicsWorld physics)
+    {
+        int awake = 0, carried = 0, asleep = 0;
+        foreach (var rb in physics.LiveBodies)
+        {
+            if (rb.IsKinematic)
+            {
+                continue;
+            }
+
+            if (rb.IsSleeping)
+            {
+                asleep++;
+            }
+            else if (rb.RidesOn is not null)
+            {
+                carried++;
+            }
+            else
+            {
+                awake++;
+            }
+        }
+
+        return (awake, carried, asleep);
+    }
+
+    /// <summary>A bare Jitter2 world holding a copy of another's bodies, as a game on Jitter2 alone
+    /// would have built them.</summary>
+    private sealed class BareCopy : IDisposable
+    {
+        private readonly World world;
+        private readonly bool multiThread;
+        private readonly List<RigidBody> bodies = [];
+        private JVector[] positions = [];
+        private JQuaternion[] orientations = [];
+
+        public BareCopy(World source)
+        {
+            world = new World
+            {
+                Gravity = source.Gravity,
+                SubstepCount = source.SubstepCount,
+                SolverIterations = source.SolverIterations,
+                SolveMode = source.SolveMode,
+                AllowDeactivation = source.AllowDeactivation,
+            };
+            multiThread = source.SolveMode != SolveMode.Deterministic;
+            var triggers = new HashSet<IDynamicTreeProxy>();
+            foreach (var from in source.RigidBodies)
+            {
+                if (ReferenceEquals(from, source.NullBody))
+                {
+                    continue;
+                }
+
+                var to = world.CreateRigidBody();
+                foreach (var shape in from.Shapes)
+                {
+                    var copy = CopyShape(shape);
+                    to.AddShape(copy, MassInertiaUpdateMode.Preserve);
+                    if (shape is IColliderShape { Collider.ShapeIsTrigger: true })
+                    {
+                        triggers.Add(copy);
+                    }
+                }
+
+                to.Position = from.Position;
+                to.Orientation = from.Orientation;
+                to.SetMassInertia(from.InverseInertia, from.Mass, setAsInverse: true);
+                to.MotionType = from.MotionType;
+                to.AffectedByGravity = from.AffectedByGravity;
+                to.Damping = from.Damping;
+                to.Friction = from.Friction;
+                to.Restitution = from.Restitution;
+                if (from.MotionType != MotionType.Static)
+                {
+                    to.Velocity = from.Velocity;
+                    to.AngularVelocity = from.AngularVelocity;
+                }
+
+                if (!from.IsActive)
+                {
+                    to.SetActivationState(false);
+                }
+
+                bodies.Add(to);
+            }
+
+            if (triggers.Count > 0)
+            {
+                world.BroadPhaseFilter = new Triggers(triggers);
+            }
+
+            positions = new JVector[bodies.Count];
+            orientations = new JQuaternion[bodies.Count];
+        }
+
+        /// <summary>Steps of 1/60 s, each followed by reading the awake dynamic bodies' poses.</summary>
+        public void Step(int steps)
+        {
+            for (int s = 0; s < steps; s++)
+            {
+                world.Step(1f / 60f, multiThread);
+                for (int i = 0; i < bodies.Count; i++)
+                {
+                    var body = bodies[i];
+                    if (body.IsActive && body.MotionType == MotionType.Dynamic)
+                    {
+                        positions[i] = body.Position;
+                        orientations[i] = body.Orientation;
+                    }
+                }
+            }
+        }
+
+        public void Dispose() => world.Dispose();
+
+        private static RigidBodyShape CopyShape(RigidBodyShape shape) => shape switch
+        {
+            TransformedShape t => new TransformedShape(CopyShape(t.OriginalShape), t.Translation, t.Transformation),
+            BoxShape b => new BoxShape(b.Size),
+            SphereShape s => new SphereShape(s.Radius),
+            CylinderShape c => new CylinderShape(c.Height, c.Radius),
+            _ => throw new NotSupportedException($"no copy for a {shape.GetType().Name}"),
+        };
+
+        /// <summary>Trigger shapes take no part in contacts, as the engine's own filter has it.</summary>
+        private sealed class Triggers(HashSet<IDynamicTreeProxy> shapes) : IBroadPhaseFilter
+        {
+            public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB) => !shapes.Contains(proxyA) && !shapes.Contains(proxyB);
+        }
+    }
+}
