@@ -45,8 +45,8 @@ internal static class BattlePhysicsBench
         string root = Path.Combine(Path.GetTempPath(), "tarvo-battlephysics-" + Guid.NewGuid().ToString("N")[..8]);
         string streaming = Path.Combine(root, "StreamingAssets");
         AssetPacker.Pack(BootBench.FindSources(), streaming);
-        Console.WriteLine($"1/60 s fixed steps, {Blocks} blocks of {BlockSteps} steps on each side, order alternating; bare: a fresh copy per block, {CopyWarmSteps} untimed steps first; median (lowest..highest); load average at each line");
-        Console.WriteLine($"{"seed",4} {"cubes",9} {"awake",6} {"carried",7} {"asleep",6} {"bare ms",22} {"ours ms",22} {"ratio",20} {"jitter2",8} {"engine",7} {"scripts",7}  load");
+        Console.WriteLine($"1/60 s fixed steps, {Blocks} blocks of {BlockSteps} steps on each side, order alternating; bare: a fresh copy per block, {CopyWarmSteps} untimed steps first; median (lowest..highest); shares of ours' fixed steps: Jitter2's step, the engine's physics, the FixedUpdates; the engine's physics per step in microseconds: pushing nodes and carried bodies, riders, the rest (the poses' write-back, the kinematic sampling); load average at each line");
+        Console.WriteLine($"{"seed",4} {"cubes",9} {"awake",6} {"carried",7} {"asleep",6} {"bare ms",22} {"ours ms",22} {"ratio",20} {"jitter2",8} {"engine",7} {"scripts",7} {"push",6} {"riders",6} {"rest",6}  load");
         try
         {
             var measured = new HashSet<int>();
@@ -121,6 +121,7 @@ internal static class BattlePhysicsBench
         var bareMs = new double[Blocks];
         var oursMs = new double[Blocks];
         var ratios = new double[Blocks];
+        long push0 = physics.PushTicks, riders0 = physics.RiderTicks;
         long solve0 = physics.SolveTicks, own0 = physics.OwnTicks, fixed0 = runtime.FixedTicks, steps0 = runtime.FixedSteps;
         var (awake, carried, asleep) = Census(physics);
         int cubesAtEnd = cubesAtStart;
@@ -152,9 +153,12 @@ internal static class BattlePhysicsBench
         long steps = runtime.FixedSteps - steps0;
         double all = runtime.FixedTicks - fixed0;
         double solveShare = (physics.SolveTicks - solve0) / all, ownShare = (physics.OwnTicks - own0) / all;
-        Console.WriteLine($"{seed,4} {cubesAtStart + "-" + cubesAtEnd,9} {awake,6} {carried,7} {asleep,6} {Spread.Of(bareMs).Format("F3"),22} {Spread.Of(oursMs).Format("F3"),22} {Spread.Of(ratios).Format("F3"),20} {solveShare,8:P0} {ownShare,7:P0} {1 - solveShare - ownShare,7:P0}  {BattleRenderBench.Load()}");
+        double push = Micro(physics.PushTicks - push0, steps), riders = Micro(physics.RiderTicks - riders0, steps), own = Micro(physics.OwnTicks - own0, steps);
+        Console.WriteLine($"{seed,4} {cubesAtStart + "-" + cubesAtEnd,9} {awake,6} {carried,7} {asleep,6} {Spread.Of(bareMs).Format("F3"),22} {Spread.Of(oursMs).Format("F3"),22} {Spread.Of(ratios).Format("F3"),20} {solveShare,8:P0} {ownShare,7:P0} {1 - solveShare - ownShare,7:P0} {push,6:F1} {riders,6:F1} {own - push - riders,6:F1}  {BattleRenderBench.Load()}");
         return steps > 0;
     }
+
+    private static double Micro(long ticks, long steps) => Stopwatch.GetElapsedTime(0, ticks).TotalMicroseconds / steps;
 
     /// <summary>Milliseconds per fixed step of the battle over one block.</summary>
     private static double TimeOurs(Runtime runtime, HeadlessRunner runner)
@@ -288,7 +292,8 @@ internal static class BattlePhysicsBench
             orientations = new JQuaternion[bodies.Count];
         }
 
-        /// <summary>Steps of 1/60 s, each followed by reading the awake dynamic bodies' poses.</summary>
+        /// <summary>Steps of 1/60 s, each followed by reading the poses of the awake bodies that move
+        /// (the kinematic ones too: carried cubes move with their pans and are drawn where they are).</summary>
         public void Step(int steps)
         {
             for (int s = 0; s < steps; s++)
@@ -297,7 +302,7 @@ internal static class BattlePhysicsBench
                 for (int i = 0; i < bodies.Count; i++)
                 {
                     var body = bodies[i];
-                    if (body.IsActive && body.MotionType == MotionType.Dynamic)
+                    if (body.IsActive && body.MotionType != MotionType.Static)
                     {
                         positions[i] = body.Position;
                         orientations[i] = body.Orientation;

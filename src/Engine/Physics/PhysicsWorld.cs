@@ -189,13 +189,25 @@ public sealed partial class PhysicsWorld : IDisposable
         stepClock += dt;
         SolveTicks += solveEnd - solveStart;
         UpdateRiders(dt);
+        long pullStart = Stopwatch.GetTimestamp();
         PullNodes();
-        OwnTicks += solveStart - start + (Stopwatch.GetTimestamp() - solveEnd);
+        long end = Stopwatch.GetTimestamp();
+        OwnTicks += solveStart - start + (end - solveEnd);
+        PushTicks += solveStart - start;
+        RiderTicks += pullStart - solveEnd;
     }
 
     /// <summary>Stopwatch ticks the physics spent outside Jitter2's own step (bodies built, kinematic
     /// nodes sampled, nodes pushed and pulled): the engine's share, which the benchmark reports.</summary>
     internal long OwnTicks { get; private set; }
+
+    /// <summary>The part of <see cref="OwnTicks"/> before Jitter2's step: bodies built, nodes and
+    /// carried bodies pushed to their bodies (the kinematic sampling before a frame's steps is not in it).</summary>
+    internal long PushTicks { get; private set; }
+
+    /// <summary>The part of <see cref="OwnTicks"/> right after Jitter2's step: carried bodies let go
+    /// and mounted (the rest, after it, is the nodes' write-back).</summary>
+    internal long RiderTicks { get; private set; }
 
     /// <summary>Stopwatch ticks spent in Jitter2's own step.</summary>
     internal long SolveTicks { get; private set; }
