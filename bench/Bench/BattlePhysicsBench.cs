@@ -35,13 +35,13 @@ internal static class BattlePhysicsBench
     /// <summary>Untimed steps of a new copy before its block: its contacts are found and warm-started.</summary>
     private const int CopyWarmSteps = 5;
 
-    private static readonly int[] Counts = [50, 100, 200, 300, 400];
+    private static readonly int[] Counts = [50, 100, 150, 200, 250, 300, 350, 400];
 
     /// <summary>Seeds whose self-played battles pile many cubes (or those given), each played until
     /// every count was measured or its battles are done.</summary>
     public static int Run(string[] seeds)
     {
-        int[] list = seeds.Length == 0 ? [3, 4, 2, 7] : Array.ConvertAll(seeds, int.Parse);
+        int[] list = seeds.Length == 0 ? [20, 3, 13, 12, 22] : Array.ConvertAll(seeds, int.Parse);
         string root = Path.Combine(Path.GetTempPath(), "tarvo-battlephysics-" + Guid.NewGuid().ToString("N")[..8]);
         string streaming = Path.Combine(root, "StreamingAssets");
         AssetPacker.Pack(BootBench.FindSources(), streaming);
@@ -86,7 +86,7 @@ internal static class BattlePhysicsBench
             int cubes = CountCubes(runtime.Physics);
             foreach (int count in Counts)
             {
-                if (cubes >= count && cubes < count * 1.2 && !measured.Contains(count))
+                if (cubes >= count && cubes < count * 1.15 && !measured.Contains(count))
                 {
                     if (Measure(runtime, runner, seed, cubes))
                     {
@@ -124,7 +124,7 @@ internal static class BattlePhysicsBench
         long push0 = physics.PushTicks, riders0 = physics.RiderTicks;
         long solve0 = physics.SolveTicks, own0 = physics.OwnTicks, fixed0 = runtime.FixedTicks, steps0 = runtime.FixedSteps;
         var (awake, carried, asleep) = Census(physics);
-        int cubesAtEnd = cubesAtStart;
+        int cubesAtEnd = cubesAtStart, done = 0;
         for (int i = 0; i < Blocks; i++)
         {
             double b = 0, o = 0;
@@ -139,23 +139,34 @@ internal static class BattlePhysicsBench
                 b = TimeBare(physics.World);
             }
 
-            if (GameComponent.Instance is not { mGameOver: false } || double.IsNaN(o))
+            if (GameComponent.Instance is not { mGameOver: false })
             {
-                return false;
+                // The battle ended within the block: what it timed is no longer the same world.
+                break;
             }
 
             bareMs[i] = b;
             oursMs[i] = o;
             ratios[i] = o / b;
+            done++;
         }
+
+        if (done < 3)
+        {
+            return false;
+        }
+
+        bareMs = bareMs[..done];
+        oursMs = oursMs[..done];
+        ratios = ratios[..done];
 
         cubesAtEnd = CountCubes(physics);
         long steps = runtime.FixedSteps - steps0;
         double all = runtime.FixedTicks - fixed0;
         double solveShare = (physics.SolveTicks - solve0) / all, ownShare = (physics.OwnTicks - own0) / all;
         double push = Micro(physics.PushTicks - push0, steps), riders = Micro(physics.RiderTicks - riders0, steps), own = Micro(physics.OwnTicks - own0, steps);
-        Console.WriteLine($"{seed,4} {cubesAtStart + "-" + cubesAtEnd,9} {awake,6} {carried,7} {asleep,6} {Spread.Of(bareMs).Format("F3"),22} {Spread.Of(oursMs).Format("F3"),22} {Spread.Of(ratios).Format("F3"),20} {solveShare,8:P0} {ownShare,7:P0} {1 - solveShare - ownShare,7:P0} {push,6:F1} {riders,6:F1} {own - push - riders,6:F1}  {BattleRenderBench.Load()}");
-        return steps > 0;
+        Console.WriteLine($"{seed,4} {cubesAtStart + "-" + cubesAtEnd,9} {awake,6} {carried,7} {asleep,6} {Spread.Of(bareMs).Format("F3"),22} {Spread.Of(oursMs).Format("F3"),22} {Spread.Of(ratios).Format("F3"),20} {solveShare,8:P0} {ownShare,7:P0} {1 - solveShare - ownShare,7:P0} {push,6:F1} {riders,6:F1} {own - push - riders,6:F1}  {BattleRenderBench.Load()}{(done < Blocks ? $"  (battle ended after {done} blocks)" : "")}");
+        return done == Blocks;
     }
 
     private static double Micro(long ticks, long steps) => Stopwatch.GetElapsedTime(0, ticks).TotalMicroseconds / steps;
