@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
@@ -211,6 +213,7 @@ public sealed partial class PhysicsWorld
         rb.RideBaseVelocity = b.Velocity;
         rb.RestSteps = 0;
         rb.RideIndex = riders.Count;
+        rb.RideTurnKnown = false;
         rb.PulledPosition = new Vec3(float.NaN);
         riders.Add(rb);
         body.MotionType = MotionType.Kinematic;
@@ -311,10 +314,25 @@ public sealed partial class PhysicsWorld
             }
 
             Quaternion baseRotation = b.Orientation;
-            var target = (Vec3)b.Position + (baseVelocity * dt) + Vec3.Transform(rb.RideOffset, baseRotation);
-            var targetRotation = baseRotation * rb.RideRotation;
+            Quaternion rotation = body.Orientation;
+            if (!rb.RideTurnKnown || !SameBits(baseRotation, rb.RideTurnBase) || !SameBits(rotation, rb.RideTurnBody))
+            {
+                // The quaternion maths (an arc tangent among them) are most of a push; a base that only
+                // rises and sinks leaves both orientations as they were, so they are worked out again
+                // only when either changed, bit for bit, and give exactly the same figures.
+                rb.RideShift = Vec3.Transform(rb.RideOffset, baseRotation);
+                rb.RideTurn = AngularVelocityOf(baseRotation * rb.RideRotation * Quaternion.Inverse(rotation));
+                rb.RideTurnBase = baseRotation;
+                rb.RideTurnBody = rotation;
+                rb.RideTurnKnown = true;
+            }
+
+            var target = (Vec3)b.Position + (baseVelocity * dt) + rb.RideShift;
             body.Velocity = (target - (Vec3)body.Position) * invDt;
-            body.AngularVelocity = AngularVelocityOf(targetRotation * Quaternion.Inverse(body.Orientation)) * invDt;
+            body.AngularVelocity = rb.RideTurn * invDt;
         }
     }
+
+    private static bool SameBits(Quaternion a, Quaternion b) =>
+        Unsafe.BitCast<Quaternion, Vector128<int>>(a) == Unsafe.BitCast<Quaternion, Vector128<int>>(b);
 }
