@@ -77,6 +77,9 @@ public sealed class Rigidbody : SceneScript
     internal Vec3 RideShift;
     internal Vec3 RideTurn;
 
+    // While carried: a dynamic body touched it at the end of this step (see PhysicsWorld.MarkTouched).
+    internal bool Touched;
+
     // The rest test of a step (see PhysicsWorld.UpdateRiders): the base this free body was found resting
     // on, directly or through others, and in which pass (0 awake but not found, -1 asleep).
     internal Rigidbody? RestBase;
