@@ -45,8 +45,8 @@ internal static class BattlePhysicsBench
         string root = Path.Combine(Path.GetTempPath(), "tarvo-battlephysics-" + Guid.NewGuid().ToString("N")[..8]);
         string streaming = Path.Combine(root, "StreamingAssets");
         AssetPacker.Pack(BootBench.FindSources(), streaming);
-        Console.WriteLine($"1/60 s fixed steps, {Blocks} blocks of {BlockSteps} steps on each side, order alternating; bare: a fresh copy per block, {CopyWarmSteps} untimed steps first; median (lowest..highest); shares of ours' fixed steps: Jitter2's step, the engine's physics, the FixedUpdates; the engine's physics per step in microseconds: pushing nodes and carried bodies, riders, the rest (the poses' write-back, the kinematic sampling); load average at each line");
-        Console.WriteLine($"{"seed",4} {"cubes",9} {"awake",6} {"carried",7} {"asleep",6} {"bare ms",22} {"ours ms",22} {"ratio",20} {"jitter2",8} {"engine",7} {"scripts",7} {"push",6} {"riders",6} {"rest",6}  load");
+        Console.WriteLine($"1/60 s fixed steps, {Blocks} blocks of {BlockSteps} steps on each side, order alternating; bare: a fresh copy per block, {CopyWarmSteps} untimed steps first; median (lowest..highest); shares of ours' fixed steps: Jitter2's step, the engine's physics, the FixedUpdates; the engine's physics per step in microseconds: pushing nodes and carried bodies, riders, the rest (the poses' write-back, the kinematic sampling); ours' whole frame per step, ms; load average at each line");
+        Console.WriteLine($"{"seed",4} {"cubes",9} {"awake",6} {"carried",7} {"asleep",6} {"bare ms",22} {"ours ms",22} {"ratio",20} {"jitter2",8} {"engine",7} {"scripts",7} {"push",6} {"riders",6} {"rest",6} {"frame",7}  load");
         try
         {
             var measured = new HashSet<int>();
@@ -101,6 +101,10 @@ internal static class BattlePhysicsBench
 
     private static bool first = true;
 
+    // Stopwatch ticks of the battle's whole frames in the timed blocks, for the share of the frame
+    // the physics is.
+    private static long frameTicks;
+
     /// <summary>Times both sides at the battle's present state; false when the battle ended before
     /// every block was timed.</summary>
     private static bool Measure(Runtime runtime, HeadlessRunner runner, int seed, int cubesAtStart)
@@ -121,6 +125,7 @@ internal static class BattlePhysicsBench
         var bareMs = new double[Blocks];
         var oursMs = new double[Blocks];
         var ratios = new double[Blocks];
+        long frame0 = frameTicks;
         long push0 = physics.PushTicks, riders0 = physics.RiderTicks;
         long solve0 = physics.SolveTicks, own0 = physics.OwnTicks, fixed0 = runtime.FixedTicks, steps0 = runtime.FixedSteps;
         var (awake, carried, asleep) = Census(physics);
@@ -165,7 +170,7 @@ internal static class BattlePhysicsBench
         double all = runtime.FixedTicks - fixed0;
         double solveShare = (physics.SolveTicks - solve0) / all, ownShare = (physics.OwnTicks - own0) / all;
         double push = Micro(physics.PushTicks - push0, steps), riders = Micro(physics.RiderTicks - riders0, steps), own = Micro(physics.OwnTicks - own0, steps);
-        Console.WriteLine($"{seed,4} {cubesAtStart + "-" + cubesAtEnd,9} {awake,6} {carried,7} {asleep,6} {Spread.Of(bareMs).Format("F3"),22} {Spread.Of(oursMs).Format("F3"),22} {Spread.Of(ratios).Format("F3"),20} {solveShare,8:P0} {ownShare,7:P0} {1 - solveShare - ownShare,7:P0} {push,6:F1} {riders,6:F1} {own - push - riders,6:F1}  {BattleRenderBench.Load()}{(done < Blocks ? $"  (battle ended after {done} blocks)" : "")}");
+        Console.WriteLine($"{seed,4} {cubesAtStart + "-" + cubesAtEnd,9} {awake,6} {carried,7} {asleep,6} {Spread.Of(bareMs).Format("F3"),22} {Spread.Of(oursMs).Format("F3"),22} {Spread.Of(ratios).Format("F3"),20} {solveShare,8:P0} {ownShare,7:P0} {1 - solveShare - ownShare,7:P0} {push,6:F1} {riders,6:F1} {own - push - riders,6:F1} {Stopwatch.GetElapsedTime(0, frameTicks - frame0).TotalMilliseconds / steps,7:F3}  {BattleRenderBench.Load()}{(done < Blocks ? $"  (battle ended after {done} blocks)" : "")}");
         return done == Blocks;
     }
 
@@ -175,10 +180,13 @@ internal static class BattlePhysicsBench
     private static double TimeOurs(Runtime runtime, HeadlessRunner runner)
     {
         long ticks = runtime.FixedTicks, steps = runtime.FixedSteps;
+        long start = Stopwatch.GetTimestamp();
         while (runtime.FixedSteps - steps < BlockSteps)
         {
             runner.Step();
         }
+
+        frameTicks += Stopwatch.GetTimestamp() - start;
 
         return Stopwatch.GetElapsedTime(0, runtime.FixedTicks - ticks).TotalMilliseconds / (runtime.FixedSteps - steps);
     }
