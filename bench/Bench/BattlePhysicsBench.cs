@@ -45,8 +45,8 @@ internal static class BattlePhysicsBench
         string root = Path.Combine(Path.GetTempPath(), "tarvo-battlephysics-" + Guid.NewGuid().ToString("N")[..8]);
         string streaming = Path.Combine(root, "StreamingAssets");
         AssetPacker.Pack(BootBench.FindSources(), streaming);
-        Console.WriteLine($"1/60 s fixed steps, {Blocks} blocks of {BlockSteps} steps on each side, order alternating; bare: a fresh copy per block, {CopyWarmSteps} untimed steps first; median (lowest..highest); shares of ours' fixed steps: Jitter2's step, the engine's physics, the FixedUpdates; the engine's physics per step in microseconds: pushing nodes and carried bodies, riders, the rest (the poses' write-back, the kinematic sampling); ours' whole frame per step, ms; load average at each line");
-        Console.WriteLine($"{"seed",4} {"cubes",9} {"awake",6} {"carried",7} {"asleep",6} {"bare ms",22} {"ours ms",22} {"ratio",20} {"jitter2",8} {"engine",7} {"scripts",7} {"push",6} {"riders",6} {"rest",6} {"frame",7}  load");
+        Console.WriteLine($"1/60 s fixed steps, {Blocks} blocks of {BlockSteps} steps on each side, order alternating; bare: a fresh copy per block, {CopyWarmSteps} untimed steps first; median (lowest..highest); shares of ours' fixed steps: Jitter2's step, the engine's physics, the FixedUpdates; the engine's physics per step in microseconds: pushing nodes and carried bodies, riders, the rest (the poses' write-back, the kinematic sampling); ours' whole frame per step, ms; the battle's own Jitter2 world stepped bare against a fresh copy (median of 5, after the blocks); load average at each line");
+        Console.WriteLine($"{"seed",4} {"cubes",9} {"awake",6} {"carried",7} {"asleep",6} {"bare ms",22} {"ours ms",22} {"ratio",20} {"jitter2",8} {"engine",7} {"scripts",7} {"push",6} {"riders",6} {"rest",6} {"frame",7} {"world",7}  load");
         try
         {
             var measured = new HashSet<int>();
@@ -161,6 +161,22 @@ internal static class BattlePhysicsBench
             return false;
         }
 
+        // The battle's own Jitter2 world stepped as the copies are, without the engine: what the
+        // world's history (its tree, the order of its bodies in memory) costs beside a fresh copy.
+        // It moves the bodies without their nodes, so it comes after the blocks and a few steps of
+        // the battle follow before the next measurement.
+        var history = new double[5];
+        for (int i = 0; i < history.Length; i++)
+        {
+            double copy = i % 2 == 0 ? TimeBare(physics.World) : 0;
+            long start = Stopwatch.GetTimestamp();
+            StepBare(physics.World, BlockSteps);
+            double alone = Stopwatch.GetElapsedTime(start).TotalMilliseconds / BlockSteps;
+            copy = i % 2 == 0 ? copy : TimeBare(physics.World);
+            history[i] = alone / copy;
+        }
+
+        runner.Step(30);
         bareMs = bareMs[..done];
         oursMs = oursMs[..done];
         ratios = ratios[..done];
@@ -170,7 +186,7 @@ internal static class BattlePhysicsBench
         double all = runtime.FixedTicks - fixed0;
         double solveShare = (physics.SolveTicks - solve0) / all, ownShare = (physics.OwnTicks - own0) / all;
         double push = Micro(physics.PushTicks - push0, steps), riders = Micro(physics.RiderTicks - riders0, steps), own = Micro(physics.OwnTicks - own0, steps);
-        Console.WriteLine($"{seed,4} {cubesAtStart + "-" + cubesAtEnd,9} {awake,6} {carried,7} {asleep,6} {Spread.Of(bareMs).Format("F3"),22} {Spread.Of(oursMs).Format("F3"),22} {Spread.Of(ratios).Format("F3"),20} {solveShare,8:P0} {ownShare,7:P0} {1 - solveShare - ownShare,7:P0} {push,6:F1} {riders,6:F1} {own - push - riders,6:F1} {Stopwatch.GetElapsedTime(0, frameTicks - frame0).TotalMilliseconds / steps,7:F3}  {BattleRenderBench.Load()}{(done < Blocks ? $"  (battle ended after {done} blocks)" : "")}");
+        Console.WriteLine($"{seed,4} {cubesAtStart + "-" + cubesAtEnd,9} {awake,6} {carried,7} {asleep,6} {Spread.Of(bareMs).Format("F3"),22} {Spread.Of(oursMs).Format("F3"),22} {Spread.Of(ratios).Format("F3"),20} {solveShare,8:P0} {ownShare,7:P0} {1 - solveShare - ownShare,7:P0} {push,6:F1} {riders,6:F1} {own - push - riders,6:F1} {Stopwatch.GetElapsedTime(0, frameTicks - frame0).TotalMilliseconds / steps,7:F3} {Spread.Of(history).Median,7:F3}  {BattleRenderBench.Load()}{(done < Blocks ? $"  (battle ended after {done} blocks)" : "")}");
         return done == Blocks;
     }
 
@@ -199,6 +215,16 @@ internal static class BattlePhysicsBench
         long start = Stopwatch.GetTimestamp();
         copy.Step(BlockSteps);
         return Stopwatch.GetElapsedTime(start).TotalMilliseconds / BlockSteps;
+    }
+
+    /// <summary>Steps of 1/60 s of a Jitter2 world alone, as <see cref="BareCopy.Step"/> steps its copy
+    /// (the poses' read left out).</summary>
+    private static void StepBare(World world, int steps)
+    {
+        for (int s = 0; s < steps; s++)
+        {
+            world.Step(1f / 60f, world.SolveMode != SolveMode.Deterministic);
+        }
     }
 
     private static int CountCubes(PhysicsWorld physics)
