@@ -39,20 +39,24 @@ internal static class BattlePhysicsBench
 
     /// <summary>Seeds whose self-played battles pile many cubes (or those given), each played until
     /// every count was measured or its battles are done.</summary>
-    public static int Run(string[] seeds)
+    public static int Run(string[] args)
     {
+        // "fast": the battle steps its physics on Jitter2's worker threads as in its window (its
+        // battles then differ from run to run), and so do the copies.
+        bool fast = args is ["fast", ..];
+        var seeds = fast ? args[1..] : args;
         int[] list = seeds.Length == 0 ? [20, 3, 13, 12, 22] : Array.ConvertAll(seeds, int.Parse);
         string root = Path.Combine(Path.GetTempPath(), "tarvo-battlephysics-" + Guid.NewGuid().ToString("N")[..8]);
         string streaming = Path.Combine(root, "StreamingAssets");
         AssetPacker.Pack(BootBench.FindSources(), streaming);
-        Console.WriteLine($"1/60 s fixed steps, {Blocks} blocks of {BlockSteps} steps on each side, order alternating; bare: a fresh copy per block, {CopyWarmSteps} untimed steps first; median (lowest..highest); shares of ours' fixed steps: Jitter2's step, the engine's physics, the FixedUpdates; the engine's physics per step in microseconds: pushing nodes and carried bodies, riders, the rest (the poses' write-back, the kinematic sampling); ours' whole frame per step, ms; the battle's own Jitter2 world stepped bare against a fresh copy (median of 5, after the blocks); load average at each line");
+        Console.WriteLine($"{(fast ? "fast physics (worker threads)" : "repeatable physics (one thread)")}, 1/60 s fixed steps, {Blocks} blocks of {BlockSteps} steps on each side, order alternating; bare: a fresh copy per block, {CopyWarmSteps} untimed steps first; median (lowest..highest); shares of ours' fixed steps: Jitter2's step, the engine's physics, the FixedUpdates; the engine's physics per step in microseconds: pushing nodes and carried bodies, riders, the rest (the poses' write-back, the kinematic sampling); ours' whole frame per step, ms; the battle's own Jitter2 world stepped bare against a fresh copy (median of 5, after the blocks); load average at each line");
         Console.WriteLine($"{"seed",4} {"cubes",9} {"awake",6} {"carried",7} {"asleep",6} {"bare ms",22} {"ours ms",22} {"ratio",20} {"jitter2",8} {"engine",7} {"scripts",7} {"push",6} {"riders",6} {"rest",6} {"frame",7} {"world",7}  load");
         try
         {
             var measured = new HashSet<int>();
             foreach (int seed in list)
             {
-                Play(streaming, Path.Combine(root, "data" + seed), seed, measured);
+                Play(streaming, Path.Combine(root, "data" + seed), seed, fast, measured);
                 if (measured.Count == Counts.Length)
                 {
                     break;
@@ -67,9 +71,9 @@ internal static class BattlePhysicsBench
         return 0;
     }
 
-    private static void Play(string streaming, string dataDir, int seed, HashSet<int> measured)
+    private static void Play(string streaming, string dataDir, int seed, bool fast, HashSet<int> measured)
     {
-        using var runtime = new Runtime(new RuntimeOptions { StreamingAssetsDir = streaming, DataDir = dataDir, Headless = true, Seed = seed });
+        using var runtime = new Runtime(new RuntimeOptions { StreamingAssetsDir = streaming, DataDir = dataDir, Headless = true, Seed = seed, DeterministicPhysics = !fast });
         var runner = new HeadlessRunner(runtime);
         TarvoGame.Boot(runtime);
         BattleScene.Load(runtime);
@@ -224,6 +228,10 @@ internal static class BattlePhysicsBench
         for (int s = 0; s < steps; s++)
         {
             world.Step(1f / 60f, world.SolveMode != SolveMode.Deterministic);
+            if (world.SolveMode != SolveMode.Deterministic)
+            {
+                Jitter2.Parallelization.ThreadPool.Instance.PauseWorkers();
+            }
         }
     }
 
@@ -285,6 +293,7 @@ internal static class BattlePhysicsBench
                 SolverIterations = source.SolverIterations,
                 SolveMode = source.SolveMode,
                 AllowDeactivation = source.AllowDeactivation,
+                ThreadModel = source.ThreadModel,
             };
             multiThread = source.SolveMode != SolveMode.Deterministic;
             var triggers = new HashSet<IDynamicTreeProxy>();
@@ -344,6 +353,13 @@ internal static class BattlePhysicsBench
             for (int s = 0; s < steps; s++)
             {
                 world.Step(1f / 60f, multiThread);
+                if (multiThread)
+                {
+                    // As a game stepping once a frame: its workers are not left spinning through
+                    // the rest of the frame (the engine pauses them after a frame's steps).
+                    Jitter2.Parallelization.ThreadPool.Instance.PauseWorkers();
+                }
+
                 for (int i = 0; i < bodies.Count; i++)
                 {
                     var body = bodies[i];

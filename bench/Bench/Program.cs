@@ -5,7 +5,8 @@
 //   dotnet run -c Release --project bench/Bench -- soak [BATTLES [EVERY]]
 // "battle" plays seed 1, or each of the seeds given: battle [SEED...]
 // "battle-physics" times the battle's physics against bare Jitter2 stepping copies of its world, at
-// chosen cube counts, in the seeds given or a few that pile many cubes: battle-physics [SEED...]
+// chosen cube counts, in the seeds given or a few that pile many cubes, "fast" on Jitter2's worker
+// threads as the window steps: battle-physics [fast] [SEED...]
 // "idle" measures the start screen's CPU and the processes' memory; "idle BUILD" adds another build
 // of the game (its Tarvo executable) as "before".
 // "render", "text", "frame" and "battle-render" open a window, and "startup" opens some: run them
@@ -25,7 +26,11 @@ internal static class Program
         ("render", RenderBench.Run),
         ("text", TextBench.Run),
         ("battle", () => BattleBench.Run([])),
-        ("battle-physics", () => BattlePhysicsBench.Run([])),
+        ("battle-physics", () =>
+        {
+            BattlePhysicsBench.Run([]);
+            BattlePhysicsBench.Run(["fast"]);
+        }),
         ("battle-render", BattleRenderBench.Run),
         ("frame", FrameBench.Run),
         ("startup", StartupBench.Run),
