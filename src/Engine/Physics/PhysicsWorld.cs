@@ -143,7 +143,8 @@ public sealed partial class PhysicsWorld : IDisposable
     /// <summary>True: Jitter2's deterministic solver on the calling thread alone, so a run repeats frame
     /// for frame, and runtimes on several threads (test runners) never share Jitter2's worker pool, which
     /// is one per process. False: the regular solver on the worker threads, several times faster on big
-    /// scenes but not repeatable. Set from <see cref="RuntimeOptions.DeterministicPhysics"/>.</summary>
+    /// scenes but not repeatable; a step with fewer than <see cref="ParallelStepBodies"/> free bodies
+    /// awake runs the regular solver on the calling thread. Set from <see cref="RuntimeOptions.DeterministicPhysics"/>.</summary>
     public bool Deterministic
     {
         get => world.SolveMode == SolveMode.Deterministic;
@@ -184,7 +185,8 @@ public sealed partial class PhysicsWorld : IDisposable
         Flush();
         PushNodes(dt);
         long solveStart = Stopwatch.GetTimestamp();
-        world.Step(dt, multiThread: !Deterministic);
+        stepThreaded = !Deterministic && awakeFree >= ParallelStepBodies;
+        world.Step(dt, multiThread: stepThreaded);
         long solveEnd = Stopwatch.GetTimestamp();
         stepClock += dt;
         SolveTicks += solveEnd - solveStart;
