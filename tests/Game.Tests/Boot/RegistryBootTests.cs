@@ -46,6 +46,19 @@ public sealed class RegistryBootTests
     }
 
     [Fact]
+    public void RegisteringAgain_KeepsEachGmActionInItsPlace()
+    {
+        // Every boot registers the battle again, also while a boot on another thread builds its GM
+        // panel from the list: an action registered again must not move to the end.
+        TarvoGame.Register();
+        var before = GameHooks.GMActions();
+
+        GameHooks.AddGMAction(before[0].Action, before[0].Key);
+
+        Assert.Equal(before.Select(a => a.Action.Method.Name), GameHooks.GMActions().Select(a => a.Action.Method.Name));
+    }
+
+    [Fact]
     public void InitClass_InitRunsBeforeRegistration_InnerServicesComeFirst_AndASecondCallDoesNothing()
     {
         OuterService.Made = 0;
