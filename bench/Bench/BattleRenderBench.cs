@@ -27,8 +27,28 @@ internal static class BattleRenderBench
     private const float PlaySeconds = 60f;
     private const int Seed = 1;
 
-    public static void Run()
+    public static void Run() => Run([]);
+
+    /// <summary>Measures the levels named (high, medium, low), or all three.</summary>
+    public static int Run(string[] levelNames)
     {
+        var levels = new List<RenderQuality>();
+        foreach (string name in levelNames)
+        {
+            if (!Enum.TryParse<RenderQuality>(name, ignoreCase: true, out var level) || level == RenderQuality.Auto)
+            {
+                Console.Error.WriteLine($"battle-render: '{name}' is not a render quality; choose high, medium or low");
+                return 2;
+            }
+
+            levels.Add(level);
+        }
+
+        if (levels.Count == 0)
+        {
+            levels.AddRange([RenderQuality.High, RenderQuality.Medium, RenderQuality.Low]);
+        }
+
         string root = Path.Combine(Path.GetTempPath(), "tarvo-battlerender-" + Guid.NewGuid().ToString("N")[..8]);
         string streaming = Path.Combine(root, "StreamingAssets");
         AssetPacker.Pack(BootBench.FindSources(), streaming);
@@ -36,7 +56,7 @@ internal static class BattleRenderBench
         {
             Console.WriteLine($"load average before: {Load()}");
             int n = 0;
-            foreach (var level in (RenderQuality[])[RenderQuality.High, RenderQuality.Medium, RenderQuality.Low])
+            foreach (var level in levels)
             {
                 Measure(streaming, Path.Combine(root, "data" + n++), level);
             }
@@ -47,6 +67,8 @@ internal static class BattleRenderBench
         {
             Directory.Delete(root, recursive: true);
         }
+
+        return 0;
     }
 
     /// <summary>The machine's load averages over 1, 5 and 15 minutes (Linux), or a dash.</summary>

@@ -4,6 +4,7 @@
 //   dotnet run -c Release --project bench/Bench -- fuzz [COUNT [SEED [TARGET]]]
 //   dotnet run -c Release --project bench/Bench -- soak [BATTLES [EVERY]]
 // "battle" plays seed 1, or each of the seeds given: battle [SEED...]
+// "battle-render" draws each render quality, or those given: battle-render [high|medium|low...]
 // "idle" measures the start screen's CPU and the processes' memory; "idle BUILD" adds another build
 // of the game (its Tarvo executable) as "before".
 // "render", "text", "frame" and "battle-render" open a window, and "startup" opens some: run them
@@ -58,6 +59,12 @@ internal static class Program
         {
             Console.WriteLine("== battle");
             return BattleBench.Run(args[1..]);
+        }
+
+        if (which == "battle-render" && args.Length > 1)
+        {
+            Console.WriteLine("== battle-render");
+            return BattleRenderBench.Run(args[1..]);
         }
 
         if (which == "idle" && args.Length > 1)
