@@ -70,6 +70,7 @@ internal sealed unsafe class BareRenderer : IDisposable
         Rlgl.FramebufferAttach(shadowFbo, shadowColour, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
         Rlgl.FramebufferAttach(shadowFbo, shadowDepth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
         Rlgl.DisableFramebuffer();
+        GlFunctions.CompareDepth(shadowDepth);
 
         if (sampleCount >= 2)
         {

@@ -77,7 +77,6 @@ internal static class BattleRenderBench
     private static void Measure(string streaming, string dataDir, RenderQuality level)
     {
         using var runtime = new Runtime(new RuntimeOptions { StreamingAssetsDir = streaming, DataDir = dataDir, Headless = false, Seed = Seed, ScreenWidth = Width, ScreenHeight = Height });
-        runtime.Device.Display.Quality = level;
         using var host = new DesktopHost(runtime, new DesktopHostOptions { TargetFps = 0, Audio = false, SkipUnchangedFrames = false, WindowSize = (Width, Height), Title = "Tarvo battle render bench" });
         host.Open();
         TarvoGame.Boot(runtime);
@@ -90,12 +89,19 @@ internal static class BattleRenderBench
         }
 
         runtime.Clock.TimeScale = 0f;
+        // After the boot, which applies the player's saved choice (automatic) over any set before.
+        runtime.Device.Display.Quality = level;
         host.RunFrame(dt);
         int side = QualityGovernor.ShadowMapSide(level, Width, Height);
         int samples = QualityGovernor.Samples(level);
         using var bare = new BareBattle(runtime, side, samples);
         var timing = new PairedTiming();
         var result = timing.Run(bare.Frame, () => host.RunFrame(dt));
+        if (host.Quality != level)
+        {
+            throw new InvalidOperationException($"ours drew at {host.Quality}, not {level}");
+        }
+
         Console.WriteLine($"{Width} x {Height}, seed {Seed}, after {PlaySeconds:F0} s of self-play: {bare.CubeCount} cubes, {bare.RendererCount} renderers in {bare.BatchCount} batches; {timing.Describe()}");
         Console.WriteLine($"{level,-6} ({side}² shadow map, {(samples >= 2 ? samples + "x MSAA" : "no MSAA")}): bare ms {result.BareMs.Format("F2")}, ours ms {result.OursMs.Format("F2")}, ratio {result.Ratio.Format("F3")}; ours {result.OursFps.Format("F0")} fps (cap 60); {result.OursBytesPerFrame:F1} B/frame; load {Load()}");
     }

@@ -38,6 +38,7 @@ public sealed partial class DesktopHost
         }
 
         scene!.ViewAspect = width / (float)Math.Max(1, height);
+        scene.ViewHeight = height;
         return QualityGovernor.Samples(Quality);
     }
 
