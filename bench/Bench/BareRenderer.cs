@@ -35,6 +35,8 @@ internal sealed unsafe class BareRenderer : IDisposable
     private Raylib_cs.Material instancedMaterial = Rl.LoadMaterialDefault();
     private Raylib_cs.Material depthPlainMaterial = Rl.LoadMaterialDefault();
     private Raylib_cs.Material depthInstancedMaterial = Rl.LoadMaterialDefault();
+    private readonly bool filtered;
+    private readonly Shader filter;
     private Matrix4x4 lightView;
     private Matrix4x4 lightProjection;
 
@@ -45,7 +47,7 @@ internal sealed unsafe class BareRenderer : IDisposable
     /// <param name="radius">Radius around <paramref name="centre"/> that holds every caster.</param>
     /// <param name="mapSize">The shadow map's side in texels.</param>
     /// <param name="samples">sampleCount per pixel; below 2 the scene is drawn straight into the window.</param>
-    public BareRenderer(int width, int height, Vec3 lightDir, Vec3 centre, float radius, int mapSize = SceneRenderer.MaxShadowMapSize, int samples = 4, Vec3? lightColour = null, Vec3? ambient = null)
+    public BareRenderer(int width, int height, Vec3 lightDir, Vec3 centre, float radius, int mapSize = SceneRenderer.MaxShadowMapSize, int samples = 4, Vec3? lightColour = null, Vec3? ambient = null, bool edgeFilter = false)
     {
         mapSide = mapSize;
         sampleCount = samples;
@@ -75,6 +77,15 @@ internal sealed unsafe class BareRenderer : IDisposable
         if (sampleCount >= 2)
         {
             (msaaFbo, msaaColour, msaaDepth, resolved) = MakeMsaa(width, height, sampleCount);
+        }
+        else if (edgeFilter)
+        {
+            // Ours' medium level: the picture drawn into a plain texture, its edges smoothed as it is copied.
+            filtered = true;
+            resolved = Rl.LoadRenderTexture(width, height);
+            Rl.SetTextureFilter(resolved.Texture, TextureFilter.Bilinear);
+            filter = Rl.LoadShaderFromMemory(null, MsaaTarget.EdgeFilter);
+            Rl.SetShaderValue(filter, Rl.GetShaderLocation(filter, "texel"), new Vec2(1f / width, 1f / height), ShaderUniformDataType.Vec2);
         }
 
         // The light's view, fitted once: the scene is known and hardly moves.
@@ -273,6 +284,10 @@ internal sealed unsafe class BareRenderer : IDisposable
         {
             Rl.BeginTextureMode(new RenderTexture2D { Id = msaaFbo, Texture = new Texture2D { Width = width, Height = height } });
         }
+        else if (filtered)
+        {
+            Rl.BeginTextureMode(resolved);
+        }
         else
         {
             Rl.BeginDrawing();
@@ -288,7 +303,7 @@ internal sealed unsafe class BareRenderer : IDisposable
     private void EndScenePassAndShow(Raylib_cs.Color sky, Action? overlay)
     {
         Rl.EndMode3D();
-        if (sampleCount < 2)
+        if (sampleCount < 2 && !filtered)
         {
             overlay?.Invoke();
             Rl.EndDrawing();
@@ -296,14 +311,28 @@ internal sealed unsafe class BareRenderer : IDisposable
         }
 
         Rl.EndTextureMode();
-        Rlgl.BindFramebuffer(GlFunctions.ReadFramebuffer, msaaFbo);
-        Rlgl.BindFramebuffer(GlFunctions.DrawFramebuffer, resolved.Id);
-        GlFunctions.BlitFramebuffer(0, 0, width, height, 0, 0, width, height, GlFunctions.ColorBufferBit, GlFunctions.Nearest);
-        Rlgl.DisableFramebuffer();
+        if (!filtered)
+        {
+            Rlgl.BindFramebuffer(GlFunctions.ReadFramebuffer, msaaFbo);
+            Rlgl.BindFramebuffer(GlFunctions.DrawFramebuffer, resolved.Id);
+            GlFunctions.BlitFramebuffer(0, 0, width, height, 0, 0, width, height, GlFunctions.ColorBufferBit, GlFunctions.Nearest);
+            Rlgl.DisableFramebuffer();
+        }
+
         Rl.BeginDrawing();
         Rl.ClearBackground(sky);
         Rlgl.DisableColorBlend();
+        if (filtered)
+        {
+            Rl.BeginShaderMode(filter);
+        }
+
         Rl.DrawTextureRec(resolved.Texture, new Rectangle(0, 0, width, -height), Vec2.Zero, Raylib_cs.Color.White);
+        if (filtered)
+        {
+            Rl.EndShaderMode();
+        }
+
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
         overlay?.Invoke();
@@ -325,6 +354,12 @@ internal sealed unsafe class BareRenderer : IDisposable
 
     public void Dispose()
     {
+        if (filtered)
+        {
+            Rl.UnloadRenderTexture(resolved);
+            Rl.UnloadShader(filter);
+        }
+
         if (sampleCount >= 2)
         {
             Rl.UnloadRenderTexture(resolved);

@@ -94,9 +94,10 @@ internal static class BattleRenderBench
         host.RunFrame(dt);
         int side = QualityGovernor.ShadowMapSide(level, Width, Height);
         int samples = QualityGovernor.Samples(level);
-        using var bare = new BareBattle(runtime, side, samples);
+        using var bare = new BareBattle(runtime, side, samples, QualityGovernor.EdgeFiltered(level));
         Console.WriteLine($"{Width} x {Height}, seed {Seed}, after {PlaySeconds:F0} s of self-play: {bare.CubeCount} cubes, {bare.RendererCount} renderers in {bare.BatchCount} batches, {bare.ParticleCount} live particles, {bare.UiItemCount} UI items");
-        string what = $"{level,-6} ({side}² shadow map, {(samples >= 2 ? samples + "x MSAA" : "no MSAA")})";
+        string edges = samples >= 2 ? samples + "x MSAA" : QualityGovernor.EdgeFiltered(level) ? "edge filter" : "no MSAA";
+        string what = $"{level,-6} ({side}² shadow map, {edges})";
         foreach (bool redraw in (bool[])[false, true])
         {
             host.RedrawShadowsAlways = redraw;
@@ -135,7 +136,7 @@ internal static class BattleRenderBench
         private readonly Action drawParticles;
         private readonly Action drawUi;
 
-        public BareBattle(Runtime runtime, int mapSide, int samples)
+        public BareBattle(Runtime runtime, int mapSide, int samples, bool edgeFilter)
         {
             var cam = runtime.Cameras.Where(c => c.IsActiveAndEnabled && c.TargetTexture is null).OrderBy(c => c.Depth).First();
             var pos = cam.Node.Position;
@@ -221,7 +222,7 @@ internal static class BattleRenderBench
             var lightDir = Vec3.Normalize(light?.Node.Forward ?? new Vec3(-0.35f, -1f, -0.45f));
             Vec3? lightColour = light is null ? null : new Vec3(light.Color.R, light.Color.G, light.Color.B) * light.Intensity;
             Vec3? ambient = light is null ? null : new Vec3(light.Ambient.R, light.Ambient.G, light.Ambient.B);
-            passes = new BareRenderer(Width, Height, lightDir, (casterMin + casterMax) * 0.5f, radius, mapSide, samples, lightColour, ambient);
+            passes = new BareRenderer(Width, Height, lightDir, (casterMin + casterMax) * 0.5f, radius, mapSide, samples, lightColour, ambient, edgeFilter);
             var lightVolume = new ViewPlanes(passes.LightViewProjection);
 
             var seen = new List<BareRenderer.Batch>();

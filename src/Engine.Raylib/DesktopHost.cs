@@ -355,9 +355,16 @@ public sealed partial class DesktopHost : IDisposable
 
         scene.DrawShadows();
         bool sampled = samples >= 2 && msaa?.Begin(window.Width, window.Height, samples) == true;
+        // The edge filter smooths the scene only: the UI is drawn over it afterwards, its text sharp.
+        bool filtered = !sampled && QualityGovernor.EdgeFiltered(Quality) && msaa?.BeginFiltered(window.Width, window.Height) == true;
         if (sampled)
         {
             DrawGame(window, screen, window.Width, window.Height);
+            msaa!.Resolve();
+        }
+        else if (filtered)
+        {
+            scene.DrawScreen(window, screen, window.Width, window.Height);
             msaa!.Resolve();
         }
 
@@ -365,6 +372,11 @@ public sealed partial class DesktopHost : IDisposable
         if (sampled)
         {
             msaa!.Present(window);
+        }
+        else if (filtered)
+        {
+            msaa!.Present(window);
+            DrawUi(screen, scissored: false);
         }
         else
         {
