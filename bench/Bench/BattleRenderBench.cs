@@ -112,6 +112,44 @@ internal static class BattleRenderBench
             string map = redraw ? "map drawn every frame" : $"still scene, map drawn {host.ShadowMapDraws - mapsBefore} times";
             Console.WriteLine($"{what}, {map}: bare ms {result.BareMs.Format("F2")}, ours ms {result.OursMs.Format("F2")}, ratio {result.Ratio.Format("F3")}; ours {result.OursFps.Format("F0")} fps (cap 60); {result.OursBytesPerFrame:F1} B/frame; load {Load()}; {timing.Describe()}");
         }
+
+        MeasureLive(runtime, host, what, dt);
+    }
+
+    /// <summary>Ours alone with game time running again: the battle played on, each frame its game
+    /// frame and its drawing at the level fixed; 9 blocks of about 0.5 s, and how many frames of them
+    /// drew the shadow map (cubes at rest, a still balance and sub-texel sways keep it).</summary>
+    private static void MeasureLive(Runtime runtime, DesktopHost host, string what, float dt)
+    {
+        runtime.Clock.TimeScale = 1f;
+        host.RedrawShadowsAlways = false;
+        var warm = System.Diagnostics.Stopwatch.StartNew();
+        while (warm.Elapsed.TotalSeconds < 2)
+        {
+            host.RunFrame(dt);
+        }
+
+        var ms = new double[9];
+        long frames = 0;
+        long mapsBefore = host.ShadowMapDraws;
+        for (int b = 0; b < ms.Length; b++)
+        {
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            int n = 0;
+            while (clock.Elapsed.TotalSeconds < 0.5)
+            {
+                host.RunFrame(dt);
+                n++;
+            }
+
+            ms[b] = clock.Elapsed.TotalMilliseconds / n;
+            frames += n;
+        }
+
+        var spread = Spread.Of(ms);
+        var fps = new Spread(1000 / spread.Median, 1000 / spread.High, 1000 / spread.Low);
+        Console.WriteLine($"{what}, battle running: ours ms {spread.Format("F2")}, {fps.Format("F0")} fps (cap 60); shadow map drawn in {100.0 * (host.ShadowMapDraws - mapsBefore) / frames:F0} % of {frames} frames; load {Load()}");
+        runtime.Clock.TimeScale = 0f;
     }
 
     /// <summary>The frame ours drew, drawn straight on Raylib, sharing the host's window: the scene's
