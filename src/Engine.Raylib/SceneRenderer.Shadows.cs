@@ -6,14 +6,16 @@ namespace Tarvo.Engine.Raylib;
 using Shader = Raylib_cs.Shader;
 
 /// <summary>
-/// Shadows of the scene's light: each frame the lit, solid renderers (planes excepted: a flat sheet
-/// shadows nothing above it) are drawn from the light into a depth texture, an orthographic view
-/// fitted around them; the lit shaders then compare each point's depth seen from the light with the
-/// map (<see cref="LitShaders.Fragment"/>). Only casters the first screen camera can see, within
+/// Shadows of the scene's light: the lit, solid renderers (planes excepted: a flat sheet shadows
+/// nothing above it) are drawn from the light into a depth texture, an orthographic view fitted
+/// around them, in each frame in which one of them moved (<see cref="MapStillHolds"/>); the lit
+/// shaders then compare each point's depth seen from the light with the map
+/// (<see cref="LitShaders.Fragment"/>). Only casters the first screen camera can see, within
 /// <see cref="ShadowDistance"/> of it, are fitted: far hills and trees out of the picture would
-/// stretch the map over ground nobody sees. The view's centre is snapped to whole map texels and
-/// its size to whole units, so edges do not crawl as the pans move. The map's side is the host's
-/// choice (<see cref="ShadowMapSide"/>: it follows the window's pixels and the render quality).
+/// stretch the map over ground nobody sees. The view's centre is snapped to whole map texels across
+/// the light (and whole metres along it) and its size to whole units, so edges do not crawl as the
+/// pans move. The map's side is the host's choice (<see cref="ShadowMapSide"/>: it follows the
+/// window's pixels and the render quality).
 /// </summary>
 internal sealed unsafe partial class SceneRenderer
 {
@@ -225,9 +227,9 @@ internal sealed unsafe partial class SceneRenderer
 
     /// <summary>
     /// True when the map drawn last still shows the casters: the same light view and, batch by batch,
-    /// the same casters, none of whose boxes moved half a map texel since (cubes and dice asleep, the
-    /// scene standing still, a pan creeping). A shadow that far off is hidden by the filter's three
-    /// texels of softening, and most battle frames then skip the light's pass.
+    /// the same casters, none of whose boxes moved half a map texel since (a still screen, cubes and
+    /// dice asleep, a pan creeping). A shadow that far off is hidden by the filter's three texels of
+    /// softening. In a battle something nearly always moves more (the characters breathe).
     /// </summary>
     private bool MapStillHolds(in Matrix4x4 viewProjection)
     {
