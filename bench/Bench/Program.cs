@@ -5,6 +5,9 @@
 //   dotnet run -c Release --project bench/Bench -- soak [BATTLES [EVERY]]
 // "battle" plays seed 1, or each of the seeds given: battle [SEED...]
 // "battle-render" draws each render quality, or those given: battle-render [high|medium|low...]
+// "startup LABEL=BUILD..." times other builds of the game (their Tarvo executables) beside ours.
+// "battle-process [BUILD...]" plays seeds 1-8 in fresh processes of each build of the game (default:
+// the Release build and the ReadyToRun publish), timed from outside.
 // "idle" measures the start screen's CPU and the processes' memory; "idle BUILD" adds another build
 // of the game (its Tarvo executable) as "before".
 // "render", "text", "frame" and "battle-render" open a window, and "startup" opens some: run them
@@ -65,6 +68,18 @@ internal static class Program
         {
             Console.WriteLine("== battle-render");
             return BattleRenderBench.Run(args[1..]);
+        }
+
+        if (which == "startup" && args.Length > 1)
+        {
+            Console.WriteLine("== startup");
+            return StartupBench.Run(args[1..]);
+        }
+
+        if (which == "battle-process")
+        {
+            Console.WriteLine("== battle-process");
+            return ProcessBattleBench.Run(args[1..]);
         }
 
         if (which == "idle" && args.Length > 1)
