@@ -292,13 +292,11 @@ internal sealed unsafe partial class SceneRenderer
 
             for (int k = 0; k < b.Count; k++)
             {
-                // Raylib's layout: translation in the last column, the unit mesh's axes in the others.
-                ref readonly var m = ref b.Transforms[k];
-                var centre = new Vec3(m.M14, m.M24, m.M34);
-                float sq = (m.M11 * m.M11) + (m.M12 * m.M12) + (m.M13 * m.M13) + (m.M21 * m.M21) + (m.M22 * m.M22)
-                    + (m.M23 * m.M23) + (m.M31 * m.M31) + (m.M32 * m.M32) + (m.M33 * m.M33);
-                // Half the diagonal of the scaled unit box holds every unit primitive.
-                float r = 0.5f * MathF.Sqrt(sq);
+                // The sphere around the node's unit box, which holds its primitive (a cylinder's
+                // matrix is its base's, the node's is its middle).
+                var bound = b.Bounds[k];
+                var centre = new Vec3(bound.X, bound.Y, bound.Z);
+                float r = bound.W;
                 if (!seen.Holds(centre, r))
                 {
                     continue;
