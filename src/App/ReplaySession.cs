@@ -347,7 +347,7 @@ public sealed class ReplaySession : IDisposable
         string version = app.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion
             ?? app.GetName().Version?.ToString() ?? "0";
         var hash = new StateHash();
-        foreach (var assembly in new[] { typeof(Runtime).Assembly, typeof(BattleStateHash).Assembly, app })
+        foreach (var assembly in new[] { typeof(Runtime).Assembly, typeof(SC).Assembly, typeof(BattleStateHash).Assembly, app })
         {
             hash.Add(assembly.ManifestModule.ModuleVersionId.ToByteArray());
         }

@@ -13,7 +13,7 @@ internal static class Startup
     /// <summary>
     /// Starts a background thread that has the runtime load, in the order the boot meets them,
     /// the parts it soon needs and would otherwise load on the main thread when first used: the
-    /// game assembly's types (the boot registers its scripts by reflection), the JSON reader (every
+    /// game assemblies' types (the boot registers their scripts by reflection), the JSON reader (every
     /// scene and table) and the system's AES (the player-data file, read and written at every
     /// start-up; a throwaway zero key, never the game's). It touches no game state, so a seeded
     /// run repeats exactly as without it; it only moves first-use costs off the main thread.
@@ -24,6 +24,7 @@ internal static class Startup
         {
             try
             {
+                typeof(SC).Assembly.GetTypes();
                 typeof(TarvoGame).Assembly.GetTypes();
                 using (JsonDocument.Parse("""{ "a": [1, 2.5, "x", true, null], "b": {} }"""))
                 {

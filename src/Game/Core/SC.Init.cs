@@ -3,8 +3,9 @@ using Tarvo.Engine;
 public static partial class SC
 {
     /// <summary>
-    /// The 26 services in the order the boot creates them. A service that has not been built yet
-    /// keeps its place as a named gap (no constructor); adding it is filling in its line.
+    /// The framework's services in the order the boot creates them; the game adds its own in their
+    /// places (<see cref="GameHooks.AddService"/>), which makes the 26 of the boot. A service that has
+    /// not been built yet keeps its place as a named gap (no constructor); adding it is filling in its line.
     /// </summary>
     internal static readonly (string Name, Action? Create)[] ServiceOrder =
     [
@@ -32,7 +33,6 @@ public static partial class SC
         ("PoolManager", InitClass<PoolManager>),
         ("SmallManager", InitClass<SmallManager>),
         ("CParticleManager", InitClass<CParticleManager>),
-        ("ObjectActionManager", InitClass<ObjectActionManager>),
         ("CCAnalyticsManager", InitClass<CCAnalyticsManager>),
     ];
 
@@ -43,10 +43,7 @@ public static partial class SC
     {
         GameManager = gameManager;
         runtime = gameManager.Runtime;
-        foreach (var (_, create) in ServiceOrder)
-        {
-            create?.Invoke();
-        }
+        GameHooks.CreateInOrder(ServiceOrder);
 
         PlayerSettings.ApplySaved();
 

@@ -12,20 +12,29 @@ public sealed partial class SmallManager : Singleton<SmallManager>
     /// <summary>"Canvas/UIParent": parent of UI elements that belong to no screen.</summary>
     public SceneNode UIParent = null!;
 
+    /// <summary>The framework's game-flow services, in the order this service creates them; the game
+    /// adds its own in their places (<see cref="GameHooks.AddService"/>).</summary>
+    internal static readonly (string Name, Action? Create)[] FlowServices =
+    [
+        ("GameModeManager", SC.InitClass<GameModeManager>),
+        ("MapManager", SC.InitClass<MapManager>),
+        ("LevelManager", SC.InitClass<LevelManager>),
+        ("GuideManager", SC.InitClass<GuideManager>),
+        ("MoveManager", SC.InitClass<MoveManager>),
+        ("RevokeManager", SC.InitClass<RevokeManager>),
+        ("UIManager", SC.InitClass<UIManager>),
+        ("AnimationManager", SC.InitClass<AnimationManager>),
+        ("GameSceneManager", SC.InitClass<GameSceneManager>),
+    ];
+
+    /// <summary>True when this run shows the GM panel whatever GameConfig's "GM" says; set by the
+    /// game's boot for the run it starts.</summary>
+    public static bool ForceGM { get; internal set; }
+
     public override void Init()
     {
         InitItem();
-        // The game-flow services, in this order.
-        SC.InitClass<GameModeManager>();
-        SC.InitClass<MapManager>();
-        SC.InitClass<LevelManager>();
-        SC.InitClass<GuideManager>();
-        SC.InitClass<MoveManager>();
-        SC.InitClass<RevokeManager>();
-        SC.InitClass<UIManager>();
-        SC.InitClass<AnimationManager>();
-        SC.InitClass<GameSceneManager>();
-        SC.InitClass<PosManager>();
+        GameHooks.CreateInOrder(FlowServices);
     }
 
     /// <summary>Finds or makes "UIParent" and hangs it under "Canvas" at scale 1; the boot scene must
@@ -46,7 +55,7 @@ public sealed partial class SmallManager : Singleton<SmallManager>
     {
         var configs = SC.GetC<ConfigManager>();
         bool configured = configs is not null && ReadsTrue(configs.GetV("GM", false));
-        if (!configured && !TarvoGame.ForceGM)
+        if (!configured && !ForceGM)
         {
             return;
         }

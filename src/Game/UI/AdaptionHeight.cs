@@ -22,7 +22,7 @@ public sealed class AdaptionHeight : CCBehaviour, IAdaptionHeight
         DefaultPosY = Node.LocalPosition.Y;
         Reset();
         SC.GetC<GUIManager>()?.AddAdaScript(this);
-        if (GameComponent.Instance is { _1024x1280: true })
+        if (GameHooks.Layout1024x1280?.Invoke() == true)
         {
             mPixels = new Vec2(1024f, 1280f);
             Reset();

@@ -4,8 +4,8 @@ using Tarvo.Engine;
 /// The debug ("GM") panel, the script on the root of the screen "GMCodeGUI": one button per panel
 /// function on the page "Function", the desktop's battle switches on a page of their own ("Debug"),
 /// page buttons that open and close their pages, and the keys L, C and R that simulate the
-/// rewarded-ad events the native side would report (W wins the running battle). It lifts itself
-/// above every other screen each frame.
+/// rewarded-ad events the native side would report (the game's debug actions may bind keys of their
+/// own, such as W for the battle's win). It lifts itself above every other screen each frame.
 /// </summary>
 public sealed class GMCodeGUI : SceneScript
 {
@@ -47,6 +47,9 @@ public sealed class GMCodeGUI : SceneScript
     [NonSerialized]
     public List<RunAction> debugList = [];
 
+    /// <summary>The game's debug actions and the keys they are bound to (<see cref="Key.None"/> for none).</summary>
+    private (RunAction Action, Key Key)[] gmActions = [];
+
     protected override void Start()
     {
         textX = GUIManager.GetControl<Text>(Node, "LeftParent/Text");
@@ -68,10 +71,12 @@ public sealed class GMCodeGUI : SceneScript
         tList.Add(Restart);
         AddFunctionButtons(item, tList);
 
-        debugList.Add(NoCD);
-        debugList.Add(SetOver);
-        debugList.Add(SetPixel_1024x1280);
-        debugList.Add(Win);
+        gmActions = GameHooks.GMActions();
+        foreach (var (action, _) in gmActions)
+        {
+            debugList.Add(action);
+        }
+
         var debugItem = debugGroup is { ChildCount: > 0 } ? debugGroup.GetChild(0) : null;
         debugItem?.SetActive(false);
         AddFunctionButtons(debugItem, debugList);
@@ -155,9 +160,16 @@ public sealed class GMCodeGUI : SceneScript
         {
             SendRewardEvent(AdManager.onRewarded);
         }
-        else if (input.GetKeyDown(Key.W))
+        else
         {
-            Win();
+            for (int i = 0; i < gmActions.Length; i++)
+            {
+                if (gmActions[i].Key != Key.None && input.GetKeyDown(gmActions[i].Key))
+                {
+                    gmActions[i].Action();
+                    break;
+                }
+            }
         }
 
         // Drawn above every other screen, even those shown after it.
@@ -169,19 +181,6 @@ public sealed class GMCodeGUI : SceneScript
     public void ShowInsert() => SC.GetC<AdManager>()?.ShowInsertAd();
 
     public void ShowReward() => SC.GetC<AdManager>()?.ShowRewardAd(string.Empty);
-
-    /// <summary>The battle's debug switch: the player's throws without cool-down, or with it again.</summary>
-    public void NoCD()
-    {
-        bool off = GameComponent.Instance?.NoCD() ?? false;
-        Log.Info("GM: no cool-down " + off);
-    }
-
-    /// <summary>Shows the battle's lose screen.</summary>
-    public void SetOver() => GameComponent.Instance?.SetOver();
-
-    /// <summary>The 1024 × 1280 screen layout.</summary>
-    public void SetPixel_1024x1280() => GameComponent.Instance?.SetPixel_1024x1280();
 
     /// <summary>Resets the scene's objects: those of the scene bookkeeping (GameSceneManager).</summary>
     public void Restart()
@@ -213,13 +212,6 @@ public sealed class GMCodeGUI : SceneScript
             obstacle.SetActive(true);
             shape?.Node.SetActive(true);
         }
-    }
-
-    /// <summary>Ends the running battle as the player's win (the game mode's own win has no effect).</summary>
-    public void Win()
-    {
-        Log.Info("GM: win");
-        GameComponent.Instance?.PlayerWins();
     }
 
     public void AdInit()

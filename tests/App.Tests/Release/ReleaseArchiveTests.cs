@@ -84,7 +84,7 @@ public sealed partial class ReleaseArchiveTests(ReleaseBuild release) : IClassFi
         Assert.DoesNotContain(names, n => n.EndsWith(".dll", StringComparison.Ordinal) && n != raylib);
         Assert.DoesNotContain(names, n => n.EndsWith(".pdb", StringComparison.Ordinal) || n.EndsWith(".xml", StringComparison.Ordinal));
         Assert.Equal(
-            ["Tarvo.Engine.Raylib.pdb", "Tarvo.Engine.pdb", "Tarvo.Game.pdb", "Tarvo.pdb"],
+            ["Tarvo.Battle.pdb", "Tarvo.Engine.Raylib.pdb", "Tarvo.Engine.pdb", "Tarvo.Game.pdb", "Tarvo.pdb"],
             release.Entries(rid, symbols: true).Where(f => f.EndsWith(".pdb", StringComparison.Ordinal)).Select(Path.GetFileName).Order());
         Assert.Contains($"Tarvo {release.Version} ({rid})", release.Read(rid, "README.txt"));
         // The release's own cipher, never the development one.

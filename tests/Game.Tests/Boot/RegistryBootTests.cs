@@ -10,8 +10,12 @@ public sealed class RegistryBootTests
         using var h = new BootHarness(dev: true);
         TarvoGame.Boot(h.Runtime);
 
-        Assert.Equal(26, SC.ServiceOrder.Length);
-        var built = SC.ServiceOrder.Where(s => s.Create is not null).Select(s => s.Name).ToList();
+        // The framework's list with the battle's services in their places: the design's 26, in its order.
+        var order = GameHooks.InOrder(SC.ServiceOrder);
+        Assert.Equal(
+            ["ResourceManager", "DicHelper", "CHelper", "TimerManager", "ImageManager", "ConfigManager", "SDKManager", "LanguageManager", "MessageManager", "GUIManager", "BindPropManager", "EntityManager", "RoleData", "AdManager", "ABTestManager", "IapManager", "GameElementManager", "CCSceneManager", "SoundManager", "GameTypeManager", "CameraManager", "PoolManager", "SmallManager", "CParticleManager", "ObjectActionManager", "CCAnalyticsManager"],
+            order.Select(s => s.Name));
+        var built = order.Where(s => s.Create is not null).Select(s => s.Name).ToList();
         // SmallManager creates the game-flow services inside its own creation.
         string[] flow = ["GameModeManager", "MapManager", "LevelManager", "GuideManager", "MoveManager", "RevokeManager", "UIManager", "AnimationManager", "GameSceneManager", "PosManager"];
         Assert.Equal(built.Concat(flow).Order(), SC.sSingleClassDic.Keys.Order());

@@ -48,6 +48,24 @@ public sealed class AdaptionTests : GameFixture
         Assert.Equal(expected, node.GetScript<RectTransform>()!.AnchoredPosition.Y, 0.01f);
     }
 
+    /// <summary>The battle controller's layout switch reaches the framework's script only through
+    /// what the battle registers, so this fails if the registration is lost.</summary>
+    [Theory]
+    [InlineData(true, -1180f)]
+    [InlineData(false, -860f)]
+    public void Height_TakesTheBattleControllersLayoutSwitch_OnItsFirstFrame(bool switched, float expected)
+    {
+        TarvoGame.Register();
+        Screen(1080, 1920);
+        new SceneNode(Runtime, "Referee").AttachScript(new GameComponent { _1024x1280 = switched });
+        var node = UiNode(-860f);
+        node.AttachScript(new AdaptionHeight { adaPos = AdaPosHeight.Bottom });
+
+        Run.Step();
+
+        Assert.Equal(expected, node.LocalPosition.Y, 0.01f);
+    }
+
     [Fact]
     public void SetPixel1024x1280_OfTheGuiManager_RelaysOutRegisteredNodes_AndSkipsDestroyedOnes()
     {

@@ -301,7 +301,7 @@ public readonly record struct BattleCensus(
         if (staticDelegates is null)
         {
             var list = new List<FieldInfo>();
-            foreach (var type in typeof(BattleCensus).Assembly.GetTypes())
+            foreach (var type in typeof(SC).Assembly.GetTypes().Concat(typeof(BattleCensus).Assembly.GetTypes()))
             {
                 if (type.ContainsGenericParameters)
                 {

@@ -3,17 +3,14 @@ using Tarvo.Engine;
 /// <summary>The game's entry point for a host (the desktop app, the headless runner, tests).</summary>
 public static class TarvoGame
 {
-    /// <summary>Makes the game's script types and layers known to asset files. Whatever reads the
-    /// game's files (the boot, the packer) calls it first; calling it again does nothing.</summary>
-    public static void Register()
-    {
-        ScriptTypes.Register(typeof(TarvoGame).Assembly);
-        GameLayers.Define();
-    }
+    /// <summary>Makes the game's script types and layers known to asset files and plugs the battle
+    /// into the framework (<see cref="BattleRegistration"/>). Whatever reads the game's files (the
+    /// boot, the packer) calls it first; calling it again does nothing.</summary>
+    public static void Register() => BattleRegistration.Register();
 
     /// <summary>True when this run shows the GM panel whatever GameConfig's "GM" says; set by
     /// <see cref="Boot"/> for the run it starts.</summary>
-    public static bool ForceGM { get; private set; }
+    public static bool ForceGM => SmallManager.ForceGM;
 
     /// <summary>Starts the game in <paramref name="runtime"/>: the game's scripts and layers made known
     /// to asset files, a fresh registry and listener table (so a second boot in one process starts
@@ -24,7 +21,7 @@ public static class TarvoGame
     {
         Register();
         SC.Reset();
-        ForceGM = forceGM;
+        SmallManager.ForceGM = forceGM;
         BootScene.Load(runtime);
     }
 }
