@@ -287,7 +287,7 @@ public sealed partial class ReplayAppTests : IDisposable
             }
 
             var header = new RecordingHeader { Identity = identity, Seed = 1, Settings = settings };
-            using var recorder = new FrameRecorder(file, header, _ => 42);
+            using var recorder = FrameRecorder.Open(file, header, _ => 42).Value!;
             recorder.Attach(runtime);
             new HeadlessRunner(runtime).Step(90);
             recorder.Finish(runtime);
