@@ -1,9 +1,15 @@
 // Benchmarks of the engine layer. Run in Release:
-//   dotnet run -c Release --project bench/Bench -- physics|alloc|save|boot|ui|render|text|frame|startup|idle|battle|battle-render|all
+//   dotnet run -c Release --project bench/Bench -- physics|alloc|save|boot|ui|render|text|frame|startup|idle|battle|battle-physics|battle-render|all
 // and the long fuzz run of the readers of outside files and the 1,000-battle soak (not part of "all"):
 //   dotnet run -c Release --project bench/Bench -- fuzz [COUNT [SEED [TARGET]]]
 //   dotnet run -c Release --project bench/Bench -- soak [BATTLES [EVERY]]
 // "battle" plays seed 1, or each of the seeds given: battle [SEED...]
+// "startup LABEL=BUILD..." times other builds of the game (their Tarvo executables) beside ours.
+// "battle-process [BUILD...]" plays seeds 1-8 in fresh processes of each build of the game (default:
+// the Release build and the ReadyToRun publish), timed from outside.
+// "battle-physics" times the battle's physics against bare Jitter2 stepping copies of its world, at
+// chosen cube counts, in the seeds given or a few that pile many cubes, "fast" on Jitter2's worker
+// threads as the window steps: battle-physics [fast] [SEED...]
 // "idle" measures the start screen's CPU and the processes' memory; "idle BUILD" adds another build
 // of the game (its Tarvo executable) as "before".
 // "render", "text", "frame" and "battle-render" open a window, and "startup" opens some: run them
@@ -23,6 +29,11 @@ internal static class Program
         ("render", RenderBench.Run),
         ("text", TextBench.Run),
         ("battle", () => BattleBench.Run([])),
+        ("battle-physics", () =>
+        {
+            BattlePhysicsBench.Run([]);
+            BattlePhysicsBench.Run(["fast"]);
+        }),
         ("battle-render", BattleRenderBench.Run),
         ("frame", FrameBench.Run),
         ("startup", StartupBench.Run),
@@ -58,6 +69,24 @@ internal static class Program
         {
             Console.WriteLine("== battle");
             return BattleBench.Run(args[1..]);
+        }
+
+        if (which == "startup" && args.Length > 1)
+        {
+            Console.WriteLine("== startup");
+            return StartupBench.Run(args[1..]);
+        }
+
+        if (which == "battle-process")
+        {
+            Console.WriteLine("== battle-process");
+            return ProcessBattleBench.Run(args[1..]);
+        }
+
+        if (which == "battle-physics" && args.Length > 1)
+        {
+            Console.WriteLine("== battle-physics");
+            return BattlePhysicsBench.Run(args[1..]);
         }
 
         if (which == "idle" && args.Length > 1)

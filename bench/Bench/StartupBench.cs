@@ -97,12 +97,20 @@ internal static class StartupBench
 
     private sealed record Case(string Name, string File, string[] Args, string? Until);
 
-    public static void Run() => Run(all: true);
+    public static void Run() => Run(all: true, []);
+
+    /// <summary>With other builds of the game given as "label=path" to their <c>Tarvo</c> executable
+    /// (a build from before a change), their cases run beside ours in the same turns.</summary>
+    public static int Run(string[] others)
+    {
+        Run(all: true, others);
+        return 0;
+    }
 
     /// <summary>The boot benchmark's share: the headless game to its start screen, fresh processes.</summary>
-    public static void RunBoot() => Run(all: false);
+    public static void RunBoot() => Run(all: false, []);
 
-    private static void Run(bool all)
+    private static void Run(bool all, string[] others)
     {
         string root = RepoRoot();
         string bench = Path.Combine(AppContext.BaseDirectory, "Tarvo.Bench");
@@ -110,7 +118,15 @@ internal static class StartupBench
         string published = Path.Combine(root, "src", "App", "bin", "Release", "net10.0", System.Runtime.InteropServices.RuntimeInformation.RuntimeIdentifier, "publish", "Tarvo");
         bool window = all && !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
         var cases = new List<Case> { new("empty .NET program, to its exit", bench, ["startup-child", "empty"], null) };
-        foreach (var (label, app) in (ReadOnlySpan<(string, string)>)[("build", build), ("ReadyToRun", published)])
+        var builds = new List<(string, string)> { ("build", build), ("ReadyToRun", published) };
+        foreach (var other in others)
+        {
+            int eq = other.IndexOf('=', StringComparison.Ordinal);
+            builds.Add(eq > 0 ? (other[..eq], Path.GetFullPath(other[(eq + 1)..])) : (other, Path.GetFullPath(other)));
+        }
+
+        Console.WriteLine($"load average before: {BattleRenderBench.Load()}");
+        foreach (var (label, app) in builds)
         {
             if (!File.Exists(app))
             {
@@ -169,10 +185,10 @@ internal static class StartupBench
             }
         }
 
-        Console.WriteLine($"fresh processes, {Runs} runs each taken in turn; milliseconds from starting the process to the milestone, median (lowest..highest)");
+        Console.WriteLine($"fresh processes, {Runs} runs each taken in turn; milliseconds from starting the process to the milestone, median (lowest..highest); load after: {BattleRenderBench.Load()}");
         for (int c = 0; c < cases.Count; c++)
         {
-            Console.WriteLine($"{cases[c].Name,-42} {Spread.Of(times[c]).Format("F0"),18}");
+            Console.WriteLine($"{cases[c].Name,-48} {Spread.Of(times[c]).Format("F0"),18}");
         }
     }
 

@@ -34,10 +34,10 @@ public sealed partial class DesktopHost
         Quality = governor.Level(chosen);
         if (options.Shadows)
         {
-            scene!.ShadowMapSide = QualityGovernor.ShadowMapSide(Quality, width, height);
+            scene?.ShadowMapSide = QualityGovernor.ShadowMapSide(Quality, width, height);
         }
 
-        scene!.ViewAspect = width / (float)Math.Max(1, height);
+        scene?.ViewAspect = width / (float)Math.Max(1, height);
         return QualityGovernor.Samples(Quality);
     }
 

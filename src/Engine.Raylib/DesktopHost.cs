@@ -136,7 +136,6 @@ public sealed partial class DesktopHost : IDisposable
         SetIcon();
         Rl.ClearWindowState(ConfigFlags.HiddenWindow);
 
-        scene = new SceneRenderer(textures, options.Shadows);
         msaa = options.Antialiasing ? MsaaTarget.Create() : null;
         // The font's Latin page is long rasterised by now; uploading it here, rather than in the
         // first frame's drawing, uses the time this thread may spend waiting for the worker.
@@ -331,8 +330,17 @@ public sealed partial class DesktopHost : IDisposable
         // The screen (the UI's column) shakes inside the window; the 3D view around it follows.
         var screen = CurrentLetterbox().Pixels(Shake(dt));
         var view = new StateHash();
-        scene!.GatherCameras(runtime, ref view);
         ui!.Gather(runtime, ref view);
+        // Under a backdrop over the whole window (the loading screen) no part of the scene shows:
+        // its passes are left out. The first frame under one does not even wait for the scene's
+        // shaders to be made; they are made for the frame after it, or the first that shows the scene.
+        bool scenic = !ui.CoversWindow(runtime, screen, window);
+        if (scene is null && (scenic || FrameCount > 0))
+        {
+            scene = new SceneRenderer(textures, options.Shadows);
+        }
+
+        scene?.GatherCameras(runtime, ref view);
         view.Add(screen.X);
         view.Add(screen.Y);
         view.Add(screen.Width);
@@ -347,17 +355,24 @@ public sealed partial class DesktopHost : IDisposable
         }
 
         var content = new StateHash();
-        bool moving = scene.GatherContent(runtime, ref content) || shakeLeft > 0f;
+        bool moving = (scene?.GatherContent(runtime, ref content) ?? false) || shakeLeft > 0f;
         if (!pacer.Draw(content.Value, moving))
         {
             return false;
         }
 
-        scene.DrawShadows();
-        bool sampled = samples >= 2 && msaa?.Begin(window.Width, window.Height, samples) == true;
+        // Left out under the backdrop too: the software renderer's first use of the shadow, lit
+        // and multisampling passes compiles their variants, most of the first frame's wait.
+        scenic &= scene is not null;
+        if (scenic)
+        {
+            scene!.DrawShadows();
+        }
+
+        bool sampled = scenic && samples >= 2 && msaa?.Begin(window.Width, window.Height, samples) == true;
         if (sampled)
         {
-            DrawGame(window, screen, window.Width, window.Height);
+            DrawGame(window, screen, window.Width, window.Height, scenic);
             msaa!.Resolve();
         }
 
@@ -368,7 +383,7 @@ public sealed partial class DesktopHost : IDisposable
         }
         else
         {
-            DrawGame(window, screen, Rl.GetRenderWidth(), Rl.GetRenderHeight());
+            DrawGame(window, screen, Rl.GetRenderWidth(), Rl.GetRenderHeight(), scenic);
         }
 
         if (captureNext)
@@ -383,17 +398,25 @@ public sealed partial class DesktopHost : IDisposable
         QueueInput();
         // The effects camera's picture, shown on the UI, is drawn for the next frame: see
         // SceneRenderer.DrawTextureCameras for why it comes after the screen.
-        scene.DrawTextureCameras(runtime);
+        scene?.DrawTextureCameras(runtime);
         NoteFrameDrawn(counted: !pacer.Waiting);
         return true;
     }
 
     /// <summary>The screen cameras over the whole <paramref name="window"/> and the UI into the
     /// <paramref name="screen"/> inside it, of the bound target (<paramref name="targetWidth"/> ×
-    /// <paramref name="targetHeight"/> pixels).</summary>
-    private void DrawGame(PixelRect window, PixelRect screen, int targetWidth, int targetHeight)
+    /// <paramref name="targetHeight"/> pixels); without <paramref name="scenic"/> the UI alone.</summary>
+    private void DrawGame(PixelRect window, PixelRect screen, int targetWidth, int targetHeight, bool scenic)
     {
-        scene!.DrawScreen(window, screen, targetWidth, targetHeight);
+        if (scenic)
+        {
+            scene!.DrawScreen(window, screen, targetWidth, targetHeight);
+        }
+        else
+        {
+            Rl.ClearBackground(scene?.ScreenBackground.ToRaylib() ?? Raylib_cs.Color.Black);
+        }
+
         // Not clipped to the screen: a full-screen backdrop may reach over the scene beside it. A
         // mask's clip stays within the screen.
         DrawUi(screen, scissored: false);

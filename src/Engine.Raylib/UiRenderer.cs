@@ -193,6 +193,43 @@ internal sealed class UiRenderer : IDisposable
         }
     }
 
+    /// <summary>Whether the list gathered for this frame has an opaque plain quad, unclipped and not
+    /// turned, over the whole <paramref name="window"/> when the UI is drawn into
+    /// <paramref name="area"/> (a loading screen's backdrop): nothing of the scene under it shows.</summary>
+    public bool CoversWindow(Runtime runtime, PixelRect area, PixelRect window)
+    {
+        var items = list.Items;
+        float height = runtime.Device.ScreenHeight;
+        for (int i = 0; i < items.Length; i++)
+        {
+            ref readonly var item = ref items[i];
+            if (item.Kind == UiDrawKind.Quad && item.Texture is null && item.Color.A >= 1f && !item.Clip.On
+                && Covers(item.Quad, area, height, window))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>Whether <paramref name="quad"/> (screen pixels, y up, of a screen
+    /// <paramref name="screenHeight"/> high), drawn into <paramref name="area"/> as the UI is, is
+    /// unturned and reaches over every pixel of <paramref name="window"/>.</summary>
+    internal static bool Covers(in UiQuad quad, PixelRect area, float screenHeight, PixelRect window)
+    {
+        if (quad.Rotation != 0f || screenHeight <= 0f)
+        {
+            return false;
+        }
+
+        float scale = area.Height / screenHeight;
+        float cx = area.X + (quad.Center.X * scale), cy = area.Y + ((screenHeight - quad.Center.Y) * scale);
+        float hw = quad.Size.X * scale * 0.5f, hh = quad.Size.Y * scale * 0.5f;
+        return cx - hw <= window.X && cx + hw >= window.X + window.Width
+            && cy - hh <= window.Y && cy + hh >= window.Y + window.Height;
+    }
+
     /// <summary>A one-line note in a dark band along the bottom of <paramref name="area"/>, over
     /// everything else (the notice that progress is not being saved).</summary>
     public unsafe void DrawNote(string text, PixelRect area)

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics;
 namespace Tarvo.Engine;
 
 /// <summary>
@@ -30,6 +31,13 @@ public sealed partial class Runtime
     /// the run down, or a <see cref="ReplayPlayer"/> feeding a recorded run back; null for neither.</summary>
     public IFrameTap? Tap { get; set; }
 
+    /// <summary>Stopwatch ticks of the frames' fixed steps: every FixedUpdate and the physics steps
+    /// they lead to, the whole physics work of a step, which the benchmarks time.</summary>
+    internal long FixedTicks { get; private set; }
+
+    /// <summary>Fixed steps run so far (see <see cref="FixedTicks"/>).</summary>
+    internal long FixedSteps { get; private set; }
+
     /// <summary>Runs one frame of <paramref name="realDelta"/> real seconds.</summary>
     public void Frame(float realDelta)
     {
@@ -54,6 +62,7 @@ public sealed partial class Runtime
         Clock.FixedAccumulator += Clock.DeltaTime;
         int steps = 0;
         float step = Clock.FixedDeltaTime;
+        long fixedStart = Stopwatch.GetTimestamp();
         while (Clock.FixedAccumulator >= step && steps < Clock.MaxFixedStepsPerFrame)
         {
             if (steps == 0)
@@ -71,6 +80,8 @@ public sealed partial class Runtime
         if (steps > 0)
         {
             Physics.EndFrameSteps();
+            FixedTicks += Stopwatch.GetTimestamp() - fixedStart;
+            FixedSteps += steps;
         }
 
         if (Clock.FixedAccumulator >= step)

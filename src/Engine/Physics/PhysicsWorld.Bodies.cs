@@ -401,6 +401,7 @@ public sealed partial class PhysicsWorld
     private void PushNodes(float dt)
     {
         bool carrying = riders.Count > 0;
+        int awake = 0;
         for (int i = 0; i < liveBodies.Count; i++)
         {
             var rb = liveBodies[i];
@@ -411,6 +412,11 @@ public sealed partial class PhysicsWorld
                 Follow(rb, version, dt);
                 CheckBody(rb);
                 continue;
+            }
+
+            if (rb.RidesOn is null && rb.Body!.IsActive)
+            {
+                awake++;
             }
 
             if (carrying)
@@ -448,7 +454,19 @@ public sealed partial class PhysicsWorld
         }
 
         PushRiders(dt);
+        awakeFree = awake;
     }
+
+    /// <summary>Free dynamic bodies awake before this step (carried ones are moved, not solved).</summary>
+    private int awakeFree;
+
+    /// <summary>Whether the last step ran on Jitter2's workers (see <see cref="ParallelStepBodies"/>).</summary>
+    private bool stepThreaded;
+
+    /// <summary>Free bodies awake from which the fast mode solves on Jitter2's workers; with fewer (a
+    /// battle's pans carry most of their cubes, a few dice and cubes fly) waking the workers costs
+    /// more than they save, and one thread steps faster.</summary>
+    internal const int ParallelStepBodies = 48;
 
     /// <summary>After the step: kinematic bodies that reached a resting node settle there, and awake
     /// dynamic bodies place their nodes (see <see cref="ReadPoses"/>).</summary>
@@ -460,7 +478,7 @@ public sealed partial class PhysicsWorld
             Array.Resize(ref pulls, Math.Max(count, pulls.Length * 2));
         }
 
-        if (!Deterministic && count >= ParallelPullBodies)
+        if (stepThreaded && count >= ParallelPullBodies)
         {
             // The step left Jitter2's workers awake (see Deterministic): the batches cost no wake-up.
             JParallel.ForBatch(0, count, JThreadPool.Instance.ThreadCount, readPoses);

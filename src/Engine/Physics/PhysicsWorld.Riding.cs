@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
@@ -54,11 +56,21 @@ public sealed partial class PhysicsWorld
     /// dynamic bodies on kinematic bases, and mounts those that rested long enough.</summary>
     private void UpdateRiders(float dt)
     {
+        if (riders.Count > 0)
+        {
+            MarkTouched();
+        }
+
         for (int i = riders.Count - 1; i >= 0; i--)
         {
-            if (Disturbed(riders[i], dt))
+            var rb = riders[i];
+            bool touched = rb.Touched;
+            rb.Touched = false;
+            if (Disturbed(rb, dt, touched))
             {
-                LetGo(riders[i]);
+                LetGo(rb);
+                // Dynamic now: the carried bodies it touches must look at it too.
+                MarkNeighbours(rb);
             }
         }
 
@@ -211,6 +223,7 @@ public sealed partial class PhysicsWorld
         rb.RideBaseVelocity = b.Velocity;
         rb.RestSteps = 0;
         rb.RideIndex = riders.Count;
+        rb.RideTurnKnown = false;
         rb.PulledPosition = new Vec3(float.NaN);
         riders.Add(rb);
         body.MotionType = MotionType.Kinematic;
@@ -250,7 +263,46 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    private static bool Disturbed(Rigidbody rb, float dt)
+    /// <summary>
+    /// Marks the carried bodies that touch a dynamic body, the only ones whose contacts
+    /// <see cref="Disturbed"/> has to go through: most carried bodies touch only their base and each
+    /// other, and walking every one's contacts was most of the riders' cost. The free bodies are few.
+    /// </summary>
+    private void MarkTouched()
+    {
+        for (int i = 0; i < liveBodies.Count; i++)
+        {
+            var rb = liveBodies[i];
+            if (rb.RidesOn is null && rb.Body is { MotionType: MotionType.Dynamic } body)
+            {
+                MarkCarried(body);
+            }
+        }
+    }
+
+    private static void MarkNeighbours(Rigidbody rb)
+    {
+        if (rb.Body is { MotionType: MotionType.Dynamic } body)
+        {
+            MarkCarried(body);
+        }
+    }
+
+    private static void MarkCarried(RigidBody body)
+    {
+        foreach (var arbiter in body.Contacts)
+        {
+            var other = ReferenceEquals(arbiter.Body1, body) ? arbiter.Body2 : arbiter.Body1;
+            if (other.Tag is Rigidbody { RidesOn: not null } o)
+            {
+                o.Touched = true;
+            }
+        }
+    }
+
+    /// <summary>True when the carried <paramref name="rb"/> is to be let go; its contacts are looked at
+    /// only when it was marked <paramref name="touched"/> by a dynamic body (see <see cref="MarkTouched"/>).</summary>
+    private static bool Disturbed(Rigidbody rb, float dt, bool touched)
     {
         var support = rb.RidesOn!;
         if (rb.Body is not { } body || support.Body is not { } b || !support.IsKinematic)
@@ -263,6 +315,11 @@ public sealed partial class PhysicsWorld
         if ((Vec3)b.AngularVelocity != Vec3.Zero || baseVelocity.Y - rb.RideBaseVelocity.Y < -2f * 9.81f * dt)
         {
             return true;
+        }
+
+        if (!touched)
+        {
+            return false;
         }
 
         Vec3 velocity = body.Velocity;
@@ -311,10 +368,25 @@ public sealed partial class PhysicsWorld
             }
 
             Quaternion baseRotation = b.Orientation;
-            var target = (Vec3)b.Position + (baseVelocity * dt) + Vec3.Transform(rb.RideOffset, baseRotation);
-            var targetRotation = baseRotation * rb.RideRotation;
+            Quaternion rotation = body.Orientation;
+            if (!rb.RideTurnKnown || !SameBits(baseRotation, rb.RideTurnBase) || !SameBits(rotation, rb.RideTurnBody))
+            {
+                // The quaternion maths (an arc tangent among them) are most of a push; a base that only
+                // rises and sinks leaves both orientations as they were, so they are worked out again
+                // only when either changed, bit for bit, and give exactly the same figures.
+                rb.RideShift = Vec3.Transform(rb.RideOffset, baseRotation);
+                rb.RideTurn = AngularVelocityOf(baseRotation * rb.RideRotation * Quaternion.Inverse(rotation));
+                rb.RideTurnBase = baseRotation;
+                rb.RideTurnBody = rotation;
+                rb.RideTurnKnown = true;
+            }
+
+            var target = (Vec3)b.Position + (baseVelocity * dt) + rb.RideShift;
             body.Velocity = (target - (Vec3)body.Position) * invDt;
-            body.AngularVelocity = AngularVelocityOf(targetRotation * Quaternion.Inverse(body.Orientation)) * invDt;
+            body.AngularVelocity = rb.RideTurn * invDt;
         }
     }
+
+    private static bool SameBits(Quaternion a, Quaternion b) =>
+        Unsafe.BitCast<Quaternion, Vector128<int>>(a) == Unsafe.BitCast<Quaternion, Vector128<int>>(b);
 }

@@ -143,7 +143,8 @@ public sealed partial class PhysicsWorld : IDisposable
     /// <summary>True: Jitter2's deterministic solver on the calling thread alone, so a run repeats frame
     /// for frame, and runtimes on several threads (test runners) never share Jitter2's worker pool, which
     /// is one per process. False: the regular solver on the worker threads, several times faster on big
-    /// scenes but not repeatable. Set from <see cref="RuntimeOptions.DeterministicPhysics"/>.</summary>
+    /// scenes but not repeatable; a step with fewer than <see cref="ParallelStepBodies"/> free bodies
+    /// awake runs the regular solver on the calling thread. Set from <see cref="RuntimeOptions.DeterministicPhysics"/>.</summary>
     public bool Deterministic
     {
         get => world.SolveMode == SolveMode.Deterministic;
@@ -184,18 +185,31 @@ public sealed partial class PhysicsWorld : IDisposable
         Flush();
         PushNodes(dt);
         long solveStart = Stopwatch.GetTimestamp();
-        world.Step(dt, multiThread: !Deterministic);
+        stepThreaded = !Deterministic && awakeFree >= ParallelStepBodies;
+        world.Step(dt, multiThread: stepThreaded);
         long solveEnd = Stopwatch.GetTimestamp();
         stepClock += dt;
         SolveTicks += solveEnd - solveStart;
         UpdateRiders(dt);
+        long pullStart = Stopwatch.GetTimestamp();
         PullNodes();
-        OwnTicks += solveStart - start + (Stopwatch.GetTimestamp() - solveEnd);
+        long end = Stopwatch.GetTimestamp();
+        OwnTicks += solveStart - start + (end - solveEnd);
+        PushTicks += solveStart - start;
+        RiderTicks += pullStart - solveEnd;
     }
 
     /// <summary>Stopwatch ticks the physics spent outside Jitter2's own step (bodies built, kinematic
     /// nodes sampled, nodes pushed and pulled): the engine's share, which the benchmark reports.</summary>
     internal long OwnTicks { get; private set; }
+
+    /// <summary>The part of <see cref="OwnTicks"/> before Jitter2's step: bodies built, nodes and
+    /// carried bodies pushed to their bodies (the kinematic sampling before a frame's steps is not in it).</summary>
+    internal long PushTicks { get; private set; }
+
+    /// <summary>The part of <see cref="OwnTicks"/> right after Jitter2's step: carried bodies let go
+    /// and mounted (the rest, after it, is the nodes' write-back).</summary>
+    internal long RiderTicks { get; private set; }
 
     /// <summary>Stopwatch ticks spent in Jitter2's own step.</summary>
     internal long SolveTicks { get; private set; }

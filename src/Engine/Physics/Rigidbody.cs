@@ -67,6 +67,19 @@ public sealed class Rigidbody : SceneScript
     internal Vec3 RideBaseVelocity;
     internal Vec3 StepStartVelocity;
 
+    // While carried, the last push's turn-dependent parts (the place on the base turned into the
+    // world, the turn still to make per second) and the base's and the body's orientations they were
+    // worked out from: on a base that only rises and sinks neither orientation changes from step to
+    // step, and the same inputs give the same figures (see PhysicsWorld.PushRiders).
+    internal bool RideTurnKnown;
+    internal Quaternion RideTurnBase;
+    internal Quaternion RideTurnBody;
+    internal Vec3 RideShift;
+    internal Vec3 RideTurn;
+
+    // While carried: a dynamic body touched it at the end of this step (see PhysicsWorld.MarkTouched).
+    internal bool Touched;
+
     // The rest test of a step (see PhysicsWorld.UpdateRiders): the base this free body was found resting
     // on, directly or through others, and in which pass (0 awake but not found, -1 asleep).
     internal Rigidbody? RestBase;

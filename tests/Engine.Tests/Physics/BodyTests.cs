@@ -145,19 +145,21 @@ public sealed class BodyTests : IDisposable
     }
 
     [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void ManyCubesUnderATurnedParent_FallingOntoAPlatform_HaveTheirNodesWhereTheirBodiesAre(bool deterministic)
+    [InlineData(true, 600)]
+    [InlineData(false, 600)]
+    [InlineData(false, 12)]
+    public void ManyCubesUnderATurnedParent_FallingOntoAPlatform_HaveTheirNodesWhereTheirBodiesAre(bool deterministic, int count)
     {
-        // Enough bodies for the fast mode to read the poses back on Jitter2's worker threads; the
-        // parent makes every write-back go through its inverse.
+        // 600: enough bodies for the fast mode to solve and read the poses back on Jitter2's worker
+        // threads; 12: few enough for it to step on this thread. The parent makes every write-back go
+        // through its inverse.
         using var runtime = new Runtime(new RuntimeOptions { DeterministicPhysics = deterministic });
         var run = new HeadlessRunner(runtime);
         var floor = new SceneNode(runtime, "Floor") { Position = new Vec3(0f, -0.5f, 0f) };
         floor.AddScript<BoxCollider>().Size = new Vec3(40f, 1f, 40f);
         var pool = new SceneNode(runtime, "Pool") { Position = new Vec3(1f, 2f, 3f), Rotation = Quaternion.CreateFromAxisAngle(Vec3.UnitY, 0.5f) };
         var cubes = new List<Rigidbody>();
-        for (int i = 0; i < 600; i++)
+        for (int i = 0; i < count; i++)
         {
             var cube = new SceneNode(runtime, "Cube", pool) { LocalPosition = new Vec3((i % 25) - 12f, i / 25 * 0.6f, 0f), LocalScale = new Vec3(0.5f) };
             cube.AddScript<BoxCollider>();
