@@ -35,6 +35,8 @@ internal sealed unsafe class BareRenderer : IDisposable
     private Raylib_cs.Material instancedMaterial = Rl.LoadMaterialDefault();
     private Raylib_cs.Material depthPlainMaterial = Rl.LoadMaterialDefault();
     private Raylib_cs.Material depthInstancedMaterial = Rl.LoadMaterialDefault();
+    private readonly bool filtered;
+    private readonly Shader filter;
     private Matrix4x4 lightView;
     private Matrix4x4 lightProjection;
 
@@ -45,7 +47,7 @@ internal sealed unsafe class BareRenderer : IDisposable
     /// <param name="radius">Radius around <paramref name="centre"/> that holds every caster.</param>
     /// <param name="mapSize">The shadow map's side in texels.</param>
     /// <param name="samples">sampleCount per pixel; below 2 the scene is drawn straight into the window.</param>
-    public BareRenderer(int width, int height, Vec3 lightDir, Vec3 centre, float radius, int mapSize = SceneRenderer.MaxShadowMapSize, int samples = 4)
+    public BareRenderer(int width, int height, Vec3 lightDir, Vec3 centre, float radius, int mapSize = SceneRenderer.MaxShadowMapSize, int samples = 4, Vec3? lightColour = null, Vec3? ambient = null, bool edgeFilter = false)
     {
         mapSide = mapSize;
         sampleCount = samples;
@@ -70,10 +72,20 @@ internal sealed unsafe class BareRenderer : IDisposable
         Rlgl.FramebufferAttach(shadowFbo, shadowColour, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
         Rlgl.FramebufferAttach(shadowFbo, shadowDepth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
         Rlgl.DisableFramebuffer();
+        GlFunctions.CompareDepth(shadowDepth);
 
         if (sampleCount >= 2)
         {
             (msaaFbo, msaaColour, msaaDepth, resolved) = MakeMsaa(width, height, sampleCount);
+        }
+        else if (edgeFilter)
+        {
+            // Ours' medium level: the picture drawn into a plain texture, its edges smoothed as it is copied.
+            filtered = true;
+            resolved = Rl.LoadRenderTexture(width, height);
+            Rl.SetTextureFilter(resolved.Texture, TextureFilter.Bilinear);
+            filter = Rl.LoadShaderFromMemory(null, MsaaTarget.EdgeFilter);
+            Rl.SetShaderValue(filter, Rl.GetShaderLocation(filter, "texel"), new Vec2(1f / width, 1f / height), ShaderUniformDataType.Vec2);
         }
 
         // The light's view, fitted once: the scene is known and hardly moves.
@@ -84,12 +96,13 @@ internal sealed unsafe class BareRenderer : IDisposable
         lightView = Raymath.MatrixLookAt(centre - (lightDir * back), centre, up);
         lightProjection = Raymath.MatrixOrtho(-radius, radius, -radius, radius, 0.1f, back + (3f * radius) + 20f);
         var lightVP = Raymath.MatrixMultiply(lightView, lightProjection);
+        LightViewProjection = lightVP;
         var shadowTexture = new Texture2D { Id = shadowDepth, Width = mapSide, Height = mapSide, Mipmaps = 1, Format = PixelFormat.UncompressedR32 };
         foreach (var s in (Shader[])[plain, instanced])
         {
             Rl.SetShaderValue(s, Rl.GetShaderLocation(s, "lightDir"), lightDir, ShaderUniformDataType.Vec3);
-            Rl.SetShaderValue(s, Rl.GetShaderLocation(s, "lightColor"), new Vec3(1f), ShaderUniformDataType.Vec3);
-            Rl.SetShaderValue(s, Rl.GetShaderLocation(s, "ambient"), new Vec3(0.35f, 0.37f, 0.42f), ShaderUniformDataType.Vec3);
+            Rl.SetShaderValue(s, Rl.GetShaderLocation(s, "lightColor"), lightColour ?? new Vec3(1f), ShaderUniformDataType.Vec3);
+            Rl.SetShaderValue(s, Rl.GetShaderLocation(s, "ambient"), ambient ?? new Vec3(0.35f, 0.37f, 0.42f), ShaderUniformDataType.Vec3);
             Rl.SetShaderValue(s, Rl.GetShaderLocation(s, "lit"), 1, ShaderUniformDataType.Int);
             Rl.SetShaderValue(s, Rl.GetShaderLocation(s, "shadows"), 1, ShaderUniformDataType.Int);
             Rl.SetShaderValue(s, Rl.GetShaderLocation(s, "shadowTexel"), 1f / mapSide, ShaderUniformDataType.Float);
@@ -125,9 +138,54 @@ internal sealed unsafe class BareRenderer : IDisposable
     /// <summary>One instanced group of unit cubes of one colour.</summary>
     public readonly record struct Group(Matrix4x4[] Transforms, int Count, Raylib_cs.Color Colour);
 
-    /// <summary>Any mesh drawn <paramref name="Count"/> times in one colour: instanced from
-    /// <see cref="SceneRenderer.InstancingThreshold"/> alike, as ours, else one draw each.</summary>
-    public readonly record struct Batch(Mesh Mesh, Matrix4x4[] Transforms, int Count, Raylib_cs.Color Colour, bool CastsShadow);
+    /// <summary>Any mesh drawn <paramref name="Count"/> times in one colour (and picture, when its
+    /// id is not 0; lit or not): instanced from <see cref="SceneRenderer.InstancingThreshold"/>
+    /// alike, as ours, else one draw each.</summary>
+    public readonly record struct Batch(Mesh Mesh, Matrix4x4[] Transforms, int Count, Raylib_cs.Color Colour, bool CastsShadow, Texture2D Picture = default, bool Lit = true);
+
+    /// <summary>The light's view and projection in one (Raylib's layout), fixed at construction.</summary>
+    public Matrix4x4 LightViewProjection { get; }
+
+    /// <summary>The same frame with the casters given apart (those the light's box holds) from the
+    /// batches the camera sees, each with its picture and lit flag; <paramref name="particles"/> runs
+    /// after the solid scene, inside the camera's view.</summary>
+    public void Frame(Camera3D camera, float near, float far, ReadOnlySpan<Batch> casters, ReadOnlySpan<Batch> batches, Raylib_cs.Color sky, Action? particles, Action? overlay)
+    {
+        BeginShadowPass();
+        foreach (var b in casters)
+        {
+            Draw(b, depthInstancedMaterial, depthPlainMaterial);
+        }
+
+        EndShadowPass();
+        BeginScenePass(camera, near, far, sky);
+        var white = plainMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture;
+        int litLoc = Rl.GetShaderLocation(plain, "lit"), litInstancedLoc = Rl.GetShaderLocation(instanced, "lit");
+        for (int pass = 0; pass < 2; pass++)
+        {
+            foreach (var b in batches)
+            {
+                if ((b.Colour.A < 255) != (pass == 1))
+                {
+                    continue;
+                }
+
+                var picture = b.Picture.Id != 0 ? b.Picture : white;
+                instancedMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = b.Colour;
+                plainMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = b.Colour;
+                instancedMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = picture;
+                plainMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = picture;
+                Rl.SetShaderValue(plain, litLoc, b.Lit ? 1 : 0, ShaderUniformDataType.Int);
+                Rl.SetShaderValue(instanced, litInstancedLoc, b.Lit ? 1 : 0, ShaderUniformDataType.Int);
+                Draw(b, instancedMaterial, plainMaterial);
+            }
+        }
+
+        plainMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = white;
+        instancedMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = white;
+        particles?.Invoke();
+        EndScenePassAndShow(sky, overlay);
+    }
 
     /// <summary>Draws a frame: the shadow map, the scene multisampled, the resolve and the copy into
     /// the window. <paramref name="overlay"/> runs in the window after the copy (the UI), before the swap.</summary>
@@ -226,6 +284,10 @@ internal sealed unsafe class BareRenderer : IDisposable
         {
             Rl.BeginTextureMode(new RenderTexture2D { Id = msaaFbo, Texture = new Texture2D { Width = width, Height = height } });
         }
+        else if (filtered)
+        {
+            Rl.BeginTextureMode(resolved);
+        }
         else
         {
             Rl.BeginDrawing();
@@ -241,7 +303,7 @@ internal sealed unsafe class BareRenderer : IDisposable
     private void EndScenePassAndShow(Raylib_cs.Color sky, Action? overlay)
     {
         Rl.EndMode3D();
-        if (sampleCount < 2)
+        if (sampleCount < 2 && !filtered)
         {
             overlay?.Invoke();
             Rl.EndDrawing();
@@ -249,14 +311,28 @@ internal sealed unsafe class BareRenderer : IDisposable
         }
 
         Rl.EndTextureMode();
-        Rlgl.BindFramebuffer(GlFunctions.ReadFramebuffer, msaaFbo);
-        Rlgl.BindFramebuffer(GlFunctions.DrawFramebuffer, resolved.Id);
-        GlFunctions.BlitFramebuffer(0, 0, width, height, 0, 0, width, height, GlFunctions.ColorBufferBit, GlFunctions.Nearest);
-        Rlgl.DisableFramebuffer();
+        if (!filtered)
+        {
+            Rlgl.BindFramebuffer(GlFunctions.ReadFramebuffer, msaaFbo);
+            Rlgl.BindFramebuffer(GlFunctions.DrawFramebuffer, resolved.Id);
+            GlFunctions.BlitFramebuffer(0, 0, width, height, 0, 0, width, height, GlFunctions.ColorBufferBit, GlFunctions.Nearest);
+            Rlgl.DisableFramebuffer();
+        }
+
         Rl.BeginDrawing();
         Rl.ClearBackground(sky);
         Rlgl.DisableColorBlend();
+        if (filtered)
+        {
+            Rl.BeginShaderMode(filter);
+        }
+
         Rl.DrawTextureRec(resolved.Texture, new Rectangle(0, 0, width, -height), Vec2.Zero, Raylib_cs.Color.White);
+        if (filtered)
+        {
+            Rl.EndShaderMode();
+        }
+
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
         overlay?.Invoke();
@@ -278,6 +354,12 @@ internal sealed unsafe class BareRenderer : IDisposable
 
     public void Dispose()
     {
+        if (filtered)
+        {
+            Rl.UnloadRenderTexture(resolved);
+            Rl.UnloadShader(filter);
+        }
+
         if (sampleCount >= 2)
         {
             Rl.UnloadRenderTexture(resolved);

@@ -4,6 +4,7 @@
 //   dotnet run -c Release --project bench/Bench -- fuzz [COUNT [SEED [TARGET]]]
 //   dotnet run -c Release --project bench/Bench -- soak [BATTLES [EVERY]]
 // "battle" plays seed 1, or each of the seeds given: battle [SEED...]
+// "battle-render" draws each render quality, or those given: battle-render [high|medium|low...]
 // "startup LABEL=BUILD..." times other builds of the game (their Tarvo executables) beside ours.
 // "battle-process [BUILD...]" plays seeds 1-8 in fresh processes of each build of the game (default:
 // the Release build and the ReadyToRun publish), timed from outside.
@@ -69,6 +70,12 @@ internal static class Program
         {
             Console.WriteLine("== battle");
             return BattleBench.Run(args[1..]);
+        }
+
+        if (which == "battle-render" && args.Length > 1)
+        {
+            Console.WriteLine("== battle-render");
+            return BattleRenderBench.Run(args[1..]);
         }
 
         if (which == "startup" && args.Length > 1)

@@ -16,6 +16,17 @@ public sealed partial class DesktopHost
     private RenderQuality lastChosen = RenderQuality.Auto;
     private long frameStartTicks;
 
+    /// <summary>Draws the light's shadow map at every frame, as when a caster moves in each (for the
+    /// benchmarks: a still scene keeps its map).</summary>
+    internal bool RedrawShadowsAlways
+    {
+        get => scene?.RedrawShadowsAlways ?? false;
+        set => scene!.RedrawShadowsAlways = value;
+    }
+
+    /// <summary>How many times the shadow map has been drawn.</summary>
+    internal long ShadowMapDraws => scene?.ShadowMapDraws ?? 0;
+
     /// <summary>The level the last frame was drawn at (never <see cref="RenderQuality.Auto"/>).</summary>
     public RenderQuality Quality { get; private set; } = RenderQuality.High;
 
@@ -38,6 +49,7 @@ public sealed partial class DesktopHost
         }
 
         scene?.ViewAspect = width / (float)Math.Max(1, height);
+        scene?.ViewHeight = height;
         return QualityGovernor.Samples(Quality);
     }
 

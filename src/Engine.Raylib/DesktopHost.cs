@@ -370,9 +370,16 @@ public sealed partial class DesktopHost : IDisposable
         }
 
         bool sampled = scenic && samples >= 2 && msaa?.Begin(window.Width, window.Height, samples) == true;
+        // The edge filter smooths the scene only: the UI is drawn over it afterwards, its text sharp.
+        bool filtered = scenic && !sampled && QualityGovernor.EdgeFiltered(Quality) && msaa?.BeginFiltered(window.Width, window.Height) == true;
         if (sampled)
         {
             DrawGame(window, screen, window.Width, window.Height, scenic);
+            msaa!.Resolve();
+        }
+        else if (filtered)
+        {
+            scene!.DrawScreen(window, screen, window.Width, window.Height);
             msaa!.Resolve();
         }
 
@@ -380,6 +387,11 @@ public sealed partial class DesktopHost : IDisposable
         if (sampled)
         {
             msaa!.Present(window);
+        }
+        else if (filtered)
+        {
+            msaa!.Present(window);
+            DrawUi(screen, scissored: false);
         }
         else
         {

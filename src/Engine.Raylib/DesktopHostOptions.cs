@@ -40,8 +40,8 @@ public sealed class DesktopHostOptions
     /// is not being saved); null shows none.</summary>
     public string? Notice { get; init; }
 
-    /// <summary>Multisampling of the game's picture (anti-aliased 3D edges; 4×, 2× or none by the
-    /// render quality), through a framebuffer of its own (<see cref="MsaaTarget"/>).</summary>
+    /// <summary>Anti-aliased 3D edges (4× multisampling, an edge filter or none by the render
+    /// quality), through a framebuffer of its own (<see cref="MsaaTarget"/>).</summary>
     public bool Antialiasing { get; init; } = true;
 
     /// <summary>Leave a frame undrawn when its picture is the one already shown (see

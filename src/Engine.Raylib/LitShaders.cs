@@ -66,7 +66,7 @@ internal static class LitShaders
         in vec2 fragTexCoord;
         in vec4 fragLightPos;
         uniform sampler2D texture0;
-        uniform sampler2D shadowMap;
+        uniform sampler2DShadow shadowMap;
         uniform vec4 colDiffuse;
         uniform vec3 lightDir;
         uniform vec3 lightColor;
@@ -76,11 +76,12 @@ internal static class LitShaders
         uniform float shadowTexel;
         out vec4 finalColor;
 
-        // 1 where the light reaches the point, 0 in full shadow: the share of a 3 x 3 texel square of
-        // the shadow map, centred on the point, whose depths let the light through. The square's edge
-        // texels count by how far it covers them, so the filter slides smoothly with the point
-        // instead of jumping a whole texel: shadow edges come out as soft ramps, not stairs, where a
-        // close camera shows the map's texels large.
+        // 1 where the light reaches the point, 0 in full shadow. Each read of the map is compared by
+        // the sampler: the bilinear share of the 2 x 2 texels around it whose depths let the light
+        // through. Four such reads half a texel off the point each way together weigh a 3 x 3 texel
+        // square by how far a two-texel square centred on the point covers it, so the filter slides
+        // smoothly with the point instead of jumping a whole texel: shadow edges come out as soft
+        // ramps, not stairs, where a close camera shows the map's texels large.
         float LightReach(vec3 n, float facing)
         {
             if (shadows == 0)
@@ -94,22 +95,9 @@ internal static class LitShaders
             }
             // Grazing surfaces need a larger offset against self-shadowing ("acne").
             float depth = p.z - shadowTexel * (1.5 + 3.0 * (1.0 - facing));
-            vec2 t = p.xy / shadowTexel - 0.5;
-            vec2 f = fract(t);
-            // The centre of the 4 x 4 footprint's first texel.
-            vec2 origin = (floor(t) - 0.5) * shadowTexel;
-            float reach = 0.0;
-            for (int x = 0; x < 4; x++)
-            {
-                float wx = x == 0 ? 1.0 - f.x : (x == 3 ? f.x : 1.0);
-                for (int y = 0; y < 4; y++)
-                {
-                    float wy = y == 0 ? 1.0 - f.y : (y == 3 ? f.y : 1.0);
-                    float nearest = texture(shadowMap, origin + vec2(x, y) * shadowTexel).r;
-                    reach += depth > nearest ? 0.0 : wx * wy;
-                }
-            }
-            return reach / 9.0;
+            float h = 0.5 * shadowTexel;
+            return 0.25 * (texture(shadowMap, vec3(p.x - h, p.y - h, depth)) + texture(shadowMap, vec3(p.x + h, p.y - h, depth))
+                + texture(shadowMap, vec3(p.x - h, p.y + h, depth)) + texture(shadowMap, vec3(p.x + h, p.y + h, depth)));
         }
 
         void main()

@@ -10,16 +10,31 @@ namespace Tarvo.Engine.Raylib;
 /// </summary>
 internal sealed unsafe class PrimitiveMeshes : IDisposable
 {
-    private readonly Mesh[] meshes = new Mesh[5];
+    /// <summary>Levels of detail of the round meshes: 0 the finest; each next one has half the
+    /// segments around and along (a quarter of the triangles). Cubes and planes have one.</summary>
+    public const int Details = 3;
+
+    private readonly Mesh[] meshes = new Mesh[5 * Details];
     private readonly Matrix4x4[] local = new Matrix4x4[5];
 
     public PrimitiveMeshes()
     {
-        meshes[(int)PrimitiveMesh.Cube] = Rl.GenMeshCube(1f, 1f, 1f);
-        meshes[(int)PrimitiveMesh.Sphere] = Rl.GenMeshSphere(0.5f, 16, 24);
-        meshes[(int)PrimitiveMesh.Cylinder] = Rl.GenMeshCylinder(0.5f, 1f, 24);
-        meshes[(int)PrimitiveMesh.Plane] = Rl.GenMeshPlane(1f, 1f, 1, 1);
-        meshes[(int)PrimitiveMesh.Capsule] = Capsule(0.25f, 1f, 8, 24);
+        for (int d = 0; d < Details; d++)
+        {
+            int k = 1 << d;
+            meshes[Slot(PrimitiveMesh.Sphere, d)] = Indexed(Rl.GenMeshSphere(0.5f, 16 / k, 24 / k));
+            meshes[Slot(PrimitiveMesh.Cylinder, d)] = Indexed(Rl.GenMeshCylinder(0.5f, 1f, 24 / k));
+            meshes[Slot(PrimitiveMesh.Capsule, d)] = Indexed(Capsule(0.25f, 1f, 8 / k, 24 / k));
+        }
+
+        var cube = Rl.GenMeshCube(1f, 1f, 1f);
+        var plane = Rl.GenMeshPlane(1f, 1f, 1, 1);
+        for (int d = 0; d < Details; d++)
+        {
+            meshes[Slot(PrimitiveMesh.Cube, d)] = cube;
+            meshes[Slot(PrimitiveMesh.Plane, d)] = plane;
+        }
+
         for (int i = 0; i < local.Length; i++)
         {
             local[i] = Matrix4x4.Identity;
@@ -28,11 +43,105 @@ internal sealed unsafe class PrimitiveMeshes : IDisposable
         local[(int)PrimitiveMesh.Cylinder] = Matrix4x4.CreateTranslation(0f, -0.5f, 0f);
     }
 
-    public Mesh this[PrimitiveMesh kind] => meshes[(int)kind];
+    /// <summary>The finest mesh of <paramref name="kind"/>.</summary>
+    public Mesh this[PrimitiveMesh kind] => meshes[Slot(kind, 0)];
+
+    /// <summary>The mesh of <paramref name="kind"/> at <paramref name="detail"/> (0 the finest).</summary>
+    public Mesh this[PrimitiveMesh kind, int detail] => meshes[Slot(kind, detail)];
 
     public Matrix4x4 Local(PrimitiveMesh kind) => local[(int)kind];
 
     public bool HasLocal(PrimitiveMesh kind) => kind == PrimitiveMesh.Cylinder;
+
+    /// <summary>
+    /// The coarsest detail whose outline stays within about half a pixel of the round shape it stands
+    /// for, for a shape whose bounding sphere is <paramref name="pixels"/> pixels in radius on screen:
+    /// a polygon of n sides strays r·(1 − cos(π/n)) inside its circle, which for the finest meshes' 24
+    /// sides is half a pixel at a radius of about 58 pixels. Cubes and planes are always 0.
+    /// </summary>
+    public static int Detail(PrimitiveMesh kind, float pixels)
+    {
+        if (kind is PrimitiveMesh.Cube or PrimitiveMesh.Plane)
+        {
+            return 0;
+        }
+
+        return pixels > 15f ? 0 : pixels > 4f ? 1 : 2;
+    }
+
+    private static int Slot(PrimitiveMesh kind, int detail) => ((int)kind * Details) + detail;
+
+    /// <summary>The same triangles with each distinct corner (position, normal, texture coordinate)
+    /// stored once and the triangles as indices into them. Raylib's round meshes repeat every corner
+    /// for each triangle that has it; a software renderer shades every vertex it is given, so a
+    /// sphere's six copies of each corner cost six times the vertex work. The mesh given is unloaded.</summary>
+    internal static Mesh Indexed(Mesh plain)
+    {
+        if (plain.Indices != null || plain.VertexCount > ushort.MaxValue)
+        {
+            return plain;
+        }
+
+        int n = plain.VertexCount;
+        var corners = new Dictionary<Corner, ushort>(n);
+        var order = new List<Corner>(n);
+        var indices = new ushort[n];
+        for (int i = 0; i < n; i++)
+        {
+            var c = new Corner(
+                new Vec3(plain.Vertices[3 * i], plain.Vertices[(3 * i) + 1], plain.Vertices[(3 * i) + 2]),
+                plain.Normals == null ? Vec3.Zero : new Vec3(plain.Normals[3 * i], plain.Normals[(3 * i) + 1], plain.Normals[(3 * i) + 2]),
+                plain.TexCoords == null ? Vec2.Zero : new Vec2(plain.TexCoords[2 * i], plain.TexCoords[(2 * i) + 1]));
+            if (!corners.TryGetValue(c, out ushort index))
+            {
+                index = (ushort)order.Count;
+                corners.Add(c, index);
+                order.Add(c);
+            }
+
+            indices[i] = index;
+        }
+
+        var mesh = new Mesh { VertexCount = order.Count, TriangleCount = plain.TriangleCount };
+        mesh.Vertices = (float*)Rl.MemAlloc((uint)(order.Count * 3 * sizeof(float)));
+        if (plain.Normals != null)
+        {
+            mesh.Normals = (float*)Rl.MemAlloc((uint)(order.Count * 3 * sizeof(float)));
+        }
+
+        if (plain.TexCoords != null)
+        {
+            mesh.TexCoords = (float*)Rl.MemAlloc((uint)(order.Count * 2 * sizeof(float)));
+        }
+
+        for (int i = 0; i < order.Count; i++)
+        {
+            var c = order[i];
+            mesh.Vertices[3 * i] = c.Position.X;
+            mesh.Vertices[(3 * i) + 1] = c.Position.Y;
+            mesh.Vertices[(3 * i) + 2] = c.Position.Z;
+            if (mesh.Normals != null)
+            {
+                mesh.Normals[3 * i] = c.Normal.X;
+                mesh.Normals[(3 * i) + 1] = c.Normal.Y;
+                mesh.Normals[(3 * i) + 2] = c.Normal.Z;
+            }
+
+            if (mesh.TexCoords != null)
+            {
+                mesh.TexCoords[2 * i] = c.TexCoord.X;
+                mesh.TexCoords[(2 * i) + 1] = c.TexCoord.Y;
+            }
+        }
+
+        mesh.Indices = (ushort*)Rl.MemAlloc((uint)(n * sizeof(ushort)));
+        indices.AsSpan().CopyTo(new Span<ushort>(mesh.Indices, n));
+        Rl.UploadMesh(ref mesh, false);
+        Rl.UnloadMesh(plain);
+        return mesh;
+    }
+
+    private readonly record struct Corner(Vec3 Position, Vec3 Normal, Vec2 TexCoord);
 
     /// <summary>Two hemispheres of <paramref name="radius"/> joined by a band, as plain triangles
     /// (no index buffer), counter-clockwise seen from outside.</summary>
@@ -94,9 +203,13 @@ internal sealed unsafe class PrimitiveMeshes : IDisposable
 
     public void Dispose()
     {
-        foreach (var m in meshes)
+        for (int i = 0; i < meshes.Length; i++)
         {
-            Rl.UnloadMesh(m);
+            // Cubes and planes fill every detail's slot with one mesh.
+            if (i % Details == 0 || meshes[i].VaoId != meshes[i - 1].VaoId)
+            {
+                Rl.UnloadMesh(meshes[i]);
+            }
         }
     }
 }

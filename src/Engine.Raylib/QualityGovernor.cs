@@ -4,10 +4,11 @@ namespace Tarvo.Engine.Raylib;
 /// The render quality the window draws at, and what each level spends. The player's choice
 /// (<see cref="DisplaySettings.Quality"/>, or <c>--quality</c>) fixes a level; <see cref="RenderQuality.Auto"/>
 /// starts high and steps down a level (4× multisampling and a shadow map as fine as the window's
-/// pixels, then 2× and half the map, then none and a quarter) when most drawn frames of a second
-/// missed the frame cap, and back up when a few seconds of frames left more than half the frame
-/// unused; a level it fell from waits <see cref="RetrySeconds"/> before it is tried again, so a
-/// machine on the edge does not swing every second. Times are seconds on any steady clock.
+/// pixels, then an edge filter over the finished picture and half the map, then neither and a
+/// quarter) when most drawn frames of a second missed the frame cap, and back up when a few
+/// seconds of frames left more than half the frame unused; a level it fell from waits
+/// <see cref="RetrySeconds"/> before it is tried again, so a machine on the edge does not swing
+/// every second. Times are seconds on any steady clock.
 /// </summary>
 internal sealed class QualityGovernor
 {
@@ -81,12 +82,11 @@ internal sealed class QualityGovernor
     }
 
     /// <summary>Samples per pixel of the multisampled picture at <paramref name="level"/>; below 2 none.</summary>
-    public static int Samples(RenderQuality level) => level switch
-    {
-        RenderQuality.Low => 0,
-        RenderQuality.Medium => 2,
-        _ => 4,
-    };
+    public static int Samples(RenderQuality level) => level == RenderQuality.High ? 4 : 0;
+
+    /// <summary>True when the picture at <paramref name="level"/> has its edges smoothed by a filter
+    /// over the finished picture instead of multisampling (medium).</summary>
+    public static bool EdgeFiltered(RenderQuality level) => level == RenderQuality.Medium;
 
     /// <summary>The shadow map's side at <paramref name="level"/> for a picture of
     /// <paramref name="width"/> × <paramref name="height"/> pixels: the power of two at or above its

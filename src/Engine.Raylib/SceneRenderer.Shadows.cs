@@ -6,14 +6,16 @@ namespace Tarvo.Engine.Raylib;
 using Shader = Raylib_cs.Shader;
 
 /// <summary>
-/// Shadows of the scene's light: each frame the lit, solid renderers (planes excepted: a flat sheet
-/// shadows nothing above it) are drawn from the light into a depth texture, an orthographic view
-/// fitted around them; the lit shaders then compare each point's depth seen from the light with the
-/// map (<see cref="LitShaders.Fragment"/>). Only casters the first screen camera can see, within
+/// Shadows of the scene's light: the lit, solid renderers (planes excepted: a flat sheet shadows
+/// nothing above it) are drawn from the light into a depth texture, an orthographic view fitted
+/// around them, in each frame in which one of them moved (<see cref="MapStillHolds"/>); the lit
+/// shaders then compare each point's depth seen from the light with the map
+/// (<see cref="LitShaders.Fragment"/>). Only casters the first screen camera can see, within
 /// <see cref="ShadowDistance"/> of it, are fitted: far hills and trees out of the picture would
-/// stretch the map over ground nobody sees. The view's centre is snapped to whole map texels and
-/// its size to whole units, so edges do not crawl as the pans move. The map's side is the host's
-/// choice (<see cref="ShadowMapSide"/>: it follows the window's pixels and the render quality).
+/// stretch the map over ground nobody sees. The view's centre is snapped to whole map texels across
+/// the light (and whole metres along it) and its size to whole units, so edges do not crawl as the
+/// pans move. The map's side is the host's choice (<see cref="ShadowMapSide"/>: it follows the
+/// window's pixels and the render quality).
 /// </summary>
 internal sealed unsafe partial class SceneRenderer
 {
@@ -44,12 +46,19 @@ internal sealed unsafe partial class SceneRenderer
     private Texture2D shadowTexture;
     private Matrix4x4 lightViewProjection;
     private bool shadowsReady;
+    private bool mapCurrent;
 
     /// <summary>True when the last frame drew a shadow map (there were casters and a working map).</summary>
     public bool ShadowsDrawn { get; private set; }
 
     private unsafe void OpenShadows()
     {
+        if (!GlFunctions.Load())
+        {
+            Log.Warning("Shadows are off: the OpenGL library does not offer the texture calls the shadow filter needs");
+            return;
+        }
+
         shadowFbo = Rlgl.LoadFramebuffer();
         if (shadowFbo == 0)
         {
@@ -88,6 +97,14 @@ internal sealed unsafe partial class SceneRenderer
         set => wantedShadowSide = value <= 0 ? 0 : Math.Clamp(value, MinShadowMapSize, MaxShadowMapSize);
     }
 
+    /// <summary>Height in pixels of the screen cameras' viewport, for the detail of round meshes; 0
+    /// draws them all at their finest.</summary>
+    public int ViewHeight
+    {
+        get => viewHeight;
+        set => viewHeight = Math.Max(0, value);
+    }
+
     /// <summary>Width over height of the screen cameras' viewport, for the part of the scene in view.</summary>
     public float ViewAspect
     {
@@ -113,7 +130,9 @@ internal sealed unsafe partial class SceneRenderer
         Rlgl.FramebufferAttach(shadowFbo, shadowDepth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
         bool complete = Rlgl.FramebufferComplete(shadowFbo);
         Rlgl.DisableFramebuffer();
+        GlFunctions.CompareDepth(shadowDepth);
         shadowSide = side;
+        mapCurrent = false;
         shadowTexture = new Texture2D { Id = shadowDepth, Width = side, Height = side, Mipmaps = 1, Format = PixelFormat.UncompressedR32 };
         return complete;
     }
@@ -134,6 +153,20 @@ internal sealed unsafe partial class SceneRenderer
             return;
         }
 
+        var viewProjection = Raymath.MatrixMultiply(view, projection);
+        var box = new ViewPlanes(viewProjection);
+        for (int i = 0; i < batches.Count; i++)
+        {
+            var b = batches[i];
+            b.SeenCount = b.Count > 0 && CastsShadow(b.Key) ? b.Cull(box) : 0;
+        }
+
+        ShadowsDrawn = true;
+        if (MapStillHolds(viewProjection))
+        {
+            return;
+        }
+
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableFramebuffer(shadowFbo);
         Rlgl.Viewport(0, 0, shadowSide, shadowSide);
@@ -146,21 +179,28 @@ internal sealed unsafe partial class SceneRenderer
         for (int i = 0; i < batches.Count; i++)
         {
             var b = batches[i];
-            if (b.Count == 0 || !CastsShadow(b.Key))
+            if (b.Cast.Length < b.SeenCount)
+            {
+                b.Cast = new Matrix4x4[b.Seen.Length];
+            }
+
+            b.CastCount = b.SeenCount;
+            Array.Copy(b.Seen, b.Cast, b.SeenCount);
+            if (b.SeenCount == 0)
             {
                 continue;
             }
 
-            var mesh = meshes[b.Key.Mesh];
-            if (b.Count >= InstancingThreshold)
+            var mesh = meshes[b.Key.Mesh, b.Key.Detail];
+            if (b.SeenCount >= InstancingThreshold)
             {
-                Rl.DrawMeshInstanced(mesh, depthInstancedMaterial, b.Transforms, b.Count);
+                Rl.DrawMeshInstanced(mesh, depthInstancedMaterial, b.Seen, b.SeenCount);
             }
             else
             {
-                for (int k = 0; k < b.Count; k++)
+                for (int k = 0; k < b.SeenCount; k++)
                 {
-                    Rl.DrawMesh(mesh, depthPlainMaterial, b.Transforms[k]);
+                    Rl.DrawMesh(mesh, depthPlainMaterial, b.Seen[k]);
                 }
             }
 
@@ -171,8 +211,64 @@ internal sealed unsafe partial class SceneRenderer
         Rlgl.SetCullFace(1);
         Rlgl.DisableFramebuffer();
         Rlgl.Viewport(0, 0, Rl.GetRenderWidth(), Rl.GetRenderHeight());
-        lightViewProjection = Raymath.MatrixMultiply(view, projection);
-        ShadowsDrawn = true;
+        lightViewProjection = viewProjection;
+        mapCurrent = true;
+        ShadowMapDraws++;
+    }
+
+    /// <summary>The number of times the shadow map was drawn.</summary>
+    public long ShadowMapDraws { get; private set; }
+
+    /// <summary>Draw the map at every frame, even when it still holds (to time the pass).</summary>
+    internal bool RedrawShadowsAlways { get; set; }
+
+    /// <summary>Makes the next frame draw the shadow map, as when it was never drawn.</summary>
+    internal void ForgetShadowMap() => mapCurrent = false;
+
+    /// <summary>
+    /// True when the map drawn last still shows the casters: the same light view and, batch by batch,
+    /// the same casters, none of whose boxes moved half a map texel since (a still screen, cubes and
+    /// dice asleep, a pan creeping). A shadow that far off is hidden by the filter's three texels of
+    /// softening. In a battle something nearly always moves more (the characters breathe).
+    /// </summary>
+    private bool MapStillHolds(in Matrix4x4 viewProjection)
+    {
+        if (!mapCurrent || RedrawShadowsAlways || !viewProjection.Equals(lightViewProjection))
+        {
+            return false;
+        }
+
+        // World units per texel: the view spans 2 over the projection's x scale.
+        float tolerance = 0.5f * 2f / MathF.Max(1e-6f, MathF.Abs(viewProjection.M11) * shadowSide);
+        for (int i = 0; i < batches.Count; i++)
+        {
+            var b = batches[i];
+            if (b.SeenCount != b.CastCount)
+            {
+                return false;
+            }
+
+            for (int k = 0; k < b.SeenCount; k++)
+            {
+                if (Moved(b.Seen[k], b.Cast[k]) >= tolerance)
+                {
+                    return false;
+                }
+            }
+        }
+
+        return true;
+    }
+
+    /// <summary>How far, at most, any point of a mesh within one unit of its origin on each axis (every
+    /// primitive's, the cylinder's base-up one included) lies where the Raylib-layout matrix
+    /// <paramref name="a"/> places it from where <paramref name="b"/> does: the translation's change
+    /// plus each axis' change.</summary>
+    internal static float Moved(in Matrix4x4 a, in Matrix4x4 b)
+    {
+        var d = a - b;
+        float axes = new Vec3(d.M11, d.M21, d.M31).Length() + new Vec3(d.M12, d.M22, d.M32).Length() + new Vec3(d.M13, d.M23, d.M33).Length();
+        return new Vec3(d.M14, d.M24, d.M34).Length() + axes;
     }
 
     private static bool CastsShadow(in BatchKey key) => key.Lit && key.Color.A >= 0.999f && key.Mesh != PrimitiveMesh.Plane;
@@ -196,13 +292,11 @@ internal sealed unsafe partial class SceneRenderer
 
             for (int k = 0; k < b.Count; k++)
             {
-                // Raylib's layout: translation in the last column, the unit mesh's axes in the others.
-                ref readonly var m = ref b.Transforms[k];
-                var centre = new Vec3(m.M14, m.M24, m.M34);
-                float sq = (m.M11 * m.M11) + (m.M12 * m.M12) + (m.M13 * m.M13) + (m.M21 * m.M21) + (m.M22 * m.M22)
-                    + (m.M23 * m.M23) + (m.M31 * m.M31) + (m.M32 * m.M32) + (m.M33 * m.M33);
-                // Half the diagonal of the scaled unit box holds every unit primitive.
-                float r = 0.5f * MathF.Sqrt(sq);
+                // The sphere around the node's unit box, which holds its primitive (a cylinder's
+                // matrix is its base's, the node's is its middle).
+                var bound = b.Bounds[k];
+                var centre = new Vec3(bound.X, bound.Y, bound.Z);
+                float r = bound.W;
                 if (!seen.Holds(centre, r))
                 {
                     continue;
@@ -227,8 +321,10 @@ internal sealed unsafe partial class SceneRenderer
         var right = Vec3.Normalize(Vec3.Cross(forward, upHint));
         var up = Vec3.Cross(right, forward);
         float texel = 2f * radius / shadowSide;
-        float x = Vec3.Dot(mid, right), y = Vec3.Dot(mid, up);
-        mid += (right * ((MathF.Floor(x / texel) * texel) - x)) + (up * ((MathF.Floor(y / texel) * texel) - y));
+        float x = Vec3.Dot(mid, right), y = Vec3.Dot(mid, up), z = Vec3.Dot(mid, forward);
+        // Along the light, whole metres: the depth range has metres to spare on both sides, and a view
+        // that stays put lets a still scene keep its map (MapStillHolds).
+        mid += (right * ((MathF.Floor(x / texel) * texel) - x)) + (up * ((MathF.Floor(y / texel) * texel) - y)) + (forward * (MathF.Floor(z) - z));
         float back = radius + 10f;
         view = Raymath.MatrixLookAt(mid - (forward * back), mid, up);
         // Receivers may lie well beyond the casters (the water under the pans).

@@ -43,6 +43,9 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private bool hashing;
     private StateHash picture;
     private bool particlesLive;
+    private Vec3 detailEye;
+    private float detailScale;
+    private int viewHeight;
 
     private static readonly Comparison<Camera> ByDepth = static (a, b) => a.Depth.CompareTo(b.Depth);
 
@@ -282,7 +285,10 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         var node = cam.Node;
         var pos = node.Position;
         var view = new Camera3D(pos, pos + node.Forward, node.Up, cam.FieldOfView, CameraProjection.Perspective);
-        BeginView(projection, Raymath.MatrixLookAt(view.Position, view.Target, view.Up));
+        var look = Raymath.MatrixLookAt(view.Position, view.Target, view.Up);
+        BeginView(projection, look);
+        // Only what the view can hold is sent: a software renderer sets up every triangle it is given.
+        var volume = new ViewPlanes(Raymath.MatrixMultiply(look, projection));
         SetLight(plainShader, plainLocs);
         SetLight(instancedShader, instancedLocs);
         // Opaque batches first, so blended ones see the depth of everything solid.
@@ -291,7 +297,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             for (int i = 0; i < batches.Count; i++)
             {
                 var b = batches[i];
-                if (b.Count == 0 || (b.Key.Color.A < 0.999f) != (pass == 1))
+                if (b.Count == 0 || (b.Key.Color.A < 0.999f) != (pass == 1) || b.Cull(volume) == 0)
                 {
                     continue;
                 }
@@ -321,26 +327,26 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
     private void DrawBatch(Batch b)
     {
-        var mesh = meshes[b.Key.Mesh];
+        var mesh = meshes[b.Key.Mesh, b.Key.Detail];
         var color = b.Key.Color.ToRaylib();
         int lit = b.Key.Lit ? 1 : 0;
         var picture = b.Key.Texture is { } t ? textures.Get(t, out _) : white;
         plainMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = picture;
         instancedMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = picture;
-        if (b.Count >= InstancingThreshold)
+        if (b.SeenCount >= InstancingThreshold)
         {
             instancedMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = color;
             Rl.SetShaderValue(instancedShader, instancedLocs.Lit, lit, ShaderUniformDataType.Int);
-            Rl.DrawMeshInstanced(mesh, instancedMaterial, b.Transforms, b.Count);
+            Rl.DrawMeshInstanced(mesh, instancedMaterial, b.Seen, b.SeenCount);
             LastDrawCalls++;
             return;
         }
 
         plainMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = color;
         Rl.SetShaderValue(plainShader, plainLocs.Lit, lit, ShaderUniformDataType.Int);
-        for (int i = 0; i < b.Count; i++)
+        for (int i = 0; i < b.SeenCount; i++)
         {
-            Rl.DrawMesh(mesh, plainMaterial, b.Transforms[i]);
+            Rl.DrawMesh(mesh, plainMaterial, b.Seen[i]);
             LastDrawCalls++;
         }
     }
@@ -374,6 +380,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             batches[i].Count = 0;
         }
 
+        SetDetailView();
         light = null;
         particlesLive = false;
         emitters.Clear();
@@ -449,7 +456,9 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
     private void Add(MeshRenderer mr, Material material)
     {
-        var key = new BatchKey(mr.Mesh, material.Color, material.Lit, material.MainTexture);
+        var node = mr.Node.LocalToWorld;
+        var bound = Bound(node);
+        var key = new BatchKey(mr.Mesh, DetailFor(mr.Mesh, bound), material.Color, material.Lit, material.MainTexture);
         // Neighbours in the tree mostly share a look (a pan full of one side's cubes), so the last
         // batch usually matches and the dictionary is skipped.
         var batch = lastBatch;
@@ -465,7 +474,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             lastBatch = batch;
         }
 
-        var world = mr.Node.LocalToWorld;
+        var world = node;
         if (hashing)
         {
             HashRenderer(mr, world);
@@ -476,8 +485,45 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             world = meshes.Local(mr.Mesh) * world;
         }
 
-        // Raylib's matrices are the transpose of System.Numerics' (column vectors).
-        batch.Push(Matrix4x4.Transpose(world));
+        // Raylib's matrices are the transpose of System.Numerics' (column vectors). The bound is the
+        // node's: every primitive fills the unit box around its node (a cylinder's fix-up included).
+        batch.Push(Matrix4x4.Transpose(world), bound);
+    }
+
+    /// <summary>The detail of a round mesh with the bounding sphere <paramref name="bound"/>, by its
+    /// size on screen as the first screen camera sees it (<see cref="PrimitiveMeshes.Detail"/>):
+    /// pebbles and far trees take a few dozen triangles, not hundreds. Every pass draws a renderer at
+    /// the one detail, so its shadow matches its shape.</summary>
+    private int DetailFor(PrimitiveMesh mesh, Vector4 bound)
+    {
+        if (mesh is PrimitiveMesh.Cube or PrimitiveMesh.Plane || detailScale <= 0f)
+        {
+            return 0;
+        }
+
+        float distance = Vec3.Distance(new Vec3(bound.X, bound.Y, bound.Z), detailEye);
+        return distance <= bound.W ? 0 : PrimitiveMeshes.Detail(mesh, bound.W * detailScale / distance);
+    }
+
+    /// <summary>Where the first screen camera stands and how many pixels a metre at one metre's
+    /// distance covers, for <see cref="DetailFor"/>; a scale of 0 draws everything finest.</summary>
+    private void SetDetailView()
+    {
+        detailScale = 0f;
+        if (FirstScreenCamera() is { } cam && viewHeight > 0)
+        {
+            detailEye = cam.Node.Position;
+            detailScale = 0.5f * viewHeight / MathF.Tan(cam.FieldOfView * (MathF.PI / 360f));
+        }
+    }
+
+    /// <summary>The sphere around the unit box that <paramref name="world"/> (System.Numerics'
+    /// layout) places: its centre, and half the length of the box's scaled diagonal.</summary>
+    private static Vector4 Bound(in Matrix4x4 world)
+    {
+        float sq = (world.M11 * world.M11) + (world.M12 * world.M12) + (world.M13 * world.M13) + (world.M21 * world.M21)
+            + (world.M22 * world.M22) + (world.M23 * world.M23) + (world.M31 * world.M31) + (world.M32 * world.M32) + (world.M33 * world.M33);
+        return new Vector4(world.M41, world.M42, world.M43, 0.5f * MathF.Sqrt(sq));
     }
 
     private void HashRenderer(MeshRenderer mr, in Matrix4x4 world)
@@ -500,22 +546,53 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         DisposeShadows();
     }
 
-    private readonly record struct BatchKey(PrimitiveMesh Mesh, Color Color, bool Lit, Texture? Texture);
+    private readonly record struct BatchKey(PrimitiveMesh Mesh, int Detail, Color Color, bool Lit, Texture? Texture);
 
     private sealed class Batch(BatchKey key)
     {
         public readonly BatchKey Key = key;
         public Matrix4x4[] Transforms = new Matrix4x4[16];
+
+        /// <summary>Each renderer's bounding sphere: centre and radius.</summary>
+        public Vector4[] Bounds = new Vector4[16];
         public int Count;
 
-        public void Push(in Matrix4x4 m)
+        /// <summary>The renderers a view can see (<see cref="Cull"/>), drawn in its pass.</summary>
+        public Matrix4x4[] Seen = new Matrix4x4[16];
+        public int SeenCount;
+
+        /// <summary>The casters drawn into the shadow map last, to tell whether it still holds.</summary>
+        public Matrix4x4[] Cast = new Matrix4x4[16];
+        public int CastCount;
+
+        public void Push(in Matrix4x4 m, Vector4 bound)
         {
             if (Count == Transforms.Length)
             {
                 Array.Resize(ref Transforms, Count * 2);
+                Array.Resize(ref Bounds, Count * 2);
+                Array.Resize(ref Seen, Count * 2);
             }
 
+            Bounds[Count] = bound;
             Transforms[Count++] = m;
+        }
+
+        /// <summary>Fills <see cref="Seen"/> with the renderers at least partly inside
+        /// <paramref name="volume"/>; their number.</summary>
+        public int Cull(in ViewPlanes volume)
+        {
+            int n = 0;
+            for (int i = 0; i < Count; i++)
+            {
+                if (volume.Holds(Bounds[i]))
+                {
+                    Seen[n++] = Transforms[i];
+                }
+            }
+
+            SeenCount = n;
+            return n;
         }
     }
 

@@ -60,7 +60,7 @@ public sealed class QualityGovernorTests
 
     [Theory]
     [InlineData(RenderQuality.High, 540, 960, 1024, 4)]
-    [InlineData(RenderQuality.Medium, 540, 960, 512, 2)]
+    [InlineData(RenderQuality.Medium, 540, 960, 512, 0)]
     [InlineData(RenderQuality.Low, 540, 960, 256, 0)]
     [InlineData(RenderQuality.High, 1080, 1920, 2048, 4)]
     [InlineData(RenderQuality.High, 1600, 2560, 4096, 4)]

@@ -72,6 +72,35 @@ public sealed class WindowRunTests : IDisposable
     }
 
     [WindowFact]
+    public void App_AtTheLowerQualities_DrawsTheWholeScene()
+    {
+        // Medium smooths the scene's edges in a pass of its own and draws the UI over it; low draws
+        // straight into the window. A pass that lost the picture leaves it black or flat.
+        foreach (string quality in new[] { "medium", "low" })
+        {
+            string shot = Path.Combine(dir, quality + ".png");
+            var (code, stdout, stderr) = AppProcess.Run(dir, true, "--frames", "120", "--window", "540x960", "--quality", quality, "--screenshot", shot, "--data-dir", Path.Combine(dir, "data-" + quality));
+
+            Assert.True(code == 0 && File.Exists(shot), $"{quality}: Tarvo exited with {code}, screenshot {(File.Exists(shot) ? "written" : "missing")}:\n{stdout}{stderr}");
+            var png = PngImage.Read(shot);
+            var colours = new HashSet<uint>();
+            int black = 0;
+            for (int y = 0; y < png.Height; y += 2)
+            {
+                for (int x = 0; x < png.Width; x += 2)
+                {
+                    uint pixel = png.Pixel(x, y);
+                    colours.Add(pixel);
+                    black += pixel == 0 ? 1 : 0;
+                }
+            }
+
+            Assert.True(black == 0, $"{quality}: {black} pixels are black");
+            Assert.True(colours.Count > 40, $"{quality}: the frame has only {colours.Count} colours");
+        }
+    }
+
+    [WindowFact]
     public void App_FirstFrame_ShowsTheLoadingScreen_NotTheBareScene()
     {
         string shot = Path.Combine(dir, "first.png");
