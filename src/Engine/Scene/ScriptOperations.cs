@@ -8,7 +8,7 @@ namespace Tarvo.Engine;
 /// event calls), found once per type, name and parameter type. Public and non-public ones count,
 /// declared on the type or a base class below <see cref="SceneScript"/> (a look-up on the derived type
 /// alone misses a base class's private operations); only operations returning nothing can be bound to
-/// an <see cref="Action"/>. Facts of the program's types: runtimes on several threads share them.
+/// an <see cref="Action"/>. Runtimes on several threads (parallel tests, tools) look up at once.
 /// </summary>
 internal static class ScriptOperations
 {
