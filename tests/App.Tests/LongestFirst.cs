@@ -7,14 +7,13 @@ using Xunit.v3;
 namespace Tarvo.App.Tests;
 
 /// <summary>
-/// Starts the longest chains first: the release archive (made once before its tests) and the tests
-/// that take turns with the game booted in this process. Started last, either would run on alone
-/// after everything else had finished; started first, the short tests fill the other threads
-/// beside them. The rest keep xunit's own shuffled order.
+/// Starts the longest chain first: the release archive, made once before its tests. Started last, it
+/// would run on alone after everything else had finished; started first, the short tests fill the
+/// other threads beside it. The rest keep xunit's own shuffled order.
 /// </summary>
 public sealed class LongestFirst : ITestCollectionOrderer
 {
-    private static readonly string[] First = [typeof(ReleaseArchiveTests).FullName!, InProcessGameCollection.Name];
+    private static readonly string[] First = [typeof(ReleaseArchiveTests).FullName!];
 
     public IReadOnlyCollection<TTestCollection> OrderTestCollections<TTestCollection>(IReadOnlyCollection<TTestCollection> testCollections)
         where TTestCollection : ITestCollection =>

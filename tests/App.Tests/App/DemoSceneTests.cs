@@ -5,7 +5,6 @@ namespace Tarvo.App.Tests;
 
 /// <summary>The executable's scene as a player meets it: the game booted from its sources
 /// (development mode, so no packing is needed) with the demo scene file beside it.</summary>
-[Collection(InProcessGameCollection.Name)]
 public sealed class DemoSceneTests : IDisposable
 {
     private readonly string dataDir = Directory.CreateTempSubdirectory("tarvo-demo").FullName;

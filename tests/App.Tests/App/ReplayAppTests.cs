@@ -8,7 +8,6 @@ namespace Tarvo.App.Tests;
 /// <summary>The executable's --record and --replay: a self-played battle and the demo played by the
 /// pointer recorded headless, a window session recorded under Xvfb, replayed headless (and in the
 /// window) to the same end; bad recordings refused.</summary>
-[Collection(InProcessGameCollection.Name)]
 public sealed partial class ReplayAppTests : IDisposable
 {
     private readonly string dir = Directory.CreateTempSubdirectory("tarvo-replay-app").FullName;

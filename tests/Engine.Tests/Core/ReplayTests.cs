@@ -4,7 +4,6 @@ namespace Tarvo.Engine.Tests.Core;
 
 /// <summary>Recording a run through the frame tap and replaying it: frame for frame on irregular
 /// (window-like) time steps, stopping at the first second that differs, refusing bad files whole.</summary>
-[Collection(SharedRandomCollection.Name)]
 public sealed class ReplayTests : IDisposable
 {
     private static readonly RecordingIdentity Game = new("1.2.3", "b1");
