@@ -66,7 +66,7 @@ internal static class AllocBench
             using (var runtime = new Runtime())
             {
                 var runner = new HeadlessRunner(runtime);
-                using var recorder = new FrameRecorder(path, new RecordingHeader { Identity = new("bench", "0") }, static _ => 0);
+                using var recorder = FrameRecorder.Open(path, new RecordingHeader { Identity = new("bench", "0") }, static _ => 0).Value!;
                 recorder.Attach(runtime);
                 int n = 0;
                 recording = PerFrame(() =>

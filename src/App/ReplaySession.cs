@@ -184,7 +184,7 @@ public sealed class ReplaySession : IDisposable
         int mode = Array.IndexOf(AutoPlayer.AimModeNames, name);
         return mode >= 0
             ? (AutoPlayer.AimMode)mode
-            : throw new RecordingException($"the recording {path} holds a self-player aim this game does not take: '{name}'");
+            : throw new RecordingException(new FileFault(path, FileProblem.OtherVersion, $"holds a self-player aim this game does not take: '{name}'"));
     }
 
     /// <summary>The <c>--tune</c> overrides a recording holds, as <c>NAME=VALUE</c> words written exactly;
@@ -206,7 +206,7 @@ public sealed class ReplaySession : IDisposable
             }
             catch (FormatException e)
             {
-                throw new RecordingException($"the recording {path} holds a tuning override this game does not take: {e.Message}");
+                throw new RecordingException(new FileFault(path, FileProblem.OtherVersion, $"holds a tuning override this game does not take: {e.Message}"));
             }
         }
 
@@ -258,7 +258,8 @@ public sealed class ReplaySession : IDisposable
             Settings = PlaySettings(options, runtime.RethrowScriptFaults),
             DataFiles = files,
         };
-        recorder = new FrameRecorder(recordPath!, header, BattleStateHash.Of);
+        var opened = FrameRecorder.Open(recordPath!, header, BattleStateHash.Of);
+        recorder = opened.Value ?? throw new IOException(Recording.Describe(opened.Fault!), opened.Fault!.Error);
         recorder.Attach(runtime);
     }
 

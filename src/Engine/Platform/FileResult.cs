@@ -25,6 +25,10 @@ public enum FileProblem
     /// <summary>Content of the wrong kind: an archive or asset that does not unpack, a name it lacks.</summary>
     Damaged,
 
+    /// <summary>A whole file that another version of the game made (another format, another build),
+    /// which this one does not take.</summary>
+    OtherVersion,
+
     /// <summary>The system refused to read or write it (denied, full, not a regular file).</summary>
     IoError,
 }

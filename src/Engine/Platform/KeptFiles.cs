@@ -106,6 +106,24 @@ public static class KeptFiles
         }
     }
 
+    /// <summary>Adds <paramref name="data"/> at the end of <paramref name="path"/> (made owner-read-write
+    /// when new), for a log kept as lines; the value is the number of bytes added.</summary>
+    public static FileResult<int> Append(string path, ReadOnlySpan<byte> data)
+    {
+        try
+        {
+            using var stream = PrivateFiles.OpenWrite(path, FileMode.OpenOrCreate);
+            stream.Seek(0, SeekOrigin.End);
+            stream.Write(data);
+            stream.Flush();
+            return FileResult<int>.Found(data.Length);
+        }
+        catch (Exception e) when (IsIo(e))
+        {
+            return Failed<int>(path, e);
+        }
+    }
+
     /// <summary>Deletes <paramref name="path"/> when it exists; false when it exists and cannot be deleted.</summary>
     public static bool Delete(string path)
     {

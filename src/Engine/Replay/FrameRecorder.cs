@@ -15,21 +15,11 @@ public sealed class FrameRecorder : IFrameTap, IDisposable
     private long lastSecond;
     private bool finished;
 
-    /// <summary>Creates the file and writes the header.</summary>
-    /// <exception cref="IOException">The file cannot be written (the message names it).</exception>
-    public FrameRecorder(string path, RecordingHeader header, Func<Runtime, ulong> stateHash)
+    private FrameRecorder(string path, RecordingWriter writer, RecordingHeader header, Func<Runtime, ulong> stateHash)
     {
         Path = path;
+        this.writer = writer;
         this.stateHash = stateHash;
-        try
-        {
-            writer = new RecordingWriter(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            throw new IOException($"the recording {path} cannot be written ({e.Message})", e);
-        }
-
         writer.Bytes(RecordingFormat.Magic);
         writer.U16(RecordingFormat.Version);
         writer.Str(header.Identity.Version);
@@ -51,6 +41,24 @@ public sealed class FrameRecorder : IFrameTap, IDisposable
         }
 
         writer.Flush();
+    }
+
+    /// <summary>Creates the file and writes the header: the recorder, or an <see cref="FileProblem.IoError"/>
+    /// when the file cannot be written (its words fit after "the recording" and the file, as
+    /// <see cref="Recording.Describe"/> puts them).</summary>
+    public static FileResult<FrameRecorder> Open(string path, RecordingHeader header, Func<Runtime, ulong> stateHash)
+    {
+        RecordingWriter? writer = null;
+        try
+        {
+            writer = new RecordingWriter(path);
+            return FileResult<FrameRecorder>.Found(new FrameRecorder(path, writer, header, stateHash));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            writer?.Dispose();
+            return new FileFault(path, FileProblem.IoError, $"cannot be written ({e.Message})") { Error = e };
+        }
     }
 
     public string Path { get; }

@@ -3,8 +3,12 @@ using System.Text;
 
 namespace Tarvo.Engine;
 
-/// <summary>A recording that cannot be played: the message names the file and what is wrong with it.</summary>
-public sealed class RecordingException(string message) : IOException(message);
+/// <summary>A recording that cannot be played: the message names the file and what is wrong with it
+/// (<see cref="Fault"/>, as <see cref="Recording.Read"/> gives it).</summary>
+public sealed class RecordingException(FileFault fault) : IOException(Recording.Describe(fault))
+{
+    public FileFault Fault { get; } = fault;
+}
 
 /// <summary>A state hash the recorded run wrote at the end of <see cref="Frame"/> (1 is the first
 /// frame), at whole second <see cref="Second"/> of real time.</summary>
@@ -87,32 +91,47 @@ public sealed class Recording
     /// <exception cref="RecordingException">The file cannot be read, or cannot be played.</exception>
     public static Recording Load(string path, RecordingIdentity? expected = null)
     {
+        var read = Read(path, expected);
+        return read.Ok ? read.Value! : throw new RecordingException(read.Fault!);
+    }
+
+    /// <summary>The message that says what is wrong with a recording: "the recording", the file, why.</summary>
+    public static string Describe(FileFault fault) => $"the recording {fault.File} {fault.Why}";
+
+    /// <summary>Reads and checks <paramref name="path"/> whole, as <see cref="Load"/> does: the recording,
+    /// or what is wrong with the file (<see cref="FileProblem.Missing"/> or <see cref="FileProblem.IoError"/>
+    /// when it cannot be read, <see cref="FileProblem.Damaged"/> when it is no whole recording,
+    /// <see cref="FileProblem.OtherVersion"/> when another format or, with <paramref name="expected"/>,
+    /// another game made it).</summary>
+    public static FileResult<Recording> Read(string path, RecordingIdentity? expected = null)
+    {
         byte[] data;
         try
         {
             var info = new FileInfo(path);
             if (info.Exists && info.Length > MaxBytes)
             {
-                throw new RecordingException($"the recording {path} is not a Tarvo recording (it is {info.Length} bytes, far more than any recording)");
+                return Fault(FileProblem.Damaged, $"is not a Tarvo recording (it is {info.Length} bytes, far more than any recording)");
             }
 
             data = File.ReadAllBytes(path);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException && e is not RecordingException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            throw new RecordingException($"the recording {path} cannot be read ({e.Message})");
+            var problem = e is FileNotFoundException or DirectoryNotFoundException ? FileProblem.Missing : FileProblem.IoError;
+            return new FileFault(path, problem, $"cannot be read ({e.Message})") { Error = e };
         }
 
         var magic = RecordingFormat.Magic;
         if (data.Length < magic.Length + 2 || !data.AsSpan(0, magic.Length).SequenceEqual(magic))
         {
-            throw new RecordingException($"the recording {path} is not a Tarvo recording");
+            return Fault(FileProblem.Damaged, "is not a Tarvo recording");
         }
 
         int format = BinaryPrimitives.ReadUInt16LittleEndian(data.AsSpan(magic.Length));
         if (format != RecordingFormat.Version)
         {
-            throw new RecordingException($"the recording {path} is in recording format {format}, made by another version of the game; this one reads format {RecordingFormat.Version}");
+            return Fault(FileProblem.OtherVersion, $"is in recording format {format}, made by another version of the game; this one reads format {RecordingFormat.Version}");
         }
 
         var sum = new StateHash();
@@ -123,18 +142,31 @@ public sealed class Recording
 
         if (data.Length < magic.Length + 2 + 8 || sum.Value != BinaryPrimitives.ReadUInt64LittleEndian(data.AsSpan(data.Length - 8)))
         {
-            throw new RecordingException($"the recording {path} is damaged or cut short: its checksum does not match its content (a recording is complete only when its run ended normally)");
+            return Fault(FileProblem.Damaged, "is damaged or cut short: its checksum does not match its content (a recording is complete only when its run ended normally)");
         }
 
-        var reader = new Reader(path, data.AsSpan(0, data.Length - 8), magic.Length + 2);
-        var recording = reader.Read();
+        Recording recording;
+        try
+        {
+            recording = new Reader(path, data.AsSpan(0, data.Length - 8), magic.Length + 2).Read();
+        }
+        catch (DamagedAt e)
+        {
+            return Fault(FileProblem.Damaged, e.Message);
+        }
+
         if (expected is { } want && recording.Header.Identity != want)
         {
-            throw new RecordingException($"the recording {path} was made by another version of the game, {recording.Header.Identity}; this is {want}");
+            return Fault(FileProblem.OtherVersion, $"was made by another version of the game, {recording.Header.Identity}; this is {want}");
         }
 
-        return recording;
+        return FileResult<Recording>.Found(recording);
+
+        FileResult<Recording> Fault(FileProblem problem, string why) => FileResult<Recording>.Failed(path, problem, why);
     }
+
+    /// <summary>Where the reader found the content damaged; only ever caught by <see cref="Read"/>.</summary>
+    private sealed class DamagedAt(string why) : Exception(why);
 
     /// <summary>A name that stays inside the folder it is restored into and can be made there on any
     /// system: no separators, no control or otherwise invalid characters, not "." or "..", not long.</summary>
@@ -162,8 +194,7 @@ public sealed class Recording
         private readonly ReadOnlySpan<byte> data = data;
         private int at = at;
 
-        private readonly RecordingException Damaged(string what) =>
-            new($"the recording {path} is damaged: {what} at byte {at}");
+        private readonly DamagedAt Damaged(string what) => new($"is damaged: {what} at byte {at}");
 
         private ReadOnlySpan<byte> Take(int n, string what)
         {

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Reflection;
 
 namespace Tarvo.Engine;
@@ -7,14 +8,14 @@ namespace Tarvo.Engine;
 /// event calls), found once per type, name and parameter type. Public and non-public ones count,
 /// declared on the type or a base class below <see cref="SceneScript"/> (a look-up on the derived type
 /// alone misses a base class's private operations); only operations returning nothing can be bound to
-/// an <see cref="Action"/>. Main thread only.
+/// an <see cref="Action"/>. Runtimes on several threads (parallel tests, tools) look up at once.
 /// </summary>
 internal static class ScriptOperations
 {
     /// <summary>The parameter types a stored event call can pass as its constant argument.</summary>
     public static readonly Type[] ArgumentTypes = [typeof(bool), typeof(int), typeof(float), typeof(string)];
 
-    private static readonly Dictionary<(Type, string, Type?), MethodInfo?> Cache = [];
+    private static readonly ConcurrentDictionary<(Type, string, Type?), MethodInfo?> Cache = [];
 
     /// <summary>The parameterless operation <paramref name="name"/>, or null.</summary>
     public static MethodInfo? Find(Type type, string name) => Find(type, name, null);

@@ -33,24 +33,24 @@ public sealed partial class GameManager
         problem is FileProblem.Empty or FileProblem.NotWholeBlocks or FileProblem.WrongKey;
 
     public void LoadMp3(string url, Action<AudioClip?>? callback) =>
-        StartRoutine(AssetRoutine(url, RequestKind.AudioClip, r => callback?.Invoke(r?.AudioClip)));
+        StartRoutine(AssetRoutine(url, RequestKind.AudioClip, warn: true, r => callback?.Invoke(r.Value?.AudioClip)));
 
     public void LoadAssetBundle(string url, Action<AssetArchive?>? callback) =>
-        StartRoutine(AssetRoutine(url, RequestKind.Archive, r => callback?.Invoke(r?.Archive)));
+        StartRoutine(AssetRoutine(url, RequestKind.Archive, warn: true, r => callback?.Invoke(r.Value?.Archive)));
 
     /// <summary>Fetches an archive as <see cref="LoadAssetBundle"/> does, but reports a failure as what is
     /// wrong with it (missing, or damaged) in place of the warning: the caller knows what the file is
     /// for, and says what its loss means.</summary>
     internal void ReadAssetBundle(string url, Action<FileResult<AssetArchive>> done) =>
-        StartRoutine(AssetRoutine(url, RequestKind.Archive, r => done(FileResult<AssetArchive>.Found(r!.Archive!)), fault => done(fault)));
+        StartRoutine(AssetRoutine(url, RequestKind.Archive, warn: false, r => done(r.Fault ?? FileResult<AssetArchive>.Found(r.Value!.Archive!))));
 
     /// <summary>Loads a picture whose pixels stay readable on the CPU side (the encoded bytes are kept).</summary>
     public void LoadAssetTexture(string url, Action<Texture?>? callback) =>
-        StartRoutine(AssetRoutine(url, RequestKind.Texture, r => callback?.Invoke(r?.Texture)));
+        StartRoutine(AssetRoutine(url, RequestKind.Texture, warn: true, r => callback?.Invoke(r.Value?.Texture)));
 
     /// <summary>Loads an atlas archive and delivers the archive itself; nothing in the game calls it.</summary>
     public void LoadAssetSpriteAtlas(string url, Action<AssetArchive?>? callback) =>
-        StartRoutine(AssetRoutine(url, RequestKind.Archive, r => callback?.Invoke(r?.Archive)));
+        StartRoutine(AssetRoutine(url, RequestKind.Archive, warn: true, r => callback?.Invoke(r.Value?.Archive)));
 
     private IEnumerator TxtRoutine(string url, Action<FileResult<string>> done)
     {
@@ -90,16 +90,13 @@ public sealed partial class GameManager
         string problem;
         if (url.EndsWith(".aka", StringComparison.Ordinal))
         {
-            var plain = CHelper.AESDecrypt(request.Bytes!, SmallManager.sStrKey);
-            if (plain is null)
+            var plain = CHelper.Decrypt(url, request.Bytes!, SmallManager.sStrKey);
+            if (plain.Fault is { } undecrypted)
             {
-                int length = request.Bytes!.Length;
-                return length == 0
-                    ? FileResult<string>.Failed(url, FileProblem.Empty, "does not decrypt: the file is empty")
-                    : FileResult<string>.Failed(url, FileProblem.NotWholeBlocks, $"does not decrypt: {length} bytes is not a whole number of cipher blocks");
+                return undecrypted;
             }
 
-            var verdict = DecryptedText.Check(plain, out text, out problem);
+            var verdict = DecryptedText.Check(plain.Value!, out text, out problem);
             if (verdict == DecryptedText.Verdict.WrongKey)
             {
                 return FileResult<string>.Failed(url, FileProblem.WrongKey, problem);
@@ -121,35 +118,29 @@ public sealed partial class GameManager
         return FileResult<string>.Found(text);
     }
 
-    /// <summary>The routine of the four asset loaders: on failure a warning of the request's error text
-    /// followed by the url, then the callback with none; or, when <paramref name="failed"/> is given,
-    /// what is wrong with the file to it alone.</summary>
-    private IEnumerator AssetRoutine(string url, RequestKind kind, Action<UrlRequest?> deliver, Action<FileFault>? failed = null)
+    /// <summary>The routine of the four asset loaders: the finished request, or what is wrong with the
+    /// file at <paramref name="url"/> (missing, or damaged); with <paramref name="warn"/> a failure is
+    /// also warned about as the request's error text followed by the url.</summary>
+    private IEnumerator AssetRoutine(string url, RequestKind kind, bool warn, Action<FileResult<UrlRequest>> done)
     {
         var request = Runtime.Requests.Send(url, kind);
         yield return request;
         try
         {
-            if (!request.Succeeded)
+            if (request.Succeeded)
             {
-                if (failed is null)
-                {
-                    Log.Warning(request.Error + " " + url);
-                    deliver(null);
-                }
-                else if (request.Error == UrlRequest.NotFound)
-                {
-                    failed(new FileFault(url, FileProblem.Missing, "missing: " + request.Error));
-                }
-                else
-                {
-                    failed(new FileFault(url, FileProblem.Damaged, "damaged: " + request.Error));
-                }
-
+                done(FileResult<UrlRequest>.Found(request));
                 yield break;
             }
 
-            deliver(request);
+            if (warn)
+            {
+                Log.Warning(request.Error + " " + url);
+            }
+
+            done(request.Error == UrlRequest.NotFound
+                ? FileResult<UrlRequest>.Failed(url, FileProblem.Missing, "missing: " + request.Error)
+                : FileResult<UrlRequest>.Failed(url, FileProblem.Damaged, "damaged: " + request.Error));
         }
         finally
         {

@@ -61,16 +61,7 @@ public sealed partial class CHelper
             return;
         }
 
-        try
-        {
-            string path = GetPlayerDataPath("error.txt");
-            using var file = PrivateFiles.OpenWrite(path, FileMode.OpenOrCreate);
-            file.Seek(0, SeekOrigin.End);
-            file.Write(Encoding.UTF8.GetBytes(message + "\n"));
-            file.Flush();
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-        }
+        // The result is dropped: the log must never be what breaks the game.
+        KeptFiles.Append(GetPlayerDataPath("error.txt"), Encoding.UTF8.GetBytes(message + "\n"));
     }
 }

@@ -97,6 +97,15 @@ public sealed partial class CHelper
         }
     }
 
+    /// <summary><see cref="AESDecrypt"/> of a file's whole content, with what is wrong when nothing
+    /// decrypts: <see cref="FileProblem.Empty"/> or <see cref="FileProblem.NotWholeBlocks"/>, the words
+    /// fitting after <paramref name="file"/>'s name. (Whether the key was the right one shows only in
+    /// what the plain bytes hold.)</summary>
+    internal static FileResult<byte[]> Decrypt(string file, byte[] cipherText, string strKey) =>
+        AESDecrypt(cipherText, strKey) is { } plain ? FileResult<byte[]>.Found(plain)
+        : cipherText.Length == 0 ? FileResult<byte[]>.Failed(file, FileProblem.Empty, "does not decrypt: the file is empty")
+        : FileResult<byte[]>.Failed(file, FileProblem.NotWholeBlocks, $"does not decrypt: {cipherText.Length} bytes is not a whole number of cipher blocks");
+
     /// <summary>Encrypts <paramref name="str"/> with <see cref="SmallManager.sStrKey"/> over the player-data
     /// file. The file it replaces, complete, becomes the backup "kk.aka.bak" first, so at every moment
     /// both files are whole saves (the new or the old one, the old or the one before).</summary>
@@ -162,8 +171,8 @@ public sealed partial class CHelper
     }
 
     /// <summary>The picture stored under <paramref name="pngName"/>; none for an empty name, a missing or
-    /// unreadable file, a failed decryption or bytes that are no PNG or JPEG. The picture's own size
-    /// replaces <paramref name="w"/> × <paramref name="h"/>.</summary>
+    /// unreadable file, a failed decryption or bytes that are no PNG or JPEG (after a warning). The
+    /// picture's own size replaces <paramref name="w"/> × <paramref name="h"/>.</summary>
     public static Texture? ReadTextureData(string pngName, bool aese, int w, int h)
     {
         if (string.IsNullOrEmpty(pngName))
@@ -171,14 +180,48 @@ public sealed partial class CHelper
             return null;
         }
 
-        byte[]? bytes = ReadFile(GetTextureDataPath(pngName, aese));
+        var picture = ReadPicture(pngName, aese);
+        if (picture.Fault is { Problem: FileProblem.Damaged })
+        {
+            Log.Warning("ByteToTex2dFail:" + pngName);
+        }
+
+        return picture.Value;
+    }
+
+    /// <summary>The picture stored under <paramref name="pngName"/> (a plain file name), or what is wrong
+    /// with its file: missing or unreadable, for an encrypted one empty or not whole blocks, and
+    /// <see cref="FileProblem.Damaged"/> for bytes that are no PNG or JPEG.</summary>
+    internal static FileResult<Texture> ReadPicture(string pngName, bool aese)
+    {
+        string path = GetTextureDataPath(pngName, aese);
+        var read = KeptFiles.Read(path);
+        if (read.Fault is { } unread)
+        {
+            return unread;
+        }
+
+        byte[] bytes = read.Value!;
         if (aese)
         {
             // The filler after the picture is harmless: decoders stop at the picture's end marker.
-            bytes = AESDecrypt(bytes, SmallManager.sStrKey);
+            var plain = Decrypt(path, bytes, SmallManager.sStrKey);
+            if (plain.Fault is { } undecrypted)
+            {
+                return undecrypted;
+            }
+
+            bytes = plain.Value!;
         }
 
-        return bytes is null ? null : ByteToTex2d(bytes, pngName);
+        try
+        {
+            return FileResult<Texture>.Found(Texture.FromEncoded(bytes, pngName));
+        }
+        catch (InvalidDataException e)
+        {
+            return FileResult<Texture>.Failed(path, FileProblem.Damaged, "is no PNG or JPEG picture: " + e.Message);
+        }
     }
 
     public static void DeleteTextureData(string pngName, bool aese)
@@ -197,14 +240,10 @@ public sealed partial class CHelper
     /// whose message is "md5file() fail,error:" followed by the failure's message.</summary>
     public static string MD5File(string file)
     {
-        try
-        {
-            return Convert.ToHexStringLower(MD5.HashData(File.ReadAllBytes(file)));
-        }
-        catch (Exception e)
-        {
-            throw new InvalidOperationException("md5file() fail,error:" + e.Message, e);
-        }
+        var read = KeptFiles.Read(file);
+        return read.Fault is { } fault
+            ? throw new InvalidOperationException("md5file() fail,error:" + (fault.Error?.Message ?? file + " " + fault.Why), fault.Error)
+            : Convert.ToHexStringLower(MD5.HashData(read.Value!));
     }
 
     /// <summary>Has no effect: the player data is only ever stored encrypted, through <see cref="StoreJsonStr"/>.</summary>

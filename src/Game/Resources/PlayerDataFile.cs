@@ -160,13 +160,13 @@ internal static class PlayerDataFile
             return Fault(FileProblem.Empty, "is empty");
         }
 
-        byte[]? plain = CHelper.AESDecrypt(bytes, SmallManager.sStrKey);
-        if (plain is null)
+        var plain = CHelper.Decrypt(path, bytes, SmallManager.sStrKey);
+        if (plain.Fault is { } undecrypted)
         {
-            return Fault(FileProblem.NotWholeBlocks, $"does not decrypt: {bytes.Length} bytes is not a whole number of cipher blocks");
+            return undecrypted;
         }
 
-        var verdict = DecryptedText.Check(plain, out string text, out string problem);
+        var verdict = DecryptedText.Check(plain.Value!, out string text, out string problem);
         if (verdict != DecryptedText.Verdict.Text)
         {
             return Fault(verdict == DecryptedText.Verdict.WrongKey ? FileProblem.WrongKey : FileProblem.NotText, problem);

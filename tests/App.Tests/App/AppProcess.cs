@@ -39,7 +39,7 @@ internal static class AppProcess
 
     /// <summary>Runs the App at <paramref name="app"/> (a copy made by <see cref="CopyApp"/>).</summary>
     public static (int Code, string Stdout, string Stderr) RunApp(string app, string workDir, bool window, params string[] args) =>
-        Wait(StartInfo(app, workDir, window, args));
+        Wait(StartInfo(app, workDir, window, args), window);
 
     /// <summary><see cref="Run"/> under the file-creation mask <paramref name="umask"/> (octal, as the
     /// shell's <c>umask</c> takes it), through <c>/bin/sh</c>.</summary>
@@ -57,11 +57,17 @@ internal static class AppProcess
         }
 
         psi.FileName = "/bin/sh";
-        return Wait(psi);
+        return Wait(psi, window);
     }
 
-    private static (int Code, string Stdout, string Stderr) Wait(ProcessStartInfo psi)
+    private static (int Code, string Stdout, string Stderr) Wait(ProcessStartInfo psi, bool window)
     {
+        using var display = window ? WindowDisplay.Take() : null;
+        if (display is not null)
+        {
+            psi.Environment["DISPLAY"] = display.Display;
+        }
+
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
@@ -104,11 +110,6 @@ internal static class AppProcess
             // Headless runs must not need a display: take it away to prove it.
             psi.Environment.Remove("DISPLAY");
             psi.Environment.Remove("WAYLAND_DISPLAY");
-        }
-        else
-        {
-            // The environment's display, else the virtual one this test run shares.
-            psi.Environment["DISPLAY"] = WindowDisplay.Display;
         }
 
         psi.ArgumentList.Add(app);

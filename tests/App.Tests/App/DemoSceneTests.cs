@@ -5,6 +5,7 @@ namespace Tarvo.App.Tests;
 
 /// <summary>The executable's scene as a player meets it: the game booted from its sources
 /// (development mode, so no packing is needed) with the demo scene file beside it.</summary>
+[Collection(InProcessGameCollection.Name)]
 public sealed class DemoSceneTests : IDisposable
 {
     private readonly string dataDir = Directory.CreateTempSubdirectory("tarvo-demo").FullName;
@@ -19,7 +20,6 @@ public sealed class DemoSceneTests : IDisposable
     private HeadlessRunner Boot(int seed)
     {
         runtime?.Dispose();
-        Rng.Shared.Reseed(seed);
         runtime = new Runtime(new RuntimeOptions { Dev = true, DataDir = dataDir, Seed = seed });
         TarvoGame.Boot(runtime);
         DemoScene.Load(runtime);

@@ -8,6 +8,7 @@ namespace Tarvo.App.Tests;
 /// <summary>The executable's --record and --replay: a self-played battle and the demo played by the
 /// pointer recorded headless, a window session recorded under Xvfb, replayed headless (and in the
 /// window) to the same end; bad recordings refused.</summary>
+[Collection(InProcessGameCollection.Name)]
 public sealed partial class ReplayAppTests : IDisposable
 {
     private readonly string dir = Directory.CreateTempSubdirectory("tarvo-replay-app").FullName;
@@ -173,9 +174,10 @@ public sealed partial class ReplayAppTests : IDisposable
     {
         string file = Path("window.rec");
 
-        // Eight seconds or so of a self-played battle: the start click, the countdown, throws, dice
-        // and cubes in flight, all stepped by the window's real clock.
-        var (code, stdout, stderr) = AppProcess.Run(dir, true, "--autoplay", "--frames", "480", "--record", file, "--data-dir", Path("data"));
+        // The start screen, the self-player's start click and the battle's opening, stepped by the
+        // window's real clock (a small window at low quality draws them sooner). A battle's throws
+        // on a window's steps: the test below.
+        var (code, stdout, stderr) = AppProcess.Run(dir, true, "--autoplay", "--frames", "150", "--window", "270x480", "--quality", "low", "--record", file, "--data-dir", Path("data"));
         Assert.True(code == 0, $"the window run exited with {code}:\n{stdout}{stderr}");
         string windowHash = FinalHashIn(stderr);
         var recording = Recording.Load(file);
@@ -186,8 +188,54 @@ public sealed partial class ReplayAppTests : IDisposable
         (code, stdout, stderr) = AppProcess.Run(dir, false, "--headless", "--replay", file);
 
         Assert.True(code == 0, $"the replay exited with {code}:\n{stdout}{stderr}");
-        Assert.Contains($"Replayed {file}: 480 frames, {recording.Hashes.Count + 1} state hashes matched", stderr);
+        Assert.Contains($"Replayed {file}: 150 frames, {recording.Hashes.Count + 1} state hashes matched", stderr);
         Assert.Equal(windowHash, FinalHashIn(stderr));
+    }
+
+    /// <summary>A self-played battle on uneven steps, as a slow software renderer's window takes them
+    /// (from 1/40 to 1/15 s), recorded in process until dice have landed, then replayed in a real
+    /// window (small and at low quality, which draw the same state faster): the window draws every
+    /// frame on the recorded steps and ends on the same state.</summary>
+    [WindowFact]
+    public void SelfPlayedBattle_OnAWindowsUnevenSteps_ReplaysInTheWindowToTheSameEnd()
+    {
+        string file = Path("uneven.rec");
+        var (runtime, session, _) = Start("--headless", "--dev", "--autoplay", "--seed", "4", "--record", file, "--data-dir", Path("data"));
+        int landed = 0;
+        void Land(ParabolaPath _) => landed++;
+        GameComponent.Landed += Land;
+        try
+        {
+            using (runtime)
+            using (session)
+            {
+                AutoPlayer.Install(runtime, 0, null);
+                var steps = new Random(4);
+                int after = 0;
+                // Past the countdown to the first dice landed, and a second more with them settling.
+                while ((landed < 2 || after++ < 20) && runtime.Clock.Time < 30f)
+                {
+                    runtime.Frame((1f / 40f) + ((float)steps.NextDouble() * ((1f / 15f) - (1f / 40f))));
+                }
+
+                Assert.True(landed >= 2, $"{landed} dice landed in {runtime.Clock.Time:F1} s");
+                session.Finish(runtime, 0);
+            }
+        }
+        finally
+        {
+            GameComponent.Landed -= Land;
+        }
+
+        var recording = Recording.Load(file, ReplaySession.Identity);
+        // The self-player plays by the pointer: the start button, then the stick for each throw.
+        Assert.True(recording.PointerEventCount > 10, $"{recording.PointerEventCount} pointer events");
+
+        var (code, stdout, stderr) = AppProcess.Run(dir, true, "--replay", file, "--window", "270x480", "--quality", "low");
+
+        Assert.True(code == 0, $"the window replay exited with {code}:\n{stdout}{stderr}");
+        Assert.Contains($"Replayed {file}: {recording.FrameCount} frames, {recording.Hashes.Count + 1} state hashes matched", stderr);
+        Assert.Equal(recording.FinalHash.ToString("x16"), FinalHashIn(stderr));
     }
 
     [WindowFact]
@@ -239,7 +287,7 @@ public sealed partial class ReplayAppTests : IDisposable
             }
 
             var header = new RecordingHeader { Identity = identity, Seed = 1, Settings = settings };
-            using var recorder = new FrameRecorder(file, header, _ => 42);
+            using var recorder = FrameRecorder.Open(file, header, _ => 42).Value!;
             recorder.Attach(runtime);
             new HeadlessRunner(runtime).Step(90);
             recorder.Finish(runtime);

@@ -161,13 +161,14 @@ public sealed partial class ReleaseArchiveTests(ReleaseBuild release) : IClassFi
             .Where(d => d.Length > 0 && !File.Exists(Path.Combine(d, "dotnet"))));
         psi.Environment["PATH"] = path;
         psi.Environment["HOME"] = Path.Combine(dir, "home");
-        if (window)
+        using var display = window ? WindowDisplay.Take() : null;
+        if (display is not null)
         {
-            psi.Environment["DISPLAY"] = WindowDisplay.Display;
+            psi.Environment["DISPLAY"] = display.Display;
 
             // A display started by xvfb-run (or a desktop session) wants its cookie; the game is not
             // the SDK, so passing it on keeps the test honest about "no .NET".
-            if (Environment.GetEnvironmentVariable("XAUTHORITY") is { Length: > 0 } xauth)
+            if (!display.Own && Environment.GetEnvironmentVariable("XAUTHORITY") is { Length: > 0 } xauth)
             {
                 psi.Environment["XAUTHORITY"] = xauth;
             }

@@ -1,5 +1,5 @@
-using Tarvo.Engine.Raylib;
 using Tarvo.Engine;
+using Tarvo.Engine.Raylib;
 
 namespace Tarvo.App.Tests.Window;
 

@@ -22,13 +22,14 @@ public sealed class WindowFactAttribute : FactAttribute
 }
 
 /// <summary>
-/// The display the window tests run the App on: the environment's when there is one, else one Xvfb
-/// server started for the whole test run (one server for every window run, rather than xvfb-run per
-/// run, whose own start and clean-up fail now and then on a loaded machine).
+/// The displays the window tests run the App on. Tests run side by side, and windows sharing one
+/// display see each other's focus and pointer (a game that loses focus pauses), so every window run
+/// gets a virtual display of its own when Xvfb is installed; without Xvfb they take turns on the
+/// environment's display.
 /// </summary>
 internal static class WindowDisplay
 {
-    private static readonly Lazy<string> Virtual = new(StartXvfb, LazyThreadSafetyMode.ExecutionAndPublication);
+    private static readonly SemaphoreSlim SharedDisplay = new(1, 1);
 
     public static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
 
@@ -36,23 +37,40 @@ internal static class WindowDisplay
 
     public static bool Available => HasDisplay || Xvfb is not null;
 
-    /// <summary>The DISPLAY value for a window run.</summary>
-    public static string Display => HasDisplay ? Environment.GetEnvironmentVariable("DISPLAY")! : Virtual.Value;
-
-    private static string StartXvfb()
+    /// <summary>A display for one window run, until disposed.</summary>
+    public static Lease Take()
     {
-        var (display, server) = StartServer();
-        AppDomain.CurrentDomain.ProcessExit += (_, _) =>
+        if (Xvfb is not null)
         {
-            try
+            var (display, server) = StartServer();
+            return new Lease(display, Own: true, () =>
             {
                 server.Kill();
-            }
-            catch (InvalidOperationException)
-            {
-            }
-        };
-        return display;
+                server.WaitForExit();
+                server.Dispose();
+            });
+        }
+
+        if (!HasDisplay)
+        {
+            throw new InvalidOperationException("no display: DISPLAY is unset and Xvfb is not installed (apt-get install xvfb)");
+        }
+
+        SharedDisplay.Wait();
+        return new Lease(Environment.GetEnvironmentVariable("DISPLAY")!, Own: false, () => SharedDisplay.Release());
+    }
+
+    /// <summary>A display held for one run; <see cref="Own"/> when it is a virtual one of its own
+    /// (which wants no cookie from the environment).</summary>
+    public sealed class Lease(string display, bool Own, Action release) : IDisposable
+    {
+        private Action? release = release;
+
+        public string Display { get; } = display;
+
+        public bool Own { get; } = Own;
+
+        public void Dispose() => Interlocked.Exchange(ref release, null)?.Invoke();
     }
 
     /// <summary>A virtual display of its own, for a test whose input must reach its window alone;

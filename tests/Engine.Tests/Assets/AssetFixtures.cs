@@ -28,7 +28,8 @@ public struct EmitterData
 /// <summary>A script with a field of every kind assets store; records its hooks.</summary>
 public sealed class FieldBag : SceneScript
 {
-    public static readonly List<string> Calls = [];
+    // Per runtime, so tests running side by side each read only their own scene's hooks.
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Runtime, List<string>> Calls = [];
 
     public int count;
     public long big;
@@ -67,9 +68,12 @@ public sealed class FieldBag : SceneScript
         set => secret = value;
     }
 
-    protected internal override void Awake() => Calls.Add($"{Node.Name}.Awake target={target?.Name ?? "-"} count={count}");
+    /// <summary>The hooks run in <paramref name="runtime"/>'s scenes, in order.</summary>
+    public static List<string> CallsIn(Runtime runtime) => Calls.GetOrCreateValue(runtime);
 
-    protected internal override void Start() => Calls.Add($"{Node.Name}.Start");
+    protected internal override void Awake() => CallsIn(Runtime).Add($"{Node.Name}.Awake target={target?.Name ?? "-"} count={count}");
+
+    protected internal override void Start() => CallsIn(Runtime).Add($"{Node.Name}.Start");
 }
 
 /// <summary>Holds an atlas, as the game's atlas holder does.</summary>

@@ -6,8 +6,6 @@ public sealed class NodeAssetTests : IDisposable
 
     static NodeAssetTests() => ScriptTypes.Register(typeof(FieldBag).Assembly);
 
-    public NodeAssetTests() => FieldBag.Calls.Clear();
-
     public void Dispose() => runtime.Dispose();
 
     private const string Board = """
@@ -87,7 +85,7 @@ public sealed class NodeAssetTests : IDisposable
         var root = NodeAsset.Parse(Board, "Board").Instantiate(runtime, parent);
 
         Assert.Same(parent, root.Parent);
-        Assert.Equal(["Board(Clone).Awake target=Dot count=3", "Dots.Awake target=- count=1"], FieldBag.Calls);
+        Assert.Equal(["Board(Clone).Awake target=Dot count=3", "Dots.Awake target=- count=1"], FieldBag.CallsIn(runtime));
         Assert.DoesNotContain(runtime.Roots, r => r.Name.StartsWith('('));
     }
 
@@ -97,10 +95,10 @@ public sealed class NodeAssetTests : IDisposable
         var parent = new SceneNode(runtime, "Hidden");
         parent.SetActive(false);
         NodeAsset.Parse(Board, "Board").Instantiate(runtime, parent);
-        Assert.Empty(FieldBag.Calls);
+        Assert.Empty(FieldBag.CallsIn(runtime));
 
         parent.SetActive(true);
-        Assert.Equal(2, FieldBag.Calls.Count);
+        Assert.Equal(2, FieldBag.CallsIn(runtime).Count);
     }
 
     [Fact]

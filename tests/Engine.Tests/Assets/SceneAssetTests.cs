@@ -10,7 +10,6 @@ public sealed class SceneAssetTests : IDisposable
     public SceneAssetTests()
     {
         run = new HeadlessRunner(runtime);
-        FieldBag.Calls.Clear();
     }
 
     public void Dispose() => runtime.Dispose();
@@ -42,10 +41,10 @@ public sealed class SceneAssetTests : IDisposable
         var manager = runtime.Find("GameManager")!.GetScript<FieldBag>()!;
         Assert.Same(runtime.Find("Canvas/GUIParent"), manager.target);
         Assert.Same(runtime.Find("TimerComponent")!.GetScript<FieldBag>(), manager.peer);
-        Assert.Equal(["GameManager.Awake target=GUIParent count=0", "TimerComponent.Awake target=- count=2"], FieldBag.Calls);
+        Assert.Equal(["GameManager.Awake target=GUIParent count=0", "TimerComponent.Awake target=- count=2"], FieldBag.CallsIn(runtime));
 
         run.Step();
-        Assert.Equal(["GameManager.Start", "TimerComponent.Start"], FieldBag.Calls.Skip(2));
+        Assert.Equal(["GameManager.Start", "TimerComponent.Start"], FieldBag.CallsIn(runtime).Skip(2));
     }
 
     [Fact]

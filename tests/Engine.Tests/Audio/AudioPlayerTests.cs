@@ -1,7 +1,9 @@
 using Tarvo.Engine;
+using Tarvo.Engine.Tests.Core;
 
 namespace Tarvo.Engine.Tests.Audio;
 
+[Collection(CountedBytesCollection.Name)]
 public sealed class AudioPlayerTests : IDisposable
 {
     private readonly Runtime runtime = new();

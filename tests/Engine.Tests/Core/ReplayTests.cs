@@ -4,6 +4,7 @@ namespace Tarvo.Engine.Tests.Core;
 
 /// <summary>Recording a run through the frame tap and replaying it: frame for frame on irregular
 /// (window-like) time steps, stopping at the first second that differs, refusing bad files whole.</summary>
+[Collection(SharedRandomCollection.Name)]
 public sealed class ReplayTests : IDisposable
 {
     private static readonly RecordingIdentity Game = new("1.2.3", "b1");
@@ -124,7 +125,7 @@ public sealed class ReplayTests : IDisposable
         var (runtime, _, _) = Scene(seed: 11);
         using (runtime)
         {
-            using var recorder = new FrameRecorder(path, header ?? new RecordingHeader { Identity = Game, Seed = 11 }, Hash);
+            using var recorder = FrameRecorder.Open(path, header ?? new RecordingHeader { Identity = Game, Seed = 11 }, Hash).Value!;
             recorder.Attach(runtime);
             Drive(runtime);
             recorder.Finish(runtime);
@@ -143,7 +144,7 @@ public sealed class ReplayTests : IDisposable
         var (runtime, mover, box) = Scene(seed: 11);
         using (runtime)
         {
-            using var recorder = new FrameRecorder(path, new RecordingHeader { Identity = Game, Seed = 11, Settings = [new("mode", "x")] }, Hash);
+            using var recorder = FrameRecorder.Open(path, new RecordingHeader { Identity = Game, Seed = 11, Settings = [new("mode", "x")] }, Hash).Value!;
             recorder.Attach(runtime);
             Drive(runtime);
             final = recorder.Finish(runtime);
@@ -207,7 +208,7 @@ public sealed class ReplayTests : IDisposable
         var (runtime, _, _) = Scene(seed: 2);
         using (runtime)
         {
-            using var recorder = new FrameRecorder(path, new RecordingHeader { Identity = Game }, Hash);
+            using var recorder = FrameRecorder.Open(path, new RecordingHeader { Identity = Game }, Hash).Value!;
             recorder.Attach(runtime);
             recorder.Finish(runtime);
         }
@@ -225,22 +226,22 @@ public sealed class ReplayTests : IDisposable
         }
     }
 
-    public static TheoryData<string, string> BadFiles() => new()
+    public static TheoryData<string, FileProblem, string> BadFiles() => new()
     {
-        { "cut", "is damaged or cut short" },
-        { "unfinished", "is damaged or cut short" },
-        { "flipped", "is damaged or cut short" },
-        { "text", "is not a Tarvo recording" },
-        { "empty", "is not a Tarvo recording" },
-        { "format", "is in recording format 9, made by another version of the game; this one reads format 2" },
-        { "other", "was made by another version of the game, Tarvo 1.2.2 (build b0); this is Tarvo 1.2.3 (build b1)" },
-        { "missing", "cannot be read" },
-        { "resealed", "is damaged: the end says 299 frames but the recording holds 300" },
+        { "cut", FileProblem.Damaged, "is damaged or cut short" },
+        { "unfinished", FileProblem.Damaged, "is damaged or cut short" },
+        { "flipped", FileProblem.Damaged, "is damaged or cut short" },
+        { "text", FileProblem.Damaged, "is not a Tarvo recording" },
+        { "empty", FileProblem.Damaged, "is not a Tarvo recording" },
+        { "format", FileProblem.OtherVersion, "is in recording format 9, made by another version of the game; this one reads format 2" },
+        { "other", FileProblem.OtherVersion, "was made by another version of the game, Tarvo 1.2.2 (build b0); this is Tarvo 1.2.3 (build b1)" },
+        { "missing", FileProblem.Missing, "cannot be read" },
+        { "resealed", FileProblem.Damaged, "is damaged: the end says 299 frames but the recording holds 300" },
     };
 
     [Theory]
     [MemberData(nameof(BadFiles))]
-    public void Load_OfABadFile_IsRefusedWhole_NamingTheFileAndTheFault(string kind, string fault)
+    public void Load_OfABadFile_IsRefusedWhole_NamingTheFileAndTheFault(string kind, FileProblem problem, string fault)
     {
         string path = File(kind + ".rec");
         switch (kind)
@@ -254,7 +255,7 @@ public sealed class ReplayTests : IDisposable
                 var (runtime, _, _) = Scene(seed: 1);
                 using (runtime)
                 {
-                    using var recorder = new FrameRecorder(path, new RecordingHeader { Identity = Game }, Hash);
+                    using var recorder = FrameRecorder.Open(path, new RecordingHeader { Identity = Game }, Hash).Value!;
                     recorder.Attach(runtime);
                     Drive(runtime, frames: 100);
                 }
@@ -291,10 +292,13 @@ public sealed class ReplayTests : IDisposable
                 break;
         }
 
+        var read = Recording.Read(path, Game);
         var e = Assert.Throws<RecordingException>(() => Recording.Load(path, Game));
 
+        Assert.Equal((path, problem), (read.Fault!.File, read.Fault.Problem));
         Assert.StartsWith($"the recording {path} ", e.Message);
         Assert.Contains(fault, e.Message);
+        Assert.Equal(Recording.Describe(read.Fault), e.Message);
     }
 
     [Fact]

@@ -1,3 +1,5 @@
+using System.Collections.Concurrent;
+
 namespace Tarvo.Engine.Tests.Core;
 
 /// <summary>
@@ -110,5 +112,41 @@ public sealed class RuntimeIsolationTests : IDisposable
         a.Runtime.Dispose();
         b.Run.Click(Middle);
         Assert.Equal(1, b.Ticker.Clicks);
+    }
+
+    [Fact]
+    public void RuntimesOnSeveralThreads_FindScriptOperationsByNameAtOnce()
+    {
+        // Delayed calls, animation events and stored calls of every runtime find their operations
+        // through one cache for the process, written as new names come up.
+        var faults = new ConcurrentQueue<Exception>();
+        var threads = new Thread[4];
+        for (int t = 0; t < threads.Length; t++)
+        {
+            int from = t * 5000;
+            threads[t] = new Thread(() =>
+            {
+                try
+                {
+                    for (int i = 0; i < 5000; i++)
+                    {
+                        Assert.Null(ScriptOperations.Find(typeof(Ticker), "Op" + (from + i)));
+                        Assert.NotNull(ScriptOperations.Find(typeof(Ticker), nameof(Ticker.Ping)));
+                    }
+                }
+                catch (Exception e)
+                {
+                    faults.Enqueue(e);
+                }
+            });
+            threads[t].Start();
+        }
+
+        foreach (var thread in threads)
+        {
+            thread.Join();
+        }
+
+        Assert.Empty(faults);
     }
 }

@@ -3,6 +3,7 @@ using Tarvo.Engine;
 
 namespace Tarvo.Engine.Tests.Core;
 
+[Collection(CountedBytesCollection.Name)]
 public sealed class TimingTests : IDisposable
 {
     private readonly Runtime runtime = new();

@@ -1,7 +1,9 @@
 using Tarvo.Engine;
+using Tarvo.Engine.Tests.Core;
 
 namespace Tarvo.Engine.Tests.Physics;
 
+[Collection(CountedBytesCollection.Name)]
 public sealed class BodyTests : IDisposable
 {
     private readonly PhysicsScene scene = new();

@@ -6,13 +6,12 @@ public sealed class LifecycleTests : IDisposable
 {
     private readonly Runtime runtime = new();
     private readonly HeadlessRunner run;
-    private static readonly List<string> Calls = [];
+    // The hooks each runtime ran, so tests side by side never read each other's.
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Runtime, List<string>> HookLog = [];
 
-    public LifecycleTests()
-    {
-        run = new HeadlessRunner(runtime);
-        Calls.Clear();
-    }
+    public LifecycleTests() => run = new HeadlessRunner(runtime);
+
+    private List<string> Calls => HookLog.GetOrCreateValue(runtime);
 
     public void Dispose() => runtime.Dispose();
 
@@ -32,37 +31,37 @@ public sealed class LifecycleTests : IDisposable
 
         protected internal override void Awake()
         {
-            Calls.Add(Id + ".Awake");
+            HookLog.GetOrCreateValue(Runtime).Add(Id + ".Awake");
             OnAwake?.Invoke();
         }
 
         protected internal override void OnEnable()
         {
-            Calls.Add(Id + ".OnEnable");
+            HookLog.GetOrCreateValue(Runtime).Add(Id + ".OnEnable");
             OnEnabled?.Invoke();
         }
 
-        protected internal override void Start() => Calls.Add(Id + ".Start");
+        protected internal override void Start() => HookLog.GetOrCreateValue(Runtime).Add(Id + ".Start");
 
         protected internal override void Update()
         {
-            Calls.Add(Id + ".Update");
+            HookLog.GetOrCreateValue(Runtime).Add(Id + ".Update");
             OnUpdate?.Invoke();
         }
 
-        protected internal override void LateUpdate() => Calls.Add(Id + ".LateUpdate");
+        protected internal override void LateUpdate() => HookLog.GetOrCreateValue(Runtime).Add(Id + ".LateUpdate");
 
-        protected internal override void FixedUpdate() => Calls.Add(Id + ".FixedUpdate");
+        protected internal override void FixedUpdate() => HookLog.GetOrCreateValue(Runtime).Add(Id + ".FixedUpdate");
 
         protected internal override void OnDisable()
         {
-            Calls.Add(Id + ".OnDisable");
+            HookLog.GetOrCreateValue(Runtime).Add(Id + ".OnDisable");
             OnDisabled?.Invoke();
         }
 
         protected internal override void OnDestroy()
         {
-            Calls.Add(Id + ".OnDestroy");
+            HookLog.GetOrCreateValue(Runtime).Add(Id + ".OnDestroy");
             OnDestroyed?.Invoke();
         }
     }

@@ -1,7 +1,9 @@
 using Tarvo.Engine.Tests.Assets;
+using Tarvo.Engine.Tests.Core;
 
 namespace Tarvo.Engine.Tests.Scene;
 
+[Collection(CountedBytesCollection.Name)]
 public sealed class SceneEventTests : IDisposable
 {
     private readonly Runtime runtime = new();

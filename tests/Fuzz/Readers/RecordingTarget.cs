@@ -37,7 +37,7 @@ public sealed partial class RecordingTarget : FuzzTarget
             string path = Path.Combine(folder, $"corpus{i}.rec");
             using (var runtime = new Runtime())
             {
-                using var recorder = new FrameRecorder(path, headers[i], static r => (ulong)r.Clock.FrameCount * 31);
+                using var recorder = FrameRecorder.Open(path, headers[i], static r => (ulong)r.Clock.FrameCount * 31).Value!;
                 recorder.Attach(runtime);
                 for (int f = 0; f < 70 * (i + 1); f++)
                 {

@@ -352,6 +352,27 @@ public sealed class DataFileTests : GameFixture
         Assert.Null(CHelper.ReadTextureData("face", aese, 1, 1));
     }
 
+    [Theory]
+    [InlineData("missing", false, null, FileProblem.Missing)]
+    [InlineData("empty", true, "", FileProblem.Empty)]
+    [InlineData("cut", true, "12345", FileProblem.NotWholeBlocks)]
+    [InlineData("text", false, "not a picture", FileProblem.Damaged)]
+    [InlineData("text", true, "not a picture", FileProblem.Damaged)]
+    public void ReadPicture_OfAFileThatHoldsNone_SaysWhatIsWrongWithIt(string name, bool aese, string? content, FileProblem problem)
+    {
+        string path = CHelper.GetTextureDataPath(name, aese);
+        if (content is not null)
+        {
+            // The encrypted text decrypts whole: only its bytes are no picture.
+            File.WriteAllBytes(path, aese && content.Length > 5 ? CHelper.AESEncrypt(content, SmallManager.sStrKey) : System.Text.Encoding.UTF8.GetBytes(content));
+        }
+
+        var picture = CHelper.ReadPicture(name, aese);
+
+        Assert.Equal((path, problem), (picture.Fault!.File, picture.Fault.Problem));
+        Assert.Null(CHelper.ReadTextureData(name, aese, 1, 1));
+    }
+
     [Fact]
     public void ReadTextureData_EmptyNameOrNoPicture_YieldsNone()
     {
