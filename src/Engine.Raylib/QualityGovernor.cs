@@ -2,11 +2,12 @@ namespace Tarvo.Engine.Raylib;
 
 /// <summary>
 /// The render quality the window draws at, and what each level spends. The player's choice
-/// (<see cref="DisplaySettings.Quality"/>, or <c>--quality</c>) fixes a level; <see cref="RenderQuality.Auto"/>
-/// starts at its <see cref="Ceiling"/> (high, medium on a software renderer) and steps down a level (4× multisampling and a shadow map as fine as the window's
+/// (<see cref="DisplaySettings.Quality"/>, or <c>--quality</c>) fixes a level;
+/// <see cref="RenderQuality.Auto"/> starts at its <see cref="Ceiling"/> (high, medium on a software
+/// renderer) and steps down a level (4× multisampling and a shadow map as fine as the window's
 /// pixels, then an edge filter over the finished picture and half the map, then neither and a
-/// quarter) when most drawn frames of a second missed the frame cap, and back up when a few
-/// seconds of frames left more than half the frame unused; a level it fell from waits
+/// quarter) when most drawn frames of a second missed the frame cap, and back up to the ceiling
+/// when a few seconds of frames left more than half the frame unused; a level it fell from waits
 /// <see cref="RetrySeconds"/> before it is tried again, so a machine on the edge does not swing
 /// every second. Times are seconds on any steady clock.
 /// </summary>
