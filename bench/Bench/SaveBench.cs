@@ -18,9 +18,7 @@ internal static class SaveBench
         try
         {
             using var runtime = new Runtime(new RuntimeOptions { DataDir = dataDir });
-            SC.Reset();
             SC.Attach(runtime);
-            BindPropManager.Clear();
             SC.InitClass<BindPropManager>();
             SC.InitClass<EntityManager>();
             SC.InitClass<RoleData>();
@@ -63,8 +61,6 @@ internal static class SaveBench
         }
         finally
         {
-            SC.Reset();
-            BindPropManager.Clear();
             if (Directory.Exists(dataDir))
             {
                 Directory.Delete(dataDir, recursive: true);

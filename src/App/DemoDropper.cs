@@ -38,8 +38,8 @@ public sealed class DemoDropper : SceneScript
 
         drops++;
         var box = Runtime.Instantiate(Template);
-        box.Position = DropPoint + new Vec3(Rng.Shared.Range(-1.5f, 1.5f), 0f, Rng.Shared.Range(-1f, 1f));
-        box.EulerAngles = new Vec3(Rng.Shared.Range(0f, 90f), Rng.Shared.Range(0f, 90f), 0f);
+        box.Position = DropPoint + new Vec3(Runtime.Rng.Range(-1.5f, 1.5f), 0f, Runtime.Rng.Range(-1f, 1f));
+        box.EulerAngles = new Vec3(Runtime.Rng.Range(0f, 90f), Runtime.Rng.Range(0f, 90f), 0f);
         if (Label is not null)
         {
             Label.Content = $"{caption} ×{drops}";

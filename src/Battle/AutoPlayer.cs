@@ -95,7 +95,13 @@ public sealed class AutoPlayer : SceneScript
     }
 
     /// <summary>The live self-playing player, set on creation.</summary>
-    public static AutoPlayer? Current { get; private set; }
+    public static AutoPlayer? Current
+    {
+        get => slot.Value;
+        private set => slot.Value = value;
+    }
+
+    private static readonly GameSlot<AutoPlayer> slot = new();
 
     /// <summary>Raised once, when <see cref="Finished"/> turns true.</summary>
     public event Action? Done;

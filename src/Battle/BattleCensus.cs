@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Collections.Concurrent;
 using System.Reflection;
 using Tarvo.Engine;
 
@@ -28,7 +29,7 @@ public readonly record struct BattleCensus(
     int StaticListeners,
     long HeapBytes)
 {
-    private static readonly Dictionary<Type, FieldInfo[]> EventFields = [];
+    private static readonly ConcurrentDictionary<Type, FieldInfo[]> EventFields = new();
     private static FieldInfo[]? staticDelegates;
 
     /// <summary>Counts that must be the same at the same moment of every battle, with their names, for
@@ -295,7 +296,8 @@ public readonly record struct BattleCensus(
         && typeof(SceneEventBase).IsAssignableFrom(type.GetGenericArguments()[1]);
 
     /// <summary>Handlers on the game's static events and delegate fields (such as the controller's
-    /// landing and end events), which outlive every scene and so hold whatever subscribed.</summary>
+    /// landing and end events, held by the current game), which outlive every scene and so hold
+    /// whatever subscribed.</summary>
     private static int StaticListenerCount()
     {
         if (staticDelegates is null)
@@ -320,7 +322,7 @@ public readonly record struct BattleCensus(
             staticDelegates = [.. list];
         }
 
-        int n = 0;
+        int n = GameContext.Current.SlotListenerCount();
         foreach (var f in staticDelegates)
         {
             if (f.GetValue(null) is Delegate d)

@@ -9,7 +9,11 @@ public static class BattleSpace
 {
     private const int Mask = (1 << GameLayers.CBItem) | (1 << GameLayers.Number);
 
-    private static readonly List<Collider> found = [];
+    private static List<Collider> found => foundScratch ??= [];
+
+    // Scratch of one call at a time: a thread's own, so games stepped on two threads do not share it.
+    [ThreadStatic]
+    private static List<Collider>? foundScratch;
 
     /// <summary>True when a collider of a small cube ("CBItem") or a die's face ("Number"), other than
     /// those of <paramref name="self"/>, touches the sphere.</summary>

@@ -8,7 +8,13 @@ using Tarvo.Engine;
 /// </summary>
 public sealed class CameraComponent : CCBehaviour
 {
-    public static CameraComponent? Instance;
+    public static CameraComponent? Instance
+    {
+        get => instance.Value;
+        set => instance.Value = value;
+    }
+
+    private static readonly GameSlot<CameraComponent> instance = new();
 
     /// <summary>Root of the win chain: the waypoints on it and its descendants, in hierarchy order.</summary>
     public SceneNode? mWinPosParent;

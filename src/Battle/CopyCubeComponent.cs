@@ -92,7 +92,13 @@ public sealed class CopyCubeComponent : SceneScript
 
     /// <summary>Raised when a die's face is read: its path (the thrower's side and colour), the face
     /// and where the die lies. The in-game screen pops the number up there.</summary>
-    public static event Action<ParabolaPath, int, Vec3>? Read;
+    public static event Action<ParabolaPath, int, Vec3>? Read
+    {
+        add => read.Add(value);
+        remove => read.Remove(value);
+    }
+
+    private static readonly GameEvent<Action<ParabolaPath, int, Vec3>> read = new();
 
     /// <summary>Reads the die and starts making cubes. Nothing is read (the number stays -1) when the die
     /// rolled off its target's radius or the ray finds no face.</summary>
@@ -127,7 +133,7 @@ public sealed class CopyCubeComponent : SceneScript
         iCount = FaceValue(name);
         SC.GetC<SoundManager>()?.PlaySoundByName(BattleSounds.DiceSettle, false);
         SC.GetC<EntityManager>()?.SetCustomProp(RoleData.entityMe, CHelper.GetNumber(path.isRole), JsonProp.Int(iCount), true, false);
-        Read?.Invoke(path, iCount, here);
+        read.Handlers?.Invoke(path, iCount, here);
         if (ShotComponnent.RopeOf(platform) is { } rope)
         {
             Hold(rope);

@@ -12,7 +12,13 @@ public sealed class CrocodileParentComponent : SceneScript
     // The search for the nearest starts from this distance: a crocodile this far or farther is never sent.
     private const float SearchReach = 9999f;
 
-    public static CrocodileParentComponent? Instance;
+    public static CrocodileParentComponent? Instance
+    {
+        get => instance.Value;
+        set => instance.Value = value;
+    }
+
+    private static readonly GameSlot<CrocodileParentComponent> instance = new();
 
     public int iCount = 1;
 

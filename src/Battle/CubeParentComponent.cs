@@ -8,7 +8,13 @@ public sealed class CubeParentComponent : SceneScript
     public SceneNode? mItem;
 
     /// <summary>The live instance, set on its first frame.</summary>
-    public static CubeParentComponent? Instance;
+    public static CubeParentComponent? Instance
+    {
+        get => instance.Value;
+        set => instance.Value = value;
+    }
+
+    private static readonly GameSlot<CubeParentComponent> instance = new();
 
     protected override void Start()
     {

@@ -17,7 +17,13 @@ public sealed class EnemyConponent : SceneScript
 
     public Color DiceColor;
 
-    public static EnemyConponent? Instance;
+    public static EnemyConponent? Instance
+    {
+        get => instance.Value;
+        set => instance.Value = value;
+    }
+
+    private static readonly GameSlot<EnemyConponent> instance = new();
 
     public SceneNode? startObj;
 

@@ -16,7 +16,13 @@ public sealed partial class GameComponent
 
     /// <summary>Raised when a release in a running battle is refused because the player's cool-down
     /// has not run out: the in-game screen shows and sounds the refusal.</summary>
-    public static event Action? Refused;
+    public static event Action? Refused
+    {
+        add => refused.Add(value);
+        remove => refused.Remove(value);
+    }
+
+    private static readonly GameEvent<Action> refused = new();
 
     /// <summary>Registers the press, move and release listeners on the stick (it calls this on its
     /// first frame).</summary>
@@ -87,7 +93,7 @@ public sealed partial class GameComponent
         role?.Init();
         if (!PlayerCoolDownOver())
         {
-            Refused?.Invoke();
+            refused.Handlers?.Invoke();
             return;
         }
 

@@ -27,7 +27,13 @@ public sealed partial class GameComponent
 
     /// <summary>Raised at the end of <see cref="GameStop"/>, once the result screen is asked for: the
     /// self-playing mode counts its battles on it.</summary>
-    public static event Action<GameComponent>? Ended;
+    public static event Action<GameComponent>? Ended
+    {
+        add => ended.Add(value);
+        remove => ended.Remove(value);
+    }
+
+    private static readonly GameEvent<Action<GameComponent>> ended = new();
 
     /// <summary>"GameOver" as stored on the player's entity; true (no battle running) when absent.</summary>
     public static bool IsGameOver() =>
@@ -128,7 +134,7 @@ public sealed partial class GameComponent
         CrocodileParentComponent.Instance?.EyuAttack(victim);
         WriteGameOver();
         EndMode();
-        Ended?.Invoke(this);
+        ended.Handlers?.Invoke(this);
     }
 
     /// <summary>Debug: flips the player's cool-down off and on; returns the new value.</summary>

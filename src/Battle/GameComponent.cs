@@ -8,7 +8,13 @@ using Tarvo.Engine;
 public sealed partial class GameComponent : CCBehaviour
 {
     /// <summary>The live instance, set on creation.</summary>
-    public static GameComponent? Instance;
+    public static GameComponent? Instance
+    {
+        get => instance.Value;
+        set => instance.Value = value;
+    }
+
+    private static readonly GameSlot<GameComponent> instance = new();
 
     /// <summary>Screen-layout flag for the height-adaptation scripts (1024 × 1280 layout).</summary>
     public bool _1024x1280;
@@ -82,7 +88,13 @@ public sealed partial class GameComponent : CCBehaviour
 
     /// <summary>Raised when a die lands on its platform and physics takes it: the self-playing mode
     /// counts each side's landed dice on it.</summary>
-    public static event Action<ParabolaPath>? Landed;
+    public static event Action<ParabolaPath>? Landed
+    {
+        add => landed.Add(value);
+        remove => landed.Remove(value);
+    }
+
+    private static readonly GameEvent<Action<ParabolaPath>> landed = new();
 
     protected override void Awake() => Instance = this;
 
@@ -118,7 +130,7 @@ public sealed partial class GameComponent : CCBehaviour
         Log.Debug("StopFlyState");
         path.Stop();
         SC.GetC<SoundManager>()?.PlaySoundByName(BattleSounds.DiceLand, false);
-        Landed?.Invoke(path);
+        landed.Handlers?.Invoke(path);
         var die = path.Node;
         if (die.GetScript<Rigidbody>() is { } body)
         {

@@ -9,7 +9,13 @@ using Tarvo.Engine;
 public sealed class LandingRingComponent : SceneScript
 {
     /// <summary>The live ring, set on creation.</summary>
-    public static LandingRingComponent? Instance;
+    public static LandingRingComponent? Instance
+    {
+        get => instance.Value;
+        set => instance.Value = value;
+    }
+
+    private static readonly GameSlot<LandingRingComponent> instance = new();
 
     /// <summary>The ring's pieces, under this node; shown only while aiming.</summary>
     public SceneNode? mRing;

@@ -93,7 +93,11 @@ public sealed class MoveSupportComponent : SceneScript
     /// <summary>How close another flying die's faces come to this one's centre before they touch.</summary>
     public const float TouchRadius = 0.7f;
 
-    private static readonly List<Collider> Near = [];
+    private static List<Collider> Near => NearScratch ??= [];
+
+    // Scratch of one call at a time: a thread's own, so games stepped on two threads do not share it.
+    [ThreadStatic]
+    private static List<Collider>? NearScratch;
 
     /// <summary>Another die still on its arc whose faces reach within <see cref="TouchRadius"/> of
     /// <paramref name="next"/>; none when there is none.</summary>

@@ -5,7 +5,13 @@ using Tarvo.Engine;
 public sealed class ParticleComponent : CCBehaviour
 {
     /// <summary>The live instance, set on its first frame.</summary>
-    public static ParticleComponent? Instance;
+    public static ParticleComponent? Instance
+    {
+        get => instance.Value;
+        set => instance.Value = value;
+    }
+
+    private static readonly GameSlot<ParticleComponent> instance = new();
 
     protected override void Start() => Instance = this;
 

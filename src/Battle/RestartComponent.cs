@@ -12,7 +12,13 @@ public sealed class RestartComponent : SceneScript
     /// <summary>Seconds from a restart to the battle running again.</summary>
     public const float RestartDelay = 3f;
 
-    public static RestartComponent? Instance;
+    public static RestartComponent? Instance
+    {
+        get => instance.Value;
+        set => instance.Value = value;
+    }
+
+    private static readonly GameSlot<RestartComponent> instance = new();
 
     /// <summary>The nodes whose positions a restart restores.</summary>
     public List<SceneNode> mList = [];

@@ -15,7 +15,13 @@ public sealed class RoleComponent : CCBehaviour
     /// <summary>Colour of the player's dice.</summary>
     public Color DiceColor;
 
-    public static RoleComponent? Instance;
+    public static RoleComponent? Instance
+    {
+        get => instance.Value;
+        set => instance.Value = value;
+    }
+
+    private static readonly GameSlot<RoleComponent> instance = new();
 
     public SceneNode? startObj;
 

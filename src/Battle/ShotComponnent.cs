@@ -18,7 +18,13 @@ public sealed class ShotComponnent : SceneScript
     public SceneNode? mBullet;
 
     /// <summary>The live instance, set on its first frame.</summary>
-    public static ShotComponnent? Instance;
+    public static ShotComponnent? Instance
+    {
+        get => instance.Value;
+        set => instance.Value = value;
+    }
+
+    private static readonly GameSlot<ShotComponnent> instance = new();
 
     protected override void Start()
     {

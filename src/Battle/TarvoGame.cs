@@ -20,7 +20,7 @@ public static class TarvoGame
     public static void Boot(Runtime runtime, bool forceGM = false)
     {
         Register();
-        SC.Reset();
+        GameContext.Boot(runtime);
         SmallManager.ForceGM = forceGM;
         BootScene.Load(runtime);
     }

@@ -12,7 +12,13 @@ public sealed class TarvoGuideGUI : SceneScript
     /// <summary>Longest the hint holds the enemy back, seconds of the battle clock from its showing.</summary>
     public const float EnemyHoldSeconds = 10f;
 
-    private static TarvoGuideGUI? showing;
+    private static TarvoGuideGUI? showing
+    {
+        get => slot.Value;
+        set => slot.Value = value;
+    }
+
+    private static readonly GameSlot<TarvoGuideGUI> slot = new();
 
     private double shownAt;
 

@@ -38,8 +38,7 @@ public sealed partial class Runtime
     /// <summary>Fixed steps run so far (see <see cref="FixedTicks"/>).</summary>
     internal long FixedSteps { get; private set; }
 
-    /// <summary>Runs one frame of <paramref name="realDelta"/> real seconds.</summary>
-    public void Frame(float realDelta)
+    private void RunFrame(float realDelta)
     {
         var tap = Tap;
         if (tap is not null)

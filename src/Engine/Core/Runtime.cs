@@ -15,10 +15,8 @@ public sealed partial class Runtime : IDisposable
     {
         Options = options ?? new RuntimeOptions();
         RethrowScriptFaults = Options.RethrowScriptFaults ?? Options.Headless;
-        if (Options.Seed is { } seed)
-        {
-            Rng.Shared.Reseed(seed);
-        }
+        Rng = new Rng(Options.Seed ?? Environment.TickCount);
+        Own();
 
         Device = new Device(Options);
         Input = new InputState();
@@ -178,6 +176,7 @@ public sealed partial class Runtime : IDisposable
 
     public void Dispose()
     {
+        using var scope = Enter();
         for (int i = roots.Count - 1; i >= 0; i--)
         {
             if (i < roots.Count)
@@ -210,8 +209,7 @@ public sealed class RuntimeOptions
     /// <summary>Overrides the per-user persistent data folder.</summary>
     public string? DataDir { get; init; }
 
-    /// <summary>Seed given to <see cref="Rng.Shared"/> when the runtime is made; null leaves the
-    /// generator as it is (seeded from the clock at start-up).</summary>
+    /// <summary>Seed of the runtime's generator (<see cref="Runtime.Rng"/>); null seeds it from the clock.</summary>
     public int? Seed { get; init; }
 
     /// <summary>Physics that repeats exactly (deterministic solver, one thread) or fast physics (regular

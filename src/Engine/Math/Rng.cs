@@ -10,9 +10,13 @@ public sealed class Rng
 
     public Rng(int seed) => Reseed(seed);
 
-    /// <summary>The process-wide generator ("the shared generator"); reseeded by a runtime made with
-    /// <see cref="RuntimeOptions.Seed"/> (the --seed option).</summary>
-    public static Rng Shared { get; } = new(Environment.TickCount);
+    [ThreadStatic]
+    private static Rng? unowned;
+
+    /// <summary>"The shared generator": the current runtime's (<see cref="Runtime.Rng"/>, seeded by
+    /// <see cref="RuntimeOptions.Seed"/>, the --seed option), so two runtimes in one process each draw
+    /// their own sequence; with no runtime current, one of the thread's own, seeded from the clock.</summary>
+    public static Rng Shared => Runtime.Current?.Rng ?? (unowned ??= new Rng(Environment.TickCount));
 
     public void Reseed(int seed)
     {

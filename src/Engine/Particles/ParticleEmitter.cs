@@ -8,7 +8,7 @@ namespace Tarvo.Engine;
 /// the node moves. The simulation runs in the emitter's Update on scaled time, in a fixed pool of
 /// <see cref="MaxParticles"/> structs (no allocation per frame). Random draws come from the emitter's
 /// own generator, seeded at each <see cref="Play"/> from <see cref="RandomSeed"/> or, when that is 0,
-/// from <see cref="Rng.Shared"/>, so seeded runs repeat. Settings are stored fields and may change while
+/// from its runtime's generator (<see cref="Runtime.Rng"/>), so seeded runs repeat. Settings are stored fields and may change while
 /// it plays. Renderers read <see cref="Particles"/> after the frame. Main thread only.
 /// </summary>
 public sealed class ParticleEmitter : SceneScript
@@ -106,7 +106,7 @@ public sealed class ParticleEmitter : SceneScript
         playing = true;
         time = 0f;
         emitCarry = 0f;
-        rng.Reseed(RandomSeed != 0 ? RandomSeed : unchecked((int)Rng.Shared.NextUInt()));
+        rng.Reseed(RandomSeed != 0 ? RandomSeed : unchecked((int)Runtime.Rng.NextUInt()));
     }
 
     /// <summary>Stops emitting; live particles go on until their lifetime ends.</summary>

@@ -44,24 +44,28 @@ public static class Layers
             throw new ArgumentOutOfRangeException(nameof(layer), layer, $"layer '{name}': a layer number is 0..31");
         }
 
-        if (Names[layer] == name)
+        // Games booting on two threads define the same names at once: the check and the write are one step.
+        lock (Names)
         {
+            if (Names[layer] == name)
+            {
+                return layer;
+            }
+
+            if (Names[layer] is { } taken)
+            {
+                throw new InvalidOperationException($"layer {layer} is named '{taken}' already, so it cannot be '{name}'");
+            }
+
+            int known = NameToLayer(name);
+            if (known >= 0)
+            {
+                throw new InvalidOperationException($"layer '{name}' is layer {known} already, so it cannot be layer {layer}");
+            }
+
+            Names[layer] = name;
             return layer;
         }
-
-        if (Names[layer] is { } taken)
-        {
-            throw new InvalidOperationException($"layer {layer} is named '{taken}' already, so it cannot be '{name}'");
-        }
-
-        int known = NameToLayer(name);
-        if (known >= 0)
-        {
-            throw new InvalidOperationException($"layer '{name}' is layer {known} already, so it cannot be layer {layer}");
-        }
-
-        Names[layer] = name;
-        return layer;
     }
 
     /// <summary>The layer's number, or -1 for a name that is not in the table.</summary>

@@ -23,7 +23,9 @@ public static class CipherSettings
 
     public const int VectorLength = 16;
 
-    private static (string Key, byte[] Vector)? loaded;
+    // A build setting of the program, the same for every game in the process; held as one reference
+    // so that games booting on two threads at once read a whole pair (at worst both read the file).
+    private static Tuple<string, byte[]>? loaded;
 
     /// <summary>The AES-256 key: 32 ASCII characters, used as their UTF-8 bytes. Reached from outside
     /// as <see cref="SmallManager.sStrKey"/> only, like the vector as <see cref="CHelper._key1"/>.</summary>
@@ -66,8 +68,18 @@ public static class CipherSettings
         return (CheckKey(key, keySource), ParseVector(iv, ivSource));
     }
 
-    private static (string Key, byte[] Vector) Loaded() =>
-        loaded ??= Read(DefaultFile, Environment.GetEnvironmentVariable);
+    private static (string Key, byte[] Vector) Loaded()
+    {
+        var pair = Volatile.Read(ref loaded);
+        if (pair is null)
+        {
+            var (key, vector) = Read(DefaultFile, Environment.GetEnvironmentVariable);
+            pair = new Tuple<string, byte[]>(key, vector);
+            Volatile.Write(ref loaded, pair);
+        }
+
+        return (pair.Item1, pair.Item2);
+    }
 
     private static (string? Key, string? Vector) ReadFile(string settingsFile)
     {

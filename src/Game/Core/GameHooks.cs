@@ -23,8 +23,16 @@ public static class GameHooks
     {
         lock (Gate)
         {
-            Services.RemoveAll(s => s.Name == name);
-            Services.Add((after, name, create));
+            // Replaced in its place: a boot on another thread reads the list between two registrations.
+            int at = Services.FindIndex(s => s.Name == name);
+            if (at >= 0)
+            {
+                Services[at] = (after, name, create);
+            }
+            else
+            {
+                Services.Add((after, name, create));
+            }
         }
     }
 
@@ -35,8 +43,16 @@ public static class GameHooks
     {
         lock (Gate)
         {
-            GmActions.RemoveAll(a => a.Action.Method == action.Method);
-            GmActions.Add((action, key));
+            // Replaced in its place, so the panel's order holds while a second boot registers again.
+            int at = GmActions.FindIndex(a => a.Action.Method == action.Method);
+            if (at >= 0)
+            {
+                GmActions[at] = (action, key);
+            }
+            else
+            {
+                GmActions.Add((action, key));
+            }
         }
     }
 

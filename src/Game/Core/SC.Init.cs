@@ -41,8 +41,7 @@ public static partial class SC
     /// frames.</summary>
     public static void Init(GameManager gameManager)
     {
-        GameManager = gameManager;
-        runtime = gameManager.Runtime;
+        GameContext.Of(gameManager.Runtime).BootScript = gameManager;
         GameHooks.CreateInOrder(ServiceOrder);
 
         PlayerSettings.ApplySaved();

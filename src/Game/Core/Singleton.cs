@@ -7,7 +7,13 @@ using System.Text.Json.Nodes;
 public abstract class Singleton<T> : SingletonBase
     where T : Singleton<T>, new()
 {
-    private static T? instance;
+    private static T? instance
+    {
+        get => slot.Value;
+        set => slot.Value = value;
+    }
+
+    private static readonly GameSlot<T> slot = new();
 
     /// <summary>The service's own configuration data, filled by services that load a configuration file.</summary>
     public JsonNode? config;

@@ -29,7 +29,13 @@ public sealed partial class SmallManager : Singleton<SmallManager>
 
     /// <summary>True when this run shows the GM panel whatever GameConfig's "GM" says; set by the
     /// game's boot for the run it starts.</summary>
-    public static bool ForceGM { get; internal set; }
+    public static bool ForceGM
+    {
+        get => forceGM.Value;
+        internal set => forceGM.Value = value;
+    }
+
+    private static readonly GameSlot<bool> forceGM = new();
 
     public override void Init()
     {

@@ -8,8 +8,6 @@ public sealed class TimerCount
 {
     private const string CallbackPool = "CallbackItem";
 
-    private static int index;
-
     /// <summary>Timers created since the last tick, waiting to enter the list.</summary>
     public Dictionary<string, TimerOne> dicAddTeam = [];
 
@@ -214,6 +212,7 @@ public sealed class TimerCount
     /// <summary>A source of distinct numbers for timer names: 1, 2, … up to 25534, then 0 again.</summary>
     public static int GetIndex()
     {
+        ref int index = ref GameContext.Current.TimerIndex;
         index++;
         if (index > 25534)
         {

@@ -3,11 +3,11 @@ using Tarvo.Engine;
 /// <summary>
 /// Warnings about stored values a getter cannot use: each is logged the first time for its key and
 /// kind of fault, since a getter may run every frame and the value stays wrong until someone edits
-/// the file. Cleared with the registry, so a fresh boot warns again. Main thread only.
+/// the file. Each game keeps its own (<see cref="GameContext"/>), so a fresh boot warns again.
 /// </summary>
 internal static class WarnOnce
 {
-    private static readonly HashSet<string> Seen = new(StringComparer.Ordinal);
+    private static HashSet<string> Seen => GameContext.Current.Warned;
 
     /// <summary>Logs <paramref name="message"/> unless a warning of the same <paramref name="key"/>
     /// and <paramref name="kind"/> has been logged already.</summary>
@@ -20,17 +20,10 @@ internal static class WarnOnce
     }
 
     /// <summary>Failures to create the persistent data folder.</summary>
-    public static CauseWarning DataFolder { get; } = new();
+    public static CauseWarning DataFolder => GameContext.Current.DataFolderWarning;
 
     /// <summary>Failures to write a file of the persistent data folder.</summary>
-    public static CauseWarning DataWrite { get; } = new();
-
-    public static void Reset()
-    {
-        Seen.Clear();
-        DataFolder.Clear();
-        DataWrite.Clear();
-    }
+    public static CauseWarning DataWrite => GameContext.Current.DataWriteWarning;
 }
 
 /// <summary>

@@ -8,7 +8,7 @@ public sealed class BindPropManager : Singleton<BindPropManager>
 {
     /// <summary>Entity ID → property name → listeners in binding order. An entity's entry goes when its
     /// last property entry goes, a property's entry when its last listener goes.</summary>
-    public static readonly Dictionary<int, Dictionary<string, List<CustomCallBackDelelage>>> customCallbackTable = [];
+    public static Dictionary<int, Dictionary<string, List<CustomCallBackDelelage>>> customCallbackTable => GameContext.Current.PropListeners;
 
     /// <summary>Appends the listener unless an equal one is bound to (entity, property) already; with
     /// <paramref name="FirstCall"/> calls it at once with no value, also when it was bound before.</summary>

@@ -253,12 +253,22 @@ internal static class JsonProp
     // safe): a battle writes the dice's faces and -1 many times, and parsing each anew allocates. The
     // slots hold them weakly: a value left in a container nobody uses any more (a freed entity's
     // bag, a finished run's store) must neither keep that container alive nor hold its slot for good.
-    // Main thread only, as the stores that use them.
+    // Each game has its own: a value handed out is put into a container at once, which two games on
+    // two threads must not both do with one value.
     private const int CachedMin = -1;
     private const int CachedMax = 64;
     private const int SharedPerValue = 8;
-    private static readonly WeakReference<JsonNode>?[][] IntNodes = new WeakReference<JsonNode>?[CachedMax - CachedMin + 1][];
-    private static readonly WeakReference<JsonNode>?[][] BoolNodes = new WeakReference<JsonNode>?[2][];
+    private static readonly GameSlot<SharedValues> Shared = new();
+
+    private static WeakReference<JsonNode>?[][] IntNodes => (Shared.Value ??= new()).Ints;
+
+    private static WeakReference<JsonNode>?[][] BoolNodes => (Shared.Value ??= new()).Bools;
+
+    private sealed class SharedValues
+    {
+        public readonly WeakReference<JsonNode>?[][] Ints = new WeakReference<JsonNode>?[CachedMax - CachedMin + 1][];
+        public readonly WeakReference<JsonNode>?[][] Bools = new WeakReference<JsonNode>?[2][];
+    }
 
     /// <summary>The whole number as a stored (parsed) JSON value that sits in no container: a shared
     /// one for small numbers, else a new one.</summary>

@@ -10,7 +10,11 @@ using System.Text.Json.Nodes;
 public sealed class RoleData : Singleton<RoleData>
 {
     /// <summary>The player's entity, for scripts that do not go through the registry.</summary>
-    public static Entity? entityMe;
+    public static Entity? entityMe
+    {
+        get => GameContext.Current.Me;
+        set => GameContext.Current.Me = value;
+    }
 
     public Entity? entity;
 

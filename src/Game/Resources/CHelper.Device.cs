@@ -7,9 +7,21 @@ public sealed partial class CHelper
 {
     /// <summary>When true, <see cref="Vibration"/> calls <see cref="VibrationCallback"/> instead of the
     /// device's own vibrate call. Nothing in the game sets it; a native plug-in would.</summary>
-    public static bool VibrationPlugin;
+    public static bool VibrationPlugin
+    {
+        get => vibrationPlugin.Value;
+        set => vibrationPlugin.Value = value;
+    }
 
-    public static Action? VibrationCallback;
+    private static readonly GameSlot<bool> vibrationPlugin = new();
+
+    public static Action? VibrationCallback
+    {
+        get => vibrationCallback.Value;
+        set => vibrationCallback.Value = value;
+    }
+
+    private static readonly GameSlot<Action> vibrationCallback = new();
 
     /// <summary>
     /// A short buzz for a button press: nothing while the player's "VibrationOff" setting is on;

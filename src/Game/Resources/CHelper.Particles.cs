@@ -8,7 +8,11 @@ using Tarvo.Engine;
 public sealed partial class CHelper
 {
     // One buffer for the emitter walks: main thread only, and no walk calls another.
-    private static readonly List<ParticleEmitter> EmitterBuffer = [];
+    private static List<ParticleEmitter> EmitterBuffer => EmitterBufferScratch ??= [];
+
+    // Scratch of one call at a time: a thread's own, so games stepped on two threads do not share it.
+    [ThreadStatic]
+    private static List<ParticleEmitter>? EmitterBufferScratch;
 
     /// <summary>The longest delay + life of the enabled emitters of the node and its descendants;
     /// −1 as soon as one of them loops; 0 when there is none.</summary>

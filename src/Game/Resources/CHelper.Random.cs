@@ -2,22 +2,24 @@ using System.Globalization;
 using Tarvo.Engine;
 
 /// <summary>
-/// Random draws. The unseeded ones use the shared generator (<see cref="Rng.Shared"/>, reseeded by
-/// --seed). The seeded ones make a new generator per call; those seeded from the clock (whole
+/// Random draws. The unseeded ones use the generator of the game's runtime (<see cref="Runtime.Rng"/>,
+/// seeded by --seed; the shared generator before the boot). The seeded ones make a new generator per call; those seeded from the clock (whole
 /// seconds of the timer service's "NoStop" clock, × 10) repeat their value for the same bounds
 /// within one second of that clock.
 /// </summary>
 public sealed partial class CHelper
 {
+    private static Rng Draws => GameContext.Current.Runtime?.Rng ?? Rng.Shared;
+
     /// <summary>Uniform integer in [Min, Max], both ends included; Min when Max is not above it.</summary>
     public static int RandomIntBoth(int Min, int Max) =>
-        Max <= Min ? Min : (int)(Min + (long)(Rng.Shared.NextUInt() % (ulong)((long)Max - Min + 1)));
+        Max <= Min ? Min : (int)(Min + (long)(Draws.NextUInt() % (ulong)((long)Max - Min + 1)));
 
     /// <summary>Uniform integer in [Min, Max), Max excluded; Min when Max is not above it.</summary>
-    public static int RandomInt(int Min, int Max) => Rng.Shared.Range(Min, Max);
+    public static int RandomInt(int Min, int Max) => Draws.Range(Min, Max);
 
     /// <summary>+1 or −1 with even odds.</summary>
-    public static int GetPlusOrMinus() => Rng.Shared.NextFloatInclusive() > 0.5f ? 1 : -1;
+    public static int GetPlusOrMinus() => Draws.NextFloatInclusive() > 0.5f ? 1 : -1;
 
     /// <summary>
     /// A uniform integer in the range written as "lo&lt;sep&gt;hi" (or a single "lo"), both ends

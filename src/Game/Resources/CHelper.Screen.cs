@@ -31,9 +31,17 @@ public sealed partial class CHelper
     public static int GuiLayers => 1 << Layers.UI;
 
     // The UI hit tests share one hit list, one pointer record and the event system it was made for,
-    // so asking every frame whether the pointer is over a screen allocates nothing.
-    private static readonly List<UiHit> tempRaycastResults = new(10);
+    // so asking every frame whether the pointer is over a screen allocates nothing. They are the
+    // thread's own: games stepped on two threads each have theirs.
+    private static List<UiHit> tempRaycastResults => tempRaycastList ??= new(10);
+
+    [ThreadStatic]
+    private static List<UiHit>? tempRaycastList;
+
+    [ThreadStatic]
     private static PointerEventData? tempPointerEventData;
+
+    [ThreadStatic]
     private static EventSystem? tempEventSystem;
 
     /// <summary>True when <see cref="RaycastGui"/> finds a UI node at the point on a layer of the mask;

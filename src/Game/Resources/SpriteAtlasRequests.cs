@@ -7,10 +7,16 @@ using Tarvo.Engine;
 public static class SpriteAtlasRequests
 {
     /// <summary>Raised with the atlas tag and the callback that would take the atlas.</summary>
-    public static event Action<string, Action<SpriteAtlas>>? AtlasRequested;
+    public static event Action<string, Action<SpriteAtlas>>? AtlasRequested
+    {
+        add => atlasRequested.Add(value);
+        remove => atlasRequested.Remove(value);
+    }
+
+    private static readonly GameEvent<Action<string, Action<SpriteAtlas>>> atlasRequested = new();
 
     /// <summary>Whether any handler is registered.</summary>
-    public static bool HasHandler => AtlasRequested is not null;
+    public static bool HasHandler => atlasRequested.Handlers is not null;
 
-    public static void Request(string tag, Action<SpriteAtlas> callback) => AtlasRequested?.Invoke(tag, callback);
+    public static void Request(string tag, Action<SpriteAtlas> callback) => atlasRequested.Handlers?.Invoke(tag, callback);
 }

@@ -10,7 +10,13 @@ public sealed class CNSDKClass
 {
     public const string TalkingDataChannel = "TapTap";
 
-    private static CNSDKClass? instance;
+    private static CNSDKClass? instance
+    {
+        get => slot.Value;
+        set => slot.Value = value;
+    }
+
+    private static readonly GameSlot<CNSDKClass> slot = new();
 
     /// <summary>The native bridge object; none until <see cref="InitAll"/> on Android.</summary>
     public INativeObject? mAndroidBridge;
@@ -68,9 +74,6 @@ public sealed class CNSDKClass
     public void CallNativeSystemIOS(string methName, string param)
     {
     }
-
-    /// <summary>Forgets the shared instance, for a fresh boot in the same process.</summary>
-    internal static void Reset() => instance = null;
 
     private static bool IsAndroid => SC.IsBooted && SC.Runtime.Device.Platform == RuntimePlatform.Android;
 

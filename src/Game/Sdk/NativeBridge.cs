@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Reflection;
 using Tarvo.Engine;
 
@@ -9,10 +10,16 @@ using Tarvo.Engine;
 /// </summary>
 public static class NativeBridge
 {
-    private static readonly Dictionary<(Type, string), MethodInfo?> Operations = [];
+    private static readonly ConcurrentDictionary<(Type, string), MethodInfo?> Operations = new();
 
-    /// <summary>The native side of this process; none on the desktop.</summary>
-    public static INativeSide? Side { get; set; }
+    /// <summary>The native side of the current game, installed by its host; none on the desktop.</summary>
+    public static INativeSide? Side
+    {
+        get => side.Value;
+        set => side.Value = value;
+    }
+
+    private static readonly GameSlot<INativeSide> side = new();
 
     /// <summary>
     /// Calls <paramref name="methodName"/> with <paramref name="message"/> on every script of the active

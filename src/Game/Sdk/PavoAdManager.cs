@@ -13,7 +13,13 @@ public sealed class PavoAdManager
 
     private static readonly PavoAdChannel[] Channels = Enum.GetValues<PavoAdChannel>();
 
-    private static PavoAdManager? instance;
+    private static PavoAdManager? instance
+    {
+        get => slot.Value;
+        set => slot.Value = value;
+    }
+
+    private static readonly GameSlot<PavoAdManager> slot = new();
 
     public SceneNode? mPavoAdObject;
 
@@ -144,8 +150,6 @@ public sealed class PavoAdManager
     public void RewardADShow() => Operate(nameof(RewardADShow));
 
     public void NativeADShow() => Operate(nameof(NativeADShow));
-
-    internal static void Reset() => instance = null;
 
     private static void Operate(string operation) => CNSDKClass.Instance.CallNativeSystem("ADOpreate", operation);
 

@@ -27,14 +27,18 @@ public sealed class SdkSettings
         "talkingDataAppId", "touTiaoAppId", "nativePackage", "analyticsLog",
     ];
 
-    private static SdkSettings? current;
+    // The program's build settings, the same for every game in the process (read once); a flow may
+    // use others of its own (tests).
+    private static readonly Lazy<SdkSettings> FromFile = new(() => Read(DefaultFile, Environment.GetEnvironmentVariable));
+
+    private static readonly AsyncLocal<SdkSettings?> Used = new();
 
     private readonly Dictionary<string, string> values;
 
     private SdkSettings(Dictionary<string, string> values) => this.values = values;
 
     /// <summary>The settings of this run, read on first use from <see cref="DefaultFile"/> and the environment.</summary>
-    public static SdkSettings Current => current ??= Read(DefaultFile, Environment.GetEnvironmentVariable);
+    public static SdkSettings Current => Used.Value ?? FromFile.Value;
 
     public static string DefaultFile => Path.Combine(AppContext.BaseDirectory, FileName);
 
@@ -63,8 +67,8 @@ public sealed class SdkSettings
         return new SdkSettings(values);
     }
 
-    /// <summary>Makes <paramref name="settings"/> this run's settings (tests); none reads them afresh.</summary>
-    internal static void Use(SdkSettings? settings) => current = settings;
+    /// <summary>Makes <paramref name="settings"/> the settings of this flow's games (tests); none goes back to the program's.</summary>
+    internal static void Use(SdkSettings? settings) => Used.Value = settings;
 
     /// <summary>Settings of the given values alone (tests).</summary>
     internal static SdkSettings Of(Dictionary<string, string> values) => new(new Dictionary<string, string>(values));

@@ -3,7 +3,13 @@ public sealed class TouTiaoSDK
 {
     public const string Channel = "TapTap";
 
-    private static TouTiaoSDK? instance;
+    private static TouTiaoSDK? instance
+    {
+        get => slot.Value;
+        set => slot.Value = value;
+    }
+
+    private static readonly GameSlot<TouTiaoSDK> slot = new();
 
     public static TouTiaoSDK Instance => instance ??= new TouTiaoSDK();
 
@@ -11,6 +17,4 @@ public sealed class TouTiaoSDK
     public static string AppId => SdkSettings.Current.Get("touTiaoAppId");
 
     public void TouTiaoSDKInit() => CNSDKClass.Instance.CallNativeSystem("TouTiaoSDKInit", AppId, Channel);
-
-    internal static void Reset() => instance = null;
 }

@@ -27,10 +27,22 @@ public sealed class GM : SceneScript
     ];
 
     /// <summary>The log's text widget.</summary>
-    public static Text? tip;
+    public static Text? tip
+    {
+        get => tipSlot.Value;
+        set => tipSlot.Value = value;
+    }
+
+    private static readonly GameSlot<Text> tipSlot = new();
 
     /// <summary>The log's scroll bar: set to the bottom (0) after every line.</summary>
-    public static Scrollbar? Scrollbar;
+    public static Scrollbar? Scrollbar
+    {
+        get => scrollbarSlot.Value;
+        set => scrollbarSlot.Value = value;
+    }
+
+    private static readonly GameSlot<Scrollbar> scrollbarSlot = new();
 
     /// <summary>This page's log text and scroll bar, set in the screen asset.</summary>
     public Text? logText;

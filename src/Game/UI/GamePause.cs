@@ -15,10 +15,22 @@ public sealed class GamePause : SceneScript
     /// <summary>The time scale from before the pause, put back when it ends.</summary>
     private float scaleBefore = 1f;
 
-    public static GamePause? Instance { get; private set; }
+    public static GamePause? Instance
+    {
+        get => instance.Value;
+        private set => instance.Value = value;
+    }
+
+    private static readonly GameSlot<GamePause> instance = new();
 
     /// <summary>Raised after the quit button ended the game.</summary>
-    public static event Action? Quitted;
+    public static event Action? Quitted
+    {
+        add => quitted.Add(value);
+        remove => quitted.Remove(value);
+    }
+
+    private static readonly GameEvent<Action> quitted = new();
 
     public bool IsPaused { get; private set; }
 
@@ -114,7 +126,7 @@ public sealed class GamePause : SceneScript
 
         Log.Info("Game quit from the pause");
         SC.GetC<GameModeManager>()?.GameInterruptEvent();
-        Quitted?.Invoke();
+        quitted.Handlers?.Invoke();
     }
 
     private bool EndPause()

@@ -19,7 +19,13 @@ public sealed class TarvoGameSettingGUI : BaseGUI
 
     private int selectedIndex;
 
-    public static TarvoGameSettingGUI? Instance { get; private set; }
+    public static TarvoGameSettingGUI? Instance
+    {
+        get => instance.Value;
+        private set => instance.Value = value;
+    }
+
+    private static readonly GameSlot<TarvoGameSettingGUI> instance = new();
 
     /// <summary>True while the screen is shown: Esc is its own then, not the pause's.</summary>
     public static bool IsOpen => Instance is { IsActiveAndEnabled: true };

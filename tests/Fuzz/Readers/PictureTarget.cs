@@ -65,7 +65,6 @@ public sealed class PictureTarget : FuzzTarget
 
     protected override void Dispose(bool disposing)
     {
-        SC.Reset();
         runtime.Dispose();
         Scratch.Delete(data);
     }

@@ -85,9 +85,7 @@ public sealed class PlayerDataTarget : FuzzTarget
     /// <summary>The player-data service started afresh on the folder, as a boot starts it.</summary>
     private RoleData Start()
     {
-        SC.Reset();
-        BindPropManager.Clear();
-        SC.Attach(runtime);
+        GameContext.Boot(runtime);
         SC.InitClass<BindPropManager>();
         SC.InitClass<EntityManager>();
         SC.InitClass<RoleData>();
@@ -109,7 +107,6 @@ public sealed class PlayerDataTarget : FuzzTarget
 
     protected override void Dispose(bool disposing)
     {
-        SC.Reset();
         runtime.Dispose();
         Scratch.Delete(data);
     }

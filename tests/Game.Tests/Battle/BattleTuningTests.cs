@@ -10,8 +10,6 @@ public sealed class BattleTuningTests : IDisposable
 
     public BattleTuningTests()
     {
-        SC.Reset();
-        BindPropManager.Clear();
         h = new BootHarness(dev: true, seed: 3);
         Assert.True(h.BootToStart());
     }
@@ -19,8 +17,6 @@ public sealed class BattleTuningTests : IDisposable
     public void Dispose()
     {
         h.Dispose();
-        SC.Reset();
-        BindPropManager.Clear();
     }
 
     [Fact]

@@ -12,8 +12,6 @@ public abstract class BootedBattle : IDisposable
 
     protected BootedBattle()
     {
-        SC.Reset();
-        BindPropManager.Clear();
         h = new BootHarness(dev: true, seed: 5);
         Assert.True(h.BootToStart());
         BattleScene.Load(h.Runtime);
@@ -23,8 +21,6 @@ public abstract class BootedBattle : IDisposable
     public void Dispose()
     {
         h.Dispose();
-        SC.Reset();
-        BindPropManager.Clear();
         GC.SuppressFinalize(this);
     }
 

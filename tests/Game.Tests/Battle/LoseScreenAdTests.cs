@@ -11,16 +11,12 @@ public sealed class LoseScreenAdTests : IDisposable
 
     public LoseScreenAdTests()
     {
-        SC.Reset();
-        BindPropManager.Clear();
         h = Boot(null);
     }
 
     public void Dispose()
     {
         h.Dispose();
-        SC.Reset();
-        BindPropManager.Clear();
     }
 
     private static BootHarness Boot(string? dataDir)
@@ -75,8 +71,6 @@ public sealed class LoseScreenAdTests : IDisposable
         // The next run of the game, on the same saved data.
         string data = h.DataDir;
         h.Dispose();
-        SC.Reset();
-        BindPropManager.Clear();
         h = Boot(data);
         Assert.Equal("Gold: 50", GoldLine);
     }

@@ -13,8 +13,6 @@ public sealed class SoakTests : IDisposable
     public SoakTests(ITestOutputHelper output)
     {
         this.output = output;
-        SC.Reset();
-        BindPropManager.Clear();
         h = new BootHarness(dev: true, seed: 17);
         Assert.True(h.BootToStart());
     }
@@ -22,8 +20,6 @@ public sealed class SoakTests : IDisposable
     public void Dispose()
     {
         h.Dispose();
-        SC.Reset();
-        BindPropManager.Clear();
     }
 
     [Fact]

@@ -98,7 +98,6 @@ public sealed class BootChainTests
     [Fact]
     public void AfterConfigCallback_AddedWhileTheyRun_IsCalledToo_AllBeforeStartGame_AndTheListIsKept()
     {
-        SC.Reset();
         var c = new ConfigManager();
         c.Init();
         var order = new List<string>();

@@ -15,8 +15,6 @@ public sealed class DamagedArchiveTests : IDisposable
     public void Dispose()
     {
         h?.Dispose();
-        SC.Reset();
-        BindPropManager.Clear();
     }
 
     public static TheoryData<string, string, bool> Archives => new()
@@ -49,7 +47,8 @@ public sealed class DamagedArchiveTests : IDisposable
             File.WriteAllBytes(file, [.. Enumerable.Range(0, 300).Select(i => (byte)((i * 53) + 7))]);
         }
 
-        h = new BootHarness(dev: false, streaming);
+        // Seeded, so the self-played battle below is the same every run.
+        h = new BootHarness(dev: false, streaming, seed: 5);
         TarvoGame.Boot(h.Runtime, true);
         BattleScene.Load(h.Runtime);
         var config = h.Config;

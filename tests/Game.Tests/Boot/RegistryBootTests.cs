@@ -46,26 +46,31 @@ public sealed class RegistryBootTests
     }
 
     [Fact]
+    public void RegisteringAgain_KeepsEachGmActionInItsPlace()
+    {
+        // Every boot registers the battle again, also while a boot on another thread builds its GM
+        // panel from the list: an action registered again must not move to the end.
+        TarvoGame.Register();
+        var before = GameHooks.GMActions();
+
+        GameHooks.AddGMAction(before[0].Action, before[0].Key);
+
+        Assert.Equal(before.Select(a => a.Action.Method.Name), GameHooks.GMActions().Select(a => a.Action.Method.Name));
+    }
+
+    [Fact]
     public void InitClass_InitRunsBeforeRegistration_InnerServicesComeFirst_AndASecondCallDoesNothing()
     {
-        SC.Reset();
         OuterService.Made = 0;
         OuterService.SeenDuringInit = "not run";
-        try
-        {
-            Assert.Null(SC.GetC<OuterService>());
+        Assert.Null(SC.GetC<OuterService>());
 
-            SC.InitClass<OuterService>();
-            SC.InitClass<OuterService>();
+        SC.InitClass<OuterService>();
+        SC.InitClass<OuterService>();
 
-            Assert.Equal(1, OuterService.Made);
-            Assert.Equal("self none, inner registered", OuterService.SeenDuringInit);
-            Assert.Equal([typeof(InnerService).FullName, typeof(OuterService).FullName], SC.sSingleClassDic.Keys.Order());
-        }
-        finally
-        {
-            SC.Reset();
-        }
+        Assert.Equal(1, OuterService.Made);
+        Assert.Equal("self none, inner registered", OuterService.SeenDuringInit);
+        Assert.Equal([typeof(InnerService).FullName, typeof(OuterService).FullName], SC.sSingleClassDic.Keys.Order());
     }
 
     private sealed class InnerService : Singleton<InnerService>

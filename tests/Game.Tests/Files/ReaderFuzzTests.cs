@@ -40,7 +40,5 @@ public sealed class ReaderFuzzTests : IDisposable
 
     public void Dispose()
     {
-        SC.Reset();
-        BindPropManager.Clear();
     }
 }

@@ -26,7 +26,6 @@ public sealed class ImageTableTests
     [InlineData("\"UI/Dice{x}.png\"")]
     public void PathThatIsNoUsableText_GivesTheDefault_WithOneWarning(string path)
     {
-        SC.Reset();
         var m = new ImageManager();
         Assert.True(m.ReadConfig($$"""{ "all": [ { "ID": "Bad", "Path": {{path}} } ] }"""));
         var warnings = new List<string>();

@@ -3,6 +3,8 @@ using Tarvo.Game.Tests.Boot;
 
 namespace Tarvo.Game.Tests.Resources;
 
+// One test changes the working folder, which every thread of the process shares.
+[Collection(ProcessWide.Name)]
 public sealed class LoaderTests : IDisposable
 {
     private readonly BootHarness h = new(dev: true);

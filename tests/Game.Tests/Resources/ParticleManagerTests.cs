@@ -3,6 +3,8 @@ using Tarvo.Game.Tests.Boot;
 
 namespace Tarvo.Game.Tests.Resources;
 
+// One test counts the bytes of its frames, which step physics.
+[Collection(CountedBytes.Name)]
 public sealed class ParticleManagerTests : IDisposable
 {
     private static readonly string[] Effects = ["CubePop", "DiePuff", "Splash", "WinBurst"];

@@ -16,7 +16,6 @@ public sealed class ResourceUrlTests : IDisposable
     public void Dispose()
     {
         runtime.Dispose();
-        SC.Reset();
     }
 
     [Theory]

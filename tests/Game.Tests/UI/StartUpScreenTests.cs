@@ -10,8 +10,6 @@ public sealed class StartUpScreenTests
     [Fact]
     public void FromTheFirstFrame_TheLoadingScreenShows_UntilTheStartScreenIsComplete()
     {
-        SC.Reset();
-        BindPropManager.Clear();
         using var h = new BootHarness(dev: false, PackedAssets.Project);
         TarvoGame.Boot(h.Runtime);
         BattleScene.Load(h.Runtime);
@@ -40,7 +38,5 @@ public sealed class StartUpScreenTests
             }
         }
 
-        SC.Reset();
-        BindPropManager.Clear();
     }
 }

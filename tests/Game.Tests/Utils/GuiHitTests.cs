@@ -21,7 +21,6 @@ public sealed class GuiHitTests : IDisposable
     public void Dispose()
     {
         runtime.Dispose();
-        SC.Reset();
     }
 
     private SceneNode Box(string name, float size, int layer)

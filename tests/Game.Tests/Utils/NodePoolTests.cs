@@ -19,7 +19,6 @@ public sealed class NodePoolTests : IDisposable
     public void Dispose()
     {
         runtime.Dispose();
-        SC.Reset();
     }
 
     private sealed class Marker : SceneScript

@@ -7,11 +7,8 @@ public sealed class RandomTests : IDisposable
     private readonly Runtime runtime = new();
     private readonly CHelper helper = new();
 
-    public RandomTests() => SC.Reset();
-
     public void Dispose()
     {
-        SC.Reset();
         runtime.Dispose();
     }
 

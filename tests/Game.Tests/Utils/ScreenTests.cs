@@ -18,7 +18,6 @@ public sealed class ScreenTests : IDisposable
     public void Dispose()
     {
         runtime.Dispose();
-        SC.Reset();
     }
 
     [Fact]
