@@ -136,6 +136,7 @@ public sealed partial class DesktopHost : IDisposable
         SetIcon();
         Rl.ClearWindowState(ConfigFlags.HiddenWindow);
 
+        governor.Ceiling = QualityGovernor.CeilingFor(Renderer);
         msaa = options.Antialiasing ? MsaaTarget.Create() : null;
         // The font's Latin page is long rasterised by now; uploading it here, rather than in the
         // first frame's drawing, uses the time this thread may spend waiting for the worker.

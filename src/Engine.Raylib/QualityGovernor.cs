@@ -2,11 +2,12 @@ namespace Tarvo.Engine.Raylib;
 
 /// <summary>
 /// The render quality the window draws at, and what each level spends. The player's choice
-/// (<see cref="DisplaySettings.Quality"/>, or <c>--quality</c>) fixes a level; <see cref="RenderQuality.Auto"/>
-/// starts high and steps down a level (4× multisampling and a shadow map as fine as the window's
+/// (<see cref="DisplaySettings.Quality"/>, or <c>--quality</c>) fixes a level;
+/// <see cref="RenderQuality.Auto"/> starts at its <see cref="Ceiling"/> (high, medium on a software
+/// renderer) and steps down a level (4× multisampling and a shadow map as fine as the window's
 /// pixels, then an edge filter over the finished picture and half the map, then neither and a
-/// quarter) when most drawn frames of a second missed the frame cap, and back up when a few
-/// seconds of frames left more than half the frame unused; a level it fell from waits
+/// quarter) when most drawn frames of a second missed the frame cap, and back up to the ceiling
+/// when a few seconds of frames left more than half the frame unused; a level it fell from waits
 /// <see cref="RetrySeconds"/> before it is tried again, so a machine on the edge does not swing
 /// every second. Times are seconds on any steady clock.
 /// </summary>
@@ -26,10 +27,25 @@ internal sealed class QualityGovernor
 
     private readonly double[] retryAt = new double[4];
     private RenderQuality auto = RenderQuality.High;
+    private RenderQuality ceiling = RenderQuality.High;
     private double windowStart = double.NaN;
     private int frames;
     private int late;
     private int roomy;
+
+    /// <summary>The highest level the automatic choice starts at and climbs to (a fixed choice is not
+    /// bound by it). Set once the renderer is known: a software renderer's multisampling costs
+    /// more than a frame can spare, and its samples and the shader variants compiled for them stay
+    /// in the process's memory once made.</summary>
+    public RenderQuality Ceiling
+    {
+        get => ceiling;
+        set
+        {
+            ceiling = value is RenderQuality.Auto ? RenderQuality.High : value;
+            auto = auto > ceiling ? ceiling : auto;
+        }
+    }
 
     /// <summary>The level the frames are drawn at, for the player's <paramref name="chosen"/> one.</summary>
     public RenderQuality Level(RenderQuality chosen) => chosen == RenderQuality.Auto ? auto : chosen;
@@ -56,7 +72,7 @@ internal sealed class QualityGovernor
 
         if (span >= UpWindowSeconds)
         {
-            if (roomy * 10 >= frames * 9 && auto < RenderQuality.High && time >= retryAt[(int)auto + 1])
+            if (roomy * 10 >= frames * 9 && auto < ceiling && time >= retryAt[(int)auto + 1])
             {
                 return Step(auto + 1, time);
             }
@@ -79,6 +95,26 @@ internal sealed class QualityGovernor
         auto = to;
         Restart(time);
         return true;
+    }
+
+    /// <summary>Renderers that draw on the processor (Mesa's llvmpipe and softpipe, SwiftShader,
+    /// Windows' and macOS's fallbacks), as their names read in the driver's renderer string.</summary>
+    private static readonly string[] SoftwareRenderers =
+        ["llvmpipe", "softpipe", "swiftshader", "software rasterizer", "gdi generic", "basic render driver", "apple software renderer"];
+
+    /// <summary>The <see cref="Ceiling"/> for the driver's <paramref name="renderer"/> string: medium
+    /// on a software renderer, high elsewhere.</summary>
+    public static RenderQuality CeilingFor(string renderer)
+    {
+        foreach (string name in SoftwareRenderers)
+        {
+            if (renderer.Contains(name, StringComparison.OrdinalIgnoreCase))
+            {
+                return RenderQuality.Medium;
+            }
+        }
+
+        return RenderQuality.High;
     }
 
     /// <summary>Samples per pixel of the multisampled picture at <paramref name="level"/>; below 2 none.</summary>

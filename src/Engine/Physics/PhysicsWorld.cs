@@ -38,25 +38,37 @@ public sealed partial class PhysicsWorld : IDisposable
     /// takes no part in physics, with an error naming its node.</summary>
     public const float MaxScaledColliderExtent = 2 * MaxColliderExtent;
 
-    private readonly World world;
     private readonly TriggerFilter triggerFilter = new();
+    private World? built;
+    private bool deterministic;
 
     internal PhysicsWorld(Runtime runtime)
     {
         Runtime = runtime;
-        world = new World
+        deterministic = runtime.Options.PhysicsRepeats;
+        readPoses = ReadPoses;
+        rayPre = RayPre;
+        rayPost = RayPost;
+    }
+
+    /// <summary>The Jitter2 world, made at its first use: a window's runtime is built before the
+    /// window opens, and its first use is the boot's, which runs on a worker thread meanwhile. What
+    /// the world is made with is the same whenever that is.</summary>
+    private World world => built ??= MakeWorld();
+
+    private World MakeWorld()
+    {
+        var made = new World
         {
             Gravity = new Vec3(0f, -9.81f, 0f),
             SubstepCount = 2,
         };
-        Deterministic = runtime.Options.PhysicsRepeats;
-        ShrinkPairTable(world.DynamicTree);
-        world.DynamicTree.Filter = PairFilter;
-        world.PreStep += _ => inNarrowPhase = true;
-        world.PreSubStep += _ => inNarrowPhase = false;
-        readPoses = ReadPoses;
-        rayPre = RayPre;
-        rayPost = RayPost;
+        SetSolver(made, deterministic);
+        ShrinkPairTable(made.DynamicTree);
+        made.DynamicTree.Filter = PairFilter;
+        made.PreStep += _ => inNarrowPhase = true;
+        made.PreSubStep += _ => inNarrowPhase = false;
+        return made;
     }
 
     /// <summary>Slots of the broadphase's pair table in a new world: room for 2,048 pairs, where the
@@ -147,16 +159,25 @@ public sealed partial class PhysicsWorld : IDisposable
     /// awake runs the regular solver on the calling thread. Set from <see cref="RuntimeOptions.DeterministicPhysics"/>.</summary>
     public bool Deterministic
     {
-        get => world.SolveMode == SolveMode.Deterministic;
+        get => deterministic;
         set
         {
-            world.SolveMode = value ? SolveMode.Deterministic : SolveMode.Regular;
-            // Left to itself Jitter2 pauses its workers at the end of every step, and the write-back's
-            // batches then wake them again: each wake-up of fourteen sleeping threads costs more than
-            // the batches save. Kept awake through the frame's steps and the write-back, they are
-            // paused once, by EndFrameSteps.
-            world.ThreadModel = value ? World.ThreadModelType.Regular : World.ThreadModelType.Persistent;
+            deterministic = value;
+            if (built is not null)
+            {
+                SetSolver(built, value);
+            }
         }
+    }
+
+    private static void SetSolver(World world, bool deterministic)
+    {
+        world.SolveMode = deterministic ? SolveMode.Deterministic : SolveMode.Regular;
+        // Left to itself Jitter2 pauses its workers at the end of every step, and the write-back's
+        // batches then wake them again: each wake-up of fourteen sleeping threads costs more than
+        // the batches save. Kept awake through the frame's steps and the write-back, they are
+        // paused once, by EndFrameSteps.
+        world.ThreadModel = deterministic ? World.ThreadModelType.Regular : World.ThreadModelType.Persistent;
     }
 
     /// <summary>Lets bodies at rest fall asleep (and cost nothing) until something touches them.</summary>
@@ -214,7 +235,7 @@ public sealed partial class PhysicsWorld : IDisposable
     /// <summary>Stopwatch ticks spent in Jitter2's own step.</summary>
     internal long SolveTicks { get; private set; }
 
-    public void Dispose() => world.Dispose();
+    public void Dispose() => built?.Dispose();
 
     /// <summary>Keeps triggers out of contact solving. Only installed while a trigger exists, so other
     /// worlds pay nothing. Reads shape data only, so it is safe on worker threads.</summary>

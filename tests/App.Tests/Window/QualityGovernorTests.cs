@@ -59,6 +59,22 @@ public sealed class QualityGovernorTests
     }
 
     [Theory]
+    [InlineData("llvmpipe (LLVM 15.0.7, 256 bits), OpenGL 4.5", RenderQuality.Medium)]
+    [InlineData("SwiftShader Device (Subzero), OpenGL 3.3", RenderQuality.Medium)]
+    [InlineData("GDI Generic, OpenGL 1.1", RenderQuality.Medium)]
+    [InlineData("Mesa Intel(R) UHD Graphics 620 (KBL GT2), OpenGL 4.6", RenderQuality.High)]
+    [InlineData("unknown renderer", RenderQuality.High)]
+    public void ASoftwareRendererKeepsAutoAtMediumEvenWithRoom(string renderer, RenderQuality ceiling)
+    {
+        var g = new QualityGovernor { Ceiling = QualityGovernor.CeilingFor(renderer) };
+        Assert.Equal(ceiling, g.Level(RenderQuality.Auto));
+
+        Frames(g, 0, 2 * QualityGovernor.UpWindowSeconds + 0.1, busy: 0.002);
+        Assert.Equal(ceiling, g.Level(RenderQuality.Auto));
+        Assert.Equal(RenderQuality.High, g.Level(RenderQuality.High));
+    }
+
+    [Theory]
     [InlineData(RenderQuality.High, 540, 960, 1024, 4)]
     [InlineData(RenderQuality.Medium, 540, 960, 512, 0)]
     [InlineData(RenderQuality.Low, 540, 960, 256, 0)]
