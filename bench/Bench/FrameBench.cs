@@ -70,7 +70,7 @@ internal static class FrameBench
             const float dt = CubeScene.Step;
             var r = timing.Run(bare.Frame, () => host.RunFrame(dt));
             int counted = counters[0].Count + counters[1].Count;
-            Console.WriteLine($"{count,6} {r.BareMs.Format("F3"),22} {r.OursMs.Format("F3"),22} {r.Ratio.Format("F3"),20} {r.BareBytesPerFrame,9} {r.OursBytesPerFrame,9} {r.BareGcs,9} {r.OursGcs,9} {counted + "/" + (bare.Counts[0] + bare.Counts[1]),8}");
+            Console.WriteLine($"{count,6} {r.BareMs.Format("F3"),22} {r.OursMs.Format("F3"),22} {r.Ratio.Format("F3"),20} {r.BareBytesPerFrame,9:0.##} {r.OursBytesPerFrame,9:0.##} {r.BareGcs,9} {r.OursGcs,9} {counted + "/" + (bare.Counts[0] + bare.Counts[1]),8}");
         }
     }
 

@@ -63,7 +63,7 @@ internal static class PhysicsBench
             }
 
             string mode = deterministic ? "deterministic" : "fast";
-            Console.WriteLine($"{n,6} {mode,14} {result.BareMs.Format("F3"),22} {result.OursMs.Format("F3"),22} {result.Ratio.Format("F3"),20} {ownMs,8:F3} {ownMs / result.BareMs.Median,6:P1} {result.BareBytesPerFrame,9} {result.OursBytesPerFrame,9} {CountAwake(runtime),6} {onPans,8}");
+            Console.WriteLine($"{n,6} {mode,14} {result.BareMs.Format("F3"),22} {result.OursMs.Format("F3"),22} {result.Ratio.Format("F3"),20} {ownMs,8:F3} {ownMs / result.BareMs.Median,6:P1} {result.BareBytesPerFrame,9:0.##} {result.OursBytesPerFrame,9:0.##} {CountAwake(runtime),6} {onPans,8}");
         }
     }
 

@@ -40,7 +40,7 @@ internal static class RenderBench
         foreach (int n in (int[])[100, 1000, 2000])
         {
             var r = Measure(timing, n);
-            Console.WriteLine($"{n,6} {r.BareMs.Format("F3"),22} {r.OursMs.Format("F3"),22} {r.Ratio.Format("F3"),20} {r.BareBytesPerFrame,9} {r.OursBytesPerFrame,9}");
+            Console.WriteLine($"{n,6} {r.BareMs.Format("F3"),22} {r.OursMs.Format("F3"),22} {r.Ratio.Format("F3"),20} {r.BareBytesPerFrame,9:0.##} {r.OursBytesPerFrame,9:0.##}");
         }
 
         // What the two passes cost ours on this renderer, ours against ours.
