@@ -39,17 +39,7 @@ public sealed class WindowRunTests : IDisposable
             Assert.True(side.Count > 20, $"the window's outer columns from x {from} hold only {side.Count} colours: bars, not the scene");
         }
 
-        var colours = new HashSet<uint>();
-        int black = 0;
-        for (int y = 0; y < png.Height; y += 2)
-        {
-            for (int x = 0; x < png.Width; x += 2)
-            {
-                uint pixel = png.Pixel(x, y);
-                colours.Add(pixel);
-                black += pixel == 0 ? 1 : 0;
-            }
-        }
+        var (colours, black) = Colours(png);
 
         // Nothing in the scene is black, and the ambient light keeps even a shadowed face from it:
         // black pixels are meshes whose normals came out broken (once, every mesh drawn instanced
@@ -58,7 +48,7 @@ public sealed class WindowRunTests : IDisposable
 
         // Sky, water, lit and shaded faces, shadows and smoothed edges: a real frame has many
         // colours, a failed draw one or two.
-        Assert.True(colours.Count > 40, $"the frame has only {colours.Count} colours");
+        Assert.True(colours > 40, $"the frame has only {colours} colours");
         // Raylib's lines come through the game's log (its own printing starts "INFO: "), and the
         // renderer named on the start-up line is read from them. The game boots while the window
         // opens, but the start-up line still comes first and the boot's lines after it.
@@ -82,21 +72,9 @@ public sealed class WindowRunTests : IDisposable
             var (code, stdout, stderr) = AppProcess.Run(dir, true, "--frames", "120", "--window", "540x960", "--quality", quality, "--screenshot", shot, "--data-dir", Path.Combine(dir, "data-" + quality));
 
             Assert.True(code == 0 && File.Exists(shot), $"{quality}: Tarvo exited with {code}, screenshot {(File.Exists(shot) ? "written" : "missing")}:\n{stdout}{stderr}");
-            var png = PngImage.Read(shot);
-            var colours = new HashSet<uint>();
-            int black = 0;
-            for (int y = 0; y < png.Height; y += 2)
-            {
-                for (int x = 0; x < png.Width; x += 2)
-                {
-                    uint pixel = png.Pixel(x, y);
-                    colours.Add(pixel);
-                    black += pixel == 0 ? 1 : 0;
-                }
-            }
-
+            var (colours, black) = Colours(PngImage.Read(shot));
             Assert.True(black == 0, $"{quality}: {black} pixels are black");
-            Assert.True(colours.Count > 40, $"{quality}: the frame has only {colours.Count} colours");
+            Assert.True(colours > 40, $"{quality}: the frame has only {colours} colours");
         }
     }
 
@@ -219,5 +197,23 @@ public sealed class WindowRunTests : IDisposable
         Assert.True(code == 1, $"Tarvo exited with {code}:\n{output}");
         Assert.Contains(shot, output);
         Assert.DoesNotContain("Unhandled exception", output);
+    }
+
+    /// <summary>The distinct colours and the black pixels of every other pixel of every other row.</summary>
+    private static (int Colours, int Black) Colours(PngImage png)
+    {
+        var colours = new HashSet<uint>();
+        int black = 0;
+        for (int y = 0; y < png.Height; y += 2)
+        {
+            for (int x = 0; x < png.Width; x += 2)
+            {
+                uint pixel = png.Pixel(x, y);
+                colours.Add(pixel);
+                black += pixel == 0 ? 1 : 0;
+            }
+        }
+
+        return (colours.Count, black);
     }
 }
