@@ -8,10 +8,6 @@ public static class TarvoGame
     /// boot, the packer) calls it first; calling it again does nothing.</summary>
     public static void Register() => BattleRegistration.Register();
 
-    /// <summary>True when this run shows the GM panel whatever GameConfig's "GM" says; set by
-    /// <see cref="Boot"/> for the run it starts.</summary>
-    public static bool ForceGM => SmallManager.ForceGM;
-
     /// <summary>Starts the game in <paramref name="runtime"/>: the game's scripts and layers made known
     /// to asset files, a fresh registry and listener table (so a second boot in one process starts
     /// clean), then the boot scene, whose boot script creates the services and starts loading the
